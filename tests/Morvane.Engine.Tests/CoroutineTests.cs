@@ -81,9 +81,9 @@ public class CoroutineTests
         var r = new GameObject("r").AddComponent<Runner>();
         r.StartCoroutine("WaitForUIPanel");
         r.StartCoroutine(r.Outer());
-        w.Seconds(0.6f);
-        Assert.Equal(["inner"], r.log);
-        w.Seconds(0.1f);
+        w.Seconds(0.45f);
+        Assert.Empty(r.log);
+        w.Seconds(0.15f);
         Assert.Equal(["inner", "outer"], r.log);
         r.StopCoroutine("WaitForUIPanel");
         w.Seconds(1f);

@@ -80,8 +80,14 @@ internal static class Cloner
     static void CopyFields(object src, object dst, Dictionary<SceneObject, SceneObject> map)
     {
         foreach (var f in FieldsOf(src.GetType()))
-            f.SetValue(dst, CopyValue(f.GetValue(src), map));
+        {
+            var v = CopyValue(f.GetValue(src), map);
+            if (!ReferenceEquals(v, KeepFresh)) f.SetValue(dst, v);
+        }
     }
+
+    /// <summary>Library objects (dictionaries, queues...) are not scene data: the copy keeps its own.</summary>
+    static readonly object KeepFresh = new();
 
     static object? CopyValue(object? v, Dictionary<SceneObject, SceneObject> map)
     {
@@ -107,17 +113,27 @@ internal static class Cloner
         }
         var type = v.GetType();
         if (type.IsValueType) return v;
-        if (type.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) != null)
+        if (IsLibraryType(type)) return KeepFresh;
+        // Only the game's own records are copied deeply; library collections keep the fresh component's value.
+        if (type.IsDefined(typeof(SerializableAttribute), false) && !IsLibraryType(type) && !typeof(Delegate).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) != null)
         {
             var copy = Activator.CreateInstance(type)!;
-            foreach (var f in AllFields(type)) f.SetValue(copy, CopyValue(f.GetValue(v), map));
+            foreach (var f in AllFields(type))
+            {
+                var fv = CopyValue(f.GetValue(v), map);
+                if (!ReferenceEquals(fv, KeepFresh)) f.SetValue(copy, fv);
+            }
             return copy;
         }
         return v;
     }
 
+    static bool IsLibraryType(Type t) => t.Namespace is { } ns && (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal) || ns.StartsWith("Microsoft.", StringComparison.Ordinal));
+
     static bool HasRefs(Type t)
     {
+        // Primitives hold a field of their own type (float.m_value): stop there, or this never ends.
+        if (t.IsPrimitive || t.IsEnum || t.IsPointer) return false;
         foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
             if (!f.FieldType.IsValueType || HasRefs(f.FieldType)) return true;
         return false;

@@ -68,11 +68,18 @@ public abstract class PreferenceStoreBase : IPreferenceStore
 
     public void Commit()
     {
-        if (!HasPendingChanges) return;
-        Persist(clearAll, changes);
+        if (!HasPendingChanges || !CanPersistNow()) return;
+        try { Persist(clearAll, changes); }
+        catch (Exception e) when (KeepPendingAfter(e)) { return; }
         changes.Clear();
         clearAll = false;
     }
+
+    /// <summary>Lets a backing store hold writes back for a while (after a failure); the changes stay queued.</summary>
+    protected virtual bool CanPersistNow() => true;
+
+    /// <summary>Persist threw: true keeps the changes queued for a later commit instead of passing the error on.</summary>
+    protected virtual bool KeepPendingAfter(Exception error) => false;
 
     /// <summary>Stores the changes of a frame atomically: clear first when asked, then upsert or delete (null) each key.</summary>
     protected abstract void Persist(bool clearAll, IReadOnlyDictionary<string, PrefValue?> changes);

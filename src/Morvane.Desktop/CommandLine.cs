@@ -1,0 +1,157 @@
+using System.Globalization;
+
+namespace Morvane.Desktop;
+
+/// <summary>What the executable was asked to do.</summary>
+public sealed record DesktopOptions
+{
+    public bool Headless { get; init; }
+    /// <summary>Stop after this many frames; 0 runs until the window closes.</summary>
+    public int Frames { get; init; }
+    public string? Scene { get; init; }
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    /// <summary>Step the world by this many seconds per frame instead of the measured frame time.</summary>
+    public float? FixedDt { get; init; }
+    public bool? Fullscreen { get; init; }
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string? ScriptPath { get; init; }
+    public bool Demo { get; init; }
+    public bool Help { get; init; }
+}
+
+/// <summary>The outcome of parsing: options, or one line saying what was wrong.</summary>
+public readonly record struct ParseResult(DesktopOptions? Options, string? Error)
+{
+    public bool Ok => Error == null;
+}
+
+public static class CommandLine
+{
+    public const int UsageExitCode = 2;
+
+    public const string Usage =
+        "usage: Morvane.Desktop [--headless] [--frames N] [--scene NAME] [--data-dir DIR] [--seed N] [--fixed-dt SECONDS] " +
+        "[--windowed | --fullscreen] [--resolution WxH] [--screenshot PATH] [--script FILE] [--demo]";
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? inline = null;
+            int eq = a.IndexOf('=', StringComparison.Ordinal);
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2) { inline = a[(eq + 1)..]; a = a[..eq]; }
+
+            string? Value(out string? error)
+            {
+                error = null;
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    error = $"option {a} needs a value";
+                    return null;
+                }
+                return args[++i];
+            }
+
+            string? err = null;
+            string? v;
+            switch (a)
+            {
+                case "--headless": o = o with { Headless = true }; break;
+                case "--windowed": o = o with { Fullscreen = false }; break;
+                case "--fullscreen": o = o with { Fullscreen = true }; break;
+                case "--demo": o = o with { Demo = true }; break;
+                case "--help" or "-h": o = o with { Help = true }; break;
+                case "--frames":
+                    v = Value(out err);
+                    if (v != null)
+                    {
+                        if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) o = o with { Frames = n };
+                        else err = $"--frames needs a whole number above 0, got '{v}'";
+                    }
+                    break;
+                case "--seed":
+                    v = Value(out err);
+                    if (v != null)
+                    {
+                        if (int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s)) o = o with { Seed = s };
+                        else err = $"--seed needs a whole number, got '{v}'";
+                    }
+                    break;
+                case "--fixed-dt":
+                    v = Value(out err);
+                    if (v != null)
+                    {
+                        if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) && float.IsFinite(dt) && dt > 0 && dt <= 1)
+                            o = o with { FixedDt = dt };
+                        else err = $"--fixed-dt needs seconds above 0 and at most 1, got '{v}'";
+                    }
+                    break;
+                case "--resolution":
+                    v = Value(out err);
+                    if (v != null)
+                    {
+                        if (TryResolution(v, out int w, out int h)) o = o with { Width = w, Height = h };
+                        else err = $"--resolution needs WIDTHxHEIGHT between 320x200 and 16384x16384, got '{v}'";
+                    }
+                    break;
+                case "--scene":
+                    v = Value(out err);
+                    if (v != null)
+                    {
+                        if (string.IsNullOrWhiteSpace(v)) err = "--scene needs a scene name";
+                        else o = o with { Scene = v };
+                    }
+                    break;
+                case "--data-dir":
+                    v = Value(out err);
+                    if (v != null)
+                    {
+                        if (string.IsNullOrWhiteSpace(v) || v.IndexOf('\0') >= 0) err = "--data-dir needs a folder";
+                        else o = o with { DataDir = v };
+                    }
+                    break;
+                case "--screenshot":
+                    v = Value(out err);
+                    if (v != null)
+                    {
+                        var ext = Path.GetExtension(v).ToLowerInvariant();
+                        if (ext != ".png") err = $"--screenshot needs a .png path, got '{v}'";
+                        else o = o with { ScreenshotPath = v };
+                    }
+                    break;
+                case "--script":
+                    v = Value(out err);
+                    if (v != null)
+                    {
+                        if (!File.Exists(v)) err = $"--script file not found: '{v}'";
+                        else o = o with { ScriptPath = v };
+                    }
+                    break;
+                default:
+                    err = $"unknown option '{args[i]}' (try --help)";
+                    break;
+            }
+            if (err != null) return new ParseResult(null, err);
+            if (inline != null && a is "--headless" or "--windowed" or "--fullscreen" or "--demo")
+                return new ParseResult(null, $"option {a} takes no value");
+        }
+        if (o.Headless && o.ScreenshotPath != null) return new ParseResult(null, "--screenshot needs a window; it cannot be combined with --headless");
+        return new ParseResult(o, null);
+    }
+
+    static bool TryResolution(string v, out int w, out int h)
+    {
+        w = h = 0;
+        int x = v.IndexOfAny(['x', 'X']);
+        if (x <= 0 || x == v.Length - 1) return false;
+        return int.TryParse(v.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(v.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h)
+            && w is >= 320 and <= 16384 && h is >= 200 and <= 16384;
+    }
+}

@@ -1,0 +1,266 @@
+using System.Diagnostics;
+using Morvane.Engine;
+using Raylib_cs;
+
+namespace Morvane.Desktop;
+
+/// <summary>
+/// The executable's main loop: one world for the process, stepped once per drawn frame (the engine runs the
+/// fixed physics steps inside), drawn by the scene renderer, shut down cleanly when the window closes.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    /// <summary>The scene the demo registers under.</summary>
+    public const string DemoScene = "Demo";
+    /// <summary>Frames a headless run takes when no --frames is given.</summary>
+    public const int DefaultHeadlessFrames = 600;
+
+    readonly DesktopOptions options;
+    World? world;
+    GpuCache? cache;
+    SceneRenderer? renderer;
+    UiRenderer? ui;
+    DesktopInput? input;
+    RaylibAudio? audio;
+    bool windowOpen;
+    bool disposed;
+
+    /// <summary>Scene registration hooks run on the new world before the first scene loads (the game adds its scenes here).</summary>
+    public static readonly List<Action<World>> SceneRegistrations = [];
+    /// <summary>A scripted-play runner may take over the frame loop's input and stop the run; set before Run.</summary>
+    public static Func<World, DesktopOptions, IScriptedPlay?>? ScriptFactory;
+
+    public World World => world ?? throw new InvalidOperationException("The host has not started.");
+    public RenderStats LastStats => renderer?.lastStats ?? default;
+    public double MillisecondsToFirstFrame { get; private set; } = -1;
+    public int FramesRun { get; private set; }
+    /// <summary>Called after each drawn frame (the benchmark measures here).</summary>
+    public Action<DesktopHost>? AfterFrame;
+    internal SceneRenderer? Renderer => renderer;
+
+    readonly Action<World>? register;
+
+    /// <param name="register">Extra scene registrations for this host only (tests and tools).</param>
+    public DesktopHost(DesktopOptions options, Action<World>? register = null)
+    {
+        this.options = options;
+        this.register = register;
+    }
+
+    public int Run()
+    {
+        try
+        {
+            CreateWorld();
+            return options.Headless ? RunHeadless() : RunWindowed();
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"Morvane: {e.Message}");
+            return CommandLine.UsageExitCode;
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"Morvane: {e.Message}");
+            return 1;
+        }
+    }
+
+    void CreateWorld()
+    {
+        IPreferenceStore? prefs = null;
+        if (options.DataDir != null || !options.Demo)
+        {
+            var folder = DataFolder.Resolve(options.DataDir);
+            prefs = SqlitePreferenceStore.InFolder(folder);
+        }
+        world = World.Create(new WorldOptions
+        {
+            Seed = options.Seed ?? Environment.TickCount,
+            Prefs = prefs,
+            LogSinks = [new ConsoleLogSink()],
+        });
+        int w = options.Width ?? 1280, h = options.Height ?? 720;
+        Screen.SetWindowSize(w, h, options.Fullscreen ?? false);
+        world.Scenes.Register(DemoScene, 1000, DemoWorld.Build);
+        foreach (var r in SceneRegistrations) r(world);
+        register?.Invoke(world);
+    }
+
+    void LoadFirstScene()
+    {
+        string? scene = options.Demo ? DemoScene : options.Scene;
+        // Without a choice: the game's first scene (build index 0) when the game registered scenes, else the demo.
+        scene ??= HasGameScenes() ? null : DemoScene;
+        if (scene == null) { SceneManager.LoadScene(0); return; }
+        if (!world!.Scenes.IsRegistered(scene))
+            throw new UsageException($"--scene: no scene named '{scene}' (known: {string.Join(", ", world.Scenes.RegisteredNames)})");
+        SceneManager.LoadScene(scene);
+    }
+
+    bool HasGameScenes()
+    {
+        foreach (var n in world!.Scenes.RegisteredNames) if (n != DemoScene) return true;
+        return false;
+    }
+
+    int RunHeadless()
+    {
+        LoadFirstScene();
+        var script = ScriptFactory?.Invoke(world!, options);
+        int frames = options.Frames > 0 ? options.Frames : DefaultHeadlessFrames;
+        float dt = options.FixedDt ?? 1f / 60f;
+        int exit = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            script?.BeforeFrame();
+            world!.Step(dt);
+            FramesRun++;
+            if (script is { Finished: true }) { exit = script.ExitCode; break; }
+        }
+        world!.Shutdown();
+        return exit;
+    }
+
+    int RunWindowed()
+    {
+        var q = QualitySettings.State;
+        var flags = ConfigFlags.ResizableWindow;
+        if (q.vSyncCount > 0 && options.FixedDt == null) flags |= ConfigFlags.VSyncHint;
+        if (q.antiAliasing >= 2) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        int w = options.Width ?? 1280, h = options.Height ?? 720;
+        Raylib.InitWindow(w, h, "Morvane");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Morvane: the window could not be opened (no display?). Use --headless to run without one.");
+            world!.Shutdown();
+            return 1;
+        }
+        windowOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen == true) Raylib.ToggleFullscreen();
+        cache = new GpuCache();
+        renderer = new SceneRenderer(cache);
+        renderer.Init();
+        ui = new UiRenderer(cache);
+        ui.Init();
+        ui.AttachTo(world!);
+        input = new DesktopInput();
+        audio = RaylibAudio.TryStart(world!);
+
+        LoadFirstScene();
+        var script = ScriptFactory?.Invoke(world!, options);
+        int exit = 0;
+        bool shot = false;
+        var frameClock = Stopwatch.StartNew();
+        var runClock = Stopwatch.StartNew();
+        while (!Raylib.WindowShouldClose())
+        {
+            float dt = options.FixedDt ?? (float)frameClock.Elapsed.TotalSeconds;
+            frameClock.Restart();
+            if (FramesRun == 0 && options.FixedDt == null) dt = 1f / 60f;
+            ApplyWindowRequests();
+            int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+            Screen.SetWindowSize(sw, sh, Raylib.IsWindowFullscreen(), 96f * Raylib.GetWindowScaleDPI().X);
+            input.Poll(world!, sh);
+            script?.BeforeFrame();
+            world!.Step(dt);
+            audio?.Update();
+
+            bool last = options.Frames > 0 && FramesRun + 1 >= options.Frames;
+            Raylib.BeginDrawing();
+            renderer.time = Time.unscaledTime;
+            renderer.Render(sw, sh);
+            ui.Render(sw, sh);
+            if (last && options.ScreenshotPath != null) { Capture(options.ScreenshotPath); shot = true; }
+            if (script?.WantsScreenshot is { } path) Capture(path);
+            Raylib.EndDrawing();
+            cache.EndFrame();
+            FramesRun++;
+            if (MillisecondsToFirstFrame < 0) MillisecondsToFirstFrame = SinceProcessStartMs();
+            AfterFrame?.Invoke(this);
+            if (script is { Finished: true }) { exit = script.ExitCode; break; }
+            if (last) break;
+        }
+        if (options.ScreenshotPath != null && !shot)
+        {
+            Raylib.BeginDrawing();
+            renderer.Render(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            ui.Render(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Capture(options.ScreenshotPath);
+            Raylib.EndDrawing();
+        }
+        if (options.Frames > 0 && FramesRun > 0)
+        {
+            var st = renderer.lastStats;
+            Console.WriteLine(FormattableString.Invariant(
+                $"frames={FramesRun} avg_frame_ms={runClock.Elapsed.TotalMilliseconds / FramesRun:F2} triangles={st.triangles} draw_calls={st.drawCalls} first_frame_ms={MillisecondsToFirstFrame:F0}"));
+        }
+        world!.Shutdown();
+        return exit;
+    }
+
+    /// <summary>Milliseconds since the process started.</summary>
+    public static double SinceProcessStartMs()
+    {
+        try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return -1; }
+    }
+
+    void ApplyWindowRequests()
+    {
+        var s = Screen.State;
+        if (s.pendingResolution is not { } r) return;
+        s.pendingResolution = null;
+        if (r.fullScreen != Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+        if (!r.fullScreen) Raylib.SetWindowSize(r.width, r.height);
+    }
+
+    /// <summary>Saves the frame being drawn (call before EndDrawing).</summary>
+    static void Capture(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, path);
+            Raylib.UnloadImage(img);
+            if (!ok) Log.Error($"Screenshot could not be written to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot could not be written to {path}: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        world?.Dispose();
+        audio?.Dispose();
+        ui?.Dispose();
+        renderer?.Dispose();
+        cache?.Dispose();
+        if (windowOpen) Raylib.CloseWindow();
+        windowOpen = false;
+    }
+}
+
+/// <summary>A command-line value that turned out wrong once the world was up (an unknown scene name).</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>What the host needs from a scripted-play runner (built elsewhere).</summary>
+public interface IScriptedPlay
+{
+    /// <summary>Feeds the script's next actions before the world steps.</summary>
+    void BeforeFrame();
+    bool Finished { get; }
+    int ExitCode { get; }
+    /// <summary>A path when the script asks for a screenshot of this frame (read once).</summary>
+    string? WantsScreenshot { get; }
+}

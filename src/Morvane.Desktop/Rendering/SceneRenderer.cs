@@ -1,0 +1,628 @@
+using System.Numerics;
+using Morvane.Engine;
+using Raylib_cs;
+using Camera = Morvane.Engine.Camera;
+using EColor = Morvane.Engine.Color;
+using EMaterial = Morvane.Engine.Material;
+using EMesh = Morvane.Engine.Mesh;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+using RShader = Raylib_cs.Shader;
+
+namespace Morvane.Desktop;
+
+/// <summary>Per-frame counts the benchmark and the debug overlay read.</summary>
+public struct RenderStats
+{
+    public int triangles;
+    public int drawCalls;
+    public int renderersDrawn;
+    public int renderersCulled;
+    public int cameras;
+    public int particles;
+    public int uploads;
+}
+
+/// <summary>
+/// Draws a world's cameras: sky, opaque meshes front to back, transparent ones back to front, particles,
+/// lines, then the see-through passes (x-ray, thermal outline). The engine is left-handed; the view matrix
+/// flips Z into OpenGL's right-handed camera space, so +X stays on the right of the screen and the
+/// counter-clockwise front faces stay counter-clockwise on screen.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    struct DrawItem
+    {
+        public MeshRenderer renderer;
+        public GpuMesh mesh;
+        public EMaterial? material;
+        public Matrix4x4 model; // raylib layout
+        public float distance;
+    }
+
+    readonly GpuCache cache;
+    RShader lit, sky, outline, flat;
+    RMaterial litMat, skyMat, outlineMat, flatMat;
+    Raylib_cs.Texture2D white, dot;
+    readonly EMesh skyMesh = MeshBuilder.Sphere(1f, 32, 16);
+    readonly EMaterial defaultMaterial = new(new EColor(0.8f, 0.8f, 0.8f));
+
+    int locAlphaCut;
+    float lastCutoff = -1;
+    int locSunDir, locSunColor, locAmbSky, locAmbGround, locViewPos, locFog, locFogColor, locEmission, locShading;
+    int locSkyTop, locSkyHorizon, locSkyBottom, locSkySun, locSkySunColor, locSkySunShape;
+    int locOutlineView, locOutlineWidth;
+
+    Camera[] cams = new Camera[8];
+    DrawItem[] opaque = new DrawItem[1024];
+    DrawItem[] transparent = new DrawItem[256];
+    long[] opaqueKeys = new long[1024];
+    int[] opaqueOrder = new int[1024];
+    float[] transparentKeys = new float[256];
+    int[] transparentOrder = new int[256];
+    int opaqueCount, transparentCount;
+    readonly Vector4[] planes = new Vector4[6];
+    Vector4 lastShading = new(-1), lastEmission = new(-1);
+    bool initialised;
+
+    public RenderStats stats;
+    public RenderStats lastStats;
+    public float time;
+    /// <summary>When set, every mesh draw is recorded here (the benchmark replays them in a bare loop).</summary>
+    public List<(GpuMesh mesh, Matrix4x4 model)>? capture { get; set; }
+
+    public SceneRenderer(GpuCache cache) { this.cache = cache; }
+
+    public void Init()
+    {
+        if (initialised) return;
+        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        outline = Raylib.LoadShaderFromMemory(Shaders.OutlineVertex, Shaders.FlatFragment);
+        flat = Raylib.LoadShaderFromMemory(null, Shaders.FlatFragment);
+        locSunDir = Raylib.GetShaderLocation(lit, "sunDir");
+        locSunColor = Raylib.GetShaderLocation(lit, "sunColor");
+        locAmbSky = Raylib.GetShaderLocation(lit, "ambientSky");
+        locAmbGround = Raylib.GetShaderLocation(lit, "ambientGround");
+        locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
+        locFog = Raylib.GetShaderLocation(lit, "fogParams");
+        locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
+        locEmission = Raylib.GetShaderLocation(lit, "emission");
+        locShading = Raylib.GetShaderLocation(lit, "shading");
+        locAlphaCut = Raylib.GetShaderLocation(lit, "alphaCutoff");
+        locSkyTop = Raylib.GetShaderLocation(sky, "skyTop");
+        locSkyHorizon = Raylib.GetShaderLocation(sky, "skyHorizon");
+        locSkyBottom = Raylib.GetShaderLocation(sky, "skyBottom");
+        locSkySun = Raylib.GetShaderLocation(sky, "sunDir");
+        locSkySunColor = Raylib.GetShaderLocation(sky, "sunColor");
+        locSkySunShape = Raylib.GetShaderLocation(sky, "sunShape");
+        locOutlineView = Raylib.GetShaderLocation(outline, "viewPos");
+        locOutlineWidth = Raylib.GetShaderLocation(outline, "outlineWidth");
+        // Raylib binds matView / matProjection only where the shader asks for them.
+        outline.Locs[(int)ShaderLocationIndex.MatrixView] = Raylib.GetShaderLocation(outline, "matView");
+        outline.Locs[(int)ShaderLocationIndex.MatrixProjection] = Raylib.GetShaderLocation(outline, "matProjection");
+        outline.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(outline, "matNormal");
+        litMat = MakeMaterial(lit);
+        skyMat = MakeMaterial(sky);
+        outlineMat = MakeMaterial(outline);
+        flatMat = MakeMaterial(flat);
+
+        var img = Raylib.GenImageColor(1, 1, RColor.White);
+        white = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        var dimg = Raylib.GenImageGradientRadial(32, 32, 0.1f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
+        dot = Raylib.LoadTextureFromImage(dimg);
+        Raylib.UnloadImage(dimg);
+        Raylib.SetTextureFilter(dot, TextureFilter.Bilinear);
+        litMat.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        initialised = true;
+    }
+
+    static RMaterial MakeMaterial(RShader s)
+    {
+        var m = Raylib.LoadMaterialDefault();
+        m.Shader = s;
+        return m;
+    }
+
+    public void Dispose()
+    {
+        if (!initialised) return;
+        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(sky);
+        Raylib.UnloadShader(outline);
+        Raylib.UnloadShader(flat);
+        Raylib.UnloadTexture(white);
+        Raylib.UnloadTexture(dot);
+        initialised = false;
+    }
+
+    /// <summary>Draws every enabled camera of the current world into the window (between BeginDrawing and EndDrawing).</summary>
+    public void Render(int screenW, int screenH)
+    {
+        stats = default;
+        var reg = RenderRegistry.Current;
+        int n = CollectCameras(reg);
+        if (n == 0) Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        for (int i = 0; i < n; i++) DrawCamera(cams[i], reg, screenW, screenH);
+        Rlgl.Viewport(0, 0, screenW, screenH);
+        for (int i = 0; i < n; i++) cams[i] = null!;
+        stats.uploads = cache.uploadsThisFrame;
+        lastStats = stats;
+    }
+
+    int CollectCameras(RenderRegistry reg)
+    {
+        var list = reg.Cameras;
+        if (cams.Length < list.Count) cams = new Camera[list.Count * 2];
+        int n = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.isActiveAndEnabled) continue;
+            // Insertion by depth keeps equal depths in registration order.
+            int j = n++;
+            while (j > 0 && cams[j - 1].depth > c.depth) { cams[j] = cams[j - 1]; j--; }
+            cams[j] = c;
+        }
+        return n;
+    }
+
+    void DrawCamera(Camera cam, RenderRegistry reg, int screenW, int screenH)
+    {
+        var pr = cam.pixelRect;
+        int vx = (int)MathF.Round(pr.x), vy = (int)MathF.Round(pr.y), vw = (int)MathF.Round(pr.width), vh = (int)MathF.Round(pr.height);
+        if (vw <= 0 || vh <= 0) return;
+        stats.cameras++;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(vx, vy, vw, vh);
+        bool full = vx == 0 && vy == 0 && vw == screenW && vh == screenH;
+        var rs = RenderSettings.State;
+
+        // Clear what this camera asks for, inside its own rectangle.
+        if (!full) { Rlgl.EnableScissorTest(); Rlgl.Scissor(vx, vy, vw, vh); }
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Skybox: Raylib.ClearBackground(ToRl(rs.skyHorizonColor)); break;
+            case CameraClearFlags.SolidColor: Raylib.ClearBackground(ToRl(cam.backgroundColor)); break;
+            case CameraClearFlags.Depth: GlNative.ClearDepth(); break;
+        }
+        if (!full) Rlgl.DisableScissorTest();
+
+        var t = cam.transform;
+        var camPos = t.position;
+        var rot = t.rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        float aspect = vw / (float)vh;
+        float near = Math.Max(0.01f, cam.nearClipPlane), far = Math.Max(near + 0.01f, cam.farClipPlane);
+        float th = MathF.Tan(Math.Clamp(cam.fieldOfView, 0.1f, 179f) * 0.5f * MathX.Deg2Rad);
+        var proj = cam.orthographic ? Ortho(cam.orthographicSize * aspect, cam.orthographicSize, near, far) : Perspective(th, aspect, near, far);
+        var view = ViewMatrix(cam.worldToCameraMatrix);
+        BuildPlanes(camPos, right, up, fwd, th * aspect, th, near, far, cam.orthographic, cam.orthographicSize);
+
+        var dummy = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective);
+        Raylib.BeginMode3D(dummy);
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(view);
+
+        SetFrameUniforms(camPos, rs);
+        if (cam.clearFlags == CameraClearFlags.Skybox && !cam.orthographic) DrawSky(camPos, far, rs);
+
+        Collect(cam, reg, camPos);
+        DrawOpaque();
+        DrawTransparent();
+        DrawParticles(reg, camPos, right, up, cam);
+        DrawLines(reg, cam, camPos);
+        DrawXray(camPos);
+        DrawOutlines(camPos, th, vh);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndMode3D();
+    }
+
+    // ---- matrices (raylib layout: column-vector maths, translation in M14/M24/M34) ----
+
+    static Matrix4x4 Perspective(float tanHalf, float aspect, float n, float f)
+    {
+        float fy = 1f / tanHalf;
+        var m = default(Matrix4x4);
+        m.M11 = fy / aspect;
+        m.M22 = fy;
+        m.M33 = (f + n) / (n - f);
+        m.M34 = 2 * f * n / (n - f);
+        m.M43 = -1;
+        return m;
+    }
+
+    static Matrix4x4 Ortho(float halfW, float halfH, float n, float f)
+    {
+        var m = Matrix4x4.Identity;
+        m.M11 = 1f / halfW;
+        m.M22 = 1f / halfH;
+        m.M33 = -2f / (f - n);
+        m.M34 = -(f + n) / (f - n);
+        return m;
+    }
+
+    /// <summary>The engine's view (row-vector, +Z ahead) mirrored to OpenGL's (-Z ahead), in raylib layout.</summary>
+    static Matrix4x4 ViewMatrix(Matrix4x4 engineView)
+    {
+        var flip = Matrix4x4.CreateScale(1, 1, -1);
+        return Matrix4x4.Transpose(engineView * flip);
+    }
+
+    void BuildPlanes(Vector3 p, Vector3 r, Vector3 u, Vector3 f, float tw, float th, float near, float far, bool ortho, float size)
+    {
+        if (ortho)
+        {
+            float hw = size * tw / Math.Max(th, 1e-6f), hh = size;
+            planes[0] = Plane(r, p, hw);
+            planes[1] = Plane(-r, p, hw);
+            planes[2] = Plane(u, p, hh);
+            planes[3] = Plane(-u, p, hh);
+        }
+        else
+        {
+            planes[0] = Plane(r + f * tw, p, 0);
+            planes[1] = Plane(-r + f * tw, p, 0);
+            planes[2] = Plane(u + f * th, p, 0);
+            planes[3] = Plane(-u + f * th, p, 0);
+        }
+        planes[4] = Plane(f, p, -near);
+        planes[5] = Plane(-f, p, far);
+    }
+
+    /// <summary>Inside when dot(n, x) + w >= 0, for a plane through <paramref name="p"/> moved by <paramref name="offset"/>.</summary>
+    static Vector4 Plane(Vector3 n, Vector3 p, float offset) => new(n, -Vector3.Dot(n, p) + offset);
+
+    bool InView(in Bounds b)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var pl = planes[i];
+            var n = new Vector3(pl.X, pl.Y, pl.Z);
+            float d = Vector3.Dot(n, b.center) + pl.W;
+            float r = MathF.Abs(n.X) * b.extents.X + MathF.Abs(n.Y) * b.extents.Y + MathF.Abs(n.Z) * b.extents.Z;
+            if (d < -r) return false;
+        }
+        return true;
+    }
+
+    // ---- per-frame uniforms ----
+
+    void SetFrameUniforms(Vector3 camPos, RenderSettingsState rs)
+    {
+        var sun = RenderSettings.sun;
+        Vector3 sunDir = sun != null ? Vector3.Normalize(sun.direction) : Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.45f));
+        var sc = sun != null ? sun.color * sun.intensity : new EColor(1, 0.96f, 0.9f);
+        var amb = rs.ambientColor * rs.ambientIntensity;
+        var ambSky = new Vector3(amb.r, amb.g, amb.b) * 1.1f;
+        var ambGround = new Vector3(amb.r, amb.g, amb.b) * 0.65f;
+        SetV3(lit, locSunDir, sunDir);
+        SetV3(lit, locSunColor, new Vector3(sc.r, sc.g, sc.b));
+        SetV3(lit, locAmbSky, ambSky);
+        SetV3(lit, locAmbGround, ambGround);
+        SetV3(lit, locViewPos, camPos);
+        float mode = !rs.fog ? 0 : rs.fogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
+        var fog = new Vector4(rs.fogStartDistance, rs.fogEndDistance, rs.fogDensity, mode);
+        Raylib.SetShaderValue(lit, locFog, fog, ShaderUniformDataType.Vec4);
+        SetV3(lit, locFogColor, new Vector3(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b));
+        SetV3(sky, locSkyTop, V3(rs.skyTopColor));
+        SetV3(sky, locSkyHorizon, V3(rs.skyHorizonColor));
+        SetV3(sky, locSkyBottom, V3(rs.skyBottomColor));
+        SetV3(sky, locSkySun, sunDir);
+        SetV3(sky, locSkySunColor, new Vector3(sc.r, sc.g, sc.b));
+        float cosR = rs.sunSize > 0 ? MathF.Cos(rs.sunSize * MathX.Deg2Rad) : 2f;
+        Raylib.SetShaderValue(sky, locSkySunShape, new Vector2(cosR, sun != null ? 1f : 0.6f), ShaderUniformDataType.Vec2);
+        SetV3(outline, locOutlineView, camPos);
+        lastShading = new Vector4(-1);
+        lastEmission = new Vector4(-1);
+        lastCutoff = -1;
+    }
+
+    static Vector3 V3(EColor c) => new(c.r, c.g, c.b);
+    static void SetV3(RShader s, int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3); }
+
+    void DrawSky(Vector3 camPos, float far, RenderSettingsState rs)
+    {
+        var g = cache.Get(skyMesh);
+        if (g == null) return;
+        float r = far * 0.5f;
+        var model = Matrix4x4.Transpose(Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(camPos));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableDepthTest();
+        foreach (var part in g.parts) { Raylib.DrawMesh(part, skyMat, model); stats.drawCalls++; stats.triangles += part.TriangleCount; }
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // ---- collecting and sorting ----
+
+    void Collect(Camera cam, RenderRegistry reg, Vector3 camPos)
+    {
+        opaqueCount = transparentCount = 0;
+        var list = reg.Renderers;
+        float lodBias = QualitySettings.lodBias;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not MeshRenderer r || !r.isActiveAndEnabled) continue;
+            if (!cam.DrawsLayer(r.gameObject.layer)) continue;
+            var b = r.bounds;
+            if (!InView(b)) { stats.renderersCulled++; r.SetVisibleByHost(false); continue; }
+            float dist = MathF.Sqrt(b.SqrDistance(camPos));
+            var mesh = r.MeshForDistance(dist, lodBias);
+            if (mesh == null) { stats.renderersCulled++; r.SetVisibleByHost(false); continue; }
+            var g = cache.Get(mesh);
+            if (g == null) continue;
+            r.SetVisibleByHost(true);
+            var mat = r.sharedMaterial;
+            var item = new DrawItem
+            {
+                renderer = r,
+                mesh = g,
+                material = mat,
+                model = Matrix4x4.Transpose(r.transform.localToWorldMatrix),
+                distance = Vector3.Distance(b.center, camPos),
+            };
+            if (mat != null && mat.isTransparent)
+            {
+                if (transparentCount == transparent.Length) Grow(ref transparent, ref transparentKeys, ref transparentOrder);
+                transparentKeys[transparentCount] = -item.distance;
+                transparentOrder[transparentCount] = transparentCount;
+                transparent[transparentCount++] = item;
+            }
+            else
+            {
+                if (opaqueCount == opaque.Length) Grow(ref opaque, ref opaqueKeys, ref opaqueOrder);
+                int queue = mat?.renderQueue ?? RenderQueue.Geometry;
+                int shader = (int)(mat?.shader ?? ShaderKind.Lit);
+                long d = (long)Math.Clamp(item.distance * 16f, 0f, 16_000_000f);
+                opaqueKeys[opaqueCount] = ((long)queue << 40) | ((long)shader << 32) | d;
+                opaqueOrder[opaqueCount] = opaqueCount;
+                opaque[opaqueCount++] = item;
+            }
+        }
+        Array.Sort(opaqueKeys, opaqueOrder, 0, opaqueCount);
+        Array.Sort(transparentKeys, transparentOrder, 0, transparentCount);
+    }
+
+    static void Grow<TK>(ref DrawItem[] items, ref TK[] keys, ref int[] order)
+    {
+        Array.Resize(ref items, items.Length * 2);
+        Array.Resize(ref keys, items.Length);
+        Array.Resize(ref order, items.Length);
+    }
+
+    // ---- drawing ----
+
+    void DrawOpaque()
+    {
+        for (int i = 0; i < opaqueCount; i++) DrawItemLit(ref opaque[opaqueOrder[i]]);
+    }
+
+    void DrawTransparent()
+    {
+        if (transparentCount == 0) return;
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < transparentCount; i++) DrawItemLit(ref transparent[transparentOrder[i]]);
+        Rlgl.EnableDepthMask();
+    }
+
+    void DrawItemLit(ref DrawItem it)
+    {
+        var mat = it.material ?? defaultMaterial;
+        var tex = mat.mainTexture != null ? cache.Get(mat.mainTexture) ?? white : white;
+        litMat.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        litMat.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.color);
+        float mode = mat.shader switch { ShaderKind.Unlit => 1, ShaderKind.Foliage => 2, ShaderKind.Water => 3, ShaderKind.Skin => 4, _ => 0 };
+        var shading = new Vector4(mode, mat.useVertexColors ? 1 : 0, mat.textureScale, time);
+        if (shading != lastShading) { Raylib.SetShaderValue(lit, locShading, shading, ShaderUniformDataType.Vec4); lastShading = shading; }
+        var em = mat.emission.ToVector4();
+        if (em != lastEmission) { Raylib.SetShaderValue(lit, locEmission, em, ShaderUniformDataType.Vec4); lastEmission = em; }
+        float cut = Math.Max(0.02f, mat.alphaCutoff);
+        if (cut != lastCutoff) { Raylib.SetShaderValue(lit, locAlphaCut, cut, ShaderUniformDataType.Float); lastCutoff = cut; }
+        bool twoSided = mat.doubleSided || mat.shader == ShaderKind.Foliage;
+        if (twoSided) Rlgl.DisableBackfaceCulling();
+        var parts = it.mesh.parts;
+        for (int p = 0; p < parts.Length; p++)
+        {
+            Raylib.DrawMesh(parts[p], litMat, it.model);
+            stats.drawCalls++;
+            stats.triangles += parts[p].TriangleCount;
+            capture?.Add((it.mesh, it.model));
+        }
+        if (twoSided) Rlgl.EnableBackfaceCulling();
+        stats.renderersDrawn++;
+    }
+
+    void DrawFlat(ref DrawItem it, RMaterial m, EColor c)
+    {
+        m.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(c);
+        var parts = it.mesh.parts;
+        for (int p = 0; p < parts.Length; p++)
+        {
+            Raylib.DrawMesh(parts[p], m, it.model);
+            stats.drawCalls++;
+            stats.triangles += parts[p].TriangleCount;
+        }
+    }
+
+    void DrawXray(Vector3 camPos)
+    {
+        bool any = false;
+        for (int i = 0; i < opaqueCount && !any; i++) any = opaque[i].renderer.xray;
+        if (!any) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        // Only the hidden parts: fragments behind what is already drawn.
+        GlNative.DepthFunc(GlNative.GREATER);
+        for (int i = 0; i < opaqueCount; i++)
+        {
+            ref var it = ref opaque[i];
+            if (it.renderer.xray) DrawFlat(ref it, flatMat, it.renderer.xrayColor);
+        }
+        GlNative.DepthFunc(GlNative.LEQUAL);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    void DrawOutlines(Vector3 camPos, float tanHalf, int viewportHeight)
+    {
+        bool any = false;
+        for (int i = 0; i < opaqueCount && !any; i++) any = opaque[i].renderer.outline.enabled;
+        for (int i = 0; i < transparentCount && !any; i++) any = transparent[i].renderer.outline.enabled;
+        if (!any) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        // World units per pixel at distance 1, so the rim keeps its pixel width at any distance.
+        float perPixel = 2f * tanHalf / Math.Max(1, viewportHeight) * (viewportHeight / 720f);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int k = 0; k < opaqueCount + transparentCount; k++)
+            {
+                ref var it = ref k < opaqueCount ? ref opaque[k] : ref transparent[k - opaqueCount];
+                var o = it.renderer.outline;
+                if (!o.enabled) continue;
+                if (pass == 0)
+                {
+                    Raylib.SetShaderValue(outline, locOutlineWidth, new Vector2(perPixel, Math.Max(0.5f, o.width)), ShaderUniformDataType.Vec2);
+                    DrawFlat(ref it, outlineMat, o.color);
+                }
+                else
+                {
+                    var fill = new EColor(o.color.r * 0.55f, o.color.g * 0.55f, o.color.b * 0.55f, 0.85f);
+                    DrawFlat(ref it, flatMat, fill);
+                }
+            }
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+    }
+
+    void DrawParticles(RenderRegistry reg, Vector3 camPos, Vector3 right, Vector3 up, Camera cam)
+    {
+        var list = reg.ParticleSystems;
+        if (list.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int s = 0; s < list.Count; s++)
+        {
+            var ps = list[s];
+            if (!ps.isActiveAndEnabled || ps.particleCount == 0 || !cam.DrawsLayer(ps.gameObject.layer)) continue;
+            var tex = ps.texture != null ? cache.Get(ps.texture) ?? dot : dot;
+            bool local = ps.simulationSpace == ParticleSimulationSpace.Local;
+            var m = local ? ps.transform.localToWorldMatrix : Matrix4x4.Identity;
+            if (ps.additive) Raylib.BeginBlendMode(BlendMode.Additive);
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            var span = ps.Particles;
+            for (int i = 0; i < span.Length; i++)
+            {
+                ref readonly var p = ref span[i];
+                var c = local ? Vector3.Transform(p.position, m) : p.position;
+                float h = ps.SizeOf(p) * 0.5f;
+                var rx = right * h; var uy = up * h;
+                var col = ToRl(p.color);
+                Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+                Vtx(c - rx - uy, 0, 1); Vtx(c + rx - uy, 1, 1); Vtx(c + rx + uy, 1, 0); Vtx(c - rx + uy, 0, 0);
+                stats.particles++;
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            stats.drawCalls++;
+            stats.triangles += span.Length * 2;
+            if (ps.additive) Raylib.EndBlendMode();
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    static void Vtx(Vector3 p, float u, float v) { Rlgl.TexCoord2f(u, v); Rlgl.Vertex3f(p.X, p.Y, p.Z); }
+
+    void DrawLines(RenderRegistry reg, Camera cam, Vector3 camPos)
+    {
+        var list = reg.Renderers;
+        bool begun = false;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r is MeshRenderer || !r.isActiveAndEnabled || !cam.DrawsLayer(r.gameObject.layer)) continue;
+            if (!begun)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.SetTexture(white.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                begun = true;
+            }
+            if (r is LineRenderer line)
+            {
+                int n = line.positionCount;
+                int segs = line.loop ? n : n - 1;
+                for (int k = 0; k < segs; k++)
+                {
+                    float t0 = n > 1 ? (float)k / (n - 1) : 0, t1 = n > 1 ? (float)(k + 1) / (n - 1) : 1;
+                    Ribbon(line.GetWorldPosition(k), line.GetWorldPosition((k + 1) % n), camPos,
+                        Lerp(line.startWidth, line.endWidth, t0), Lerp(line.startWidth, line.endWidth, t1),
+                        EColor.Lerp(line.startColor, line.endColor, t0), EColor.Lerp(line.startColor, line.endColor, t1));
+                }
+            }
+            else if (r is TrailRenderer trail)
+            {
+                int n = trail.positionCount;
+                var head = trail.transform.position;
+                for (int k = 0; k < n; k++)
+                {
+                    var a = trail.GetPosition(k);
+                    var b = k + 1 < n ? trail.GetPosition(k + 1) : head;
+                    float ta = 1 - trail.GetAge01(k), tb = k + 1 < n ? 1 - trail.GetAge01(k + 1) : 1;
+                    Ribbon(a, b, camPos,
+                        Lerp(trail.endWidth, trail.startWidth, ta), Lerp(trail.endWidth, trail.startWidth, tb),
+                        EColor.Lerp(trail.endColor, trail.startColor, ta), EColor.Lerp(trail.endColor, trail.startColor, tb));
+                }
+            }
+        }
+        if (!begun) return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        stats.drawCalls++;
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    void Ribbon(Vector3 a, Vector3 b, Vector3 camPos, float wa, float wb, EColor ca, EColor cb)
+    {
+        var d = b - a;
+        if (d.LengthSquared() < 1e-10f) return;
+        var side = Vector3.Cross(d, camPos - a);
+        if (side.LengthSquared() < 1e-12f) return;
+        side = Vector3.Normalize(side);
+        var c0 = ToRl(ca); var c1 = ToRl(cb);
+        Rlgl.Color4ub(c0.R, c0.G, c0.B, c0.A);
+        Vtx(a - side * wa * 0.5f, 0, 0);
+        Vtx(a + side * wa * 0.5f, 0, 1);
+        Rlgl.Color4ub(c1.R, c1.G, c1.B, c1.A);
+        Vtx(b + side * wb * 0.5f, 1, 1);
+        Vtx(b - side * wb * 0.5f, 1, 0);
+        stats.triangles += 2;
+    }
+
+    public static RColor ToRl(EColor c)
+    {
+        uint v = c.ToRgba32();
+        return new RColor((byte)v, (byte)(v >> 8), (byte)(v >> 16), (byte)(v >> 24));
+    }
+}

@@ -1,0 +1,320 @@
+using System.Globalization;
+using System.Numerics;
+using Morvane.Art;
+using Morvane.Engine;
+
+namespace Morvane;
+
+/// <summary>How a shown rewarded video ended.</summary>
+public enum AdOutcome { Watched, ClosedEarly }
+
+/// <summary>
+/// Shows the local ad service's ads as overlays of the game: a banner strip, and full-screen cards for
+/// interstitials, rewarded videos (with a big countdown and a close button that forfeits the reward)
+/// and failed videos. Runs on real time, so ads play while the game is paused. Each overlay is hidden
+/// before its outcome is reported, so a failing listener can never leave it on screen.
+/// </summary>
+public sealed class AdPresenter : Behaviour
+{
+    public const float FadeSeconds = 0.2f;
+
+    enum Mode { None, Interstitial, Rewarded, Failure }
+
+    struct Timer
+    {
+        public float at;
+        public int frame;
+        public Action action;
+    }
+
+    readonly List<Timer> timers = [];
+    Mode mode;
+    float elapsed, length, closeAfter;
+    int shownFrame;
+    Action? onInterstitialClosed, onInterstitialClicked, onFailureDone;
+    Action<AdOutcome>? onVideoFinished;
+
+    // Built on first use.
+    RectTransform? banner;
+    RectTransform? screen;
+    CanvasGroup? screenGroup;
+    Image? card;
+    Text? sponsored, title, body, countdown, countdownCaption;
+    Image? progress, progressTrack;
+    Button? closeButton;
+
+    /// <summary>Called when the banner is tapped.</summary>
+    public Action? bannerClicked;
+
+    public bool IsShowingFullScreen => mode != Mode.None;
+    public bool IsBannerVisible => banner != null && banner.gameObject.activeSelf;
+    public string CurrentMode => mode.ToString();
+    /// <summary>The big countdown number of a rewarded video, as shown.</summary>
+    public string CountdownText => countdown != null && countdown.gameObject.activeInHierarchy ? countdown.text : "";
+    public bool CloseButtonVisible => closeButton != null && closeButton.gameObject.activeInHierarchy;
+    public Button? CloseButton => closeButton;
+    public string TitleText => title?.text ?? "";
+    public float Progress => progress?.fillAmount ?? 0f;
+
+    /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of real time; 0 means on the next frame.</summary>
+    public void After(float seconds, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        timers.Add(new Timer { at = Time.unscaledTime + Math.Max(0f, seconds), frame = Time.frameCount, action = action });
+    }
+
+    // ---- banner ----
+
+    public void ShowBanner(BannerPosition position)
+    {
+        BuildBanner();
+        bool top = position == BannerPosition.Top;
+        banner!.Place(new Vector2(0.5f, top ? 1f : 0f), new Vector2(560f, 62f), new Vector2(0f, top ? -8f : 8f));
+        banner.gameObject.SetActive(true);
+    }
+
+    public void HideBanner()
+    {
+        if (banner != null) banner.gameObject.SetActive(false);
+    }
+
+    // ---- full-screen ads ----
+
+    public void ShowInterstitial(string placement, float seconds, float closeAfterSeconds, Action onOpened, Action onClicked, Action onClosed)
+    {
+        Open(Mode.Interstitial, seconds);
+        closeAfter = closeAfterSeconds;
+        onInterstitialClosed = onClosed;
+        onInterstitialClicked = onClicked;
+        sponsored!.text = ServiceStrings.Get("ad.sponsored");
+        title!.text = ServiceStrings.Get("ad.interstitial.title");
+        body!.text = ServiceStrings.Get("ad.interstitial.body");
+        countdown!.gameObject.SetActive(false);
+        countdownCaption!.gameObject.SetActive(false);
+        progressTrack!.gameObject.SetActive(seconds > 0f);
+        closeButton!.gameObject.SetActive(false);
+        Log.Debug($"Ads: interstitial shown at \"{placement}\".");
+        onOpened();
+        Refresh();
+    }
+
+    public void ShowRewardedVideo(float seconds, Action onOpened, Action<AdOutcome> onFinished)
+    {
+        Open(Mode.Rewarded, seconds);
+        onVideoFinished = onFinished;
+        sponsored!.text = ServiceStrings.Get("ad.sponsored");
+        title!.text = ServiceStrings.Get("ad.video.title");
+        body!.text = ServiceStrings.Get("ad.video.body");
+        countdown!.gameObject.SetActive(true);
+        countdownCaption!.gameObject.SetActive(true);
+        countdownCaption.text = ServiceStrings.Get("ad.reward.in");
+        progressTrack!.gameObject.SetActive(true);
+        closeButton!.gameObject.SetActive(true);
+        OverlayKit.SetLabel(closeButton, ServiceStrings.Get("ad.close.noreward"));
+        onOpened();
+        Refresh();
+    }
+
+    public void ShowVideoFailure(float seconds, Action onDone)
+    {
+        Open(Mode.Failure, seconds);
+        onFailureDone = onDone;
+        sponsored!.text = "";
+        title!.text = ServiceStrings.Get("ad.failed.title");
+        body!.text = ServiceStrings.Get("ad.failed.body");
+        countdown!.gameObject.SetActive(false);
+        countdownCaption!.gameObject.SetActive(false);
+        progressTrack!.gameObject.SetActive(false);
+        closeButton!.gameObject.SetActive(true);
+        OverlayKit.SetLabel(closeButton, ServiceStrings.Get("ad.close"));
+    }
+
+    /// <summary>The close button: ends a rewarded video early (no reward), closes an interstitial once it may be closed, dismisses a failure notice.</summary>
+    public void Close()
+    {
+        switch (mode)
+        {
+            case Mode.Rewarded: FinishVideo(AdOutcome.ClosedEarly); break;
+            case Mode.Interstitial: FinishInterstitial(); break;
+            case Mode.Failure: FinishFailure(); break;
+        }
+    }
+
+    void Open(Mode m, float seconds)
+    {
+        if (mode != Mode.None) throw new InvalidOperationException($"An ad is already on screen ({mode}).");
+        BuildScreen();
+        mode = m;
+        length = Math.Max(0f, seconds);
+        elapsed = 0f;
+        shownFrame = Time.frameCount;
+        screenGroup!.alpha = 0f;
+        screen!.gameObject.SetActive(true);
+        screen.SetAsLastSibling();
+    }
+
+    void Hide()
+    {
+        mode = Mode.None;
+        if (screen != null) screen.gameObject.SetActive(false);
+    }
+
+    void FinishVideo(AdOutcome outcome)
+    {
+        var done = onVideoFinished;
+        onVideoFinished = null;
+        Hide();
+        done?.Invoke(outcome);
+    }
+
+    void FinishInterstitial()
+    {
+        var done = onInterstitialClosed;
+        onInterstitialClosed = null;
+        onInterstitialClicked = null;
+        Hide();
+        done?.Invoke();
+    }
+
+    void FinishFailure()
+    {
+        var done = onFailureDone;
+        onFailureDone = null;
+        Hide();
+        done?.Invoke();
+    }
+
+    protected override void Update()
+    {
+        RunTimers();
+        if (mode == Mode.None) return;
+        // The frame it opened on does not count: its time had mostly passed before the ad appeared.
+        if (Time.frameCount != shownFrame) elapsed += Time.unscaledDeltaTime;
+        if (screenGroup != null) screenGroup.alpha = Math.Min(1f, elapsed / FadeSeconds);
+        Refresh();
+        switch (mode)
+        {
+            case Mode.Rewarded when elapsed >= length: FinishVideo(AdOutcome.Watched); break;
+            case Mode.Interstitial when length > 0f && elapsed >= length: FinishInterstitial(); break;
+            case Mode.Failure when elapsed >= length: FinishFailure(); break;
+        }
+    }
+
+    void Refresh()
+    {
+        float left = Math.Max(0f, length - elapsed);
+        switch (mode)
+        {
+            case Mode.Rewarded:
+                countdown!.text = ((int)MathF.Ceiling(left - 1e-4f)).ToString(CultureInfo.InvariantCulture);
+                progress!.fillAmount = length <= 0 ? 1f : elapsed / length;
+                break;
+            case Mode.Interstitial:
+                progress!.fillAmount = length <= 0 ? 0f : elapsed / length;
+                bool closable = elapsed >= closeAfter;
+                closeButton!.gameObject.SetActive(true);
+                closeButton.interactable = closable;
+                OverlayKit.SetLabel(closeButton, closable
+                    ? ServiceStrings.Get("ad.close")
+                    : ServiceStrings.Format("ad.close.in", (int)MathF.Ceiling(closeAfter - elapsed - 1e-4f)));
+                break;
+        }
+    }
+
+    void RunTimers()
+    {
+        // One due timer at a time, removed before it runs: a failing one cannot stop the others.
+        float now = Time.unscaledTime;
+        int frame = Time.frameCount;
+        for (int i = 0; i < timers.Count; i++)
+        {
+            var t = timers[i];
+            if (t.frame >= frame || t.at > now) continue;
+            timers.RemoveAt(i);
+            i--;
+            t.action();
+        }
+    }
+
+    // ---- building ----
+
+    void BuildBanner()
+    {
+        if (banner != null) return;
+        var img = OverlayKit.Panel(transform, "Banner", ArtPalette.Panel, new Vector2(560f, 62f), 12f, blocks: true);
+        img.outlineColor = ArtPalette.Amber.WithAlpha(0.45f);
+        img.outlineWidth = 1.5f;
+        banner = img.rectTransform;
+        var b = banner.gameObject.AddComponent<Button>();
+        b.targetGraphic = img;
+        b.onClick.AddListener(() => bannerClicked?.Invoke(), "BannerClicked");
+
+        var tag = OverlayKit.Panel(banner, "AdTag", ArtPalette.Amber, null, 8f);
+        tag.rectTransform.anchorMin = new Vector2(0f, 0.5f);
+        tag.rectTransform.anchorMax = new Vector2(0f, 0.5f);
+        tag.rectTransform.pivot = new Vector2(0f, 0.5f);
+        tag.rectTransform.sizeDelta = new Vector2(44f, 28f);
+        tag.rectTransform.anchoredPosition = new Vector2(14f, 0f);
+        OverlayKit.Label(tag.transform, "Text", "AD", 16, ArtPalette.Ink, TextAnchor.MiddleCenter, bold: true);
+
+        var name = OverlayKit.Label(banner, "Title", ServiceStrings.Get("ad.banner.title"), 20, ArtPalette.Amber, TextAnchor.MiddleLeft, bold: true);
+        name.rectTransform.Stretch(72f, 0f, 0f, 0f);
+        var line = OverlayKit.Label(banner, "Text", ServiceStrings.Get("ad.banner.text"), 18, ArtPalette.Glyph, TextAnchor.MiddleLeft);
+        line.rectTransform.Stretch(190f, 12f, 0f, 0f);
+        banner.gameObject.SetActive(false);
+    }
+
+    void BuildScreen()
+    {
+        if (screen != null) return;
+        var backdrop = OverlayKit.Panel(transform, "AdScreen", OverlayKit.Backdrop, null, 0f, blocks: true);
+        screen = backdrop.rectTransform;
+        screenGroup = screen.gameObject.AddComponent<CanvasGroup>();
+
+        card = OverlayKit.Card(screen, "Card", new Vector2(760f, 440f));
+        var c = card.rectTransform;
+
+        sponsored = OverlayKit.Label(c, "Sponsored", "", 16, ArtPalette.TextDim, TextAnchor.UpperLeft, bold: true);
+        sponsored.rectTransform.Stretch(32f, 32f, 26f, 0f);
+
+        title = OverlayKit.Label(c, "Title", "", 40, ArtPalette.Glyph, TextAnchor.UpperLeft, bold: true);
+        title.rectTransform.Stretch(32f, 250f, 62f, 0f);
+
+        body = OverlayKit.Label(c, "Body", "", 24, ArtPalette.TextDim, TextAnchor.UpperLeft);
+        body.rectTransform.Stretch(32f, 250f, 130f, 0f);
+
+        // The countdown sits in an amber ring on the right, big enough to read across the room.
+        var ring = OverlayKit.Panel(c, "CountdownRing", new Color(1f, 1f, 1f, 0.04f), null, 95f);
+        ring.outlineColor = ArtPalette.Amber;
+        ring.outlineWidth = 4f;
+        var rr = ring.rectTransform;
+        rr.anchorMin = rr.anchorMax = new Vector2(1f, 0.5f);
+        rr.pivot = new Vector2(1f, 0.5f);
+        rr.sizeDelta = new Vector2(190f, 190f);
+        rr.anchoredPosition = new Vector2(-36f, 20f);
+        countdown = OverlayKit.Label(rr, "Countdown", "", 96, ArtPalette.Amber, TextAnchor.MiddleCenter, bold: true);
+        countdown.rectTransform.Stretch(0f, 0f, 0f, 20f);
+        countdownCaption = OverlayKit.Label(rr, "Caption", "", 16, ArtPalette.AmberLight, TextAnchor.LowerCenter, bold: true);
+        countdownCaption.rectTransform.Stretch(0f, 0f, 0f, 30f);
+
+        progress = OverlayKit.Bar(c, "Progress", new Vector2(696f, 10f), out var track);
+        progressTrack = track;
+        var pr = track.rectTransform;
+        pr.anchorMin = pr.anchorMax = new Vector2(0.5f, 0f);
+        pr.pivot = new Vector2(0.5f, 0f);
+        pr.anchoredPosition = new Vector2(0f, 28f);
+
+        closeButton = OverlayKit.Button(c, "Close", ServiceStrings.Get("ad.close"), new Vector2(280f, 56f), primary: false, Close);
+        var cr = closeButton.rectTransform;
+        cr.anchorMin = cr.anchorMax = new Vector2(0f, 0f);
+        cr.pivot = new Vector2(0f, 0f);
+        cr.anchoredPosition = new Vector2(32f, 56f);
+
+        // Tapping the ad itself counts as a click on an interstitial.
+        var tap = card.gameObject.AddComponent<Button>();
+        tap.transition = SelectableTransition.None;
+        tap.onClick.AddListener(() => { if (mode == Mode.Interstitial) onInterstitialClicked?.Invoke(); }, "AdClicked");
+
+        screen.gameObject.SetActive(false);
+    }
+}
