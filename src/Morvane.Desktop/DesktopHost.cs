@@ -167,13 +167,13 @@ public sealed class DesktopHost : IDisposable
             input.Poll(world!, sh);
             script?.BeforeFrame();
             world!.Step(dt);
-            audio?.Update();
+            audio?.Pump();
 
             bool last = options.Frames > 0 && FramesRun + 1 >= options.Frames;
             Raylib.BeginDrawing();
             renderer.time = Time.unscaledTime;
             renderer.Render(sw, sh);
-            ui.Render(sw, sh);
+            if (Environment.GetEnvironmentVariable("NOUI") == null) ui.Render(sw, sh);
             if (last && options.ScreenshotPath != null) { Capture(options.ScreenshotPath); shot = true; }
             if (script?.WantsScreenshot is { } path) Capture(path);
             Raylib.EndDrawing();

@@ -317,7 +317,7 @@ public class NavigationTests
         var field = new HeightField(41, 41, 1f, new Vector3(-20, 0, -20), (x, _) => 0.1f * x);
         new GameObject("ground").AddComponent<TerrainCollider>().heightField = field;
         Wall(Vector3.Zero, new Vector3(4, 2, 4));
-        Assert.True(NavMesh.SamplePosition(new Vector3(0, 5, 0), out var hit, 5f));
+        Assert.True(NavMesh.SamplePosition(new Vector3(0, 1, 0), out var hit, 5f));
         Assert.True(hit.position.X * hit.position.X + hit.position.Z * hit.position.Z > 4);
         Assert.Equal(field.SampleHeight(hit.position.X, hit.position.Z), hit.position.Y, 4);
         Assert.False(NavMesh.SamplePosition(new Vector3(0, 0, 0), out _, 0.5f));

@@ -269,6 +269,26 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_restarting_sequence_rewinds_its_children_and_repeats_its_callbacks()
+    {
+        using var t = new TestWorld();
+        var go = new GameObject("o");
+        int calls = 0, done = 0;
+        var s = Tweens.Sequence();
+        s.AppendCallback(() => calls++);
+        s.Append(go.transform.DoLocalMoveX(1f, 0.3f).SetEase(Ease.Linear));
+        s.AppendCallback(() => calls++);
+        s.SetLoops(3).OnComplete(() => done++);
+        t.Frames(24);     // 0.4 s: second loop, a third of the way
+        Assert.Equal(3, calls);
+        Assert.Equal(1f / 3f, go.transform.localPosition.X, 1);
+        t.Seconds(1);
+        Assert.Equal(6, calls);
+        Assert.Equal(1, done);
+        Assert.Equal(1f, go.transform.localPosition.X);
+    }
+
+    [Fact]
     public void Tweens_of_one_world_do_not_run_in_another()
     {
         using var w1 = new TestWorld();

@@ -172,6 +172,19 @@ public class UiRectTests
     }
 
     [Fact]
+    public void World_positions_of_ui_are_window_pixels_from_the_bottom_left()
+    {
+        using var f = new UiFixture(1920, 1080);
+        var a = UiFixture.Rect("a", f.Canvas.transform, Vector2.Zero, Vector2.Zero, C, new(100, 100), new(10, 10));
+        Assert.Equal(new Vector3(150, 150, 0), a.position);
+        // Moving in world space (a marker placed at a projected point) lands on that pixel.
+        a.position = new Vector3(960, 1080 - 300, 0);
+        AssertRect(new RectF(960 - 7.5f, 300 - 7.5f, 15, 15), a.GetScreenRect());
+        UiSystem.ScreenSize = new Vector2(1280, 720);
+        Assert.Equal(new Vector3(640, 360, 0), f.Canvas.transform.position);
+    }
+
+    [Fact]
     public void Layout_groups_place_children_in_rows_columns_and_cells()
     {
         using var f = new UiFixture();
@@ -534,6 +547,43 @@ public class UiRoutingTests
         Assert.Equal(0f, content.anchoredPosition.Y, 1);
     }
 
+    [Fact]
+    public void A_flicked_scroll_view_glides_on_and_slows_to_a_stop()
+    {
+        using var f = new UiFixture();
+        var (scroll, content, _) = BuildList(f, MovementType.Clamped);
+        scroll.inertia = true;
+        var start = new Vector2(640, 400);
+        f.Down(start);
+        for (int i = 1; i <= 5; i++) f.Move(start - new Vector2(0, 12 * i));
+        f.Up(start - new Vector2(0, 60));
+        float released = content.anchoredPosition.Y;
+        Assert.True(scroll.velocity.Y > 100, $"velocity {scroll.velocity}");
+        f.T.Frames(10);
+        float glided = content.anchoredPosition.Y;
+        Assert.True(glided > released + 10, $"{released} -> {glided}");
+        f.T.Seconds(5);
+        Assert.Equal(Vector2.Zero, scroll.velocity);
+        Assert.InRange(content.anchoredPosition.Y, glided, 800f);
+    }
+
+    [Fact]
+    public void The_mouse_highlights_what_it_hovers_and_a_lifted_finger_hovers_nothing()
+    {
+        using var f = new UiFixture();
+        var b = UiFixture.MakeButton("b", f.Canvas.transform, "B", new(100, 100));
+        f.Move(new(640, 360));
+        Assert.Equal(SelectionState.Highlighted, b.currentSelectionState);
+        f.Move(new(10, 10));
+        Assert.Equal(SelectionState.Normal, b.currentSelectionState);
+        f.Ui.PointerDown(3, new(640, 360));
+        f.T.Frames(1);
+        Assert.Equal(SelectionState.Pressed, b.currentSelectionState);
+        f.Ui.PointerUp(3, new(640, 360));
+        f.T.Frames(1);
+        Assert.Equal(SelectionState.Normal, b.currentSelectionState);
+    }
+
     [Theory]
     [InlineData(InputContentType.Standard, 0, "Hello, world", "Hello, world")]
     [InlineData(InputContentType.Standard, 5, "Hello, world", "Hello")]
@@ -549,6 +599,7 @@ public class UiRoutingTests
         field.onValueChanged.AddListener(changes.Add);
         f.Tap(Centre);
         Assert.True(field.isFocused);
+        Assert.True(f.Ui.isEditingText);
         foreach (var c in typed) f.Ui.TextInput(c);
         f.T.Frames(1);
         Assert.Equal(expected, field.text);
@@ -661,6 +712,11 @@ public class UiQueryTests
         Assert.Null(UiQuery.FindByLabel("SECRET"));
         Assert.Single(UiQuery.FindAllByHandler("OnPlay"));
         Assert.Equal(["OnPlay"], UiQuery.HandlerNames(play.gameObject));
+        var aim = UiFixture.Rect("Aim", f.Canvas.transform, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
+        aim.SetAsFirstSibling();
+        aim.gameObject.AddComponent<Image>();
+        aim.gameObject.AddComponent<PointerProbe>();
+        Assert.Equal(aim.gameObject, UiQuery.FindByHandler(nameof(PointerProbe)));
 
         Assert.True(UiQuery.TapByHandler("OnPlay"));
         Assert.True(UiQuery.TapByLabel("HOME"));

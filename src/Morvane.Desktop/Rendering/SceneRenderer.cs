@@ -70,6 +70,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public float time;
     /// <summary>When set, every mesh draw is recorded here (the benchmark replays them in a bare loop).</summary>
     public List<(GpuMesh mesh, Matrix4x4 model)>? capture { get; set; }
+    /// <summary>Projection and view (raylib layout) of the first camera drawn while capturing.</summary>
+    public Matrix4x4 capturedProjection, capturedView;
 
     public SceneRenderer(GpuCache cache) { this.cache = cache; }
 
@@ -206,14 +208,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(dummy);
         Rlgl.SetMatrixProjection(proj);
         Rlgl.SetMatrixModelView(view);
+        if (capture != null && stats.cameras == 1) { capturedProjection = proj; capturedView = view; }
 
         SetFrameUniforms(camPos, rs);
-        if (cam.clearFlags == CameraClearFlags.Skybox && !cam.orthographic) DrawSky(camPos, far, rs);
+        if (cam.clearFlags == CameraClearFlags.Skybox && !cam.orthographic && Environment.GetEnvironmentVariable("NOSKY") == null) DrawSky(camPos, far, rs);
 
         Collect(cam, reg, camPos);
         DrawOpaque();
         DrawTransparent();
-        DrawParticles(reg, camPos, right, up, cam);
+        if (Environment.GetEnvironmentVariable("NOPART") == null) DrawParticles(reg, camPos, right, up, cam);
         DrawLines(reg, cam, camPos);
         DrawXray(camPos);
         DrawOutlines(camPos, th, vh);
@@ -432,8 +435,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawMesh(parts[p], litMat, it.model);
             stats.drawCalls++;
             stats.triangles += parts[p].TriangleCount;
-            capture?.Add((it.mesh, it.model));
         }
+        if (capture != null && stats.cameras == 1) capture.Add((it.mesh, it.model));
         if (twoSided) Rlgl.EnableBackfaceCulling();
         stats.renderersDrawn++;
     }

@@ -13,7 +13,8 @@ namespace Morvane.Engine;
 /// <item>Right after a successful <see cref="SetDestination"/>: <see cref="hasPath"/> is true and
 /// <see cref="remainingDistance"/> is the full length of the new path, so
 /// <c>!pathPending &amp;&amp; remainingDistance &lt;= stoppingDistance</c> is false for a far destination.</item>
-/// <item>While walking, <see cref="remainingDistance"/> is the length of the rest of the path and falls.</item>
+/// <item>While walking, <see cref="remainingDistance"/> is the length of the rest of the path, measured
+/// horizontally so hills do not make it rise, and falls.</item>
 /// <item>On arrival (remaining distance within <see cref="stoppingDistance"/>) the agent stops,
 /// <see cref="velocity"/> is zero, <see cref="hasPath"/> stays true and <see cref="remainingDistance"/> is
 /// at most <see cref="stoppingDistance"/>, exactly 0 when that is 0. The arrival check above is then true.</item>
@@ -89,7 +90,7 @@ public sealed class NavMeshAgent : Behaviour
         set => SetDestination(value);
     }
 
-    /// <summary>Length of the rest of the path along its corners; 0 without a path.</summary>
+    /// <summary>Length of the rest of the path along its corners, measured on the ground plan (horizontally); 0 without a path.</summary>
     public float remainingDistance
     {
         get
@@ -240,7 +241,7 @@ public sealed class NavMeshAgent : Behaviour
     {
         var p = transform.position;
         if (placed && p == lastWritten) return;
-        ground = new Vector3(p.X, p.Y - baseOffset, p.Z);
+        ground = new Vector3(p.X, nav != null ? nav.SurfaceY(p.X, p.Z, p.Y - baseOffset) : p.Y - baseOffset, p.Z);
         lastWritten = p;
         placed = true;
     }
@@ -248,9 +249,15 @@ public sealed class NavMeshAgent : Behaviour
     float Remaining()
     {
         if (!hasPath_ || next >= corners.Count) return 0f;
-        float sum = Vector3.Distance(ground, corners[next]);
-        for (int i = next + 1; i < corners.Count; i++) sum += Vector3.Distance(corners[i - 1], corners[i]);
+        float sum = Flat(ground, corners[next]);
+        for (int i = next + 1; i < corners.Count; i++) sum += Flat(corners[i - 1], corners[i]);
         return sum;
+    }
+
+    static float Flat(Vector3 a, Vector3 b)
+    {
+        float dx = b.X - a.X, dz = b.Z - a.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
     }
 
     float DesiredSpeed(float remaining)
@@ -274,7 +281,12 @@ public sealed class NavMeshAgent : Behaviour
             FollowGround();
             return;
         }
-        if (nav.Version != pathVersion && Remaining() > stoppingDistance_) Plan();
+        if (nav.Version != pathVersion)
+        {
+            // Walkability changed: keep the path while it is still open, else plan again.
+            if (Remaining() > stoppingDistance_ && (status == NavMeshPathStatus.PathPartial || !nav.PathClear(ground, corners, next))) Plan();
+            else pathVersion = nav.Version;
+        }
         if (!hasPath_ || isStopped_ || dt <= 0)
         {
             FollowGround();

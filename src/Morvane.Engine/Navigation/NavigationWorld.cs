@@ -277,7 +277,7 @@ public sealed class NavigationWorld : WorldSystem
             for (int i = 0; i < all.Count; i++)
             {
                 var ob = all[i];
-                if (HasSolidCollider(ob.gameObject)) continue;
+                if (HasCollider(ob.gameObject)) continue;
                 var p = new ShapeProxy();
                 ob.BuildShape(ref p);
                 changed |= Track(ob, p);
@@ -289,30 +289,35 @@ public sealed class NavigationWorld : WorldSystem
         }
         else
         {
-            // Only poses of known obstacles can have changed.
+            // Only poses of known obstacles can have changed: re-stamp those in place.
             gone.Clear();
             foreach (var kv in obstacles)
             {
+                var rec = kv.Value;
                 if (kv.Key is Collider c)
                 {
                     if (c.slot < 0 || !IsObstacleCollider(c)) { gone.Add(c); continue; }
-                    if (!SameShape(kv.Value.shape, c.proxy)) gone.Add(c);
+                    if (SameShape(rec.shape, c.proxy)) continue;
+                    Unstamp(rec);
+                    rec.shape = c.proxy;
+                    Stamp(rec);
+                    changed = true;
                 }
                 else if (kv.Key is NavMeshObstacle ob)
                 {
+                    if (!ob.isActiveAndEnabled || HasCollider(ob.gameObject)) { gone.Add(ob); continue; }
                     var p = new ShapeProxy();
                     ob.BuildShape(ref p);
-                    if (!ob.isActiveAndEnabled || !SameShape(kv.Value.shape, p)) gone.Add(ob);
+                    if (SameShape(rec.shape, p)) continue;
+                    Unstamp(rec);
+                    rec.shape = p;
+                    Stamp(rec);
+                    changed = true;
                 }
             }
-            if (gone.Count > 0)
-            {
-                rescan = true;
-                for (int i = 0; i < gone.Count; i++) Untrack(gone[i]);
-                gone.Clear();
-                SyncObstacles(phys);
-                return;
-            }
+            for (int i = 0; i < gone.Count; i++) Untrack(gone[i]);
+            if (gone.Count > 0) rescan = true;
+            gone.Clear();
         }
         if (changed)
         {
@@ -323,11 +328,11 @@ public sealed class NavigationWorld : WorldSystem
 
     List<NavMeshObstacle> FindObstacleComponents() => obstacleComponents;
 
-    static bool HasSolidCollider(GameObject go)
+    static bool HasCollider(GameObject go)
     {
         var list = go.components;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is Collider c && !c.destroyed && c.slot >= 0 && !c.isTrigger) return true;
+            if (list[i] is Collider c && !c.destroyed && c.slot >= 0) return true;
         return false;
     }
 
@@ -432,42 +437,54 @@ public sealed class NavigationWorld : WorldSystem
     internal float SurfaceY(float x, float z, float fallback)
         => Physics.TryGetGroundHeight(x, z, out float h) ? h : fallback;
 
+    /// <summary>
+    /// Labels connected walkable regions. Diagonal steps need both side cells free, so 4-connected
+    /// regions are exactly the ones A* can cross; two passes of union-find over the rows find them.
+    /// </summary>
     void EnsureLabels()
     {
         if (!labelsDirty) return;
         labelsDirty = false;
-        Array.Clear(label);
-        int next = 0;
-        int n = nx * nz;
-        for (int s = 0; s < n; s++)
+        var uf = floodQueue;
+        for (int z = 0; z < nz; z++)
         {
-            if (label[s] != 0 || !Walkable(s)) continue;
-            next++;
-            int head = 0, tail = 0;
-            floodQueue[tail++] = s;
-            label[s] = next;
-            while (head < tail)
+            int row = z * nx;
+            for (int x = 0; x < nx; x++)
             {
-                int cur = floodQueue[head++];
-                int cx = cur % nx, cz = cur / nx;
-                for (int dz = -1; dz <= 1; dz++)
-                    for (int dx = -1; dx <= 1; dx++)
-                    {
-                        if (dx == 0 && dz == 0) continue;
-                        int x = cx + dx, z = cz + dz;
-                        if (!Walkable(x, z)) continue;
-                        if (dx != 0 && dz != 0 && (!Walkable(cx + dx, cz) || !Walkable(cx, cz + dz))) continue;
-                        int j = z * nx + x;
-                        if (label[j] != 0) continue;
-                        label[j] = next;
-                        floodQueue[tail++] = j;
-                    }
+                int i = row + x;
+                if (!Walkable(i)) { uf[i] = -1; continue; }
+                bool left = x > 0 && uf[i - 1] >= 0;
+                bool up = z > 0 && uf[i - nx] >= 0;
+                if (left && up)
+                {
+                    int a = Find(uf, i - 1), b = Find(uf, i - nx);
+                    if (a != b) { if (a < b) uf[b] = a; else uf[a] = b; }
+                    uf[i] = Math.Min(a, b);
+                }
+                else if (left) uf[i] = Find(uf, i - 1);
+                else if (up) uf[i] = Find(uf, i - nx);
+                else uf[i] = i;
             }
         }
+        int n = nx * nz;
+        for (int i = 0; i < n; i++) label[i] = uf[i] < 0 ? 0 : Find(uf, i) + 1;
     }
 
-    /// <summary>The walkable cell nearest to (px, pz), optionally only of one connected region; -1 when none.</summary>
-    int Nearest(float px, float pz, int region, float maxDistance = float.PositiveInfinity)
+    static int Find(int[] uf, int i)
+    {
+        while (uf[i] != i)
+        {
+            uf[i] = uf[uf[i]];
+            i = uf[i];
+        }
+        return i;
+    }
+
+    /// <summary>
+    /// The walkable cell nearest to (px, pz), optionally only of one connected region; -1 when none.
+    /// Equally near cells go to the one nearer (tx, tz), so a partial path stops on the near side.
+    /// </summary>
+    int Nearest(float px, float pz, int region, float maxDistance = float.PositiveInfinity, float tx = float.NaN, float tz = float.NaN)
     {
         int cx = CellX(px), cz = CellZ(pz);
         int best = -1;
@@ -491,7 +508,7 @@ public sealed class NavigationWorld : WorldSystem
                         {
                             var c = CellCentre(i);
                             float d = (c.X - px) * (c.X - px) + (c.Y - pz) * (c.Y - pz);
-                            if (d < bestD) { bestD = d; best = i; }
+                            if (d < bestD - 1e-4f || (d <= bestD + 1e-4f && best >= 0 && Closer(i, best, tx, tz))) { bestD = MathF.Min(d, bestD); best = i; }
                         }
                     }
                     if (r == 0) break;
@@ -500,6 +517,27 @@ public sealed class NavigationWorld : WorldSystem
         }
         if (best >= 0 && MathF.Sqrt(bestD) > maxDistance) return -1;
         return best;
+    }
+
+    bool Closer(int i, int j, float tx, float tz)
+    {
+        if (float.IsNaN(tx)) return false;
+        var a = CellCentre(i) - new Vector2(tx, tz);
+        var b = CellCentre(j) - new Vector2(tx, tz);
+        return a.LengthSquared() < b.LengthSquared();
+    }
+
+    /// <summary>Whether the rest of a path (from <paramref name="at"/> through corners[next..]) still crosses only walkable cells.</summary>
+    internal bool PathClear(Vector3 at, List<Vector3> corners, int next)
+    {
+        var a = new Vector2(at.X, at.Z);
+        for (int i = next; i < corners.Count; i++)
+        {
+            var b = new Vector2(corners[i].X, corners[i].Z);
+            if (!LineWalkable(a, b)) return false;
+            a = b;
+        }
+        return true;
     }
 
     /// <summary>True when the straight line crosses only walkable cells.</summary>
@@ -546,7 +584,6 @@ public sealed class NavigationWorld : WorldSystem
         EnsureCurrent();
         if (!float.IsFinite(from.X) || !float.IsFinite(from.Z) || !float.IsFinite(to.X) || !float.IsFinite(to.Z)) return false;
         if (!InArea(from.X, from.Z)) return false;
-        EnsureLabels();
         var a = new Vector2(from.X, from.Z);
         int s = CellX(a.X) + CellZ(a.Y) * nx;
         if (!Walkable(s))
@@ -554,26 +591,38 @@ public sealed class NavigationWorld : WorldSystem
             s = Nearest(a.X, a.Y, 0);
             if (s < 0) return false;
         }
-        int region = label[s];
-        var end = new Vector2(to.X, to.Z);
-        bool partial = !InArea(end.X, end.Y);
-        int goal = CellX(end.X) + CellZ(end.Y) * nx;
-        if (partial || !Walkable(goal) || label[goal] != region)
-        {
-            goal = Nearest(end.X, end.Y, region);
-            if (goal < 0) return false;
-            end = CellCentre(goal);
-            partial = true;
-        }
         float fallbackY = from.Y;
-        corners.Add(new Vector3(from.X, SurfaceY(from.X, from.Z, fallbackY), from.Z));
-        if (!LineWalkable(a, end))
+        var start = new Vector3(from.X, SurfaceY(from.X, from.Z, fallbackY), from.Z);
+        var end = new Vector2(to.X, to.Z);
+        int goal = InArea(end.X, end.Y) ? CellX(end.X) + CellZ(end.Y) * nx : -1;
+        // A walkable goal is tried straight away; region labels are only needed to tell an
+        // unreachable goal quickly, and refreshing them costs a pass over the whole grid.
+        if (goal >= 0 && Walkable(goal) && (labelsDirty || label[goal] == label[s]))
         {
-            if (!Search(s, goal)) return Fail(corners);
-            StringPull(a, end, corners, fallbackY);
+            corners.Add(start);
+            if (LineWalkable(a, end) || Route(s, goal, a, end, corners, fallbackY))
+            {
+                corners.Add(new Vector3(end.X, SurfaceY(end.X, end.Y, fallbackY), end.Y));
+                status = NavMeshPathStatus.PathComplete;
+                return true;
+            }
+            corners.Clear();
         }
+        EnsureLabels();
+        goal = Nearest(end.X, end.Y, label[s], float.PositiveInfinity, a.X, a.Y);
+        if (goal < 0) return false;
+        end = CellCentre(goal);
+        corners.Add(start);
+        if (!LineWalkable(a, end) && !Route(s, goal, a, end, corners, fallbackY)) return Fail(corners);
         corners.Add(new Vector3(end.X, SurfaceY(end.X, end.Y, fallbackY), end.Y));
-        status = partial ? NavMeshPathStatus.PathPartial : NavMeshPathStatus.PathComplete;
+        status = NavMeshPathStatus.PathPartial;
+        return true;
+    }
+
+    bool Route(int s, int goal, Vector2 a, Vector2 end, List<Vector3> corners, float fallbackY)
+    {
+        if (!Search(s, goal)) return false;
+        StringPull(a, end, corners, fallbackY);
         return true;
     }
 

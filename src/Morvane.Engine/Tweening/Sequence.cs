@@ -99,17 +99,29 @@ public sealed class Sequence : Tween
     {
         float local = u * duration;
         int loop = currentLoop;
-        if (loop != lastLoop && loopType == LoopType.Restart && local < prevLocal)
+        if (loop != lastLoop)
         {
-            // A new loop of a restarting sequence: rewind children, last-started first.
-            for (int i = entries.Count - 1; i >= 0; i--)
+            // Show the end of the loop just left before the next begins, so its last callbacks and child
+            // completions are not skipped by a frame that steps over the boundary.
+            bool leftBackward = loopType == LoopType.Yoyo && lastLoop % 2 == 1;
+            Render(leftBackward ? 0f : duration);
+            if (loopType == LoopType.Restart)
             {
-                var e = entries[i];
-                if (e.reached && e.tween.isActive) e.tween.Rewind();
+                // Rewind children, last-started first, so each shows its start again.
+                for (int i = entries.Count - 1; i >= 0; i--)
+                {
+                    var e = entries[i];
+                    if (e.reached && e.tween.isActive) e.tween.Rewind();
+                }
+                prevLocal = -1f;
             }
-            prevLocal = -1f;
+            lastLoop = loop;
         }
-        lastLoop = loop;
+        Render(local);
+    }
+
+    void Render(float local)
+    {
         bool forward = local >= prevLocal;
         for (int i = 0; i < entries.Count; i++)
         {

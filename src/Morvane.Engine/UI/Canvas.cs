@@ -93,10 +93,31 @@ public sealed class Canvas : Behaviour
         var screen = UiSystem.ScreenSize;
         float k = ScaleFor(screen);
         var p = ((RectTransform)transform).pivot;
-        return Matrix4x4.CreateTranslation(new Vector3(p * (screen / k), 0)) * Matrix4x4.CreateScale(k, k, 1f);
+        return Matrix4x4.CreateScale(k, k, 1f) * Matrix4x4.CreateTranslation(new Vector3(p * screen, 0));
     }
 
-    protected internal override void OnEnable() => UiSystem.Current.RegisterCanvas(this);
+    protected internal override void OnEnable()
+    {
+        UiSystem.Current.RegisterCanvas(this);
+        DriveRootTransform();
+    }
+
+    /// <summary>
+    /// Keeps a top-level canvas's transform in window pixel space (origin bottom-left, Y up, scaled by the
+    /// canvas scale), so world positions of UI elements are window pixels as game code expects.
+    /// </summary>
+    internal void DriveRootTransform()
+    {
+        if (!isRootCanvas || transform.parent != null) return;
+        var screen = UiSystem.ScreenSize;
+        float k = ScaleFor(screen);
+        var p = ((RectTransform)transform).pivot;
+        var pos = new Vector3(p * screen, 0);
+        var scale = new Vector3(k, k, 1f);
+        if (transform.localPosition != pos) transform.localPosition = pos;
+        if (transform.localScale != scale) transform.localScale = scale;
+        if (transform.localRotation != Quaternion.Identity) transform.localRotation = Quaternion.Identity;
+    }
     protected internal override void OnDisable() => UiSystem.Current.UnregisterCanvas(this);
 
     /// <summary>Runs layout and rect updates now, as the UI pass at the end of a frame would.</summary>

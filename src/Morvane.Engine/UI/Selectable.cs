@@ -46,11 +46,20 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public RectTransform rectTransform => (RectTransform)transform;
 
-    protected internal override void Awake()
+    protected internal override void Awake() => EnsureTarget();
+
+    /// <summary>Finds the target graphic on first use too, so subclasses that override Awake still get tinted.</summary>
+    internal void EnsureTarget()
     {
-        targetGraphic ??= GetComponent<Graphic>();
-        if (targetGraphic_ != null) targetGraphic_.tintOwner = this;
+        if (targetGraphic_ == null && !searchedTarget)
+        {
+            searchedTarget = true;
+            targetGraphic = GetComponent<Graphic>();
+        }
+        if (targetGraphic_ != null && targetGraphic_.tintOwner is null) targetGraphic_.tintOwner = this;
     }
+
+    bool searchedTarget;
 
     protected internal override void OnDisable()
     {

@@ -78,7 +78,7 @@ public static class TextLayout
         var r = t.layoutCache ??= new TextLayoutResult();
         var rect = t.rectTransform.rect;
         var m = Measurer;
-        if (r.keyText == (object)t.text && r.keySize == t.fontSize && r.keyStyle == t.fontStyle && r.keyFit == t.resizeTextForBestFit
+        if (string.Equals(r.keyText, t.text, StringComparison.Ordinal) && r.keySize == t.fontSize && r.keyStyle == t.fontStyle && r.keyFit == t.resizeTextForBestFit
             && r.keyMin == t.resizeTextMinSize && r.keyMax == t.resizeTextMaxSize && r.keyW == rect.width && r.keyH == rect.height
             && r.keySpacing == t.lineSpacing && r.keyWrap == t.horizontalOverflow && r.keyVWrap == t.verticalOverflow
             && r.keyFont == t.font && r.keyMeasurer == m)

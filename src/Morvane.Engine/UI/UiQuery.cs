@@ -119,6 +119,10 @@ public static class UiQuery
         {
             if (c is Selectable s) list.AddRange(s.HandlerNames());
             else if (c is PointerEventTrigger t) list.AddRange(t.HandlerNames());
+            // A script that takes pointer events itself (an aim area) is known by its type.
+            else if (c is Behaviour and (IPointerDownHandler or IPointerUpHandler or IPointerClickHandler or IDragHandler or IBeginDragHandler or IEndDragHandler or IScrollHandler)
+                     and not ScrollRect)
+                list.Add(c.GetType().Name);
         }
         return list;
     }

@@ -55,7 +55,14 @@ public sealed class UiSystem : WorldSystem
     public static Vector2 ScreenSize
     {
         get => Current.screenSize;
-        set => Current.screenSize = value.X > 0 && value.Y > 0 && float.IsFinite(value.X) && float.IsFinite(value.Y) ? value : Current.screenSize;
+        set
+        {
+            var ui = Current;
+            // A minimised window reports 0x0: keep the last real size rather than divide by zero.
+            if (!(value.X > 0 && value.Y > 0 && float.IsFinite(value.X) && float.IsFinite(value.Y)) || value == ui.screenSize) return;
+            ui.screenSize = value;
+            foreach (var c in ui.canvases) if (c) c.DriveRootTransform();
+        }
     }
 
     public override int Order => -500;
@@ -83,6 +90,9 @@ public sealed class UiSystem : WorldSystem
     GameObject? selected;
 
     public GameObject? selectedGameObject => selected;
+
+    /// <summary>True while a text field has the focus: hosts and game code skip key shortcuts then.</summary>
+    public bool isEditingText => selected != null && selected.GetComponent<InputField>() is { isFocused: true };
 
     // ---- host feed ----
 
@@ -643,6 +653,7 @@ public sealed class UiSystem : WorldSystem
         // Press feedback scales the drawing only, about the pivot.
         if (selectable != null)
         {
+            selectable.EnsureTarget();
             float k = selectable.CurrentPressScale();
             if (k != 1f) drawMatrix = Matrix4x4.CreateScale(k, k, 1f) * drawMatrix;
         }

@@ -14,6 +14,8 @@ public sealed class Loading : Behaviour
 {
     public Image? loadingSlider;
     public Text? loadingText;
+    /// <summary>A line under the bar, filled in the player's language when a load starts.</summary>
+    public Text? hintText;
 
     /// <summary>The operation being shown, once a load has started.</summary>
     public AsyncOperation? operation { get; private set; }
@@ -35,6 +37,7 @@ public sealed class Loading : Behaviour
 
     IEnumerator Load(Func<AsyncOperation> begin)
     {
+        if (hintText != null) hintText.text = ServiceStrings.Get("loading.hint");
         Show(0f);
         operation = begin();
         while (!operation.isDone)
@@ -74,12 +77,13 @@ public sealed class Loading : Behaviour
         tr.anchorMin = tr.anchorMax = new Vector2(0.5f, 0.5f);
         tr.anchoredPosition = new Vector2(0f, -8f);
 
-        var hint = OverlayKit.Label(c, "Hint", ServiceStrings.Get("loading.hint"), 18, ArtPalette.TextDim, TextAnchor.LowerCenter);
+        var hint = OverlayKit.Label(c, "Hint", "", 18, ArtPalette.TextDim, TextAnchor.LowerCenter);
         hint.rectTransform.Stretch(24f, 24f, 0f, 28f);
 
         var loading = root.AddComponent<Loading>();
         loading.loadingSlider = fill;
         loading.loadingText = text;
+        loading.hintText = hint;
         return loading;
     }
 }

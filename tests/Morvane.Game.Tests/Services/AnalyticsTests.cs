@@ -70,7 +70,9 @@ public class AnalyticsTests
         try
         {
             // A comma decimal culture must not leak into the file.
-            CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+            var comma = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+            comma.NumberFormat.NumberDecimalSeparator = ",";
+            CultureInfo.CurrentCulture = comma;
             a.LogEvent("shop", new Dictionary<string, object> { ["price"] = 12, ["ratio"] = 0.5, ["vip"] = true, ["tab"] = "gold" });
         }
         finally { CultureInfo.CurrentCulture = previous; }

@@ -38,7 +38,7 @@ public sealed class AdPresenter : Behaviour
     RectTransform? banner;
     RectTransform? screen;
     CanvasGroup? screenGroup;
-    Image? card;
+    Image? card, ring;
     Text? sponsored, title, body, countdown, countdownCaption;
     Image? progress, progressTrack;
     Button? closeButton;
@@ -50,7 +50,7 @@ public sealed class AdPresenter : Behaviour
     public bool IsBannerVisible => banner != null && banner.gameObject.activeSelf;
     public string CurrentMode => mode.ToString();
     /// <summary>The big countdown number of a rewarded video, as shown.</summary>
-    public string CountdownText => countdown != null && countdown.gameObject.activeInHierarchy ? countdown.text : "";
+    public string CountdownText => mode == Mode.Rewarded && countdown != null && countdown.gameObject.activeInHierarchy ? countdown.text : "";
     public bool CloseButtonVisible => closeButton != null && closeButton.gameObject.activeInHierarchy;
     public Button? CloseButton => closeButton;
     public string TitleText => title?.text ?? "";
@@ -89,8 +89,7 @@ public sealed class AdPresenter : Behaviour
         sponsored!.text = ServiceStrings.Get("ad.sponsored");
         title!.text = ServiceStrings.Get("ad.interstitial.title");
         body!.text = ServiceStrings.Get("ad.interstitial.body");
-        countdown!.gameObject.SetActive(false);
-        countdownCaption!.gameObject.SetActive(false);
+        Ring(null, null);
         progressTrack!.gameObject.SetActive(seconds > 0f);
         closeButton!.gameObject.SetActive(false);
         Log.Debug($"Ads: interstitial shown at \"{placement}\".");
@@ -105,9 +104,7 @@ public sealed class AdPresenter : Behaviour
         sponsored!.text = ServiceStrings.Get("ad.sponsored");
         title!.text = ServiceStrings.Get("ad.video.title");
         body!.text = ServiceStrings.Get("ad.video.body");
-        countdown!.gameObject.SetActive(true);
-        countdownCaption!.gameObject.SetActive(true);
-        countdownCaption.text = ServiceStrings.Get("ad.reward.in");
+        Ring(ArtPalette.Amber, ServiceStrings.Get("ad.reward.in"));
         progressTrack!.gameObject.SetActive(true);
         closeButton!.gameObject.SetActive(true);
         OverlayKit.SetLabel(closeButton, ServiceStrings.Get("ad.close.noreward"));
@@ -122,11 +119,24 @@ public sealed class AdPresenter : Behaviour
         sponsored!.text = "";
         title!.text = ServiceStrings.Get("ad.failed.title");
         body!.text = ServiceStrings.Get("ad.failed.body");
-        countdown!.gameObject.SetActive(false);
-        countdownCaption!.gameObject.SetActive(false);
+        Ring(ArtPalette.Danger, null);
+        countdown!.text = "!";
         progressTrack!.gameObject.SetActive(false);
         closeButton!.gameObject.SetActive(true);
         OverlayKit.SetLabel(closeButton, ServiceStrings.Get("ad.close"));
+    }
+
+    // The ring holds the countdown (amber) or the failure mark (red); an interstitial has none and its text runs wider.
+    void Ring(Color? color, string? caption)
+    {
+        ring!.gameObject.SetActive(color != null);
+        body!.rectTransform.Stretch(32f, color != null ? 250f : 32f, 130f, 0f);
+        title!.rectTransform.Stretch(32f, color != null ? 250f : 32f, 62f, 0f);
+        if (color is not { } c) return;
+        ring.outlineColor = c;
+        countdown!.color = c;
+        countdownCaption!.gameObject.SetActive(caption != null);
+        countdownCaption.text = caption ?? "";
     }
 
     /// <summary>The close button: ends a rewarded video early (no reward), closes an interstitial once it may be closed, dismisses a failure notice.</summary>
@@ -191,12 +201,14 @@ public sealed class AdPresenter : Behaviour
         // The frame it opened on does not count: its time had mostly passed before the ad appeared.
         if (Time.frameCount != shownFrame) elapsed += Time.unscaledDeltaTime;
         if (screenGroup != null) screenGroup.alpha = Math.Min(1f, elapsed / FadeSeconds);
-        Refresh();
+        // Frame times add up with rounding; a hair short of the end is the end.
+        bool over = elapsed >= length - 1e-4f;
         switch (mode)
         {
-            case Mode.Rewarded when elapsed >= length: FinishVideo(AdOutcome.Watched); break;
-            case Mode.Interstitial when length > 0f && elapsed >= length: FinishInterstitial(); break;
-            case Mode.Failure when elapsed >= length: FinishFailure(); break;
+            case Mode.Rewarded when over: FinishVideo(AdOutcome.Watched); break;
+            case Mode.Interstitial when length > 0f && over: FinishInterstitial(); break;
+            case Mode.Failure when over: FinishFailure(); break;
+            default: Refresh(); break;
         }
     }
 
@@ -284,7 +296,7 @@ public sealed class AdPresenter : Behaviour
         body.rectTransform.Stretch(32f, 250f, 130f, 0f);
 
         // The countdown sits in an amber ring on the right, big enough to read across the room.
-        var ring = OverlayKit.Panel(c, "CountdownRing", new Color(1f, 1f, 1f, 0.04f), null, 95f);
+        ring = OverlayKit.Panel(c, "CountdownRing", new Color(1f, 1f, 1f, 0.04f), null, 95f);
         ring.outlineColor = ArtPalette.Amber;
         ring.outlineWidth = 4f;
         var rr = ring.rectTransform;
@@ -292,10 +304,14 @@ public sealed class AdPresenter : Behaviour
         rr.pivot = new Vector2(1f, 0.5f);
         rr.sizeDelta = new Vector2(190f, 190f);
         rr.anchoredPosition = new Vector2(-36f, 20f);
+        countdownCaption = OverlayKit.Label(rr, "Caption", "", 16, ArtPalette.AmberLight, TextAnchor.UpperCenter, bold: true);
+        countdownCaption.rectTransform.Stretch(22f, 22f, 36f, 130f);
+        countdownCaption.horizontalOverflow = HorizontalWrapMode.Overflow;
+        countdownCaption.resizeTextForBestFit = true;
+        countdownCaption.resizeTextMinSize = 10;
+        countdownCaption.resizeTextMaxSize = 16;
         countdown = OverlayKit.Label(rr, "Countdown", "", 96, ArtPalette.Amber, TextAnchor.MiddleCenter, bold: true);
-        countdown.rectTransform.Stretch(0f, 0f, 0f, 20f);
-        countdownCaption = OverlayKit.Label(rr, "Caption", "", 16, ArtPalette.AmberLight, TextAnchor.LowerCenter, bold: true);
-        countdownCaption.rectTransform.Stretch(0f, 0f, 0f, 30f);
+        countdown.rectTransform.Stretch(0f, 0f, 24f, 0f);
 
         progress = OverlayKit.Bar(c, "Progress", new Vector2(696f, 10f), out var track);
         progressTrack = track;
@@ -304,7 +320,7 @@ public sealed class AdPresenter : Behaviour
         pr.pivot = new Vector2(0.5f, 0f);
         pr.anchoredPosition = new Vector2(0f, 28f);
 
-        closeButton = OverlayKit.Button(c, "Close", ServiceStrings.Get("ad.close"), new Vector2(280f, 56f), primary: false, Close);
+        closeButton = OverlayKit.Button(c, "Close", ServiceStrings.Get("ad.close"), new Vector2(380f, 56f), primary: false, Close);
         var cr = closeButton.rectTransform;
         cr.anchorMin = cr.anchorMax = new Vector2(0f, 0f);
         cr.pivot = new Vector2(0f, 0f);

@@ -6,7 +6,7 @@ namespace Morvane;
 /// The ad service on this machine: banners, interstitials and rewarded videos are the game's own
 /// overlays (<see cref="AdPresenter"/>). Availability, load times, video length and the share of
 /// videos that fail come from <see cref="LocalAdSettings"/>, so a test can make them instant or absent.
-/// All notices are raised on the main loop, never from inside the call that caused them.
+/// Notices are raised on the main loop; loads, shows and their failures answer on a later frame.
 /// </summary>
 public sealed class LocalAdService : IAdService
 {
@@ -204,7 +204,8 @@ public sealed class LocalAdService : IAdService
     public event Action? BannerClicked;
     public event Action? BannerScreenPresented;
     public event Action? BannerScreenDismissed;
-    public event Action? BannerLeftApplication;
+    /// <summary>The local banner never sends the player out of the game, so this is never raised.</summary>
+    public event Action? BannerLeftApplication { add { } remove { } }
     public event Action? InterstitialReady;
     public event Action<AdError>? InterstitialLoadFailed;
     public event Action? InterstitialOpened;
@@ -227,7 +228,4 @@ public sealed class LocalAdService : IAdService
         BannerScreenPresented?.Invoke();
         BannerScreenDismissed?.Invoke();
     }
-
-    // Kept for the interface; the local banner never leaves the game.
-    internal void RaiseLeftApplication() => BannerLeftApplication?.Invoke();
 }

@@ -4,7 +4,8 @@ namespace Morvane;
 
 /// <summary>
 /// Where the game finds its two analytics services: those registered in the world's services, otherwise
-/// the JSON-lines file of the settings in the user's data folder (created on first use).
+/// the JSON-lines file of the settings in the data folder (created on first use): the folder of the
+/// preference store when it lives on disk, else the user's data folder.
 /// </summary>
 public static class Analytics
 {
@@ -14,8 +15,7 @@ public static class Analytics
         {
             var s = World.Current.Services.Get<IAnalyticsService>();
             if (s != null) return s;
-            var local = CreateDefault();
-            return local;
+            return CreateDefault();
         }
     }
 
@@ -43,7 +43,8 @@ public static class Analytics
         var services = World.Current.Services;
         if (services.Get<IAnalyticsService>() is JsonLinesAnalytics existing) return existing;
         if (services.Get<IProgressionAnalytics>() is JsonLinesAnalytics other) return other;
-        var writer = JsonLinesAnalytics.InFolder(DataFolder.Resolve(), ServiceSettings.Current.Analytics);
+        var folder = World.Current.Prefs is SqlitePreferenceStore store ? Path.GetDirectoryName(store.FilePath) : null;
+        var writer = JsonLinesAnalytics.InFolder(folder ?? DataFolder.Resolve(), ServiceSettings.Current.Analytics);
         if (services.Get<IAnalyticsService>() == null) services.Set<IAnalyticsService>(writer);
         if (services.Get<IProgressionAnalytics>() == null) services.Set<IProgressionAnalytics>(writer);
         return writer;

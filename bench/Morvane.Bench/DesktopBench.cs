@@ -1,0 +1,164 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Morvane.Desktop;
+using Raylib_cs;
+
+namespace Morvane.Bench;
+
+/// <summary>
+/// The demo scene drawn in the real window at 1280x720, and in the same run a bare Raylib loop drawing the
+/// same meshes with the same matrices, so the ratio shows what the host costs over raw drawing.
+/// Targets: at least 60 fps, ratio at most 1.25, no managed allocation per steady frame.
+/// </summary>
+public sealed class DesktopBench : IBenchmark
+{
+    public string Name => "desktop";
+    public string Description => "demo scene in the window at 1280x720 vs a bare Raylib loop of the same meshes";
+    public int Order => 50;
+
+    const int Warmup = 240;
+    const int Measured = 900;
+    const double TargetFps = 60, TargetRatio = 1.25;
+
+    public bool Run()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("  no display (DISPLAY unset): run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+            Console.WriteLine("desktop: skipped=no_display");
+            return true;
+        }
+        double startup = MeasureStartup();
+
+        var hostMs = new List<double>(Measured);
+        long allocated = 0;
+        int allocatingFrames = 0;
+        RenderStats stats = default;
+        double[] bare = [];
+        int bareDraws = 0, bareTriangles = 0;
+        long lastTick = 0, lastAlloc = 0;
+        int frame = 0;
+        List<(GpuMesh mesh, Matrix4x4 model)> captured = [];
+        Matrix4x4 proj = default, view = default;
+
+        var options = CommandLine.Parse(["--demo", "--resolution", "1280x720", "--frames", (Warmup + Measured + 1).ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.0166667", "--seed", "11"]).Options!;
+        using var host = new DesktopHost(options);
+        host.AfterFrame = h =>
+        {
+            long now = Stopwatch.GetTimestamp();
+            long alloc = GC.GetAllocatedBytesForCurrentThread();
+            if (frame > Warmup)
+            {
+                hostMs.Add((now - lastTick) * 1000.0 / Stopwatch.Frequency);
+                if (alloc != lastAlloc) allocatingFrames++;
+                allocated += alloc - lastAlloc;
+            }
+            var r = h.Renderer!;
+            if (frame == Warmup - 1) r.capture = new(4096);
+            if (frame == Warmup)
+            {
+                // One frame's draws, replayed by the bare loop at the end.
+                stats = h.LastStats;
+                captured = r.capture!;
+                proj = r.capturedProjection;
+                view = r.capturedView;
+                r.capture = null;
+            }
+            frame++;
+            if (frame == Warmup + Measured + 1) (bare, bareDraws, bareTriangles) = BareLoop(captured, proj, view);
+            lastTick = Stopwatch.GetTimestamp();
+            lastAlloc = GC.GetAllocatedBytesForCurrentThread();
+        };
+        int exit = host.Run();
+        if (exit != 0) throw new InvalidOperationException($"the demo exited with {exit}");
+
+        var hs = hostMs.Order().ToArray();
+        var bs = bare.Order().ToArray();
+        double hostMedian = Percentile(hs, 0.5), bareMedian = Percentile(bs, 0.5);
+        double fps = 1000.0 / hostMedian;
+        double ratio = hostMedian / Math.Max(bareMedian, 1e-6);
+        double allocPerFrame = (double)allocated / Math.Max(1, hs.Length);
+
+        Console.WriteLine("  method: the demo (--demo) in a 1280x720 window under the current display, stepped at a fixed 1/60 s");
+        Console.WriteLine($"          without vsync; after {Warmup} warm-up frames, {Measured} frames timed from one frame's end to the next");
+        Console.WriteLine("          (world step, drawing, UI, buffer swap). Then, in the same window, a bare loop: BeginDrawing, clear,");
+        Console.WriteLine("          the same meshes with the same matrices through DrawMesh and Raylib's default material, EndDrawing.");
+        Console.WriteLine("          Allocation is this thread's allocated-bytes counter across the measured frames.");
+        Console.WriteLine($"  scene per frame:        {stats.triangles} triangles, {stats.drawCalls} draw calls, {stats.renderersDrawn} renderers drawn, {stats.renderersCulled} culled, {stats.particles} particles");
+        Console.WriteLine($"  bare loop per frame:    {bareTriangles} triangles, {bareDraws} draw calls");
+        Console.WriteLine($"  host frame median/p99:  {hostMedian:0.000} / {Percentile(hs, 0.99):0.000} ms");
+        Console.WriteLine($"  bare frame median/p99:  {bareMedian:0.000} / {Percentile(bs, 0.99):0.000} ms");
+        Console.WriteLine($"  ratio host / bare:      {ratio:0.000}");
+        Console.WriteLine($"  allocated per frame:    {allocPerFrame:0.##} bytes ({allocated} in total, {allocatingFrames} frames allocated)");
+        Console.WriteLine($"  start-up to first frame: {startup:0} ms (a fresh process: --demo --frames 1)");
+        bool met = fps >= TargetFps && ratio <= TargetRatio && allocated == 0;
+        Console.WriteLine($"  targets: >= {TargetFps} fps, ratio <= {TargetRatio}, 0 bytes per steady frame: {(met ? "met" : "MISSED")}");
+        Console.WriteLine(FormattableString.Invariant($"desktop: fps={fps:0.0} ratio={ratio:0.000} alloc_bytes_per_frame={allocPerFrame:0.##} startup_ms={startup:0}"));
+        return met;
+    }
+
+    static unsafe (double[] ms, int draws, int triangles) BareLoop(List<(GpuMesh mesh, Matrix4x4 model)> items, Matrix4x4 proj, Matrix4x4 view)
+    {
+        var mat = Raylib.LoadMaterialDefault();
+        var cam = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective);
+        int draws = 0, tris = 0;
+        foreach (var (m, _) in items) { draws += m.parts.Length; foreach (var p in m.parts) tris += p.TriangleCount; }
+        void Frame()
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(180, 200, 210, 255));
+            Raylib.BeginMode3D(cam);
+            Rlgl.SetMatrixProjection(proj);
+            Rlgl.SetMatrixModelView(view);
+            for (int i = 0; i < items.Count; i++)
+            {
+                var (m, model) = items[i];
+                var parts = m.parts;
+                for (int p = 0; p < parts.Length; p++) Raylib.DrawMesh(parts[p], mat, model);
+            }
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+        }
+        for (int i = 0; i < Warmup; i++) Frame();
+        var ms = new double[Measured];
+        for (int i = 0; i < Measured; i++)
+        {
+            long t = Stopwatch.GetTimestamp();
+            Frame();
+            ms[i] = (Stopwatch.GetTimestamp() - t) * 1000.0 / Stopwatch.Frequency;
+        }
+        return (ms, draws, tris);
+    }
+
+    /// <summary>Process start to the first drawn frame of a fresh demo process, as the host reports it.</summary>
+    static double MeasureStartup()
+    {
+        var dll = typeof(DesktopHost).Assembly.Location;
+        var psi = new ProcessStartInfo("dotnet", [dll, "--demo", "--frames", "1", "--fixed-dt", "0.0166667"])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the demo process");
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        _ = err.Result;
+        const string key = "first_frame_ms=";
+        int at = output.IndexOf(key, StringComparison.Ordinal);
+        if (at < 0) return double.NaN;
+        int end = at + key.Length;
+        while (end < output.Length && (char.IsDigit(output[end]) || output[end] == '.')) end++;
+        return double.Parse(output.AsSpan(at + key.Length, end - at - key.Length), CultureInfo.InvariantCulture);
+    }
+
+    static double Percentile(double[] sorted, double p)
+    {
+        if (sorted.Length == 0) return double.NaN;
+        double rank = p * (sorted.Length - 1);
+        int lo = (int)Math.Floor(rank), hi = (int)Math.Ceiling(rank);
+        return sorted[lo] + (sorted[hi] - sorted[lo]) * (rank - lo);
+    }
+}
