@@ -35,38 +35,39 @@ public sealed class DesktopBench : IBenchmark
         long allocated = 0;
         int allocatingFrames = 0;
         RenderStats stats = default;
-        double[] bare = [];
-        int bareDraws = 0, bareTriangles = 0;
+        BareLoop? bareLoop = null;
         long lastTick = 0, lastAlloc = 0;
         int frame = 0;
-        List<(GpuMesh mesh, Matrix4x4 model)> captured = [];
-        Matrix4x4 proj = default, view = default;
 
         var options = CommandLine.Parse(["--demo", "--resolution", "1280x720", "--frames", (Warmup + Measured + 1).ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.0166667", "--seed", "11"]).Options!;
         using var host = new DesktopHost(options);
+        var bareMs = new List<double>(Measured);
+        double stepSum = 0, sceneSum = 0, uiSum = 0, presentSum = 0;
         host.AfterFrame = h =>
         {
             long now = Stopwatch.GetTimestamp();
             long alloc = GC.GetAllocatedBytesForCurrentThread();
+            var r = h.Renderer!;
             if (frame > Warmup)
             {
                 hostMs.Add((now - lastTick) * 1000.0 / Stopwatch.Frequency);
                 if (alloc != lastAlloc) allocatingFrames++;
                 allocated += alloc - lastAlloc;
+                var tm = h.Timings;
+                stepSum += tm.StepMs; sceneSum += tm.SceneMs; uiSum += tm.UiMs; presentSum += tm.PresentMs;
+                // A bare frame after every host frame, so both loops see the same machine load.
+                bareMs.Add(bareLoop!.Frame());
             }
-            var r = h.Renderer!;
             if (frame == Warmup - 1) r.capture = new(4096);
             if (frame == Warmup)
             {
-                // One frame's draws, replayed by the bare loop at the end.
+                // One frame's draws, replayed by the bare loop.
                 stats = h.LastStats;
-                captured = r.capture!;
-                proj = r.capturedProjection;
-                view = r.capturedView;
+                bareLoop = new BareLoop(r.capture!, r.capturedProjection, r.capturedView);
                 r.capture = null;
+                for (int i = 0; i < 60; i++) bareLoop.Frame();
             }
             frame++;
-            if (frame == Warmup + Measured + 1) (bare, bareDraws, bareTriangles) = BareLoop(captured, proj, view);
             lastTick = Stopwatch.GetTimestamp();
             lastAlloc = GC.GetAllocatedBytesForCurrentThread();
         };
@@ -74,7 +75,8 @@ public sealed class DesktopBench : IBenchmark
         if (exit != 0) throw new InvalidOperationException($"the demo exited with {exit}");
 
         var hs = hostMs.Order().ToArray();
-        var bs = bare.Order().ToArray();
+        var bs = bareMs.Order().ToArray();
+        int n = Math.Max(1, hs.Length);
         double hostMedian = Percentile(hs, 0.5), bareMedian = Percentile(bs, 0.5);
         double fps = 1000.0 / hostMedian;
         double ratio = hostMedian / Math.Max(bareMedian, 1e-6);
@@ -82,11 +84,13 @@ public sealed class DesktopBench : IBenchmark
 
         Console.WriteLine("  method: the demo (--demo) in a 1280x720 window under the current display, stepped at a fixed 1/60 s");
         Console.WriteLine($"          without vsync; after {Warmup} warm-up frames, {Measured} frames timed from one frame's end to the next");
-        Console.WriteLine("          (world step, drawing, UI, buffer swap). Then, in the same window, a bare loop: BeginDrawing, clear,");
-        Console.WriteLine("          the same meshes with the same matrices through DrawMesh and Raylib's default material, EndDrawing.");
+        Console.WriteLine("          (world step, drawing, UI, buffer swap). In the same window, a bare loop: BeginDrawing, clear,");
+        Console.WriteLine("          the same meshes (scenery, animal, sky dome) with the same matrices through DrawMesh and Raylib's default material, EndDrawing,");
+        Console.WriteLine("          one frame after every measured host frame, so both loops share the machine's load.");
         Console.WriteLine("          Allocation is this thread's allocated-bytes counter across the measured frames.");
         Console.WriteLine($"  scene per frame:        {stats.triangles} triangles, {stats.drawCalls} draw calls, {stats.renderersDrawn} renderers drawn, {stats.renderersCulled} culled, {stats.particles} particles");
-        Console.WriteLine($"  bare loop per frame:    {bareTriangles} triangles, {bareDraws} draw calls");
+        Console.WriteLine($"  bare loop per frame:    {bareLoop?.Triangles} triangles, {bareLoop?.Draws} draw calls");
+        Console.WriteLine($"  host frame split (mean): step {stepSum / n:0.00} ms, 3D {sceneSum / n:0.00} ms, UI {uiSum / n:0.00} ms, swap {presentSum / n:0.00} ms");
         Console.WriteLine($"  host frame median/p99:  {hostMedian:0.000} / {Percentile(hs, 0.99):0.000} ms");
         Console.WriteLine($"  bare frame median/p99:  {bareMedian:0.000} / {Percentile(bs, 0.99):0.000} ms");
         Console.WriteLine($"  ratio host / bare:      {ratio:0.000}");
@@ -98,14 +102,28 @@ public sealed class DesktopBench : IBenchmark
         return met;
     }
 
-    static unsafe (double[] ms, int draws, int triangles) BareLoop(List<(GpuMesh mesh, Matrix4x4 model)> items, Matrix4x4 proj, Matrix4x4 view)
+    /// <summary>Raylib alone drawing a captured frame's meshes.</summary>
+    sealed class BareLoop
     {
-        var mat = Raylib.LoadMaterialDefault();
-        var cam = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective);
-        int draws = 0, tris = 0;
-        foreach (var (m, _) in items) { draws += m.parts.Length; foreach (var p in m.parts) tris += p.TriangleCount; }
-        void Frame()
+        readonly List<(GpuMesh mesh, Matrix4x4 model)> items;
+        readonly Matrix4x4 proj, view;
+        readonly Raylib_cs.Material mat = Raylib.LoadMaterialDefault();
+        readonly Camera3D cam = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective);
+        public int Draws { get; }
+        public int Triangles { get; }
+
+        public BareLoop(List<(GpuMesh mesh, Matrix4x4 model)> items, Matrix4x4 proj, Matrix4x4 view)
         {
+            this.items = items;
+            this.proj = proj;
+            this.view = view;
+            foreach (var (m, _) in items) { Draws += m.parts.Length; foreach (var p in m.parts) Triangles += p.TriangleCount; }
+        }
+
+        /// <summary>Draws one frame and returns its milliseconds.</summary>
+        public double Frame()
+        {
+            long t = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(180, 200, 210, 255));
             Raylib.BeginMode3D(cam);
@@ -119,16 +137,8 @@ public sealed class DesktopBench : IBenchmark
             }
             Raylib.EndMode3D();
             Raylib.EndDrawing();
+            return (Stopwatch.GetTimestamp() - t) * 1000.0 / Stopwatch.Frequency;
         }
-        for (int i = 0; i < Warmup; i++) Frame();
-        var ms = new double[Measured];
-        for (int i = 0; i < Measured; i++)
-        {
-            long t = Stopwatch.GetTimestamp();
-            Frame();
-            ms[i] = (Stopwatch.GetTimestamp() - t) * 1000.0 / Stopwatch.Frequency;
-        }
-        return (ms, draws, tris);
     }
 
     /// <summary>Process start to the first drawn frame of a fresh demo process, as the host reports it.</summary>

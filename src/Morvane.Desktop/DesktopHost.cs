@@ -34,6 +34,10 @@ public sealed class DesktopHost : IDisposable
     public RenderStats LastStats => renderer?.lastStats ?? default;
     public double MillisecondsToFirstFrame { get; private set; } = -1;
     public int FramesRun { get; private set; }
+    /// <summary>Where the last frame's time went.</summary>
+    public FrameTimings Timings { get; private set; }
+
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
     /// <summary>Called after each drawn frame (the benchmark measures here).</summary>
     public Action<DesktopHost>? AfterFrame;
     internal SceneRenderer? Renderer => renderer;
@@ -68,18 +72,23 @@ public sealed class DesktopHost : IDisposable
 
     void CreateWorld()
     {
-        IPreferenceStore? prefs = null;
-        if (options.DataDir != null || !options.Demo)
-        {
-            var folder = DataFolder.Resolve(options.DataDir);
-            prefs = SqlitePreferenceStore.InFolder(folder);
-        }
+        // The demo without --data-dir runs in memory so it never touches a player's progress.
+        bool persistent = options.DataDir != null || !options.Demo;
         world = World.Create(new WorldOptions
         {
             Seed = options.Seed ?? Environment.TickCount,
-            Prefs = prefs,
             LogSinks = [new ConsoleLogSink()],
         });
+        if (persistent)
+        {
+            var folder = DataFolder.Resolve(options.DataDir);
+            Platform.InstallDefaults(world, new PlatformOptions
+            {
+                DataPath = folder,
+                ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
+                Version = typeof(DesktopHost).Assembly.GetName().Version?.ToString(3) ?? "1.0",
+            });
+        }
         int w = options.Width ?? 1280, h = options.Height ?? 720;
         Screen.SetWindowSize(w, h, options.Fullscreen ?? false);
         world.Scenes.Register(DemoScene, 1000, DemoWorld.Build);
@@ -106,9 +115,11 @@ public sealed class DesktopHost : IDisposable
 
     int RunHeadless()
     {
-        LoadFirstScene();
         var script = ScriptFactory?.Invoke(world!, options);
-        int frames = options.Frames > 0 ? options.Frames : DefaultHeadlessFrames;
+        script?.Prime();
+        LoadFirstScene();
+        // A script ends the run itself; the cap only stops one that never finishes (ten minutes of frames).
+        int frames = options.Frames > 0 ? options.Frames : script != null ? 36000 : DefaultHeadlessFrames;
         float dt = options.FixedDt ?? 1f / 60f;
         int exit = 0;
         for (int i = 0; i < frames; i++)
@@ -118,6 +129,7 @@ public sealed class DesktopHost : IDisposable
             FramesRun++;
             if (script is { Finished: true }) { exit = script.ExitCode; break; }
         }
+        if (script is { Finished: false }) exit = script.Unfinished();
         world!.Shutdown();
         return exit;
     }
@@ -150,8 +162,9 @@ public sealed class DesktopHost : IDisposable
         input = new DesktopInput();
         audio = RaylibAudio.TryStart(world!);
 
-        LoadFirstScene();
         var script = ScriptFactory?.Invoke(world!, options);
+        script?.Prime();
+        LoadFirstScene();
         int exit = 0;
         bool shot = false;
         var frameClock = Stopwatch.StartNew();
@@ -164,19 +177,27 @@ public sealed class DesktopHost : IDisposable
             ApplyWindowRequests();
             int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
             Screen.SetWindowSize(sw, sh, Raylib.IsWindowFullscreen(), 96f * Raylib.GetWindowScaleDPI().X);
+            long t0 = Stopwatch.GetTimestamp();
             input.Poll(world!, sh);
             script?.BeforeFrame();
             world!.Step(dt);
             audio?.Pump();
+            long t1 = Stopwatch.GetTimestamp();
 
             bool last = options.Frames > 0 && FramesRun + 1 >= options.Frames;
             Raylib.BeginDrawing();
             renderer.time = Time.unscaledTime;
             renderer.Render(sw, sh);
-            if (Environment.GetEnvironmentVariable("NOUI") == null) ui.Render(sw, sh);
+            Rlgl.DrawRenderBatchActive();
+            long t2 = Stopwatch.GetTimestamp();
+            ui.Render(sw, sh);
+            Rlgl.DrawRenderBatchActive();
+            long t3 = Stopwatch.GetTimestamp();
             if (last && options.ScreenshotPath != null) { Capture(options.ScreenshotPath); shot = true; }
             if (script?.WantsScreenshot is { } path) Capture(path);
             Raylib.EndDrawing();
+            long t4 = Stopwatch.GetTimestamp();
+            Timings = new FrameTimings(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), Ms(t4 - t3));
             cache.EndFrame();
             FramesRun++;
             if (MillisecondsToFirstFrame < 0) MillisecondsToFirstFrame = SinceProcessStartMs();
@@ -251,6 +272,9 @@ public sealed class DesktopHost : IDisposable
     }
 }
 
+/// <summary>Milliseconds of one frame: input and world step, 3D drawing, UI drawing, and the buffer swap (which waits for the GPU).</summary>
+public readonly record struct FrameTimings(double StepMs, double SceneMs, double UiMs, double PresentMs);
+
 /// <summary>A command-line value that turned out wrong once the world was up (an unknown scene name).</summary>
 public sealed class UsageException(string message) : Exception(message);
 
@@ -259,8 +283,12 @@ public interface IScriptedPlay
 {
     /// <summary>Feeds the script's next actions before the world steps.</summary>
     void BeforeFrame();
+    /// <summary>Runs the commands due before the first frame; called once, before the first scene loads.</summary>
+    void Prime();
     bool Finished { get; }
     int ExitCode { get; }
+    /// <summary>Called when the run ends before the script did; returns the exit code.</summary>
+    int Unfinished() => 1;
     /// <summary>A path when the script asks for a screenshot of this frame (read once).</summary>
     string? WantsScreenshot { get; }
 }

@@ -4,6 +4,7 @@ using Raylib_cs;
 using EColor = Morvane.Engine.Color;
 using Material = Morvane.Engine.Material;
 using Camera = Morvane.Engine.Camera;
+using Mesh = Morvane.Engine.Mesh;
 
 namespace Morvane.Desktop.Tests;
 
@@ -231,6 +232,32 @@ public sealed class WindowTests : IDisposable
             Assert.True(s.drawCalls >= 2, "a mesh over 65535 vertices needs at least two draws");
             Assert.Equal(1, s.renderersCulled);
         }
+    }
+
+    /// <summary>Recolours its mesh on the third frame, after the host has uploaded it.</summary>
+    sealed class Recolour : Behaviour
+    {
+        public Mesh? mesh;
+        protected override void Update()
+        {
+            if (Time.frameCount == 3) mesh!.SetColor(Green);
+        }
+    }
+
+    [WindowFact]
+    public void A_changed_mesh_is_uploaded_again()
+    {
+        var (host, exit, shot) = Run("recolour", _ =>
+        {
+            MainCamera(Vector3.Zero, EColor.black);
+            var go = Box("box", new Vector3(0, 0, 4), new Vector3(3, 3, 1), EColor.white);
+            var mesh = go.GetComponent<MeshFilter>()!.sharedMesh!;
+            mesh.SetColor(Red);
+            go.AddComponent<Recolour>().mesh = mesh;
+        }, frames: 6);
+        using (host) Assert.Equal(0, exit);
+        var centre = shot.At(shot.width / 2, shot.height / 2);
+        Assert.True(centre.g > 0.7f && centre.r < 0.3f, $"centre is {centre}: the recoloured mesh was not uploaded again");
     }
 
     [WindowFact]

@@ -189,13 +189,12 @@ public class NavigationTests
     }
 
     [Fact]
-    public void Triggers_bodies_and_high_colliders_are_not_obstacles()
+    public void Trigger_colliders_and_colliders_of_bodies_are_not_obstacles()
     {
         using var w = new TestWorld();
         Wall(Vector3.Zero, new Vector3(4, 2, 4)).GetComponent<BoxCollider>()!.isTrigger = true;
         var pushed = Wall(new Vector3(0, 0, 10), new Vector3(4, 2, 4));
         pushed.AddComponent<Rigidbody>().isKinematic = true;
-        // Flat world: without terrain every height blocks, so add ground to test height.
         var a = Agent(new Vector3(0, 0, -6));
         a.SetDestination(new Vector3(0, 0, 16));
         Assert.Equal(2, a.path.corners.Length);

@@ -138,6 +138,34 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void Copies_of_a_template_collide_like_the_template_and_hits_name_the_body()
+    {
+        using var w = new TestWorld();
+        var template = GameObject.CreateTemplate("crate");
+        var box = template.AddComponent<BoxCollider>();
+        box.size = new Vector3(2, 2, 2);
+        box.isTrigger = false;
+        var zone = new GameObject("zone", template.transform);
+        zone.AddComponent<SphereCollider>().radius = 3;
+        zone.GetComponent<SphereCollider>()!.isTrigger = true;
+        var body = template.AddComponent<Rigidbody>();
+        body.mass = 3;
+        body.isKinematic = true;
+        // The template itself never takes part.
+        Assert.False(Physics.Raycast(new Vector3(0, 0, -10), Vector3.UnitZ));
+        var copy = SceneObject.Instantiate(template, new Vector3(0, 0, 5), Quaternion.Identity);
+        Assert.True(Physics.Raycast(new Vector3(0, 0, -10), Vector3.UnitZ, out var h));
+        Assert.Equal(14f, h.distance, 4);
+        Assert.Equal(3f, copy.GetComponent<Rigidbody>()!.mass);
+        Assert.True(copy.GetComponent<Rigidbody>()!.isKinematic);
+        Assert.True(Physics.Raycast(new Vector3(0, 0, -10), Vector3.UnitZ, out h, 100f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Collide));
+        Assert.Equal("zone", h.collider.name);
+        Assert.Equal(12f, h.distance, 4);
+        Assert.Same(copy.transform, h.transform);
+        Assert.Same(copy.GetComponent<Rigidbody>(), h.rigidbody);
+    }
+
+    [Fact]
     public void Global_trigger_setting_applies_to_use_global_queries()
     {
         using var w = new TestWorld();
@@ -582,6 +610,24 @@ public class PhysicsTests
         Assert.True(landed);
         Assert.Equal(bounces, highestAfter > 2f);
         Assert.True(highestAfter < 5f);
+    }
+
+    [Theory]
+    [InlineData(0.2f, 40f)]
+    [InlineData(0.05f, 120f)]
+    public void A_fast_thrown_body_stops_at_a_thin_wall(float wallThickness, float speed)
+    {
+        using var w = new TestWorld();
+        Ground();
+        var wall = new GameObject("wall");
+        wall.transform.position = new Vector3(5, 1.5f, 0);
+        wall.AddComponent<BoxCollider>().size = new Vector3(wallThickness, 3, 4);
+        var rb = Ball(new Vector3(0, 1.5f, 0), radius: 0.1f);
+        rb.useGravity = false;
+        rb.velocity = new Vector3(speed, 0, 0);
+        w.Seconds(0.5f);
+        Assert.True(rb.position.X < 5f, $"went through to {rb.position}");
+        Assert.True(rb.velocity.X <= 0f);
     }
 
     [Fact]

@@ -64,15 +64,15 @@ internal static class DemoWorld
         var smoke = smokeGo.AddComponent<ParticleSystem>();
         smoke.startColor = new Color(0.62f, 0.6f, 0.58f, 0.55f);
         smoke.endColor = new Color(0.8f, 0.8f, 0.8f, 0f);
-        smoke.startSize = 0.7f;
-        smoke.endSizeMultiplier = 3.5f;
+        smoke.startSize = 0.6f;
+        smoke.endSizeMultiplier = 2.6f;
         smoke.startLifetime = 5f;
         smoke.startSpeed = 1.1f;
         smoke.coneAngle = 12f;
-        smoke.emissionRate = 9f;
+        smoke.emissionRate = 7f;
         smoke.gravityModifier = -0.02f;
         smoke.drag = 0.1f;
-        smoke.maxParticles = 80;
+        smoke.maxParticles = 60;
 
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var camPos = new Vector3(-6f, 0, -6f);

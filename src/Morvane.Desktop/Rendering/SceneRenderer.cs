@@ -41,16 +41,48 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     readonly GpuCache cache;
-    RShader lit, sky, outline, flat;
-    RMaterial litMat, skyMat, outlineMat, flatMat;
+    /// <summary>One compiled variant of the lit shader with its uniform locations and last-set values.</summary>
+    sealed class LitProgram
+    {
+        public RShader shader;
+        public RMaterial material;
+        public int sunDir, sunColor, ambSky, ambGround, viewPos, fog, fogColor, emission, shading, alphaCut;
+        public Vector4 lastShading, lastEmission;
+        public float lastCutoff;
+
+        public LitProgram(int mode, bool cutout)
+        {
+            shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(mode), Shaders.LitFragment(cutout));
+            sunDir = Raylib.GetShaderLocation(shader, "sunDir");
+            sunColor = Raylib.GetShaderLocation(shader, "sunColor");
+            ambSky = Raylib.GetShaderLocation(shader, "ambientSky");
+            ambGround = Raylib.GetShaderLocation(shader, "ambientGround");
+            viewPos = Raylib.GetShaderLocation(shader, "viewPos");
+            fog = Raylib.GetShaderLocation(shader, "fogParams");
+            fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            emission = Raylib.GetShaderLocation(shader, "emission");
+            shading = Raylib.GetShaderLocation(shader, "shading");
+            alphaCut = Raylib.GetShaderLocation(shader, "alphaCutoff");
+            material = MakeMaterial(shader);
+        }
+
+        public void Reset() { lastShading = new Vector4(-1); lastEmission = new Vector4(-1); lastCutoff = -1; }
+    }
+
+    // One program per shading mode, each with and without discard (opaque surfaces skip discard so software GL
+    // keeps its early depth test). Index: mode * 2 + (cut-out ? 1 : 0).
+    readonly LitProgram?[] programs = new LitProgram?[10];
+    LitProgram solid = null!;
+    RShader sky, outline, flat;
+    RMaterial skyMat, outlineMat, flatMat;
     Raylib_cs.Texture2D white, dot;
-    readonly EMesh skyMesh = MeshBuilder.Sphere(1f, 32, 16);
+    readonly EMesh skyMesh = MeshBuilder.Sphere(1f, 32, 28);
     readonly EMaterial defaultMaterial = new(new EColor(0.8f, 0.8f, 0.8f));
 
-    int locAlphaCut;
-    float lastCutoff = -1;
-    int locSunDir, locSunColor, locAmbSky, locAmbGround, locViewPos, locFog, locFogColor, locEmission, locShading;
-    int locSkyTop, locSkyHorizon, locSkyBottom, locSkySun, locSkySunColor, locSkySunShape;
+    int locSkyTop, locSkyHorizon, locSkyBottom;
+    Vector3 sunDirection, camFwd;
+    EColor sunLight;
+    bool hasSun;
     int locOutlineView, locOutlineWidth;
 
     Camera[] cams = new Camera[8];
@@ -62,7 +94,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     int[] transparentOrder = new int[256];
     int opaqueCount, transparentCount;
     readonly Vector4[] planes = new Vector4[6];
-    Vector4 lastShading = new(-1), lastEmission = new(-1);
     bool initialised;
 
     public RenderStats stats;
@@ -78,33 +109,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Init()
     {
         if (initialised) return;
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        for (int mode = 0; mode < 5; mode++)
+            for (int c = 0; c < 2; c++) programs[mode * 2 + c] = new LitProgram(mode, c == 1);
+        solid = programs[0]!;
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         outline = Raylib.LoadShaderFromMemory(Shaders.OutlineVertex, Shaders.FlatFragment);
         flat = Raylib.LoadShaderFromMemory(null, Shaders.FlatFragment);
-        locSunDir = Raylib.GetShaderLocation(lit, "sunDir");
-        locSunColor = Raylib.GetShaderLocation(lit, "sunColor");
-        locAmbSky = Raylib.GetShaderLocation(lit, "ambientSky");
-        locAmbGround = Raylib.GetShaderLocation(lit, "ambientGround");
-        locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
-        locFog = Raylib.GetShaderLocation(lit, "fogParams");
-        locFogColor = Raylib.GetShaderLocation(lit, "fogColor");
-        locEmission = Raylib.GetShaderLocation(lit, "emission");
-        locShading = Raylib.GetShaderLocation(lit, "shading");
-        locAlphaCut = Raylib.GetShaderLocation(lit, "alphaCutoff");
         locSkyTop = Raylib.GetShaderLocation(sky, "skyTop");
         locSkyHorizon = Raylib.GetShaderLocation(sky, "skyHorizon");
         locSkyBottom = Raylib.GetShaderLocation(sky, "skyBottom");
-        locSkySun = Raylib.GetShaderLocation(sky, "sunDir");
-        locSkySunColor = Raylib.GetShaderLocation(sky, "sunColor");
-        locSkySunShape = Raylib.GetShaderLocation(sky, "sunShape");
         locOutlineView = Raylib.GetShaderLocation(outline, "viewPos");
         locOutlineWidth = Raylib.GetShaderLocation(outline, "outlineWidth");
         // Raylib binds matView / matProjection only where the shader asks for them.
         outline.Locs[(int)ShaderLocationIndex.MatrixView] = Raylib.GetShaderLocation(outline, "matView");
         outline.Locs[(int)ShaderLocationIndex.MatrixProjection] = Raylib.GetShaderLocation(outline, "matProjection");
         outline.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(outline, "matNormal");
-        litMat = MakeMaterial(lit);
         skyMat = MakeMaterial(sky);
         outlineMat = MakeMaterial(outline);
         flatMat = MakeMaterial(flat);
@@ -116,7 +135,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         dot = Raylib.LoadTextureFromImage(dimg);
         Raylib.UnloadImage(dimg);
         Raylib.SetTextureFilter(dot, TextureFilter.Bilinear);
-        litMat.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        foreach (var lp in programs) lp!.material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
         initialised = true;
     }
 
@@ -130,7 +149,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         if (!initialised) return;
-        Raylib.UnloadShader(lit);
+        foreach (var lp in programs) if (lp != null) Raylib.UnloadShader(lp.shader);
         Raylib.UnloadShader(sky);
         Raylib.UnloadShader(outline);
         Raylib.UnloadShader(flat);
@@ -181,6 +200,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool full = vx == 0 && vy == 0 && vw == screenW && vh == screenH;
         var rs = RenderSettings.State;
 
+        var t = cam.transform;
+        var camPos = t.position;
+        var rot = t.rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        camFwd = fwd;
+        float aspect = vw / (float)vh;
+        float near = Math.Max(0.01f, cam.nearClipPlane), far = Math.Max(near + 0.01f, cam.farClipPlane);
+        float th = MathF.Tan(Math.Clamp(cam.fieldOfView, 0.1f, 179f) * 0.5f * MathX.Deg2Rad);
+        var proj = cam.orthographic ? Ortho(cam.orthographicSize * aspect, cam.orthographicSize, near, far) : Perspective(th, aspect, near, far);
+        var view = ViewMatrix(cam.worldToCameraMatrix);
+        BuildPlanes(camPos, right, up, fwd, th * aspect, th, near, far, cam.orthographic, cam.orthographicSize);
+        Collect(cam, reg, camPos);
+        // An overlay camera with nothing in view this frame costs nothing, not even its depth clear.
+        if (cam.clearFlags == CameraClearFlags.Depth && opaqueCount + transparentCount == 0 && !HasLooseDrawables(cam, reg)) { stats.cameras--; return; }
+
         // Clear what this camera asks for, inside its own rectangle.
         if (!full) { Rlgl.EnableScissorTest(); Rlgl.Scissor(vx, vy, vw, vh); }
         switch (cam.clearFlags)
@@ -191,19 +227,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (!full) Rlgl.DisableScissorTest();
 
-        var t = cam.transform;
-        var camPos = t.position;
-        var rot = t.rotation;
-        var right = Vector3.Transform(Vector3.UnitX, rot);
-        var up = Vector3.Transform(Vector3.UnitY, rot);
-        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
-        float aspect = vw / (float)vh;
-        float near = Math.Max(0.01f, cam.nearClipPlane), far = Math.Max(near + 0.01f, cam.farClipPlane);
-        float th = MathF.Tan(Math.Clamp(cam.fieldOfView, 0.1f, 179f) * 0.5f * MathX.Deg2Rad);
-        var proj = cam.orthographic ? Ortho(cam.orthographicSize * aspect, cam.orthographicSize, near, far) : Perspective(th, aspect, near, far);
-        var view = ViewMatrix(cam.worldToCameraMatrix);
-        BuildPlanes(camPos, right, up, fwd, th * aspect, th, near, far, cam.orthographic, cam.orthographicSize);
-
         var dummy = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective);
         Raylib.BeginMode3D(dummy);
         Rlgl.SetMatrixProjection(proj);
@@ -211,12 +234,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (capture != null && stats.cameras == 1) { capturedProjection = proj; capturedView = view; }
 
         SetFrameUniforms(camPos, rs);
-        if (cam.clearFlags == CameraClearFlags.Skybox && !cam.orthographic && Environment.GetEnvironmentVariable("NOSKY") == null) DrawSky(camPos, far, rs);
-
-        Collect(cam, reg, camPos);
         DrawOpaque();
+        // The sky goes after opaque geometry at the far plane, so only the pixels left uncovered are shaded.
+        if (cam.clearFlags == CameraClearFlags.Skybox && !cam.orthographic) DrawSky(camPos, far, rs);
         DrawTransparent();
-        if (Environment.GetEnvironmentVariable("NOPART") == null) DrawParticles(reg, camPos, right, up, cam);
+        DrawParticles(reg, camPos, right, up, cam);
         DrawLines(reg, cam, camPos);
         DrawXray(camPos);
         DrawOutlines(camPos, th, vh);
@@ -302,26 +324,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var amb = rs.ambientColor * rs.ambientIntensity;
         var ambSky = new Vector3(amb.r, amb.g, amb.b) * 1.1f;
         var ambGround = new Vector3(amb.r, amb.g, amb.b) * 0.65f;
-        SetV3(lit, locSunDir, sunDir);
-        SetV3(lit, locSunColor, new Vector3(sc.r, sc.g, sc.b));
-        SetV3(lit, locAmbSky, ambSky);
-        SetV3(lit, locAmbGround, ambGround);
-        SetV3(lit, locViewPos, camPos);
         float mode = !rs.fog ? 0 : rs.fogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
         var fog = new Vector4(rs.fogStartDistance, rs.fogEndDistance, rs.fogDensity, mode);
-        Raylib.SetShaderValue(lit, locFog, fog, ShaderUniformDataType.Vec4);
-        SetV3(lit, locFogColor, new Vector3(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b));
+        foreach (var lp in programs)
+        {
+            if (lp == null) continue;
+            SetV3(lp.shader, lp.sunDir, sunDir);
+            SetV3(lp.shader, lp.sunColor, new Vector3(sc.r, sc.g, sc.b));
+            SetV3(lp.shader, lp.ambSky, ambSky);
+            SetV3(lp.shader, lp.ambGround, ambGround);
+            SetV3(lp.shader, lp.viewPos, camPos);
+            Raylib.SetShaderValue(lp.shader, lp.fog, fog, ShaderUniformDataType.Vec4);
+            SetV3(lp.shader, lp.fogColor, new Vector3(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b));
+            lp.Reset();
+        }
         SetV3(sky, locSkyTop, V3(rs.skyTopColor));
         SetV3(sky, locSkyHorizon, V3(rs.skyHorizonColor));
         SetV3(sky, locSkyBottom, V3(rs.skyBottomColor));
-        SetV3(sky, locSkySun, sunDir);
-        SetV3(sky, locSkySunColor, new Vector3(sc.r, sc.g, sc.b));
-        float cosR = rs.sunSize > 0 ? MathF.Cos(rs.sunSize * MathX.Deg2Rad) : 2f;
-        Raylib.SetShaderValue(sky, locSkySunShape, new Vector2(cosR, sun != null ? 1f : 0.6f), ShaderUniformDataType.Vec2);
+        sunDirection = sunDir;
+        sunLight = sc;
+        hasSun = sun != null;
         SetV3(outline, locOutlineView, camPos);
-        lastShading = new Vector4(-1);
-        lastEmission = new Vector4(-1);
-        lastCutoff = -1;
     }
 
     static Vector3 V3(EColor c) => new(c.r, c.g, c.b);
@@ -335,14 +358,55 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var model = Matrix4x4.Transpose(Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(camPos));
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Rlgl.DisableDepthTest();
         foreach (var part in g.parts) { Raylib.DrawMesh(part, skyMat, model); stats.drawCalls++; stats.triangles += part.TriangleCount; }
-        Rlgl.EnableDepthTest();
+        if (capture != null && stats.cameras == 1) capture.Add((g, model));
+        if (hasSun && rs.sunSize > 0) DrawSun(camPos, far, rs.sunSize);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>A soft glow and a bright disc, added over the sky where the sun is; hills in front hide it.</summary>
+    void DrawSun(Vector3 camPos, float far, float sizeDegrees)
+    {
+        if (Vector3.Dot(camFwd, -sunDirection) < 0.2f) return;
+        float dist = far * 0.45f;
+        var c = camPos - sunDirection * dist;
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, -sunDirection));
+        if (!float.IsFinite(right.X)) right = Vector3.UnitX;
+        var up = Vector3.Cross(-sunDirection, right);
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Rlgl.SetTexture(dot.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        float glow = MathF.Tan(14f * MathX.Deg2Rad) * dist;
+        var g = ToRl(new EColor(sunLight.r * 0.45f, sunLight.g * 0.4f, sunLight.b * 0.3f, 1f));
+        Rlgl.Color4ub(g.R, g.G, g.B, 255);
+        Quad(c, right * glow, up * glow);
+        float disc = MathF.Tan(sizeDegrees * 2.2f * MathX.Deg2Rad) * dist;
+        Rlgl.Color4ub(255, 250, 235, 255);
+        Quad(c, right * disc, up * disc);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        stats.drawCalls++;
+    }
+
+    static void Quad(Vector3 c, Vector3 rx, Vector3 uy)
+    {
+        Vtx(c - rx - uy, 0, 1); Vtx(c + rx - uy, 1, 1); Vtx(c + rx + uy, 1, 0); Vtx(c - rx + uy, 0, 0);
+    }
+
     // ---- collecting and sorting ----
+
+    /// <summary>Particles, lines or trails on a layer the camera draws.</summary>
+    static bool HasLooseDrawables(Camera cam, RenderRegistry reg)
+    {
+        var ps = reg.ParticleSystems;
+        for (int i = 0; i < ps.Count; i++) if (ps[i].isActiveAndEnabled && ps[i].particleCount > 0 && cam.DrawsLayer(ps[i].gameObject.layer)) return true;
+        var rs = reg.Renderers;
+        for (int i = 0; i < rs.Count; i++) if (rs[i] is not MeshRenderer && rs[i].isActiveAndEnabled && cam.DrawsLayer(rs[i].gameObject.layer)) return true;
+        return false;
+    }
 
     void Collect(Camera cam, RenderRegistry reg, Vector3 camPos)
     {
@@ -418,21 +482,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var mat = it.material ?? defaultMaterial;
         var tex = mat.mainTexture != null ? cache.Get(mat.mainTexture) ?? white : white;
-        litMat.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        litMat.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.color);
-        float mode = mat.shader switch { ShaderKind.Unlit => 1, ShaderKind.Foliage => 2, ShaderKind.Water => 3, ShaderKind.Skin => 4, _ => 0 };
+        int mode = mat.shader switch { ShaderKind.Unlit => 1, ShaderKind.Foliage => 2, ShaderKind.Water => 3, ShaderKind.Skin => 4, _ => 0 };
+        bool cut = mat.alphaCutoff > 0 || mat.isTransparent;
+        var lp = programs[mode * 2 + (cut ? 1 : 0)]!;
+        lp.material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        lp.material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.color);
         var shading = new Vector4(mode, mat.useVertexColors ? 1 : 0, mat.textureScale, time);
-        if (shading != lastShading) { Raylib.SetShaderValue(lit, locShading, shading, ShaderUniformDataType.Vec4); lastShading = shading; }
+        if (shading != lp.lastShading) { Raylib.SetShaderValue(lp.shader, lp.shading, shading, ShaderUniformDataType.Vec4); lp.lastShading = shading; }
         var em = mat.emission.ToVector4();
-        if (em != lastEmission) { Raylib.SetShaderValue(lit, locEmission, em, ShaderUniformDataType.Vec4); lastEmission = em; }
-        float cut = Math.Max(0.02f, mat.alphaCutoff);
-        if (cut != lastCutoff) { Raylib.SetShaderValue(lit, locAlphaCut, cut, ShaderUniformDataType.Float); lastCutoff = cut; }
+        if (em != lp.lastEmission) { Raylib.SetShaderValue(lp.shader, lp.emission, em, ShaderUniformDataType.Vec4); lp.lastEmission = em; }
+        float cutoff = Math.Max(0.02f, mat.alphaCutoff);
+        if (cut && cutoff != lp.lastCutoff) { Raylib.SetShaderValue(lp.shader, lp.alphaCut, cutoff, ShaderUniformDataType.Float); lp.lastCutoff = cutoff; }
         bool twoSided = mat.doubleSided || mat.shader == ShaderKind.Foliage;
         if (twoSided) Rlgl.DisableBackfaceCulling();
         var parts = it.mesh.parts;
         for (int p = 0; p < parts.Length; p++)
         {
-            Raylib.DrawMesh(parts[p], litMat, it.model);
+            Raylib.DrawMesh(parts[p], lp.material, it.model);
             stats.drawCalls++;
             stats.triangles += parts[p].TriangleCount;
         }

@@ -41,7 +41,7 @@ internal sealed unsafe class Fonts : ITextMeasurer, IDisposable
             if (f.GlyphCount > 0 && f.Texture.Id != 0)
             {
                 Raylib.GenTextureMipmaps(ref f.Texture);
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
                 return (f, true);
             }
         }

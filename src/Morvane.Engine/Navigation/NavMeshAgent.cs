@@ -24,7 +24,9 @@ namespace Morvane.Engine;
 /// is PathPartial, <see cref="hasPath"/> true) and <see cref="remainingDistance"/> measures to that point.</item>
 /// <item>A start off the navigation area: <see cref="SetDestination"/> returns false and the agent has no path.</item>
 /// </list>
-/// <see cref="destination"/> reads back exactly the point last asked for.
+/// <see cref="destination"/> reads back exactly the point last asked for. Enabling an agent clears
+/// <see cref="isStopped"/>. When obstacles change and block the rest of its path the agent plans again.
+/// Agents do not steer around each other.
 /// </summary>
 public sealed class NavMeshAgent : Behaviour
 {
@@ -34,6 +36,7 @@ public sealed class NavMeshAgent : Behaviour
     [SerializeField] float stoppingDistance_;
     public float baseOffset;
     public bool updateRotation = true;
+    /// <summary>When false the agent walks its path without moving the transform (read <see cref="nextPosition"/>).</summary>
     public bool updatePosition = true;
     public bool autoBraking = true;
     /// <summary>Informational: the world's <see cref="NavigationWorld.agentRadius"/> sets the clearance.</summary>
@@ -128,8 +131,8 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>The corner the agent is heading for.</summary>
     public Vector3 steeringTarget => hasPath && next < corners.Count ? corners[next] : transform.position;
 
-    /// <summary>Where the agent stands, base offset included.</summary>
-    public Vector3 nextPosition => transform.position;
+    /// <summary>Where the agent's simulation stands, base offset included.</summary>
+    public Vector3 nextPosition => placed ? new Vector3(ground.X, ground.Y + baseOffset, ground.Z) : transform.position;
 
     /// <summary>True when the agent is enabled on an active object and stands inside the navigation area.</summary>
     public bool isOnNavMesh
@@ -226,6 +229,7 @@ public sealed class NavMeshAgent : Behaviour
         nav = NavigationWorld.Of(World.Current);
         nav.Register(this);
         placed = false;
+        isStopped_ = false;
         DropPath();
     }
 
@@ -240,7 +244,7 @@ public sealed class NavMeshAgent : Behaviour
     void SyncFromTransform()
     {
         var p = transform.position;
-        if (placed && p == lastWritten) return;
+        if (placed && (p == lastWritten || !updatePosition)) return;
         ground = new Vector3(p.X, nav != null ? nav.SurfaceY(p.X, p.Z, p.Y - baseOffset) : p.Y - baseOffset, p.Z);
         lastWritten = p;
         placed = true;

@@ -296,7 +296,8 @@ public sealed class NavigationWorld : WorldSystem
                 var rec = kv.Value;
                 if (kv.Key is Collider c)
                 {
-                    if (c.slot < 0 || !IsObstacleCollider(c)) { gone.Add(c); continue; }
+                    // Marker and layer changes come through a rescan; here only what changes cheaply.
+                    if (c.slot < 0 || c.isTrigger || c.body != null || c.proxy.kind is ShapeKind.None or ShapeKind.Terrain) { gone.Add(c); continue; }
                     if (SameShape(rec.shape, c.proxy)) continue;
                     Unstamp(rec);
                     rec.shape = c.proxy;

@@ -48,7 +48,8 @@ public struct RaycastHit
     }
 
     public readonly Collider collider => collider_!;
-    public readonly Transform transform => collider_?.transform!;
+    /// <summary>The hit body's transform when the collider belongs to a rigid body, else the collider's own.</summary>
+    public readonly Transform transform => (collider_?.attachedRigidbody?.transform ?? collider_?.transform)!;
     public readonly Rigidbody? rigidbody => collider_?.attachedRigidbody;
     public readonly override string ToString() => collider_ == null ? "RaycastHit(none)" : $"RaycastHit({collider_.name} at {distance:0.###})";
 }
@@ -95,7 +96,11 @@ public static class Physics
     public static int RaycastNonAlloc(Ray ray, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => W.RaycastNonAlloc(ray.origin, ray.direction, results, maxDistance, layerMask, queryTriggerInteraction);
 
-    /// <summary>A sphere moved along the ray; <see cref="RaycastHit.distance"/> is how far its centre travelled.</summary>
+    /// <summary>
+    /// A sphere moved along the ray; <see cref="RaycastHit.distance"/> is how far its centre travelled.
+    /// Exact against spheres, capsules and boxes; against terrain the sphere stops when its centre comes
+    /// within the radius above the surface (measured vertically, so a little late on steep slopes).
+    /// </summary>
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => W.SphereCast(origin, radius, direction, out hitInfo, maxDistance, layerMask, queryTriggerInteraction);
 

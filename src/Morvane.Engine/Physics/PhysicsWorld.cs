@@ -295,6 +295,41 @@ public sealed class PhysicsWorld : WorldSystem
         }
     }
 
+    /// <summary>Sweep against what a body collides with: solid colliders that are fixed or kinematic, on layers it meets.</summary>
+    struct BodySweep : IRayVisitor
+    {
+        public Vector3 o, d;
+        public float r;
+        public Rigidbody body;
+        public int layer;
+        public PhysicsWorld world;
+        public float bestT;
+        public bool found;
+
+        public void Visit(Collider c, ref float limit)
+        {
+            if (c.isTrigger || c.proxy.kind == ShapeKind.None || ReferenceEquals(c.body, body)) return;
+            if (c.body != null && (!c.body.isKinematic || !c.body.detectCollisions)) return;
+            if (!world.LayersCollide(layer, c.go!.layer)) return;
+            var grow = new Vector3(r);
+            if (!RayAabb(o, d, c.proxy.min - grow, c.proxy.max + grow, limit)) return;
+            if (!Geometry.Sweep(c.proxy, o, d, r, limit, out float t, out _, out _)) return;
+            if (found && t >= bestT) return;
+            found = true;
+            bestT = t;
+            limit = t;
+        }
+    }
+
+    /// <summary>How far a sphere of a moving body can travel before touching something it collides with.</summary>
+    internal bool SweepForBody(Rigidbody body, int layer, Vector3 centre, float radius, Vector3 dir, float distance, out float hitDistance)
+    {
+        var v = new BodySweep { o = centre, d = dir, r = radius, body = body, layer = layer, world = this };
+        WalkRay(centre, dir, distance, radius, ref v);
+        hitDistance = v.bestT;
+        return v.found;
+    }
+
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction q)
     {
         hit = default;
@@ -424,7 +459,7 @@ public sealed class PhysicsWorld : WorldSystem
     internal static bool AabbOverlap(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax)
         => aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y && aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;
 
-    /// <summary>Calls <paramref name="found"/> style collection of sphere overlaps into the scratch list.</summary>
+    /// <summary>Colliders overlapping the sphere, filtered by mask and trigger rule, into the scratch list.</summary>
     void CollectSphere(Vector3 c, float r, int mask, bool triggers)
     {
         var e = new Vector3(r);

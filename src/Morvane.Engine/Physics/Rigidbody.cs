@@ -320,7 +320,7 @@ public sealed class Rigidbody : Behaviour
         if (spin > maxAngularVelocity && spin > 0) av *= maxAngularVelocity / spin;
         ApplyConstraints(ref v, ref av);
 
-        var pos = t.position + v * dt;
+        var pos = t.position + ClampMove(v * dt, w);
         var rot = t.rotation;
         if (av.LengthSquared() > 1e-12f)
         {
@@ -348,6 +348,40 @@ public sealed class Rigidbody : Behaviour
             else restTime = 0;
         }
         else restTime = 0;
+    }
+
+    /// <summary>
+    /// A body moving more than about half its size in one step is swept first (as the sphere inside each
+    /// of its shapes) and stopped just into what it would hit, so thrown things do not pass through walls.
+    /// </summary>
+    Vector3 ClampMove(Vector3 move, PhysicsWorld w)
+    {
+        if (!detectCollisions) return move;
+        float len = move.Length();
+        if (len < 1e-4f) return move;
+        var dir = move / len;
+        float allowed = len;
+        bool hit = false;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var c = shapes[i];
+            if (c.isTrigger) continue;
+            ref var p = ref c.proxy;
+            float inner = p.kind switch
+            {
+                ShapeKind.Sphere or ShapeKind.Capsule => p.radius,
+                ShapeKind.Box => MathF.Min(p.half.X, MathF.Min(p.half.Y, p.half.Z)),
+                _ => 0f,
+            };
+            if (inner <= 0 || len < inner * 0.5f) continue;
+            if (w.SweepForBody(this, c.go!.layer, p.Center, inner, dir, allowed, out float d) && d < allowed)
+            {
+                allowed = d;
+                hit = true;
+            }
+        }
+        // A hair into the surface, so this step's contacts bounce or stop it.
+        return hit ? dir * MathF.Min(len, allowed + 0.01f) : move;
     }
 
     void ApplyConstraints(ref Vector3 v, ref Vector3 av)

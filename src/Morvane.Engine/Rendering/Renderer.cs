@@ -39,8 +39,7 @@ public abstract class Renderer : Behaviour, IRegistered
 
     /// <summary>Whether the last drawn frame found it in a camera's view (set by the host).</summary>
     public bool isVisible { get; internal set; }
-    /// <summary>Set by the host, for game code that asks whether the renderer was drawn this frame.</summary>
-    public void SetVisibleByHost(bool visible) => isVisible = visible;
+    internal void SetVisibleByHost(bool visible) => isVisible = visible;
 
     public Material? sharedMaterial
     {

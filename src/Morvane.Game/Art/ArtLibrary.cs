@@ -46,8 +46,8 @@ public static class ArtLibrary
         new("Scopes/", false, (r, _) => ScopeKind(r) is int k ? ScopePainter.Paint(k) : null, () => ScopePainter.KindNames),
         new("UI/Button/", true, (r, _) => ButtonFor(r) is var (s, p) ? UiPainter.Button(s, p) : null,
             () => Enum.GetNames<ButtonStyle>().SelectMany(n => new[] { n, n + "Pressed" })),
-        new("UI/RoundButton/", false, (r, _) => Enum.TryParse<ButtonStyle>(r, true, out var s) ? UiPainter.RoundButton(s) : null, () => Enum.GetNames<ButtonStyle>()),
-        new("UI/BarFill/", true, (r, _) => Enum.TryParse<ButtonStyle>(r, true, out var s) ? UiPainter.BarFill(s) : null, () => Enum.GetNames<ButtonStyle>()),
+        new("UI/RoundButton/", false, (r, _) => StyleFor(r) is ButtonStyle s ? UiPainter.RoundButton(s) : null, () => Enum.GetNames<ButtonStyle>()),
+        new("UI/BarFill/", true, (r, _) => StyleFor(r) is ButtonStyle s ? UiPainter.BarFill(s) : null, () => Enum.GetNames<ButtonStyle>()),
         new("UI/Spinner/", false, (r, _) => Int(r) is int i && i >= 0 && i < SpinnerFrames ? UiPainter.Spinner(i, SpinnerFrames) : null, () => Range(SpinnerFrames)),
     ];
 
@@ -67,24 +67,33 @@ public static class ArtLibrary
     public static void RegisterAll(ResourceStore store, SkinNamer? skinName = null)
     {
         ArgumentNullException.ThrowIfNull(store);
+        // Sliced pictures are painted once and handed out both as the sprite and as its texture. The texture
+        // generator must not load the sprite through the store: for a path nobody serves, the store would
+        // fall back from sprite to texture and the two would call each other without end.
+        var sliced = new Dictionary<string, Sprite?>(StringComparer.Ordinal);
+        Sprite? SlicedOnce(string path, Func<Sprite?> paint)
+        {
+            if (!sliced.TryGetValue(path, out var s)) sliced[path] = s = paint();
+            return s;
+        }
         foreach (var route in Routes)
         {
             var r = route;
             var names = r.Names?.Invoke().ToArray();
             if (r.Sliced)
             {
-                store.RegisterPrefix<Sprite>(r.Prefix, rest => r.Make(rest, skinName) as Sprite, names);
-                store.RegisterPrefix<Texture2D>(r.Prefix, rest => store.Load<Sprite>(r.Prefix + rest)?.texture, names);
+                store.RegisterPrefix<Sprite>(r.Prefix, rest => SlicedOnce(r.Prefix + rest, () => r.Make(rest, skinName) as Sprite), names);
+                store.RegisterPrefix<Texture2D>(r.Prefix, rest => SlicedOnce(r.Prefix + rest, () => r.Make(rest, skinName) as Sprite)?.texture, names);
             }
             else store.RegisterPrefix<Texture2D>(r.Prefix, rest => r.Make(rest, skinName) as Texture2D, names);
         }
-        foreach (var (path, sliced, make) in Fixed)
+        foreach (var (path, isSliced, make) in Fixed)
         {
             var p = path;
-            if (sliced)
+            if (isSliced)
             {
-                store.Register<Sprite>(p, () => (Sprite)make());
-                store.Register<Texture2D>(p, () => store.Load<Sprite>(p)!.texture);
+                store.Register<Sprite>(p, () => SlicedOnce(p, () => (Sprite)make())!);
+                store.Register<Texture2D>(p, () => SlicedOnce(p, () => (Sprite)make())!.texture);
             }
             else store.Register<Texture2D>(p, () => (Texture2D)make());
         }
@@ -204,8 +213,12 @@ public static class ArtLibrary
     {
         bool pressed = rest.EndsWith("Pressed", StringComparison.Ordinal);
         var name = pressed ? rest[..^"Pressed".Length] : rest;
-        return Enum.TryParse<ButtonStyle>(name, true, out var s) && !int.TryParse(name, out _) ? (s, pressed) : null;
+        return StyleFor(name) is ButtonStyle s ? (s, pressed) : null;
     }
+
+    static ButtonStyle? StyleFor(string name) =>
+        Enum.GetNames<ButtonStyle>().FirstOrDefault(n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase)) is string n
+            ? Enum.Parse<ButtonStyle>(n) : null;
 
     // ------------------------------------------------------------------ contact sheet
 

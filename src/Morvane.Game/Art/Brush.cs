@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Morvane.Engine;
 
 namespace Morvane.Art;
@@ -147,20 +148,36 @@ internal readonly struct PaintSampler
     public float B => sb;
     public float A => sa;
 
-    /// <summary>Premultiplied colour at a device point.</summary>
-    public void At(float x, float y, out float r, out float g, out float b, out float a)
+    /// <summary>Walks one pixel row: the gradient position is affine in x, so each step is an addition.</summary>
+    public RowWalker Row(float x, float y)
     {
-        if (kind == Brush.Kind.Solid) { r = sr; g = sg; b = sb; a = sa; return; }
-        var u = Vector2.Transform(new Vector2(x, y), inv);
-        float t;
-        if (kind == Brush.Kind.Linear) t = Vector2.Dot(u - p0, axis) * invLen2;
-        else
+        if (kind == Brush.Kind.Solid) return default;
+        // Device to user space, then to gradient space.
+        float ux = x * inv.M11 + y * inv.M21 + inv.M31, uy = x * inv.M12 + y * inv.M22 + inv.M32;
+        if (kind == Brush.Kind.Linear)
         {
-            float dx = (u.X - p0.X) * irx, dy = (u.Y - p0.Y) * iry;
-            t = MathF.Sqrt(dx * dx + dy * dy);
+            float t = ((ux - p0.X) * axis.X + (uy - p0.Y) * axis.Y) * invLen2;
+            float dt = (inv.M11 * axis.X + inv.M12 * axis.Y) * invLen2;
+            return new RowWalker(t, dt, 0, 0);
         }
-        int i = (int)(Math.Clamp(t, 0f, 1f) * 255f + 0.5f) * 4;
-        var l = lut!;
-        r = l[i]; g = l[i + 1]; b = l[i + 2]; a = l[i + 3];
+        return new RowWalker((ux - p0.X) * irx, inv.M11 * irx, (uy - p0.Y) * iry, inv.M12 * iry);
+    }
+
+    internal struct RowWalker(float a, float da, float b, float db)
+    {
+        float a = a, b = b;
+        readonly float da = da, db = db;
+
+        public void Step() { a += da; b += db; }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public readonly void Sample(in PaintSampler sp, out float r, out float g, out float bl, out float al)
+        {
+            if (sp.kind == Brush.Kind.Solid) { r = sp.sr; g = sp.sg; bl = sp.sb; al = sp.sa; return; }
+            float t = sp.kind == Brush.Kind.Linear ? a : MathF.Sqrt(a * a + b * b);
+            int i = (int)(Math.Clamp(t, 0f, 1f) * 255f + 0.5f) * 4;
+            var l = sp.lut!;
+            r = l[i]; g = l[i + 1]; bl = l[i + 2]; al = l[i + 3];
+        }
     }
 }

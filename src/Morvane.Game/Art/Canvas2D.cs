@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Morvane.Engine;
 
 namespace Morvane.Art;
@@ -13,6 +14,7 @@ public enum LineCap { Butt, Round, Square }
 public sealed class Canvas2D
 {
     const int SubScan = 16;
+    const int CoarseScan = 4;
 
     public int Width { get; }
     public int Height { get; }
@@ -173,77 +175,141 @@ public sealed class Canvas2D
         Stroke(new Path2D().Arc(cx, cy, r, startDeg, sweepDeg), width, paint, cap);
 
     /// <summary>
-    /// Outline of a flattened contour as a union of consistently wound pieces (segment quads and joint discs),
-    /// so the non-zero rule merges them without double-blending the overlaps.
+    /// Outline of a flattened contour as a union of consistently wound pieces: one ribbon polygon per smooth run
+    /// of the line, and a disc at each sharp turn (and round end), so the non-zero rule merges them without
+    /// double-blending the overlaps. A turn is sharp when it bends hard or curves tighter than the half width,
+    /// where a ribbon would fold over itself.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void BuildStroke(ContourSink src, int c, float hw, LineCap cap, ContourSink dst)
     {
-        int n = src.PointCount(c);
+        int n0 = src.PointCount(c);
         bool closed = src.IsClosed(c);
-        if (n == 0) return;
-        // Drop repeated points.
-        var pts = new List<Vector2>(n);
-        for (int i = 0; i < n; i++)
+        if (n0 == 0) return;
+        var pts = new List<Vector2>(n0);
+        for (int i = 0; i < n0; i++)
         {
             var p = new Vector2(src.X(c, i), src.Y(c, i));
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) continue;
             if (pts.Count == 0 || Vector2.DistanceSquared(pts[^1], p) > 1e-8f) pts.Add(p);
         }
         if (closed && pts.Count > 1 && Vector2.DistanceSquared(pts[0], pts[^1]) < 1e-8f) pts.RemoveAt(pts.Count - 1);
-        if (pts.Count == 1)
+        int n = pts.Count;
+        if (n == 0) return;
+        if (n == 1)
         {
             if (cap == LineCap.Round) Disc(dst, pts[0], hw);
             return;
         }
-        int segs = closed ? pts.Count : pts.Count - 1;
+        if (closed && n == 2) closed = false;
+        int segs = closed ? n : n - 1;
+        var dir = new Vector2[segs];
+        var len = new float[segs];
         for (int i = 0; i < segs; i++)
         {
-            var a = pts[i]; var b = pts[(i + 1) % pts.Count];
-            var d = Vector2.Normalize(b - a);
-            if (!closed && cap == LineCap.Square)
-            {
-                if (i == 0) a -= d * hw;
-                if (i == segs - 1) b += d * hw;
-            }
-            var nrm = new Vector2(-d.Y, d.X) * hw;
-            // Clockwise on screen (y down): a-n, b-n, b+n, a+n has positive area with this normal.
-            var q0 = a - nrm; var q1 = b - nrm; var q2 = b + nrm; var q3 = a + nrm;
-            float area2 = Cross(q1 - q0, q2 - q0);
-            dst.Begin();
-            if (area2 >= 0) { dst.Add(q0.X, q0.Y); dst.Add(q1.X, q1.Y); dst.Add(q2.X, q2.Y); dst.Add(q3.X, q3.Y); }
-            else { dst.Add(q3.X, q3.Y); dst.Add(q2.X, q2.Y); dst.Add(q1.X, q1.Y); dst.Add(q0.X, q0.Y); }
-            dst.MarkClosed();
+            var d = pts[(i + 1) % n] - pts[i];
+            len[i] = d.Length();
+            dir[i] = d / len[i];
         }
-        // Round joins where the line turns; gentle bends of flattened curves only need a bevel wedge.
-        for (int i = 0; i < pts.Count; i++)
+        // Joint i sits at point i, between segment i-1 and segment i.
+        bool Smooth(int i)
         {
-            bool end = !closed && (i == 0 || i == pts.Count - 1);
-            if (end)
-            {
-                if (cap == LineCap.Round) Disc(dst, pts[i], hw);
-                continue;
-            }
-            var p = pts[i];
-            var d0 = Vector2.Normalize(p - pts[(i - 1 + pts.Count) % pts.Count]);
-            var d1 = Vector2.Normalize(pts[(i + 1) % pts.Count] - p);
-            if (Vector2.Dot(d0, d1) < 0.94f) { Disc(dst, p, hw); continue; }
-            var n0 = new Vector2(-d0.Y, d0.X) * hw; var n1 = new Vector2(-d1.Y, d1.X) * hw;
-            Wedge(dst, p, p + n0, p + n1);
-            Wedge(dst, p, p - n0, p - n1);
+            if (!closed && (i == 0 || i == n - 1)) return false;
+            int a = (i - 1 + segs) % segs, b = i % segs;
+            float dot = Vector2.Dot(dir[a], dir[b]);
+            if (dot < 0.94f) return false;
+            float angle = MathF.Acos(Math.Clamp(dot, -1, 1));
+            return angle < 1e-4f || MathF.Min(len[a], len[b]) / angle >= hw;
         }
+        var smooth = new bool[n];
+        bool allSmooth = closed;
+        for (int i = 0; i < n; i++) { smooth[i] = Smooth(i); if (!smooth[i]) allSmooth = false; }
+
+        Vector2 Normal(int seg) => new Vector2(-dir[seg].Y, dir[seg].X) * hw;
+        Vector2 Miter(int i)
+        {
+            var na = Normal((i - 1 + segs) % segs); var nb = Normal(i % segs);
+            var m = na + nb;
+            float l2 = m.LengthSquared();
+            if (l2 < 1e-12f) return nb;
+            m /= MathF.Sqrt(l2);
+            float cos = Vector2.Dot(m, nb) / hw;
+            return m * (hw / MathF.Max(cos, 0.5f));
+        }
+
+        var left = new List<Vector2>();
+        var right = new List<Vector2>();
+        if (allSmooth)
+        {
+            // A closed smooth loop: outer and inner offset loops wound opposite ways make the band.
+            for (int i = 0; i < n; i++) { var m = Miter(i); left.Add(pts[i] + m); right.Add(pts[i] - m); }
+            float al = Area(left), ar = Area(right);
+            var (outer, inner, ao, ai) = MathF.Abs(al) >= MathF.Abs(ar) ? (left, right, al, ar) : (right, left, ar, al);
+            EmitPolygon(dst, outer, ao >= 0);
+            EmitPolygon(dst, inner, ai < 0);
+            return;
+        }
+
+        // Walk runs between sharp joints; a closed contour starts at its first sharp joint.
+        int start = 0;
+        if (closed) while (smooth[start]) start++;
+        int done = 0;
+        int j = start;
+        while (done < segs)
+        {
+            left.Clear(); right.Clear();
+            int runStart = j;
+            int seg = j % segs;
+            var startPt = pts[j % n];
+            if (!closed && cap == LineCap.Square && j == 0) startPt -= dir[0] * hw;
+            left.Add(startPt + Normal(seg)); right.Add(startPt - Normal(seg));
+            while (true)
+            {
+                seg = j % segs;
+                j++;
+                done++;
+                int k = j % n;
+                if (done >= segs || !smooth[k])
+                {
+                    var endPt = pts[k];
+                    if (!closed && cap == LineCap.Square && j == n - 1) endPt += dir[seg] * hw;
+                    left.Add(endPt + Normal(seg)); right.Add(endPt - Normal(seg));
+                    break;
+                }
+                var m = Miter(k);
+                left.Add(pts[k] + m); right.Add(pts[k] - m);
+            }
+            right.Reverse();
+            left.AddRange(right);
+            EmitPolygon(dst, left, Area(left) >= 0);
+            if (j - runStart <= 0) break;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            if (smooth[i]) continue;
+            bool end = !closed && (i == 0 || i == n - 1);
+            if (end && cap != LineCap.Round) continue;
+            Disc(dst, pts[i], hw);
+        }
+    }
+
+    static float Area(List<Vector2> p)
+    {
+        float a = 0;
+        for (int i = 0; i < p.Count; i++) a += Cross(p[i], p[(i + 1) % p.Count]);
+        return a / 2;
+    }
+
+    static void EmitPolygon(ContourSink dst, List<Vector2> p, bool forward)
+    {
+        if (p.Count < 3) return;
+        dst.Begin();
+        if (forward) foreach (var v in p) dst.Add(v.X, v.Y);
+        else for (int i = p.Count - 1; i >= 0; i--) dst.Add(p[i].X, p[i].Y);
+        dst.MarkClosed();
     }
 
     static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
-
-    static void Wedge(ContourSink dst, Vector2 a, Vector2 b, Vector2 c)
-    {
-        float ar = Cross(b - a, c - a);
-        if (MathF.Abs(ar) < 1e-6f) return;
-        dst.Begin();
-        dst.Add(a.X, a.Y);
-        if (ar > 0) { dst.Add(b.X, b.Y); dst.Add(c.X, c.Y); }
-        else { dst.Add(c.X, c.Y); dst.Add(b.X, b.Y); }
-        dst.MarkClosed();
-    }
 
     static void Disc(ContourSink dst, Vector2 c, float r)
     {
@@ -259,6 +325,7 @@ public sealed class Canvas2D
 
     // ---------------------------------------------------------------- scan conversion
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void RasterizeSink(ContourSink src, Brush paint, FillRule rule)
     {
         edgeCount = 0;
@@ -295,14 +362,34 @@ public sealed class Canvas2D
         if (sampler.IsSolid && sampler.A <= 0 && s.Blend != BlendMode.DestinationOut) return;
 
         int next = 0, activeCount = 0;
-        const float w = 1f / SubScan;
         float clipL = s.Cx0, clipR = s.Cx1;
+        // Skip the edges that end above the first row drawn (the clip may start below the shape's top).
+        float firstY = ry0 + 0.5f / SubScan;
+        while (next < edgeCount && edges[next].Y0 <= firstY)
+        {
+            if (edges[next].Y1 > firstY)
+            {
+                if (activeCount == active.Length) Array.Resize(ref active, active.Length * 2);
+                active[activeCount++] = next;
+            }
+            next++;
+        }
         for (int y = ry0; y < ry1; y++)
         {
             Array.Clear(area, rx0, rx1 - rx0 + 1);
             Array.Clear(delta, rx0, rx1 - rx0 + 1);
             bool any = false;
-            for (int sub = 0; sub < SubScan; sub++)
+            // Rows crossed only by steep edges that run through the whole row are exact with a few samples
+            // (coverage is linear down such a row); corners and shallow edges get the full count.
+            bool fine = next < edgeCount && edges[next].Y0 < y + 1;
+            for (int i = 0; i < activeCount && !fine; i++)
+            {
+                ref var e = ref edges[active[i]];
+                if (e.Y1 < y + 1 || MathF.Abs(e.Dxdy) > 0.5f) fine = true;
+            }
+            int samples = fine ? SubScan : CoarseScan;
+            float w = 1f / samples;
+            for (int sub = 0; sub < samples; sub++)
             {
                 float ys = y + (sub + 0.5f) * w;
                 while (next < edgeCount && edges[next].Y0 <= ys)
@@ -357,6 +444,7 @@ public sealed class Canvas2D
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void AddSpan(float x0, float x1, float w, float clipL, float clipR)
     {
         if (x0 < clipL) x0 = clipL;
@@ -370,26 +458,43 @@ public sealed class Canvas2D
         area[i1] += (x1 - i1) * w;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void CompositeRow(int y, int x0, int x1, in PaintSampler sp)
     {
         float run = 0;
-        float sr = sp.R, sg = sp.G, sb = sp.B, sa = sp.A;
-        bool solid = sp.IsSolid;
         var mode = s.Blend;
         int row = y * Width * 4;
+        var d = px;
+        if (sp.IsSolid && mode == BlendMode.SourceOver)
+        {
+            // The common case, kept free of per-pixel dispatch.
+            float sr = sp.R, sg = sp.G, sb = sp.B, sa = sp.A;
+            for (int x = x0; x < x1; x++)
+            {
+                run += delta[x];
+                float cov = run + area[x];
+                if (cov <= 0.0005f) continue;
+                if (cov > 1) cov = 1;
+                int i = row + x * 4;
+                float a = sa * cov, k = 1 - a;
+                d[i] = sr * cov + d[i] * k; d[i + 1] = sg * cov + d[i + 1] * k; d[i + 2] = sb * cov + d[i + 2] * k; d[i + 3] = a + d[i + 3] * k;
+            }
+            return;
+        }
         float fy = y + 0.5f;
-        for (int x = x0; x < x1; x++)
+        var g = sp.Row(x0 + 0.5f, fy);
+        for (int x = x0; x < x1; x++, g.Step())
         {
             run += delta[x];
             float cov = run + area[x];
             if (cov <= 0.0005f) continue;
             if (cov > 1) cov = 1;
-            if (!solid) sp.At(x + 0.5f, fy, out sr, out sg, out sb, out sa);
-            int i = row + x * 4;
-            BlendPixel(px, i, sr * cov, sg * cov, sb * cov, sa * cov, mode);
+            g.Sample(in sp, out float sr, out float sg, out float sb, out float sa);
+            BlendPixel(d, row + x * 4, sr * cov, sg * cov, sb * cov, sa * cov, mode);
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void BlendPixel(float[] d, int i, float r, float g, float b, float a, BlendMode mode)
     {
         switch (mode)
@@ -444,6 +549,7 @@ public sealed class Canvas2D
     }
 
     /// <summary>Composites another canvas of the same size pixel by pixel, offset by whole device pixels.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void DrawLayer(Canvas2D layer, float opacity = 1, BlendMode mode = BlendMode.SourceOver, int dx = 0, int dy = 0)
     {
         opacity = Math.Clamp(opacity * s.Opacity, 0, 1);
@@ -488,14 +594,63 @@ public sealed class Canvas2D
         }
     }
 
-    /// <summary>Copy of this canvas's alpha, optionally dilated and blurred (radii in device pixels).</summary>
-    internal float[] AlphaMask(float dilate, float blur)
+    /// <summary>Draws a texture resized into a device rectangle, averaging the source under each pixel.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void DrawImageScaled(Texture2D tex, int dx, int dy, int w, int h)
     {
-        var a = new float[Width * Height];
-        for (int i = 0; i < a.Length; i++) a[i] = px[i * 4 + 3];
-        if (dilate > 0) a = Dilate(a, Width, Height, dilate);
-        if (blur > 0) BoxBlur3(a, Width, Height, blur);
-        return a;
+        if (w <= 0 || h <= 0) return;
+        MarkDirty(dx, dy, dx + w, dy + h);
+        var src = tex.pixels;
+        float sx = (float)tex.width / w, sy = (float)tex.height / h;
+        int nx = Math.Clamp((int)MathF.Ceiling(sx), 1, 8), ny = Math.Clamp((int)MathF.Ceiling(sy), 1, 8);
+        for (int y = 0; y < h; y++)
+        {
+            int ty = y + dy;
+            if (ty < s.Cy0 || ty >= s.Cy1) continue;
+            for (int x = 0; x < w; x++)
+            {
+                int tx = x + dx;
+                if (tx < s.Cx0 || tx >= s.Cx1) continue;
+                float r = 0, g = 0, b = 0, a = 0;
+                for (int j = 0; j < ny; j++)
+                    for (int i = 0; i < nx; i++)
+                    {
+                        int u = Math.Min(tex.width - 1, (int)((x + (i + 0.5f) / nx) * sx));
+                        int v = Math.Min(tex.height - 1, (int)((y + (j + 0.5f) / ny) * sy));
+                        int si = (v * tex.width + u) * 4;
+                        float sa = src[si + 3] / 255f;
+                        r += src[si] / 255f * sa; g += src[si + 1] / 255f * sa; b += src[si + 2] / 255f * sa; a += sa;
+                    }
+                float inv = 1f / (nx * ny);
+                if (a <= 0) continue;
+                BlendPixel(px, (ty * Width + tx) * 4, r * inv, g * inv, b * inv, a * inv, BlendMode.SourceOver);
+            }
+        }
+    }
+
+    /// <summary>An alpha mask over part of the canvas: <see cref="A"/> is <see cref="W"/>×<see cref="H"/> from (<see cref="X"/>, <see cref="Y"/>).</summary>
+    internal readonly record struct Mask(float[] A, int X, int Y, int W, int H);
+
+    /// <summary>
+    /// This canvas's alpha, dilated and blurred (radii in device pixels), over the drawn area grown by what
+    /// the effect can spread; effects then cost the size of the drawing, not of the canvas.
+    /// </summary>
+    internal Mask AlphaMask(float dilate, float blur)
+    {
+        if (dx1 <= dx0 || dy1 <= dy0) return new Mask([], 0, 0, 0, 0);
+        int pad = (int)MathF.Ceiling(dilate + blur * 1.5f) + 2;
+        int x0 = Math.Max(0, dx0 - pad), y0 = Math.Max(0, dy0 - pad);
+        int x1 = Math.Min(Width, dx1 + pad), y1 = Math.Min(Height, dy1 + pad);
+        int w = x1 - x0, h = y1 - y0;
+        var a = new float[w * h];
+        for (int y = 0; y < h; y++)
+        {
+            int src = ((y + y0) * Width + x0) * 4 + 3;
+            for (int x = 0; x < w; x++) a[y * w + x] = px[src + x * 4];
+        }
+        if (dilate > 0) a = Dilate(a, w, h, dilate);
+        if (blur > 0) BoxBlur3(a, w, h, blur);
+        return new Mask(a, x0, y0, w, h);
     }
 
     /// <summary>Puts a tinted, offset, blurred copy of everything drawn so far underneath it.</summary>
@@ -522,18 +677,21 @@ public sealed class Canvas2D
         UnderMask(mask, 0, 0, color, 1);
     }
 
-    void UnderMask(float[] mask, int ox, int oy, Color color, float gain)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void UnderMask(Mask mask, int ox, int oy, Color color, float gain)
     {
-        MarkClipDirty();
-        for (int y = s.Cy0; y < s.Cy1; y++)
+        if (mask.W == 0) return;
+        int x0 = Math.Max(s.Cx0, mask.X + ox), x1 = Math.Min(s.Cx1, mask.X + mask.W + ox);
+        int y0 = Math.Max(s.Cy0, mask.Y + oy), y1 = Math.Min(s.Cy1, mask.Y + mask.H + oy);
+        if (x0 >= x1 || y0 >= y1) return;
+        MarkDirty(x0, y0, x1, y1);
+        float ca = color.a * s.Opacity;
+        for (int y = y0; y < y1; y++)
         {
-            int sy = y - oy;
-            if ((uint)sy >= (uint)Height) continue;
-            for (int x = s.Cx0; x < s.Cx1; x++)
+            int my = (y - oy - mask.Y) * mask.W - mask.X - ox;
+            for (int x = x0; x < x1; x++)
             {
-                int sx = x - ox;
-                if ((uint)sx >= (uint)Width) continue;
-                float m = MathF.Min(1, mask[sy * Width + sx] * gain) * color.a * s.Opacity;
+                float m = MathF.Min(1, mask.A[my + x] * gain) * ca;
                 if (m <= 0.0005f) continue;
                 BlendPixel(px, (y * Width + x) * 4, color.r * m, color.g * m, color.b * m, m, BlendMode.DestinationOver);
             }
@@ -556,6 +714,7 @@ public sealed class Canvas2D
     }
 
     /// <summary>Soft circular dilation: max over a disc, with a one-pixel soft rim.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] Dilate(float[] a, int w, int h, float r)
     {
         var o = new float[a.Length];
@@ -600,6 +759,7 @@ public sealed class Canvas2D
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void BoxLine(float[] a, int start, int stride, int n, int r, float[] tmp)
     {
         float inv = 1f / (2 * r + 1);
@@ -657,6 +817,7 @@ public sealed class Canvas2D
         return t;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void CopyTo(Texture2D t)
     {
         if (t.width != Width || t.height != Height) throw new ArgumentException("Texture size differs from the canvas.", nameof(t));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Morvane.Art;
 
@@ -253,6 +254,7 @@ internal sealed class ContourSink
     public void Clear() { xy.Clear(); starts.Clear(); closed.Clear(); }
     public void Begin() { starts.Add(xy.Count); closed.Add(false); }
     public void Add(float x, float y) { xy.Add(x); xy.Add(y); }
+    public void SetLast(Vector2 p) { if (xy.Count >= 2) { xy[^2] = p.X; xy[^1] = p.Y; } }
     public void MarkClosed() { if (closed.Count > 0) closed[^1] = true; }
 
     public int PointCount(int contour) => ((contour + 1 < starts.Count ? starts[contour + 1] : xy.Count) - starts[contour]) / 2;
@@ -274,6 +276,7 @@ internal sealed class ContourSink
 internal static class PathFlattener
 {
     /// <summary>Flattens a path into device space through <paramref name="m"/>, error under <paramref name="tol"/> device units.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Flatten(Path2D path, Matrix3x2 m, float tol, ContourSink sink)
     {
         var ops = path.ops;
@@ -335,11 +338,18 @@ internal static class PathFlattener
                     float step = r > tol ? 2f * MathF.Acos(Math.Clamp(1f - tol / r, -1f, 1f)) : MathF.PI / 2;
                     step = Math.Clamp(step, 0.02f, MathF.PI / 4);
                     int n = Math.Clamp((int)MathF.Ceiling(MathF.Abs(sw) / step), 1, 1024);
+                    // Vertices sit slightly outside the curve so the polygon keeps the arc's area (an inscribed
+                    // polygon would shrink small circles visibly). End points stay exact so arcs meet their lines.
+                    float th = MathF.Abs(sw) / n;
+                    float k = th > 1e-4f ? MathF.Sqrt(th / MathF.Sin(th)) : 1f;
+                    bool full = MathF.Abs(sw) >= MathF.Tau - 1e-3f;
+                    if (full) sink.SetLast(Vector2.Transform(new Vector2(cx + rx * k * MathF.Cos(a0), cy + ry * k * MathF.Sin(a0)), m));
                     for (int i = 1; i <= n; i++)
                     {
                         float t = a0 + sw * i / n;
+                        float kk = full || i < n ? k : 1f;
+                        Emit(new(cx + rx * kk * MathF.Cos(t), cy + ry * kk * MathF.Sin(t)));
                         cur = new(cx + rx * MathF.Cos(t), cy + ry * MathF.Sin(t));
-                        Emit(cur);
                     }
                     break;
                 }

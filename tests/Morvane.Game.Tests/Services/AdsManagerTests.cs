@@ -110,6 +110,19 @@ public class AdsManagerTests
     }
 
     [Fact]
+    public void A_result_callback_that_throws_on_a_skipped_video_still_leaves_videos_to_watch()
+    {
+        using var w = new GameTestWorld();
+        var ads = w.AddAds(ServiceSetup.InstantAds with { RewardedSeconds = 5f });
+        ads.ShowRewardedVideo(ok => { if (!ok) throw new InvalidOperationException("no-video pop-up missing"); });
+        w.Frames(2);
+        // Only a reward is guarded; this failure reaches the caller (the close button's click), after the overlay is gone.
+        Assert.Throws<InvalidOperationException>(() => ads.Presenter!.Close());
+        Assert.False(ads.Presenter!.IsShowingFullScreen);
+        Assert.True(w.RunUntil(ads.HasRewardedVideo, 1f));
+    }
+
+    [Fact]
     public void The_typed_request_records_its_reward_and_completes_only_when_watched()
     {
         using var w = new GameTestWorld();
@@ -303,6 +316,20 @@ public class AdsManagerTests
         Assert.Equal(["Loading...0%", "Loading...33%", "Loading...66%", "Loading...100%"], texts);
         Assert.Null(SceneObject.FindObjectOfType<Loading>());
         Assert.Same(ads, AdsManager.Instance);
+    }
+
+    [Fact]
+    public void A_video_asked_for_during_a_load_shows_above_the_loading_overlay()
+    {
+        using var w = new GameTestWorld();
+        var ads = w.AddAds(ServiceSetup.InstantAds with { RewardedSeconds = 5f });
+        w.World.Scenes.Register("Gameplay", 2, _ => { });
+        w.World.Scenes.AsyncProgressPerFrame = 0.01f;
+        ads.LoadScene("Gameplay");
+        ads.ShowRewardedVideo(_ => { });
+        var overlay = SceneObject.FindObjectOfType<Loading>()!;
+        Assert.Same(overlay.transform.parent, ads.Presenter!.transform.parent);
+        Assert.True(ads.Presenter.transform.GetSiblingIndex() > overlay.transform.GetSiblingIndex());
     }
 
     [Fact]

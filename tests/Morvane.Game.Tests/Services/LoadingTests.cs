@@ -39,6 +39,7 @@ public class LoadingTests
         var template = Loading.CreateTemplate();
         var overlay = SceneObject.Instantiate(template, canvas.transform);
         overlay.LoadNextLevel(2);
+        Assert.Equal(ServiceStrings.Get("loading.hint"), overlay.hintText!.text);
         var fills = new List<float>();
         for (int i = 0; i < 6; i++)
         {

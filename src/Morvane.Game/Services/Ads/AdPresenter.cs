@@ -161,6 +161,8 @@ public sealed class AdPresenter : Behaviour
         screenGroup!.alpha = 0f;
         screen!.gameObject.SetActive(true);
         screen.SetAsLastSibling();
+        // Above a loading overlay on the same canvas, so its close button stays reachable.
+        transform.SetAsLastSibling();
     }
 
     void Hide()

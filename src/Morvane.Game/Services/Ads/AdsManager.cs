@@ -51,6 +51,7 @@ public sealed class AdsManager : Behaviour
     RewardedVideoRequest? pendingRequest;
     bool subscribed;
     Coroutine? reload;
+    Action<AdPlacement>? typedRewardDone;
 
     public bool IsAnalyticsStarted => analyticsStarted;
     public IAdService Service => service ??= CreateService();
@@ -364,12 +365,17 @@ public sealed class AdsManager : Behaviour
         _rewardType = rewardType;
         _rewardValue = amount;
         var s = Service;
-        void Done(AdPlacement _)
+        // One listener at a time: one left over from a video closed early is replaced, not stacked.
+        if (typedRewardDone != null) s.RewardedVideoRewarded -= typedRewardDone;
+        Action<AdPlacement>? done = null;
+        done = _ =>
         {
             _rewardVideoResults = RewardVideoResults.Completed;
-            s.RewardedVideoRewarded -= Done;
-        }
-        s.RewardedVideoRewarded += Done;
+            s.RewardedVideoRewarded -= done;
+            if (typedRewardDone == done) typedRewardDone = null;
+        };
+        typedRewardDone = done;
+        s.RewardedVideoRewarded += done;
         s.ShowRewardedVideo(Config.Ads.RewardedPlacement);
     }
 

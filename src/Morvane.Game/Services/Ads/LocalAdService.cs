@@ -155,8 +155,9 @@ public sealed class LocalAdService : IAdService
         {
             presenter.ShowVideoFailure(settings.FailNoticeSeconds, () =>
             {
-                RewardedVideoShowFailed?.Invoke(new AdError(AdError.ShowFailed, "The video could not be played."));
+                // The next video loads first, so a failing listener cannot leave the player without videos.
                 LoadRewarded();
+                RewardedVideoShowFailed?.Invoke(new AdError(AdError.ShowFailed, "The video could not be played."));
             });
             return;
         }
@@ -164,13 +165,13 @@ public sealed class LocalAdService : IAdService
             onOpened: () => { RewardedVideoOpened?.Invoke(); RewardedVideoStarted?.Invoke(); },
             onFinished: outcome =>
             {
+                LoadRewarded();
                 if (outcome == AdOutcome.Watched)
                 {
                     RewardedVideoEnded?.Invoke();
                     RewardedVideoRewarded?.Invoke(new AdPlacement(name, settings.RewardName, settings.RewardAmount));
                 }
                 RewardedVideoClosed?.Invoke();
-                LoadRewarded();
             });
     }
 

@@ -51,60 +51,77 @@ public static class GameSounds
 
     static Bank Build()
     {
-        var b = new Bank();
-        void Type(SoundType t, SynthSignal s, float peak = 0.8f) => b.byType[t] = s.Normalize(peak).ToClip(t.ToString());
-        AudioClip Named(string name, SynthSignal s, float peak = 0.85f) => b.byName[name] = s.Normalize(peak).ToClip(name);
-
-        // Music: loops that end where they start.
-        Type(SoundType.MainMenu, MenuMusic(), 0.6f);
-        Type(SoundType.GamePlay, HuntMusic(), 0.6f);
-        Type(SoundType.End, VictoryMusic(), 0.65f);
-        Type(SoundType.Loading, LoadingMusic(), 0.5f);
-        Type(SoundType.Slow, SlowMotion(), 0.7f);
-        Type(SoundType.Wind, Wind(), 0.55f);
-
-        // Interface effects.
-        Type(SoundType.Click, Click(), 0.55f);
-        Type(SoundType.Pick, Pick(), 0.7f);
-        Type(SoundType.Coins, Coin(), 0.7f);
-        Type(SoundType.PopUp, Pop(), 0.7f);
-        Type(SoundType.Zoom, ZoomServo(), 0.6f);
-        Type(SoundType.Upgrade, Upgrade(), 0.7f);
-        Type(SoundType.Swish, Whoosh(7), 0.7f);
-        Type(SoundType.Shield, Shield(), 0.65f);
-        Type(SoundType.Achievements, LevelUpFanfare(), 0.8f);
-        Type(SoundType.Kit, Reload(), 0.75f);
-        Type(SoundType.Notification, Chime(), 0.7f);
-        Type(SoundType.HeadShot, HeadShot(), 0.85f);
-
+        var types = new List<(SoundType type, Func<SynthSignal> make, float peak)>
+        {
+            // Music: loops that end where they start.
+            (SoundType.MainMenu, MenuMusic, 0.6f),
+            (SoundType.GamePlay, HuntMusic, 0.6f),
+            (SoundType.End, VictoryMusic, 0.65f),
+            (SoundType.Loading, LoadingMusic, 0.5f),
+            (SoundType.Slow, SlowMotion, 0.7f),
+            (SoundType.Wind, Wind, 0.55f),
+            // Interface effects.
+            (SoundType.Click, Click, 0.55f),
+            (SoundType.Pick, Pick, 0.7f),
+            (SoundType.Coins, Coin, 0.7f),
+            (SoundType.PopUp, Pop, 0.7f),
+            (SoundType.Zoom, ZoomServo, 0.6f),
+            (SoundType.Upgrade, Upgrade, 0.7f),
+            (SoundType.Swish, () => Whoosh(7), 0.7f),
+            (SoundType.Shield, Shield, 0.65f),
+            (SoundType.Achievements, LevelUpFanfare, 0.8f),
+            (SoundType.Kit, Reload, 0.75f),
+            (SoundType.Notification, Chime, 0.7f),
+            (SoundType.HeadShot, HeadShot, 0.85f),
+        };
         // Weapons, animals and the body.
-        var shot = Named("Gunshot", Gunshot(11, 1f), 0.95f);
-        var shotFar = Named("GunshotFar", Gunshot(12, 0.45f).LowPass(2500f), 0.7f);
-        var shotHeavy = Named("GunshotHeavy", Gunshot(13, 1.3f), 0.95f);
-        var reload = Named("Reload", Reload());
-        Named("BoltClick", ReloadClick(21));
-        Named("DryFire", ReloadClick(22).Gain(0.6f));
-        var heart = Named("Heartbeat", Heartbeat(72f, 4));
-        var heartFast = Named("HeartbeatFast", Heartbeat(118f, 6));
-        var impact = Named("Impact", Impact(31));
-        var ricochet = Named("Ricochet", Ricochet(32));
-        var deer = Named("DeerCall", DeerCall());
-        var bird = Named("BirdCall", BirdCall());
-        var boar = Named("BoarCall", BoarCall());
-        var wolf = Named("WolfHowl", WolfHowl());
-        var knock = Named("PanelKnock", Knock());
-        var soft = Named("PanelWhoosh", Whoosh(8).Gain(0.6f).WithDuration(0.3f).FadeOut(0.08f));
-        var win = Named("StingWin", Sting(major: true));
-        var lose = Named("StingFail", Sting(major: false));
-        Named("LevelUp", LevelUpFanfare());
-        Named("Whoosh", Whoosh(9));
+        var named = new List<(string name, Func<SynthSignal> make, float peak)>
+        {
+            ("Gunshot", () => Gunshot(11, 1f), 0.95f),
+            ("GunshotFar", () => Gunshot(12, 0.45f).LowPass(2500f), 0.7f),
+            ("GunshotHeavy", () => Gunshot(13, 1.3f), 0.95f),
+            ("Reload", Reload, 0.85f),
+            ("BoltClick", () => ReloadClick(21), 0.85f),
+            ("DryFire", () => ReloadClick(22), 0.5f),
+            ("Heartbeat", () => Heartbeat(72f, 4), 0.85f),
+            ("HeartbeatFast", () => Heartbeat(118f, 6), 0.85f),
+            ("Impact", () => Impact(31), 0.85f),
+            ("Ricochet", () => Ricochet(32), 0.85f),
+            ("DeerCall", DeerCall, 0.85f),
+            ("BirdCall", BirdCall, 0.85f),
+            ("BoarCall", BoarCall, 0.85f),
+            ("WolfHowl", WolfHowl, 0.85f),
+            ("PanelKnock", Knock, 0.85f),
+            ("PanelWhoosh", () => Whoosh(8).WithDuration(0.3f).FadeOut(0.08f), 0.5f),
+            ("StingWin", () => Sting(major: true), 0.85f),
+            ("StingFail", () => Sting(major: false), 0.85f),
+            ("LevelUp", LevelUpFanfare, 0.85f),
+            ("Whoosh", () => Whoosh(9), 0.85f),
+        };
 
-        b.lists[SoundType.Panel] = [knock, soft];
-        b.lists[SoundType.Defend] = [heart, heartFast];
-        b.lists[SoundType.Attack] = [shot, shotFar, shotHeavy, reload];
-        b.lists[SoundType.Hit] = [impact, ricochet];
-        b.lists[SoundType.Follow] = [deer, bird, boar, wolf];
-        b.lists[SoundType.End] = [win, lose];
+        // Every sound is a pure function of its recipe, so they are made side by side.
+        var typeClips = new AudioClip[types.Count];
+        var namedClips = new AudioClip[named.Count];
+        Parallel.For(0, types.Count + named.Count, i =>
+        {
+            if (i < types.Count) typeClips[i] = types[i].make().Normalize(types[i].peak).ToClip(types[i].type.ToString());
+            else
+            {
+                var n = named[i - types.Count];
+                namedClips[i - types.Count] = n.make().Normalize(n.peak).ToClip(n.name);
+            }
+        });
+
+        var b = new Bank();
+        for (int i = 0; i < types.Count; i++) b.byType[types[i].type] = typeClips[i];
+        for (int i = 0; i < named.Count; i++) b.byName[named[i].name] = namedClips[i];
+        AudioClip[] Of(params string[] names) => [.. names.Select(n => b.byName[n])];
+        b.lists[SoundType.Panel] = Of("PanelKnock", "PanelWhoosh");
+        b.lists[SoundType.Defend] = Of("Heartbeat", "HeartbeatFast");
+        b.lists[SoundType.Attack] = Of("Gunshot", "GunshotFar", "GunshotHeavy", "Reload");
+        b.lists[SoundType.Hit] = Of("Impact", "Ricochet");
+        b.lists[SoundType.Follow] = Of("DeerCall", "BirdCall", "BoarCall", "WolfHowl");
+        b.lists[SoundType.End] = Of("StingWin", "StingFail");
         return b;
     }
 
@@ -251,7 +268,7 @@ public static class GameSounds
             => Synth.Tone(Waveform.Saw, t => hz * (1f + vibrato * MathF.Sin(2f * MathF.PI * 5.5f * t) * Math.Min(1f, t * 2f)), seconds, 0.5f)
                 .Mix(Synth.Tone(Waveform.Square, hz * 0.5f, seconds, 0.2f))
                 .LowPass(t => 900f + 2600f * Math.Min(1f, t * 12f))
-                .Envelope(new Adsr(0.02f, 0.08f, 0.75f, 0.12f));
+                .Envelope(new Adsr(0.015f, 0.05f, 0.75f, Math.Min(0.12f, seconds * 0.3f)));
         var s = Brass(Synth.Frequency("G4"), 0.12f, 0f)
             .Then(Brass(Synth.Frequency("C5"), 0.12f, 0f), 0.02f)
             .Then(Brass(Synth.Frequency("E5"), 0.12f, 0f), 0.02f)

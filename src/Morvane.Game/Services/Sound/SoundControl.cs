@@ -37,6 +37,7 @@ public sealed class SoundControl : Behaviour
 
     protected override void Start()
     {
+        GameController.Instance.soundControl = this;
         ShowMusic(isMusicOn());
         ShowSound(isSoundOn());
         if (mainMenuMusicManager == null) return;

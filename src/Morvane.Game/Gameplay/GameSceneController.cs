@@ -1,0 +1,369 @@
+using System.Collections;
+using System.Globalization;
+using Morvane.Engine;
+
+namespace Morvane;
+
+/// <summary>
+/// The HUD controller of the "Gameplay" scene: the mission outcome flags and the per-frame end check, the
+/// zoom slider and tagging, pause / resume / home / replay / next, the thermal and indicator aids, medikits
+/// and shields with their video offers, and the innocent-kill failure.
+/// </summary>
+public sealed partial class GameSceneController : Behaviour
+{
+    public const string MediKitKey = "TotalMediKit";
+    public const string ShieldKey = "TotalShield";
+    public const string GrenadeKey = "TotalBomb";
+    /// <summary>0 until the first hunting shot; the first-play hints show while it is 0.</summary>
+    public const string FirstTimeKey = "FirstTime";
+    public const string MainMenuScene = "MainMenu";
+    public const string GameplayScene = "Gameplay";
+
+    // ---- outcome ----
+    public bool isLevelFailed;
+    public bool isLevelComplete;
+    /// <summary>The end panel has been opened.</summary>
+    public bool IsEnd;
+    public GameObject? missionEnd;
+    public Camera? missionEndCam;
+
+    // ---- HUD ----
+    public GameObject? PauseDia;
+    /// <summary>The whole in-mission HUD; its parent is the HUD canvas.</summary>
+    public GameObject? UIHud;
+    /// <summary>Root of the player body whose rotation the level sets.</summary>
+    public Transform? comandoMain;
+    public GameObject? leftBtn, rightBtn;
+    public GameObject? RewardedVedioDia, ShieldVedioDia;
+    /// <summary>Shield effect shown while a shield is active.</summary>
+    public GameObject? Shield;
+    /// <summary>Aid buttons; child 0 of each is its "on" picture.</summary>
+    public GameObject? indicator, thermal;
+    /// <summary>Remaining shield; the shield ends when it reaches 0.</summary>
+    public Slider? shieldSlider;
+    public Text? medikitText, shieldText;
+    /// <summary>While true the player takes no damage.</summary>
+    public bool isShieldActive;
+
+    // ---- zoom ----
+    /// <summary>Value = zoomed field of view; maximum is the unzoomed end, minimum the strongest zoom.</summary>
+    public Slider? fovSlider;
+    public Text? SliderText;
+    /// <summary>First-play hints: use the slider, fire now, and the fire button.</summary>
+    public GameObject? sliderText, fireText, fireBtn;
+    /// <summary>The tagged-target marker.</summary>
+    public GameObject? taggedObject;
+
+    int totalShield, totalMediKits;
+    bool tempIndicator, tempThermal;
+    bool isStartButtonPressed;
+    float temp;
+    bool zoom;
+    bool tempZoom;
+    bool warnedRange;
+    Coroutine? tagging;
+
+    static readonly StaticSlot<bool> canQuillShoot = new();
+
+    /// <summary>True while a target is tagged; the first-play shot waits for it.</summary>
+    public static bool CanQuillShoot { get => canQuillShoot.Value; set => canQuillShoot.Value = value; }
+
+    /// <summary>The zoom step shown by the read-out (0 unzoomed to 6 at the strongest zoom).</summary>
+    public float ZoomStep => temp;
+    public int TotalMediKits => totalMediKits;
+    public int TotalShields => totalShield;
+    public bool IndicatorOn => tempIndicator;
+    public bool ThermalOn => tempThermal;
+    public bool ObjectiveStartPressed => isStartButtonPressed;
+
+    static GameController Hub => GameController.Instance;
+
+    /// <summary>The first hunting shot has not been taken yet.</summary>
+    public static bool IsFirstPlay => Prefs.GetInt(FirstTimeKey) == 0;
+
+    protected override void Awake() => Hub.GS_Controller = this;
+
+    protected override void Start()
+    {
+        var ads = AdsManager.Instance;
+        if (ads != null)
+        {
+            if (UIHud != null && UIHud.transform.parent != null) ads.SetCanvas(UIHud.transform.parent.gameObject);
+            ads.ShowBanner();
+        }
+        if (UIHud != null) UIHud.SetActive(false);
+        totalMediKits = Prefs.GetInt(MediKitKey);
+        totalShield = Prefs.GetInt(ShieldKey);
+        ShowCounts();
+        if (indicator != null) indicator.SetActive(Prefs.GetInt(StatsManager.IndicatorKey) == 1);
+        if (thermal != null) thermal.SetActive(Prefs.GetInt(StatsManager.ThermalKey) == 1);
+        if (sliderText != null) sliderText.SetActive(IsFirstPlay);
+        if (fireText != null) fireText.SetActive(false);
+        var hub = Hub;
+        hub.isMissionEnd = false;
+        // The hub outlives the scene: a replayed mission must wait for its own hand-over again.
+        hub.isMissionStart = false;
+        IsEnd = false;
+        CanQuillShoot = false;
+    }
+
+    protected override void Update()
+    {
+        if (shieldSlider != null && shieldSlider.value <= 0f)
+        {
+            isShieldActive = false;
+            if (Shield != null) Shield.SetActive(false);
+        }
+        if ((isLevelFailed || isLevelComplete) && !IsEnd)
+        {
+            Hub.isMissionEnd = true;
+            IsEnd = true;
+            if (missionEnd != null) missionEnd.SetActive(true);
+        }
+    }
+
+    void ShowCounts()
+    {
+        if (medikitText != null) medikitText.text = totalMediKits.ToString(CultureInfo.InvariantCulture);
+        if (shieldText != null) shieldText.text = totalShield.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // ---- zoom slider and tagging ----
+
+    /// <summary>Applies the slider: weapon zoom field of view, zoom input, zoom step read-out, zoom sound, first-play hint.</summary>
+    public void ZoomFOVSlider()
+    {
+        if (fovSlider == null) return;
+        float value = fovSlider.value, max = fovSlider.maxValue, min = fovSlider.minValue;
+        ApplyZoomFieldOfView(value);
+        var input = Hub.inputContol;
+        if (max - min <= 0f)
+        {
+            // No range to divide by: treat every position as unzoomed rather than show NaN.
+            if (!warnedRange) Log.Warning($"Zoom slider range {min}..{max} is empty; the zoom stays off.");
+            warnedRange = true;
+            temp = 0f;
+            if (input != null) input.zoomHold = false;
+        }
+        else
+        {
+            temp = (value - max) / ((max - min) / -6f);
+            if (input != null) input.zoomHold = temp > 0f;
+            temp = MathF.Round(temp, MidpointRounding.ToEven);
+        }
+        if (SliderText != null) SliderText.text = ZoomReadout(temp);
+        var sound = fovSlider.GetComponent<AudioSource>();
+        if (sound != null && sound.clip != null && !sound.isPlaying) sound.Play();
+        if (IsFirstPlay && !zoom)
+        {
+            if (sliderText != null) sliderText.SetActive(false);
+            if (fireText != null) fireText.SetActive(true);
+            if (fireBtn != null) fireBtn.SetActive(true);
+            zoom = true;
+        }
+    }
+
+    /// <summary>"X" followed by the whole zoom step and ".00".</summary>
+    public static string ZoomReadout(float step) => "X" + ((int)step).ToString(CultureInfo.InvariantCulture) + ".00";
+
+    /// <summary>Slider back to its unzoomed end (step 0, zoom input off).</summary>
+    public void ZoomOff()
+    {
+        if (fovSlider == null) return;
+        fovSlider.SetValueWithoutNotify(fovSlider.maxValue);
+        ZoomFOVSlider();
+    }
+
+    /// <summary>Shows or hides the tag marker; a tag pulls the zoom in until the slider reaches its minimum.</summary>
+    public void ShowTagging(bool value)
+    {
+        if (taggedObject != null) taggedObject.SetActive(value);
+        tempZoom = value;
+        CanQuillShoot = value;
+        if (tagging != null) { StopCoroutine(tagging); tagging = null; }
+        if (value) tagging = StartCoroutine(TagZoom());
+    }
+
+    IEnumerator TagZoom()
+    {
+        while (tempZoom && fovSlider != null && fovSlider.value != fovSlider.minValue)
+        {
+            fovSlider.SetValueWithoutNotify(fovSlider.value - 1.5f * Time.deltaTime);
+            ZoomFOVSlider();
+            yield return null;
+        }
+        tagging = null;
+    }
+
+    // ---- buttons ----
+
+    /// <summary>The HUD's named buttons, each playing the click first.</summary>
+    public void ButtonPress(string buttonName)
+    {
+        SoundController.Instance?.PlaySound(SoundType.Click);
+        var ads = AdsManager.Instance;
+        switch (buttonName)
+        {
+            case "Home":
+            case "Replay":
+                Time.timeScale = 1f;
+                LoadScene(MainMenuScene);
+                break;
+            case "Pause":
+                if (PauseDia != null) PauseDia.SetActive(true);
+                ads?.OnGamePause();
+                Time.timeScale = 0f;
+                break;
+            case "Resume":
+                if (PauseDia != null) PauseDia.SetActive(false);
+                Time.timeScale = 1f;
+                break;
+            case "Next":
+                Time.timeScale = 1f;
+                ads?.OnHomeButton();
+                LoadScene(GameplayScene);
+                break;
+            case "ObjectiveDialogue":
+                isStartButtonPressed = true;
+                break;
+        }
+    }
+
+    /// <summary>Back to the menu, without the click or the time-scale reset.</summary>
+    public void Replay() => LoadScene(MainMenuScene);
+
+    /// <summary>Loads through the ad facade's loading overlay when it is up; a scene that was never registered is reported and nothing changes.</summary>
+    static void LoadScene(string sceneName)
+    {
+        if (!World.Current.Scenes.IsRegistered(sceneName))
+        {
+            Log.Warning($"Scene '{sceneName}' is not part of this build; staying in the mission.");
+            return;
+        }
+        var ads = AdsManager.Instance;
+        if (ads != null) ads.LoadScene(sceneName);
+        else SceneManager.LoadScene(sceneName);
+    }
+
+    // ---- aids ----
+
+    /// <summary>Indicators on; the button then stays off-limits, so they stay on for the mission.</summary>
+    public void OnIndicatorButton()
+    {
+        tempIndicator = !tempIndicator;
+        ShowOnPicture(indicator, tempIndicator);
+        var button = indicator != null ? indicator.GetComponent<Button>() : null;
+        if (button != null) button.interactable = !tempIndicator;
+        GameController.RaiseIndicator(tempIndicator);
+    }
+
+    /// <summary>Thermal view on or off.</summary>
+    public void OnThermalButton()
+    {
+        tempThermal = !tempThermal;
+        ShowOnPicture(thermal, tempThermal);
+        GameController.RaiseThermal(tempThermal);
+    }
+
+    static void ShowOnPicture(GameObject? button, bool on)
+    {
+        if (button != null && button.transform.childCount > 0) button.transform.GetChild(0).gameObject.SetActive(on);
+    }
+
+    // ---- consumables ----
+
+    /// <summary>Restores the player to 100 hit points (when at 100 or less) and uses a medikit; with none, offers a video.</summary>
+    public void MediKitUse()
+    {
+        if (totalMediKits <= 0)
+        {
+            RewardedVedioPopUp();
+            return;
+        }
+        HealPlayer();
+        totalMediKits -= 1;
+        Prefs.SetInt(MediKitKey, totalMediKits);
+        totalMediKits = Prefs.GetInt(MediKitKey);
+        ShowCounts();
+    }
+
+    /// <summary>Raises the shield and uses one; with none, offers a video.</summary>
+    public void ShieldUse()
+    {
+        if (totalShield <= 0)
+        {
+            ShieldVedioPopUp();
+            return;
+        }
+        if (Shield != null) Shield.SetActive(true);
+        isShieldActive = true;
+        totalShield -= 1;
+        Prefs.SetInt(ShieldKey, totalShield);
+        totalShield = Prefs.GetInt(ShieldKey);
+        ShowCounts();
+    }
+
+    bool Decided => isLevelFailed || isLevelComplete;
+
+    public void RewardedVedioPopUp() => OpenOffer(RewardedVedioDia);
+    public void RewardedVedioPopUpcancel() => CloseOffer(RewardedVedioDia);
+    public void ShieldVedioPopUp() => OpenOffer(ShieldVedioDia);
+    public void ShieldVedioPopUpcancel() => CloseOffer(ShieldVedioDia);
+
+    void OpenOffer(GameObject? offer)
+    {
+        if (Decided || offer == null) return;
+        offer.SetActive(true);
+        Time.timeScale = 0f;
+    }
+
+    static void CloseOffer(GameObject? offer)
+    {
+        if (offer != null) offer.SetActive(false);
+        Time.timeScale = 1f;
+    }
+
+    /// <summary>The medikit offer's play button: one medikit for a video watched to the end.</summary>
+    public void WatchMediKitVideo() => WatchVideo(RewardedVedioDia, () => { totalMediKits += 1; Prefs.SetInt(MediKitKey, totalMediKits); });
+
+    /// <summary>The shield offer's play button: one shield for a video watched to the end.</summary>
+    public void WatchShieldVideo() => WatchVideo(ShieldVedioDia, () => { totalShield += 1; Prefs.SetInt(ShieldKey, totalShield); });
+
+    void WatchVideo(GameObject? offer, Action grant)
+    {
+        var ads = AdsManager.Instance;
+        if (offer != null) offer.SetActive(false);
+        if (ads == null)
+        {
+            Time.timeScale = 1f;
+            return;
+        }
+        // The game stays paused behind the video; the answer resumes it.
+        ads.ShowRewardedVideo(watched =>
+        {
+            if (watched) grant();
+            ShowCounts();
+            Time.timeScale = 1f;
+        });
+    }
+
+    // ---- civilians ----
+
+    /// <summary>An innocent was killed: the mission fails 3 s later, and firing is unblocked 1 s after that.</summary>
+    public void innoscentKillLevelFailed() => StartCoroutine(InnocentKilled());
+
+    IEnumerator InnocentKilled()
+    {
+        yield return new WaitForSeconds(3f);
+        isLevelFailed = true;
+        yield return new WaitForSeconds(1f);
+        var input = Hub.inputContol;
+        if (input != null) input.isCanShootForSurviver = false;
+        Log.Debug("calling innoscent killing finction");
+    }
+
+    // ---- the first-person kit, wired where the kit is ----
+
+    partial void ApplyZoomFieldOfView(float fieldOfView);
+    partial void HealPlayer();
+}

@@ -1,0 +1,101 @@
+using Morvane.Engine;
+
+namespace Morvane;
+
+/// <summary>
+/// The desktop's keys and wheel, routed through the same operations the HUD's buttons call: the wheel moves
+/// the zoom slider, Space or left Ctrl fires, R reloads, Z or the right mouse button zooms while held, Escape
+/// or P pauses and resumes, T and I press the thermal and indicator buttons when the HUD shows them.
+/// Dragging the mouse over the aim area is the drag area's own business.
+/// </summary>
+public sealed class KeyboardControls : Behaviour
+{
+    /// <summary>Slider steps per wheel notch, as a share of the slider's range.</summary>
+    public float wheelStep = 1f / 12f;
+
+    bool fireHeld;
+    bool zoomHeld;
+    bool reloadHeld;
+
+    static GameController Hub => GameController.Instance;
+
+    protected override void Update()
+    {
+        var hud = KitUtil.Live(Hub.GS_Controller);
+        if (hud == null) return;
+        var controls = KitUtil.Live(KitUtil.Live(Hub.playerBody)?.Controls) ?? KitUtil.Live(Hub.inputContol);
+
+        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.P)) TogglePause(hud);
+
+        bool playing = !hud.IsEnd && Time.timeScale > 0f && hud.UIHud != null && hud.UIHud.activeInHierarchy;
+        if (!playing || controls == null)
+        {
+            Release(controls);
+            return;
+        }
+
+        bool fire = Input.GetKey(KeyCode.Space) || Input.GetKey(KeyCode.LeftControl);
+        if (fire != fireHeld)
+        {
+            fireHeld = fire;
+            controls.Shoot(fire);
+        }
+        bool reload = Input.GetKey(KeyCode.R);
+        if (reload != reloadHeld)
+        {
+            reloadHeld = reload;
+            controls.Reload(reload);
+        }
+        bool zoom = Input.GetKey(KeyCode.Z) || Input.GetMouseButton(1);
+        if (zoom != zoomHeld)
+        {
+            zoomHeld = zoom;
+            controls.Zoom(zoom);
+        }
+
+        float wheel = Input.mouseScrollDelta.Y;
+        if (wheel != 0f && float.IsFinite(wheel)) Wheel(hud, wheel);
+
+        if (Input.GetKeyDown(KeyCode.T) && Shown(hud.thermal)) hud.OnThermalButton();
+        if (Input.GetKeyDown(KeyCode.I) && Shown(hud.indicator)) hud.OnIndicatorButton();
+    }
+
+    /// <summary>Wheel away from the player zooms in: the slider's value (the field of view) goes down.</summary>
+    void Wheel(GameSceneController hud, float notches)
+    {
+        var slider = hud.fovSlider;
+        if (slider == null || !slider.isActiveAndEnabled || !slider.interactable) return;
+        float step = (slider.maxValue - slider.minValue) * wheelStep;
+        // Applied here rather than through the slider's change event, so the zoom follows whether or not the scene bound it.
+        slider.SetValueWithoutNotify(Math.Clamp(slider.value - notches * step, slider.minValue, slider.maxValue));
+        hud.ZoomFOVSlider();
+    }
+
+    static void TogglePause(GameSceneController hud)
+    {
+        if (hud.IsEnd) return;
+        bool paused = hud.PauseDia != null && hud.PauseDia.activeSelf;
+        hud.ButtonPress(paused ? "Resume" : "Pause");
+    }
+
+    static bool Shown(GameObject? button)
+    {
+        if (button == null || !button.activeInHierarchy) return false;
+        var b = button.GetComponent<Button>();
+        return b == null || b.interactable;
+    }
+
+    /// <summary>Lets go of whatever the keys held, so a pause or the end panel never leaves the rifle firing.</summary>
+    void Release(InputControl? controls)
+    {
+        if (controls == null)
+        {
+            fireHeld = zoomHeld = reloadHeld = false;
+            return;
+        }
+        if (fireHeld) controls.Shoot(false);
+        if (reloadHeld) controls.Reload(false);
+        if (zoomHeld) controls.Zoom(false);
+        fireHeld = zoomHeld = reloadHeld = false;
+    }
+}

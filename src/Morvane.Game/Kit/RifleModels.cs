@@ -1,0 +1,174 @@
+using System.Numerics;
+using Morvane.Engine;
+
+namespace Morvane;
+
+/// <summary>How one rifle of the catalogue looks and handles.</summary>
+public sealed record RifleStyle(
+    InventoryType Type,
+    Color Stock,
+    Color StockShade,
+    Color Metal,
+    float BarrelLength,
+    float BarrelRadius,
+    float ScopeLength,
+    float ObjectiveRadius,
+    float ScopeHeight,
+    float MagazineDepth,
+    bool Brake,
+    bool Suppressor,
+    bool Bipod,
+    bool PistolGrip,
+    float FireRate,
+    float ReloadTime,
+    string FireSound);
+
+/// <summary>
+/// The rifles in view, built from primitives into one mesh each (one draw call): stock with butt pad, comb and
+/// grip, receiver with bolt and magazine, barrel with crown, brake or suppressor, and a scope on two rings.
+/// Model space: +Z towards the muzzle, +Y up, origin on the bore axis above the trigger, sizes in metres.
+/// </summary>
+public static class RifleModels
+{
+    static readonly Color Walnut = Color.Hex("#6e4428");
+    static readonly Color WalnutDark = Color.Hex("#4a2b17");
+    static readonly Color Blued = Color.Hex("#23262c");
+    static readonly Color Black = Color.Hex("#1c1d20");
+    static readonly Color Rubber = Color.Hex("#111214");
+    static readonly Color Glass = Color.Hex("#1d3a4a");
+    static readonly Color Stainless = Color.Hex("#8e9397");
+
+    public static readonly IReadOnlyList<RifleStyle> Styles =
+    [
+        new(InventoryType.Sniper_1, Walnut, WalnutDark, Blued, 0.62f, 0.0115f, 0.30f, 0.022f, 0.056f, 0.018f, false, false, false, false, 1.1f, 1.8f, "Gunshot"),
+        new(InventoryType.Sniper_2, Color.Hex("#4d5538"), Color.Hex("#394029"), Black, 0.46f, 0.0105f, 0.24f, 0.019f, 0.052f, 0.085f, false, false, false, true, 0.5f, 1.6f, "Gunshot"),
+        new(InventoryType.Sniper_3, Color.Hex("#7b5b3d"), Color.Hex("#5d5750"), Stainless, 0.70f, 0.0125f, 0.31f, 0.024f, 0.058f, 0.02f, true, false, false, false, 1.2f, 1.9f, "Gunshot"),
+        new(InventoryType.Sniper_4, Color.Hex("#9c8a66"), Color.Hex("#7f6f50"), Black, 0.34f, 0.0115f, 0.28f, 0.022f, 0.056f, 0.05f, false, true, false, true, 1.0f, 1.8f, "GunshotFar"),
+        new(InventoryType.Sniper_5, Color.Hex("#34402f"), Color.Hex("#262f22"), Black, 0.74f, 0.013f, 0.37f, 0.029f, 0.066f, 0.05f, true, false, true, true, 1.3f, 2.0f, "Gunshot"),
+        new(InventoryType.Sniper_6, Color.Hex("#24262a"), Color.Hex("#17181b"), Blued, 0.80f, 0.017f, 0.35f, 0.028f, 0.07f, 0.07f, true, false, true, true, 1.6f, 2.4f, "GunshotHeavy"),
+    ];
+
+    /// <summary>The style of a weapon type; the first rifle's for anything else.</summary>
+    public static RifleStyle StyleOf(InventoryType type)
+    {
+        foreach (var s in Styles) if (s.Type == type) return s;
+        return Styles[0];
+    }
+
+    /// <summary>Where the muzzle ends in model space.</summary>
+    public static Vector3 MuzzlePoint(RifleStyle s)
+    {
+        float end = BarrelStart + s.BarrelLength;
+        if (s.Suppressor) end += 0.30f;
+        else if (s.Brake) end += 0.07f;
+        return new Vector3(0, BoreY, end);
+    }
+
+    const float BarrelStart = 0.06f;
+    const float BoreY = 0.005f;
+
+    static readonly Quaternion AlongZ = MathX.FromEuler(90f, 0f, 0f);
+    static readonly Quaternion AlongX = MathX.FromEuler(0f, 0f, -90f);
+
+    /// <summary>The rifle's mesh, vertex-coloured, for a white lit material.</summary>
+    public static Mesh BuildMesh(RifleStyle s)
+    {
+        var parts = new List<MeshPart>();
+        void Box(Vector3 c, Vector3 size, Color col, float pitch = 0f, float yaw = 0f)
+            => parts.Add(new MeshPart(MeshBuilder.Box(size), MeshBuilder.TRS(c, MathX.FromEuler(pitch, yaw, 0f), Vector3.One), col));
+        void Tube(float z0, float length, float radius, float x, float y, Color col, int seg = 14, float squashY = 1f)
+            => parts.Add(new MeshPart(MeshBuilder.Cylinder(radius, length, seg), MeshBuilder.TRS(new Vector3(x, y, z0 + length / 2f), AlongZ, new Vector3(1f, 1f, squashY)), col));
+        void Taper(float z0, float length, float r0, float r1, float x, float y, Color col, int seg = 14)
+            => parts.Add(new MeshPart(MeshBuilder.Frustum(r0, r1, length, seg), MeshBuilder.TRS(new Vector3(x, y, z0), AlongZ, Vector3.One), col));
+        void Ball(Vector3 c, float r, Color col)
+            => parts.Add(new MeshPart(MeshBuilder.Sphere(r, 10, 7), MeshBuilder.TRS(c, Quaternion.Identity, Vector3.One), col));
+
+        // Stock: fore-end with a rounded belly, action bed, wrist, butt with comb, rubber pad.
+        float foreLen = Math.Clamp(s.BarrelLength * 0.55f, 0.22f, 0.40f);
+        Box(new Vector3(0, -0.03f, 0.02f + foreLen / 2f), new Vector3(0.048f, 0.042f, foreLen), s.Stock);
+        Tube(0.02f, foreLen - 0.01f, 0.024f, 0, -0.045f, s.Stock, 12, 0.75f);
+        Taper(0.02f + foreLen - 0.01f, 0.03f, 0.024f, 0.016f, 0, -0.04f, s.StockShade, 12);
+        Box(new Vector3(0, -0.032f, -0.045f), new Vector3(0.052f, 0.062f, 0.17f), s.Stock);
+        Box(new Vector3(0, -0.05f, -0.175f), new Vector3(0.042f, 0.05f, 0.13f), s.Stock, pitch: -16f);
+        if (s.PistolGrip) Box(new Vector3(0, -0.105f, -0.15f), new Vector3(0.036f, 0.1f, 0.045f), s.StockShade, pitch: 22f);
+        Box(new Vector3(0, -0.078f, -0.355f), new Vector3(0.046f, 0.15f, 0.23f), s.Stock, pitch: -3f);
+        Box(new Vector3(0, -0.004f, -0.33f), new Vector3(0.04f, 0.03f, 0.19f), s.StockShade, pitch: -2f);
+        Box(new Vector3(0, -0.14f, -0.33f), new Vector3(0.04f, 0.03f, 0.16f), s.StockShade, pitch: 8f);
+        Box(new Vector3(0, -0.07f, -0.478f), new Vector3(0.05f, 0.165f, 0.022f), Rubber, pitch: -3f);
+
+        // Action: receiver, bolt with its knob, trigger and guard, magazine or floor plate.
+        Tube(-0.14f, 0.2f, 0.0195f, 0, BoreY, s.Metal, 16);
+        Tube(-0.17f, 0.035f, 0.012f, 0, BoreY, s.Metal, 12);
+        parts.Add(new MeshPart(MeshBuilder.Cylinder(0.0048f, 0.06f, 8), MeshBuilder.TRS(new Vector3(0.045f, BoreY - 0.008f, -0.105f), AlongX * MathX.FromEuler(0, 0, -22f), Vector3.One), s.Metal));
+        Ball(new Vector3(0.078f, BoreY - 0.022f, -0.105f), 0.011f, s.Metal);
+        Box(new Vector3(0, -0.085f, -0.045f), new Vector3(0.008f, 0.006f, 0.075f), s.Metal);
+        Box(new Vector3(0, -0.07f, -0.008f), new Vector3(0.008f, 0.03f, 0.006f), s.Metal);
+        Box(new Vector3(0, -0.07f, -0.05f), new Vector3(0.004f, 0.026f, 0.006f), s.Metal, pitch: 15f);
+        if (s.MagazineDepth > 0.03f) Box(new Vector3(0, -0.06f - s.MagazineDepth / 2f, 0.0f), new Vector3(0.03f, s.MagazineDepth, 0.075f), s.Metal, pitch: 8f);
+        else Box(new Vector3(0, -0.066f, 0.0f), new Vector3(0.034f, 0.01f, 0.08f), s.Metal);
+
+        // Barrel, tapering towards the crown; a brake or a suppressor at the end.
+        Taper(BarrelStart, s.BarrelLength, s.BarrelRadius * 1.3f, s.BarrelRadius, 0, BoreY, s.Metal, 14);
+        float end = BarrelStart + s.BarrelLength;
+        if (s.Suppressor)
+        {
+            Tube(end - 0.02f, 0.32f, 0.021f, 0, BoreY, s.Metal, 18);
+            Tube(end + 0.29f, 0.012f, 0.0225f, 0, BoreY, Black, 18);
+        }
+        else if (s.Brake)
+        {
+            Tube(end, 0.07f, s.BarrelRadius * 1.45f, 0, BoreY, s.Metal, 14);
+            for (int i = 0; i < 3; i++)
+                Box(new Vector3(0, BoreY, end + 0.014f + i * 0.019f), new Vector3(s.BarrelRadius * 3.1f, s.BarrelRadius * 0.9f, 0.007f), Rubber);
+        }
+        else Tube(end - 0.004f, 0.008f, s.BarrelRadius * 1.05f, 0, BoreY, Black, 14);
+
+        // Scope: ocular bell, tube with power ring and turrets, objective bell and glass, on two rings.
+        float h = s.ScopeHeight;
+        float tubeR = 0.0125f;
+        float z0 = -0.13f;
+        float z1 = z0 + s.ScopeLength;
+        Taper(z0 - 0.055f, 0.055f, 0.019f, tubeR, 0, h, s.Metal, 18);
+        Tube(z0 - 0.062f, 0.008f, 0.0195f, 0, h, Black, 18);
+        Tube(z0 - 0.064f, 0.003f, 0.016f, 0, h, Glass, 18);
+        Tube(z0, s.ScopeLength, tubeR, 0, h, s.Metal, 18);
+        Tube(z0 + 0.012f, 0.022f, 0.0148f, 0, h, Black, 18);
+        float mid = z0 + s.ScopeLength * 0.45f;
+        parts.Add(new MeshPart(MeshBuilder.Cylinder(0.0105f, 0.024f, 14), MeshBuilder.TRS(new Vector3(0, h + 0.02f, mid), Quaternion.Identity, Vector3.One), s.Metal));
+        parts.Add(new MeshPart(MeshBuilder.Cylinder(0.0112f, 0.006f, 14), MeshBuilder.TRS(new Vector3(0, h + 0.033f, mid), Quaternion.Identity, Vector3.One), Black));
+        parts.Add(new MeshPart(MeshBuilder.Cylinder(0.0095f, 0.02f, 14), MeshBuilder.TRS(new Vector3(0.02f, h, mid), AlongX, Vector3.One), s.Metal));
+        Taper(z1, 0.05f, tubeR, s.ObjectiveRadius, 0, h, s.Metal, 18);
+        Tube(z1 + 0.05f, 0.045f, s.ObjectiveRadius, 0, h, s.Metal, 18);
+        Tube(z1 + 0.093f, 0.004f, s.ObjectiveRadius * 0.86f, 0, h, Glass, 18);
+        foreach (float rz in new[] { z0 + 0.05f, z1 - 0.045f })
+        {
+            Tube(rz - 0.007f, 0.014f, tubeR + 0.003f, 0, h, Black, 16);
+            Box(new Vector3(0, (BoreY + 0.018f + h - tubeR) / 2f, rz), new Vector3(0.016f, h - tubeR - BoreY - 0.012f, 0.014f), Black);
+        }
+
+        // A folded bipod under the fore-end, sling studs front and back.
+        if (s.Bipod)
+        {
+            Box(new Vector3(0, -0.07f, 0.02f + foreLen - 0.03f), new Vector3(0.03f, 0.018f, 0.03f), Black);
+            foreach (float x in new[] { -0.012f, 0.012f })
+                Tube(0.02f + foreLen - 0.22f, 0.2f, 0.0042f, x, -0.074f, Black, 8);
+        }
+        Box(new Vector3(0, -0.062f, 0.02f + foreLen - 0.05f), new Vector3(0.01f, 0.012f, 0.01f), s.Metal);
+        Box(new Vector3(0, -0.158f, -0.4f), new Vector3(0.01f, 0.012f, 0.01f), s.Metal);
+
+        return MeshBuilder.Merge(parts, "Rifle " + s.Type);
+    }
+
+    /// <summary>A four-pointed flash with a bright core, for a transparent unlit material; faces +Z.</summary>
+    public static Mesh BuildMuzzleFlash()
+    {
+        var parts = new List<MeshPart>();
+        var hot = new Color(1f, 0.92f, 0.62f, 0.95f);
+        var warm = new Color(1f, 0.6f, 0.2f, 0.75f);
+        for (int i = 0; i < 3; i++)
+            parts.Add(new MeshPart(MeshBuilder.Quad(0.05f, 0.2f), MeshBuilder.TRS(new Vector3(0, 0, 0.08f), MathX.FromEuler(0, 0, i * 60f) * AlongZ, Vector3.One), warm));
+        parts.Add(new MeshPart(MeshBuilder.Quad(0.11f, 0.11f), MeshBuilder.TRS(new Vector3(0, 0, 0.01f), Quaternion.Identity, Vector3.One), hot));
+        parts.Add(new MeshPart(MeshBuilder.Cone(0.03f, 0.14f, 8), MeshBuilder.TRS(Vector3.Zero, AlongZ, Vector3.One), hot));
+        return MeshBuilder.Merge(parts, "Muzzle flash");
+    }
+}

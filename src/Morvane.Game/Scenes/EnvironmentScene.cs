@@ -1,0 +1,36 @@
+using Morvane.Engine;
+
+namespace Morvane;
+
+/// <summary>
+/// The environment scenes: build index 3 ("Environment") builds the hunting environment chosen in the catalogue
+/// (0 when there is no catalogue); build index 3 + id ("Environment" + id) builds environment id itself, so a
+/// loader that adds "map id + 3" to the gameplay scene gets the map it asked for either way.
+/// </summary>
+public static class EnvironmentScene
+{
+    public const string SceneName = "Environment";
+    public const int BuildIndex = 3;
+
+    public static void Register(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.Scenes.Register(SceneName, BuildIndex, _ => Build(SelectedEnvironment()));
+        foreach (var id in BiomeCatalog.Ids)
+        {
+            if (id <= 0) continue;
+            int env = id;
+            world.Scenes.Register(SceneName + env, BuildIndex + env, _ => Build(env));
+        }
+    }
+
+    /// <summary>The catalogue's selected hunting environment, or 0.</summary>
+    public static int SelectedEnvironment() => XmlInventory.Instance?.selectedEnvirID ?? 0;
+
+    public static EnvironmentInstance Build(int environmentId)
+    {
+        var env = EnvironmentBuilder.Build(environmentId);
+        Log.Info($"Environment \"{env.biome.Name}\" built: {env.chunks.Count} chunks, {env.foliage.Count} foliage batches, {env.propCount} props.");
+        return env;
+    }
+}

@@ -1,0 +1,257 @@
+using System.Numerics;
+using Morvane.Engine;
+
+namespace Morvane;
+
+/// <summary>
+/// Builds a hunting environment under one root: ground chunks that each carry their trees and rocks in one
+/// mesh per level of detail (one draw call per chunk), near-only grass and reed batches, the water, the sky,
+/// fog and sun, the terrain collider and obstacle colliders around the hunting area.
+/// </summary>
+public static class EnvironmentBuilder
+{
+    /// <summary>Levels of detail of a chunk switch at these distances (before the quality's LOD bias).</summary>
+    public const float NearDistance = 110f, MidDistance = 300f;
+    public const float GrassCullDistance = 70f, ReedCullDistance = 150f;
+    /// <summary>Side of the grass and reed batches: small, so they cull close to the player.</summary>
+    public const float FoliageCell = 64f;
+    /// <summary>Layer of the scenery renderers and colliders (the default layer, so shots hit it).</summary>
+    public const int SceneryLayer = 0;
+    /// <summary>Tag of the ground, which falling props test for.</summary>
+    public const string GroundTag = "Ground";
+
+    public sealed class Options
+    {
+        /// <summary>Share of grass and small props (defaults to the quality's vegetation density).</summary>
+        public float? SmallPropShare;
+        /// <summary>Colliders and the navigation area (off for a menu backdrop).</summary>
+        public bool Physics = true;
+        /// <summary>Sets the world's sky, fog and sun.</summary>
+        public bool Atmosphere = true;
+    }
+
+    public static EnvironmentInstance Build(int environmentId, Transform? parent = null, Options? options = null)
+    {
+        options ??= new Options();
+        var terrain = BiomeCatalog.Terrain(environmentId);
+        var biome = terrain.Biome;
+        var root = new GameObject($"Environment {biome.Name}", parent);
+        var env = root.AddComponent<EnvironmentInstance>();
+        env.environmentId = environmentId;
+        env.biome = biome;
+        env.terrain = terrain;
+
+        if (options.Atmosphere) env.sun = ApplyAtmosphere(biome.Atmosphere, root.transform);
+        var props = Scatter.Place(terrain, options.SmallPropShare ?? QualitySettings.vegetationDensity);
+        env.propCount = props.Count;
+        BuildChunks(env, terrain, props, root.transform);
+        BuildFoliage(env, terrain, props, root.transform);
+        BuildWater(env, terrain, root.transform);
+        if (options.Physics)
+        {
+            var ground = new GameObject("Ground", root.transform) { tag = GroundTag, layer = SceneryLayer };
+            var tc = ground.AddComponent<TerrainCollider>();
+            tc.heightField = terrain.Field;
+            env.groundCollider = tc;
+            BuildObstacles(env, terrain, props, root.transform);
+            SetNavigationArea(terrain);
+        }
+        return env;
+    }
+
+    /// <summary>Sky gradient, fog and the sun of a biome.</summary>
+    public static Light ApplyAtmosphere(AtmosphereSettings a, Transform parent)
+    {
+        var rs = RenderSettings.State;
+        rs.skyTopColor = ContentColor.Parse(a.SkyTop, rs.skyTopColor, "sky colour");
+        rs.skyHorizonColor = ContentColor.Parse(a.SkyHorizon, rs.skyHorizonColor, "horizon colour");
+        rs.skyBottomColor = ContentColor.Parse(a.SkyBottom, rs.skyBottomColor, "sky colour");
+        rs.fog = true;
+        rs.fogMode = FogMode.Linear;
+        rs.fogColor = ContentColor.Parse(a.FogColor, rs.fogColor, "fog colour");
+        rs.fogStartDistance = a.FogStart;
+        rs.fogEndDistance = a.FogEnd;
+        rs.ambientColor = ContentColor.Parse(a.Ambient, rs.ambientColor, "ambient colour");
+        rs.ambientIntensity = Math.Clamp(a.AmbientIntensity, 0f, 3f);
+        rs.sunSize = Math.Clamp(a.SunSize, 0f, 10f);
+        var sunGo = new GameObject("Sun", parent);
+        sunGo.transform.rotation = MathX.FromEuler(Math.Clamp(a.SunPitch, 1f, 90f), a.SunYaw, 0);
+        var sun = sunGo.AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.color = ContentColor.Parse(a.SunColor, sun.color, "sun colour");
+        sun.intensity = Math.Clamp(a.SunIntensity, 0f, 4f);
+        RenderSettings.sun = sun;
+        return sun;
+    }
+
+    static int ChunkIndex(float v, float half, float chunk, int count) => Math.Clamp((int)MathF.Floor((v + half) / chunk), 0, count - 1);
+
+    static void BuildChunks(EnvironmentInstance env, BiomeTerrain terrain, List<PropPlacement> props, Transform parent)
+    {
+        var t = terrain.Biome.Terrain;
+        float half = terrain.HalfSize, chunk = t.ChunkSize;
+        int count = (int)MathF.Round(terrain.Size / chunk);
+        var byChunk = new List<PropPlacement>[count * count];
+        for (int i = 0; i < byChunk.Length; i++) byChunk[i] = [];
+        foreach (var p in props)
+        {
+            if (p.Model.Foliage) continue;
+            byChunk[ChunkIndex(p.Position.Z, half, chunk, count) * count + ChunkIndex(p.Position.X, half, chunk, count)].Add(p);
+        }
+        int res0 = Math.Max(2, (int)MathF.Round(chunk / t.CellSize));
+        var material = new Material(Color.white, ShaderKind.Terrain, $"{terrain.Biome.Name} ground");
+        var chunksRoot = new GameObject("Chunks", parent);
+        Func<float, float, float> height = terrain.Height;
+        Func<float, float, float, float, Color> color = terrain.GroundColor;
+        for (int cz = 0; cz < count; cz++)
+            for (int cx = 0; cx < count; cx++)
+            {
+                float ox = -half + cx * chunk, oz = -half + cz * chunk;
+                var list = byChunk[cz * count + cx];
+                var lods = new LodGroup();
+                float[] limits = [NearDistance, MidDistance, 100_000f];
+                for (int lod = 0; lod < 3; lod++)
+                {
+                    int res = Math.Max(2, res0 >> lod);
+                    var ground = MeshBuilder.HeightFieldChunk(height, ox, oz, chunk, res, color, 2f + lod * 2f);
+                    var parts = new List<MeshPart>(list.Count + 1) { new(ground, Matrix4x4.Identity, Color.white) };
+                    foreach (var p in list)
+                    {
+                        var mesh = lod == 0 ? p.Model.Near : (lod == 1 || p.Model.Skyline ? p.Model.Far : null);
+                        if (mesh != null) parts.Add(new MeshPart(mesh, p.Matrix, p.Tint));
+                    }
+                    var merged = MeshBuilder.Merge(parts, $"Chunk {cx},{cz} L{lod}");
+                    lods.Add(merged, limits[lod]);
+                    env.chunkTriangles[lod] += merged.triangleCount;
+                }
+                var go = new GameObject($"Chunk {cx},{cz}", chunksRoot.transform) { layer = SceneryLayer };
+                go.AddComponent<MeshFilter>().sharedMesh = lods.levels[0].mesh;
+                var r = go.AddComponent<MeshRenderer>();
+                r.sharedMaterial = material;
+                r.castShadows = false;
+                r.lodGroup = lods;
+                env.chunks.Add(r);
+            }
+    }
+
+    static void BuildFoliage(EnvironmentInstance env, BiomeTerrain terrain, List<PropPlacement> props, Transform parent)
+    {
+        float half = terrain.HalfSize;
+        int count = (int)MathF.Ceiling(terrain.Size / FoliageCell);
+        var cells = new Dictionary<(int, int, bool), List<MeshPart>>();
+        foreach (var p in props)
+        {
+            if (!p.Model.Foliage) continue;
+            bool reed = p.Kind == PropKind.Reeds;
+            var key = (ChunkIndex(p.Position.X, half, FoliageCell, count), ChunkIndex(p.Position.Z, half, FoliageCell, count), reed);
+            if (!cells.TryGetValue(key, out var parts)) cells[key] = parts = [];
+            parts.Add(new MeshPart(p.Model.Near, p.Matrix, p.Tint));
+        }
+        if (cells.Count == 0) return;
+        var material = new Material(Color.white, ShaderKind.Foliage, $"{terrain.Biome.Name} grass") { doubleSided = true };
+        var foliageRoot = new GameObject("Foliage", parent);
+        foreach (var ((x, z, reed), parts) in cells)
+        {
+            var mesh = MeshBuilder.Merge(parts, $"{(reed ? "Reeds" : "Grass")} {x},{z}");
+            float cull = reed ? ReedCullDistance : GrassCullDistance;
+            var go = new GameObject(mesh.name, foliageRoot.transform) { layer = SceneryLayer };
+            go.AddComponent<MeshFilter>().sharedMesh = mesh;
+            var r = go.AddComponent<MeshRenderer>();
+            r.sharedMaterial = material;
+            r.castShadows = false;
+            r.lodGroup = new LodGroup { cullDistance = cull }.Add(mesh, cull);
+            env.foliage.Add(r);
+            env.foliageTriangles += mesh.triangleCount;
+        }
+    }
+
+    static void BuildWater(EnvironmentInstance env, BiomeTerrain terrain, Transform parent)
+    {
+        if (!terrain.HasWater) return;
+        var f = terrain.Field;
+        float lo = float.MaxValue, hi = float.MinValue, lz = float.MaxValue, hz = float.MinValue;
+        for (int iz = 0; iz < f.samplesZ; iz++)
+            for (int ix = 0; ix < f.samplesX; ix++)
+            {
+                if (f.GetHeight(ix, iz) >= terrain.WaterLevel) continue;
+                float x = f.origin.X + ix * f.cellSize, z = f.origin.Z + iz * f.cellSize;
+                lo = MathF.Min(lo, x); hi = MathF.Max(hi, x); lz = MathF.Min(lz, z); hz = MathF.Max(hz, z);
+            }
+        if (lo > hi) return;
+        lo -= f.cellSize * 2; hi += f.cellSize * 2; lz -= f.cellSize * 2; hz += f.cellSize * 2;
+        float w = hi - lo, d = hz - lz;
+        // Fog and sheen are worked out per vertex, so the sheet needs vertices every couple of dozen metres.
+        var mesh = MeshBuilder.Plane(w, d, Math.Max(1, (int)MathF.Ceiling(w / 24f)), Math.Max(1, (int)MathF.Ceiling(d / 24f)));
+        mesh.name = "Water";
+        var ws = terrain.Biome.Water;
+        var color = ContentColor.Parse(ws.Color, Color.Hex("#3f6f86"), "water colour");
+        var go = new GameObject("Water", parent) { layer = SceneryLayer };
+        go.transform.position = new Vector3((lo + hi) / 2, terrain.WaterLevel, (lz + hz) / 2);
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        var r = go.AddComponent<MeshRenderer>();
+        r.castShadows = false;
+        r.sharedMaterial = ws.Frozen
+            ? new Material(color, ShaderKind.Lit, "Ice") { emission = new Color(0.06f, 0.07f, 0.08f) }
+            : new Material(color.WithAlpha(Math.Clamp(ws.Alpha, 0.1f, 1f)), ShaderKind.Water, "Water") { transparent = true };
+        env.water = r;
+    }
+
+    /// <summary>Colliders for trunks and boulders inside the navigation area: agents walk round them and shots stop on them.</summary>
+    static void BuildObstacles(EnvironmentInstance env, BiomeTerrain terrain, List<PropPlacement> props, Transform parent)
+    {
+        var (min, max) = NavigationArea(terrain);
+        GameObject? obstaclesRoot = null;
+        foreach (var p in props)
+        {
+            if (!p.Obstacle) continue;
+            if (p.Position.X < min.X || p.Position.X > max.X || p.Position.Z < min.Y || p.Position.Z > max.Y) continue;
+            obstaclesRoot ??= new GameObject("Obstacles", parent);
+            var go = new GameObject($"{p.Kind} obstacle", obstaclesRoot.transform) { layer = SceneryLayer };
+            go.transform.position = p.Position;
+            if (p.Model.TrunkRadius > 0)
+            {
+                var cap = go.AddComponent<CapsuleCollider>();
+                cap.radius = p.Model.TrunkRadius * p.Scale + 0.05f;
+                cap.height = MathF.Min(p.Model.Height * p.Scale, 5f);
+                cap.center = new Vector3(0, cap.height / 2, 0);
+            }
+            else
+            {
+                var sphere = go.AddComponent<SphereCollider>();
+                sphere.radius = p.Model.Radius * p.Scale * 0.7f;
+                sphere.center = new Vector3(0, p.Model.Height * p.Scale * 0.3f, 0);
+            }
+            go.AddComponent<NavMeshObstacle>();
+            env.obstacles.Add(go.GetComponent<Collider>()!);
+        }
+    }
+
+    /// <summary>The walkable rectangle: every level point with room to flee, inside the map.</summary>
+    public static (Vector2 min, Vector2 max) NavigationArea(BiomeTerrain terrain)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        void Take(GroundPoint p) { min = Vector2.Min(min, new Vector2(p.X, p.Z)); max = Vector2.Max(max, new Vector2(p.X, p.Z)); }
+        foreach (var l in terrain.Biome.Levels)
+        {
+            Take(l.Player);
+            foreach (var e in l.Escapes) Take(e);
+            foreach (var a in l.Animals.Concat(l.Extras))
+            {
+                Take(a); Take(a.Target);
+                foreach (var w in a.Target.Waypoints) Take(w);
+            }
+        }
+        float edge = terrain.HalfSize - 8f;
+        if (min.X > max.X) return (new Vector2(-edge), new Vector2(edge));
+        min = Vector2.Max(min - new Vector2(50), new Vector2(-edge));
+        max = Vector2.Min(max + new Vector2(50), new Vector2(edge));
+        return (min, max);
+    }
+
+    static void SetNavigationArea(BiomeTerrain terrain)
+    {
+        var (min, max) = NavigationArea(terrain);
+        NavigationWorld.Of(World.Current).SetArea(new Vector3(min.X, 0, min.Y), new Vector3(max.X, 0, max.Y));
+    }
+}

@@ -1,0 +1,270 @@
+using System.Numerics;
+using Morvane.Engine;
+
+namespace Morvane;
+
+/// <summary>
+/// A small builder of low-poly shapes with vertex colours, for props and animal models. Only the faces that can
+/// be seen are made (no caps inside a canopy or under the ground): on a software renderer every triangle counts.
+/// Triangles are wound to face outwards in the engine's convention, as <see cref="MeshBuilder"/> does.
+/// </summary>
+public sealed class MeshKit
+{
+    readonly List<Vector3> v = [];
+    readonly List<Vector3> n = [];
+    readonly List<Vector2> uv = [];
+    readonly List<Color> c = [];
+    readonly List<int> t = [];
+
+    public int VertexCount => v.Count;
+    public int TriangleCount => t.Count / 3;
+
+    public int Add(Vector3 p, Vector3 normal, Color color, float sway = 1f)
+    {
+        v.Add(p);
+        n.Add(normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : Vector3.UnitY);
+        uv.Add(new Vector2(0, sway));
+        c.Add(color);
+        return v.Count - 1;
+    }
+
+    /// <summary>A triangle wound to face <paramref name="outward"/>; degenerate ones are dropped.</summary>
+    public void Tri(int a, int b, int cc, Vector3 outward)
+    {
+        var face = Vector3.Cross(v[cc] - v[a], v[b] - v[a]);
+        if (face.LengthSquared() < 1e-14f) return;
+        if (Vector3.Dot(face, outward) < 0) (b, cc) = (cc, b);
+        t.Add(a); t.Add(b); t.Add(cc);
+    }
+
+    /// <summary>A triangle with its own three vertices and a flat normal (faceted rocks).</summary>
+    public void FlatTri(Vector3 a, Vector3 b, Vector3 cc, Vector3 outward, Color color)
+    {
+        var nrm = Vector3.Cross(cc - a, b - a);
+        if (Vector3.Dot(nrm, outward) < 0) nrm = -nrm;
+        int i0 = Add(a, nrm, color), i1 = Add(b, nrm, color), i2 = Add(cc, nrm, color);
+        Tri(i0, i1, i2, nrm);
+    }
+
+    static void Basis(Vector3 axis, out Vector3 u, out Vector3 w)
+    {
+        var d = Vector3.Normalize(axis);
+        var helper = MathF.Abs(d.Y) < 0.95f ? Vector3.UnitY : Vector3.UnitX;
+        u = Vector3.Normalize(Vector3.Cross(helper, d));
+        w = Vector3.Cross(d, u);
+    }
+
+    /// <summary>A tapered tube from a to b; caps only where asked.</summary>
+    public void Tube(Vector3 a, Vector3 b, float ra, float rb, int segments, Color ca, Color cb, bool capA = false, bool capB = false, float swayA = 1f, float swayB = 1f)
+    {
+        int s = Math.Max(3, segments);
+        var axis = b - a;
+        float len = axis.Length();
+        if (len < 1e-5f) return;
+        Basis(axis, out var u, out var w);
+        var dir = axis / len;
+        float slope = (ra - rb) / len;
+        int first = v.Count;
+        for (int j = 0; j < s; j++)
+        {
+            float th = MathF.Tau * j / s;
+            var radial = u * MathF.Cos(th) + w * MathF.Sin(th);
+            var nrm = radial + dir * slope;
+            Add(a + radial * ra, nrm, ca, swayA);
+            Add(b + radial * rb, nrm, cb, swayB);
+        }
+        for (int j = 0; j < s; j++)
+        {
+            int i0 = first + j * 2, i1 = first + ((j + 1) % s) * 2;
+            var outward = n[i0] + n[i1];
+            Tri(i0, i1, i1 + 1, outward);
+            Tri(i0, i1 + 1, i0 + 1, outward);
+        }
+        if (capA && ra > 1e-5f) Disc(a, -dir, ra, s, ca, u, w);
+        if (capB && rb > 1e-5f) Disc(b, dir, rb, s, cb, u, w);
+    }
+
+    void Disc(Vector3 center, Vector3 normal, float r, int s, Color col, Vector3 u, Vector3 w)
+    {
+        int first = v.Count;
+        for (int j = 0; j < s; j++)
+        {
+            float th = MathF.Tau * j / s;
+            Add(center + (u * MathF.Cos(th) + w * MathF.Sin(th)) * r, normal, col);
+        }
+        for (int j = 1; j + 1 < s; j++) Tri(first, first + j, first + j + 1, normal);
+    }
+
+    /// <summary>A cone from a base ring to an apex, with an optional flat base.</summary>
+    public void Cone(Vector3 baseCenter, Vector3 apex, float radius, int segments, Color baseColor, Color apexColor, bool cap = true, Color? capColor = null)
+    {
+        int s = Math.Max(3, segments);
+        var axis = apex - baseCenter;
+        float len = axis.Length();
+        if (len < 1e-5f) return;
+        Basis(axis, out var u, out var w);
+        var dir = axis / len;
+        float slope = radius / len;
+        int first = v.Count;
+        for (int j = 0; j < s; j++)
+        {
+            float th = MathF.Tau * j / s;
+            var radial = u * MathF.Cos(th) + w * MathF.Sin(th);
+            Add(baseCenter + radial * radius, radial + dir * slope, baseColor);
+        }
+        int tip = Add(apex, dir, apexColor, 0f);
+        for (int j = 0; j < s; j++)
+        {
+            int i0 = first + j, i1 = first + (j + 1) % s;
+            Tri(i0, i1, tip, n[i0] + n[i1]);
+        }
+        if (cap) Disc(baseCenter, -dir, radius, s, capColor ?? baseColor, u, w);
+    }
+
+    /// <summary>A stretched sphere; <paramref name="colorAt"/> colours each vertex by its unit direction (spots, bellies).</summary>
+    public void Ellipsoid(Vector3 center, Vector3 radii, Quaternion rotation, int lon, int lat, Func<Vector3, Color> colorAt)
+    {
+        lon = Math.Max(3, lon);
+        lat = Math.Max(2, lat);
+        var inv = new Vector3(1 / radii.X, 1 / radii.Y, 1 / radii.Z);
+        int first = v.Count;
+        // Poles are single vertices so the ends close without slivers.
+        int south = Add(center + Vector3.Transform(new Vector3(0, -radii.Y, 0), rotation), Vector3.Transform(-Vector3.UnitY, rotation), colorAt(-Vector3.UnitY));
+        for (int i = 1; i < lat; i++)
+        {
+            float phi = -MathF.PI / 2 + MathF.PI * i / lat;
+            for (int j = 0; j < lon; j++)
+            {
+                float th = MathF.Tau * j / lon;
+                var unit = new Vector3(MathF.Cos(phi) * MathF.Sin(th), MathF.Sin(phi), MathF.Cos(phi) * MathF.Cos(th));
+                var p = unit * radii;
+                Add(center + Vector3.Transform(p, rotation), Vector3.Transform(p * inv * inv, rotation), colorAt(unit));
+            }
+        }
+        int north = Add(center + Vector3.Transform(new Vector3(0, radii.Y, 0), rotation), Vector3.Transform(Vector3.UnitY, rotation), colorAt(Vector3.UnitY));
+        int Ring(int i, int j) => first + 1 + (i - 1) * lon + ((j % lon) + lon) % lon;
+        for (int j = 0; j < lon; j++)
+        {
+            Tri(south, Ring(1, j), Ring(1, j + 1), n[Ring(1, j)] + n[south]);
+            Tri(north, Ring(lat - 1, j + 1), Ring(lat - 1, j), n[Ring(lat - 1, j)] + n[north]);
+        }
+        for (int i = 1; i < lat - 1; i++)
+            for (int j = 0; j < lon; j++)
+            {
+                int a = Ring(i, j), b = Ring(i, j + 1), cc = Ring(i + 1, j + 1), d = Ring(i + 1, j);
+                Tri(a, b, cc, n[a] + n[cc]);
+                Tri(a, cc, d, n[a] + n[cc]);
+            }
+    }
+
+    public void Ellipsoid(Vector3 center, Vector3 radii, int lon, int lat, Color color)
+        => Ellipsoid(center, radii, Quaternion.Identity, lon, lat, _ => color);
+
+    static readonly Vector3[] icoVerts = MakeIco();
+    static readonly int[] icoFaces =
+    [
+        0, 11, 5, 0, 5, 1, 0, 1, 7, 0, 7, 10, 0, 10, 11, 1, 5, 9, 5, 11, 4, 11, 10, 2, 10, 7, 6, 7, 1, 8,
+        3, 9, 4, 3, 4, 2, 3, 2, 6, 3, 6, 8, 3, 8, 9, 4, 9, 5, 2, 4, 11, 6, 2, 10, 8, 6, 7, 9, 8, 1,
+    ];
+
+    static Vector3[] MakeIco()
+    {
+        float p = (1 + MathF.Sqrt(5)) / 2;
+        Vector3[] r =
+        [
+            new(-1, p, 0), new(1, p, 0), new(-1, -p, 0), new(1, -p, 0),
+            new(0, -1, p), new(0, 1, p), new(0, -1, -p), new(0, 1, -p),
+            new(p, 0, -1), new(p, 0, 1), new(-p, 0, -1), new(-p, 0, 1),
+        ];
+        for (int i = 0; i < r.Length; i++) r[i] = Vector3.Normalize(r[i]);
+        return r;
+    }
+
+    /// <summary>A 20-face blob, its corners pushed in and out by <paramref name="jitter"/>; faceted or smooth.</summary>
+    public void Ico(Vector3 center, Vector3 radii, float jitter, int seed, Color color, bool faceted, Color? bottomColor = null)
+    {
+        var rng = new ScatterRandom(seed);
+        var corners = new Vector3[12];
+        for (int i = 0; i < 12; i++) corners[i] = icoVerts[i] * (1 + (rng.Next() * 2 - 1) * jitter) * radii;
+        Color Shade(Vector3 unit) => bottomColor is { } b ? Color.Lerp(b, color, Math.Clamp(unit.Y * 0.5f + 0.7f, 0f, 1f)) : color;
+        if (faceted)
+        {
+            for (int f = 0; f < icoFaces.Length; f += 3)
+            {
+                var a = corners[icoFaces[f]]; var b = corners[icoFaces[f + 1]]; var cc = corners[icoFaces[f + 2]];
+                var mid = (icoVerts[icoFaces[f]] + icoVerts[icoFaces[f + 1]] + icoVerts[icoFaces[f + 2]]) / 3;
+                FlatTri(center + a, center + b, center + cc, a + b + cc, Shade(Vector3.Normalize(mid)));
+            }
+            return;
+        }
+        int first = v.Count;
+        for (int i = 0; i < 12; i++) Add(center + corners[i], icoVerts[i] / radii, Shade(icoVerts[i]));
+        for (int f = 0; f < icoFaces.Length; f += 3)
+        {
+            int a = first + icoFaces[f], b = first + icoFaces[f + 1], cc = first + icoFaces[f + 2];
+            Tri(a, b, cc, corners[icoFaces[f]] + corners[icoFaces[f + 1]] + corners[icoFaces[f + 2]]);
+        }
+    }
+
+    /// <summary>An eight-face diamond: the far stand-in of a round canopy or bush.</summary>
+    public void Octahedron(Vector3 center, Vector3 radii, Color top, Color bottom)
+    {
+        Vector3[] axes = [Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitX, -Vector3.UnitZ];
+        int up = Add(center + new Vector3(0, radii.Y, 0), Vector3.UnitY, top);
+        int down = Add(center - new Vector3(0, radii.Y, 0), -Vector3.UnitY, bottom);
+        int first = v.Count;
+        var mid = Color.Lerp(bottom, top, 0.6f);
+        foreach (var a in axes) Add(center + a * radii, a, mid);
+        for (int j = 0; j < 4; j++)
+        {
+            int i0 = first + j, i1 = first + (j + 1) % 4;
+            var outward = v[i0] + v[i1] - 2 * center;
+            Tri(i0, i1, up, outward + Vector3.UnitY);
+            Tri(i0, i1, down, outward - Vector3.UnitY);
+        }
+    }
+
+    /// <summary>One grass or reed blade: a single triangle (drawn from both sides by the foliage shader) that sways at its tip.</summary>
+    public void Blade(Vector3 root, Vector3 tip, float width, Color rootColor, Color tipColor)
+    {
+        var up = tip - root;
+        Basis(up, out var side, out var face);
+        int a = Add(root - side * width * 0.5f, face, rootColor, 1f);
+        int b = Add(root + side * width * 0.5f, face, rootColor, 1f);
+        int cc = Add(tip, face, tipColor, 0f);
+        Tri(a, b, cc, face);
+    }
+
+    public void Box(Vector3 center, Vector3 size, Quaternion rotation, Color color)
+    {
+        var h = size / 2;
+        Vector3[] normals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var nn in normals)
+        {
+            var up = MathF.Abs(nn.Y) > 0.5f ? Vector3.UnitZ : Vector3.UnitY;
+            var right = Vector3.Cross(nn, up);
+            var cc = nn * h; var r = right * h; var u = up * h;
+            var wn = Vector3.Transform(nn, rotation);
+            int i0 = Add(center + Vector3.Transform(cc - r - u, rotation), wn, color);
+            int i1 = Add(center + Vector3.Transform(cc + r - u, rotation), wn, color);
+            int i2 = Add(center + Vector3.Transform(cc + r + u, rotation), wn, color);
+            int i3 = Add(center + Vector3.Transform(cc - r + u, rotation), wn, color);
+            Tri(i0, i1, i2, wn);
+            Tri(i0, i2, i3, wn);
+        }
+    }
+
+    public Mesh Build(string name)
+    {
+        var m = new Mesh(name)
+        {
+            vertices = [.. v],
+            normals = [.. n],
+            uv = [.. uv],
+            colors = [.. c],
+            triangles = [.. t],
+        };
+        m.RecalculateBounds();
+        return m;
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Morvane.Engine;
+
+namespace Morvane;
+
+/// <summary>One placed prop: which model, where, and the colour it is tinted with.</summary>
+public readonly record struct PropPlacement(PropModel Model, PropKind Kind, Vector3 Position, float Yaw, float Scale, Color Tint, bool Obstacle)
+{
+    public Matrix4x4 Matrix => MeshBuilder.TRS(Position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, Yaw), new Vector3(Scale));
+}
+
+/// <summary>
+/// Spreads a biome's vegetation and rocks over its ground. Props keep out of meadows, water and the lines the
+/// hunt depends on (the player's sight lines to the animals, their grazing loops and escape routes), so the
+/// view stays fair; everything is seeded by the biome, so a level looks the same every time.
+/// </summary>
+public static class Scatter
+{
+    /// <summary>A strip of ground kept clear: a segment on the ground plan and its half width.</summary>
+    public readonly record struct Corridor(Vector2 A, Vector2 B, float HalfWidth);
+
+    /// <summary>The strips every level of the biome needs open.</summary>
+    public static List<Corridor> Corridors(BiomeDefinition biome)
+    {
+        var list = new List<Corridor>();
+        foreach (var level in biome.Levels)
+        {
+            var eye = new Vector2(level.Player.X, level.Player.Z);
+            list.Add(new Corridor(eye, eye, 5f));
+            void Sight(GroundPoint p) => list.Add(new Corridor(eye, new Vector2(p.X, p.Z), 4f));
+            void Path(GroundPoint a, GroundPoint b, float w) => list.Add(new Corridor(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z), w));
+            foreach (var group in new[] { level.Animals, level.Extras })
+                foreach (var a in group)
+                {
+                    Sight(a);
+                    Sight(a.Target);
+                    Path(a, a.Target, 4f);
+                    GroundPoint prev = a.Target;
+                    foreach (var w in a.Target.Waypoints) { Sight(w); Path(prev, w, 4f); prev = w; }
+                    if (a.Target.Waypoints.Count > 0) Path(prev, a.Target, 4f);
+                    foreach (var e in level.Escapes) Path(a.Target, e, 3.5f);
+                }
+            var look = new Vector2(level.Player.LookX, level.Player.LookZ);
+            list.Add(new Corridor(eye, look, 4f));
+        }
+        return list;
+    }
+
+    static bool Blocked(List<Corridor> corridors, Vector2 p, float radius)
+    {
+        foreach (var c in corridors)
+            if (Shape.SegmentDistance(p, c.A, c.B) < c.HalfWidth + radius) return true;
+        return false;
+    }
+
+    /// <summary>Every prop of the biome. <paramref name="smallPropShare"/> thins grass and small props (quality).</summary>
+    public static List<PropPlacement> Place(BiomeTerrain terrain, float smallPropShare = 1f)
+    {
+        var biome = terrain.Biome;
+        var corridors = Corridors(biome);
+        var result = new List<PropPlacement>();
+        var models = new Dictionary<(PropKind, int, int), PropModel>();
+        float half = terrain.HalfSize - 6f;
+        var clumpNoise = new Noise2(biome.Seed + 909);
+        for (int li = 0; li < biome.Vegetation.Count; li++)
+        {
+            var layer = biome.Vegetation[li];
+            if (layer.Density <= 0) continue;
+            var colors = new List<Color?>();
+            if (!string.IsNullOrWhiteSpace(layer.Color)) colors.Add(ContentColor.Parse(layer.Color, Color.white, $"{layer.Kind} colour"));
+            if (!string.IsNullOrWhiteSpace(layer.Color2)) colors.Add(ContentColor.Parse(layer.Color2, Color.white, $"{layer.Kind} colour"));
+            if (colors.Count == 0) colors.Add(null);
+            var sample = Model(models, layer.Kind, colors[0], 0, 0);
+            float density = layer.Density * (sample.Skyline ? 1f : Math.Clamp(smallPropShare, 0f, 1f));
+            if (density <= 0) continue;
+            // Stratified: one candidate per cell of the density's spacing, jittered inside it.
+            float spacing = MathF.Sqrt(10000f / density);
+            int n = (int)MathF.Ceiling(2 * half / spacing);
+            var rng = new ScatterRandom(biome.Seed * 31 + li * 7919 + (int)layer.Kind);
+            for (int iz = 0; iz < n; iz++)
+                for (int ix = 0; ix < n; ix++)
+                {
+                    float x = -half + (ix + rng.Next()) * spacing, z = -half + (iz + rng.Next()) * spacing;
+                    float pick = rng.Next(), yawR = rng.Next(), scaleR = rng.Next(), tintR = rng.Next();
+                    if (!terrain.Contains(x, z, 6f)) continue;
+                    if (layer.Clump > 0 && clumpNoise.Value(x / layer.ClumpScale + li * 13, z / layer.ClumpScale - li * 7) < layer.Clump) continue;
+                    float h = terrain.Height(x, z);
+                    float hb = h - biome.Terrain.BaseHeight;
+                    if (hb < layer.MinHeight || hb > layer.MaxHeight) continue;
+                    float slope = terrain.Slope(x, z);
+                    if (slope > layer.MaxSlope || slope < layer.MinSlope) continue;
+                    if (terrain.HasWater)
+                    {
+                        float above = h - terrain.WaterLevel;
+                        if (layer.ShoreBand > 0 ? above < -0.5f || above > layer.ShoreBand : above < 0.8f) continue;
+                    }
+                    else if (layer.ShoreBand > 0) continue;
+                    if (!layer.InMeadows && terrain.MeadowWeight(x, z, clearOnly: true) > 0.05f) continue;
+                    float scale = layer.ScaleMin + (layer.ScaleMax - layer.ScaleMin) * scaleR;
+                    int variant = (int)(pick * 3) % 3;
+                    int ci = colors.Count > 1 && tintR > 0.5f ? 1 : 0;
+                    var model = Model(models, layer.Kind, colors[ci], ci, variant);
+                    if (Blocked(corridors, new Vector2(x, z), model.Radius * scale)) continue;
+                    // Sink the base a little on slopes so nothing floats on its downhill side.
+                    float sink = slope * model.Radius * scale * 0.8f + (model.Foliage ? 0 : 0.05f);
+                    float bright = 0.88f + 0.24f * ((tintR * 7.31f) % 1f);
+                    result.Add(new PropPlacement(model, layer.Kind, new Vector3(x, h - sink, z), yawR * MathF.Tau, scale,
+                        new Color(bright, bright, bright), layer.Obstacle));
+                }
+        }
+        return result;
+    }
+
+    static PropModel Model(Dictionary<(PropKind, int, int), PropModel> cache, PropKind kind, Color? color, int colorIndex, int variant)
+    {
+        if (!cache.TryGetValue((kind, colorIndex, variant), out var m))
+        {
+            m = PropMeshes.Create(kind, color, variant);
+            cache[(kind, colorIndex, variant)] = m;
+        }
+        return m;
+    }
+}

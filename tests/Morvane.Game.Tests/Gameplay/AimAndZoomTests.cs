@@ -1,0 +1,226 @@
+using System.Numerics;
+using Morvane.Engine;
+
+namespace Morvane.Tests.Gameplay;
+
+public class AimAndZoomTests
+{
+    static MissionScene Started()
+    {
+        var s = MissionScene.Load();
+        s.Seconds(0.2f);
+        return s;
+    }
+
+    [Theory]
+    [InlineData(70f, 0f, false, "X0.00")]
+    [InlineData(40f, 3f, true, "X3.00")]
+    [InlineData(10f, 6f, true, "X6.00")]
+    // 0.5 rounds to 0 and 4.5 to 4 (halves to even), while any position below the top already zooms.
+    [InlineData(65f, 0f, true, "X0.00")]
+    [InlineData(25f, 4f, true, "X4.00")]
+    public void Zoom_slider_sets_step_read_out_zoom_input_and_weapon_field_of_view(float value, float step, bool zoomed, string readout)
+    {
+        using var s = Started();
+        var hud = s.Hud;
+        var slider = hud.fovSlider!;
+        slider.minValue = 10f;
+        slider.maxValue = 70f;
+        slider.SetValueWithoutNotify(value);
+        hud.ZoomFOVSlider();
+        Assert.Equal(step, hud.ZoomStep);
+        Assert.Equal(readout, hud.SliderText!.text);
+        Assert.Equal(zoomed, s.Hub.inputContol!.zoomHold);
+        Assert.Equal(value, s.Hub.weaponBehave!.zoomFOV);
+    }
+
+    [Fact]
+    public void Dragging_the_slider_applies_it_and_zoom_off_returns_to_the_top()
+    {
+        using var s = Started();
+        var hud = s.Hud;
+        hud.fovSlider!.value = hud.fovSlider.minValue;
+        Assert.Equal("X6.00", hud.SliderText!.text);
+        Assert.True(s.Hub.inputContol!.zoomHold);
+        hud.ZoomOff();
+        Assert.Equal(hud.fovSlider.maxValue, hud.fovSlider.value);
+        Assert.Equal(0f, hud.ZoomStep);
+        Assert.False(s.Hub.inputContol.zoomHold);
+    }
+
+    [Fact]
+    public void A_slider_without_range_leaves_the_zoom_off_instead_of_dividing_by_zero()
+    {
+        using var s = Started();
+        var hud = s.Hud;
+        hud.fovSlider!.minValue = 30f;
+        hud.fovSlider.maxValue = 30f;
+        hud.ZoomFOVSlider();
+        Assert.Equal("X0.00", hud.SliderText!.text);
+        Assert.False(s.Hub.inputContol!.zoomHold);
+        Assert.True(s.T.Log.Contains("Zoom slider range"));
+    }
+
+    [Fact]
+    public void First_zoom_of_a_new_player_swaps_the_slider_hint_for_the_fire_hint()
+    {
+        using var s = MissionScene.Load(firstPlay: true);
+        s.Seconds(0.2f);
+        var hud = s.Hud;
+        Assert.True(hud.sliderText!.activeSelf);
+        Assert.False(hud.fireText!.activeSelf);
+        hud.fovSlider!.value = hud.fovSlider.maxValue - 5f;
+        Assert.False(hud.sliderText.activeSelf);
+        Assert.True(hud.fireText.activeSelf);
+        Assert.True(hud.fireBtn!.activeSelf);
+    }
+
+    [Fact]
+    public void Tagging_pulls_the_zoom_in_until_the_tag_goes()
+    {
+        using var s = Started();
+        var hud = s.Hud;
+        float start = hud.fovSlider!.value;
+        hud.ShowTagging(true);
+        Assert.True(hud.taggedObject!.activeSelf);
+        Assert.True(GameSceneController.CanQuillShoot);
+        s.Seconds(1f);
+        Assert.Equal(start - 1.5f, hud.fovSlider.value, 1);
+        hud.ShowTagging(false);
+        float held = hud.fovSlider.value;
+        s.Seconds(0.5f);
+        Assert.Equal(held, hud.fovSlider.value);
+        Assert.False(hud.taggedObject.activeSelf);
+        Assert.False(GameSceneController.CanQuillShoot);
+    }
+
+    [Fact]
+    public void Tagging_at_the_strongest_zoom_zooms_no_further()
+    {
+        using var s = Started();
+        var hud = s.Hud;
+        hud.fovSlider!.value = hud.fovSlider.minValue;
+        hud.ShowTagging(true);
+        s.Frames(5);
+        Assert.Equal(hud.fovSlider.minValue, hud.fovSlider.value);
+        // The tag itself stays until it is cleared.
+        Assert.True(hud.taggedObject!.activeSelf);
+    }
+
+    [Fact]
+    public void Zoom_button_holds_the_zoom_and_sets_the_strongest_zoom()
+    {
+        using var s = Started();
+        var input = s.Hub.inputContol!;
+        var slider = s.Hud.fovSlider!;
+        slider.minValue = 30f;
+        input.Zoom(true);
+        Assert.True(input.zoomHold);
+        Assert.Equal(s.Hub.setZoomXValueInstance!.zoomXValue, slider.minValue);
+        input.Zoom(false);
+        Assert.False(input.zoomHold);
+    }
+
+    [Fact]
+    public void Scope_overlay_comes_up_after_0_15_s_and_a_second_request_takes_it_down_a_frame_later()
+    {
+        using var s = Started();
+        var input = s.Hub.inputContol!;
+        var rifle = new GameObject("Rifle");
+        input.SetScope(rifle);
+        s.Hub.cameraHandler!.isBobbing = false;
+
+        input.ShowScope(true);
+        s.Seconds(0.1f);
+        Assert.False(input.canvasScope!.activeSelf);
+        s.Seconds(0.06f);
+        Assert.True(input.canvasScope.activeSelf);
+        Assert.False(rifle.activeSelf);
+        Assert.True(s.Hub.cameraHandler.isBobbing);
+
+        input.ShowScope(true);
+        Assert.True(input.canvasScope.activeSelf);
+        s.Frames(1);
+        Assert.False(input.canvasScope.activeSelf);
+        Assert.True(rifle.activeSelf);
+    }
+
+    [Fact]
+    public void Releasing_the_zoom_before_the_overlay_is_up_keeps_it_down()
+    {
+        using var s = Started();
+        var input = s.Hub.inputContol!;
+        input.SetScope(new GameObject("Rifle"));
+        input.ShowScope(true);
+        s.Seconds(0.05f);
+        input.ShowScope(false);
+        s.Seconds(0.3f);
+        Assert.False(input.canvasScope!.activeSelf);
+    }
+
+    [Fact]
+    public void Scope_requests_without_a_rifle_model_do_nothing()
+    {
+        using var s = Started();
+        var input = s.Hub.inputContol!;
+        input.SniperScope = null;
+        input.ShowScope(true);
+        s.Seconds(0.3f);
+        Assert.False(input.canvasScope!.activeSelf);
+    }
+
+    [Fact]
+    public void Scope_overlay_shows_only_the_picture_of_the_current_scope()
+    {
+        using var s = Started();
+        var group = s.Hub.inputContol!.scopeGroup!;
+        int current = StatsManager.Instance!.CurrentScopeId;
+        for (int i = 0; i < group.childCount; i++) Assert.Equal(i == current, group.GetChild(i).gameObject.activeSelf);
+        s.Hub.inputContol.SelectScopePicture(2);
+        for (int i = 0; i < group.childCount; i++) Assert.Equal(i == 2, group.GetChild(i).gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Dragging_the_aim_area_turns_the_view_by_each_frames_movement_without_a_first_jump()
+    {
+        using var s = Started();
+        var aim = s.Hub.uiaim!;
+        var look = SceneObject.FindObjectOfType<SmoothMouseLook>()!;
+        var before = look.rotationX;
+        var seen = new List<Vector2>();
+        int frames = UiQuery.DragAt(new Vector2(640f, 420f), new Vector2(100f, -50f), frames: 10);
+        for (int i = 0; i < frames; i++)
+        {
+            s.Frames(1);
+            seen.Add(aim.deltaOfPointer);
+        }
+        // Screen Y grows downward; the look gets it as a mouse axis (up positive).
+        Assert.Contains(new Vector2(10f, 5f), seen);
+        Assert.DoesNotContain(seen, d => d.X > 10.01f);
+        Assert.False(aim.canMouseLook);
+        s.Frames(1);
+        Assert.Equal(Vector2.Zero, aim.deltaOfPointer);
+        Assert.NotEqual(before, look.rotationX);
+    }
+
+    [Fact]
+    public void Camera_sway_drifts_the_camera_vertically_only_while_on()
+    {
+        using var s = Started();
+        var sway = s.Hub.cameraHandler!;
+        var start = sway.transform.localPosition;
+        s.Frames(10);
+        Assert.Equal(start, sway.transform.localPosition);
+        sway.isBobbing = true;
+        var heights = new List<float>();
+        for (int i = 0; i < 40; i++)
+        {
+            s.Frames(1);
+            heights.Add(sway.transform.localPosition.Y);
+            Assert.Equal(start.X, sway.transform.localPosition.X);
+        }
+        Assert.True(heights.Max() > start.Y);
+        // The drift turns back within one sine period (35 frames at 0.18 rad per frame).
+        Assert.True(heights[^1] < heights.Max());
+    }
+}

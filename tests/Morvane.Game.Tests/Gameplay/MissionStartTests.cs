@@ -1,0 +1,191 @@
+using Morvane.Engine;
+
+namespace Morvane.Tests.Gameplay;
+
+public class MissionStartTests
+{
+    static Action<GameplayBuild> TwoLevelsEach => b =>
+    {
+        for (int m = 0; m < b.Missions.Length; m++)
+            for (int l = 0; l < 3; l++)
+            {
+                var level = b.AddLevel(m, $"L{m}{l}");
+                level.totalKill = 1;
+                level.TargetObject = new GameObject("Targets", level.transform);
+                level.ObjectiveDemo = new GameObject("Demo", level.transform);
+                level.ObjectiveDemo.SetActive(false);
+            }
+    };
+
+    [Fact]
+    public void Scene_registers_its_parts_and_switches_on_only_the_chosen_level()
+    {
+        using var s = MissionScene.Load(TwoLevelsEach, mission: 1, level: 2);
+        var hub = s.Hub;
+        // Registered on creation: others read them on their first frame.
+        Assert.NotNull(hub.GS_Controller);
+        Assert.NotNull(hub.L_Manager);
+        Assert.Same(s.Build.LevelManager, LevelManager.Instance);
+        Assert.Null(hub.levelControl);
+
+        s.Frames(1);
+        Assert.Same(s.Level(1, 2), hub.levelControl);
+        Assert.Equal(1, LevelManager.selectedMission);
+        Assert.Equal(2, LevelManager.SelectedLevel);
+        for (int m = 0; m < 4; m++)
+        {
+            Assert.Equal(m == 1, s.Build.Missions[m].currentMission!.activeSelf);
+            for (int l = 0; l < 3; l++) Assert.Equal(m == 1 && l == 2, s.LevelObject(m, l).activeSelf);
+        }
+        Assert.NotNull(hub.inputContol);
+        Assert.NotNull(hub.uiaim);
+        Assert.NotNull(hub.setZoomXValueInstance);
+        Assert.True(s.T.Log.Contains("Level   L12"));
+        Assert.Equal(SoundController.Instance!.GetClip(SoundType.GamePlay), SoundController.Instance.musicSource!.clip);
+    }
+
+    [Fact]
+    public void Hud_stays_hidden_through_set_up_and_the_player_gets_control_after_a_tenth_of_a_second()
+    {
+        using var s = MissionScene.Load(TwoLevelsEach, before: _ =>
+        {
+            // Left over from the previous mission on the persistent hub.
+            GameController.Instance.isMissionEnd = true;
+            GameController.Instance.isMissionStart = true;
+        });
+        s.Frames(1);
+        var hub = s.Hub;
+        var level = s.Level(0, 0);
+        Assert.False(hub.isMissionEnd);
+        Assert.False(hub.isMissionStart);
+        Assert.False(s.Hud.UIHud!.activeSelf);
+        // The briefing shows the staged scene and hides the real targets.
+        Assert.False(level.TargetObject!.activeSelf);
+        Assert.True(level.ObjectiveDemo!.activeSelf);
+
+        s.Seconds(0.12f);
+        Assert.True(s.Hud.UIHud.activeSelf);
+        Assert.True(hub.isMissionStart);
+        Assert.False(hub.IsDemoCamera);
+        Assert.True(level.TargetObject.activeSelf);
+        Assert.False(level.ObjectiveDemo.activeSelf);
+    }
+
+    [Fact]
+    public void Championship_starts_the_match_and_keeps_the_targets_of_the_arena()
+    {
+        FakeMatch? match = null;
+        using var s = MissionScene.Load(b =>
+        {
+            var level = b.AddLevel(StatsManager.ChampionshipMission, "Arena");
+            level.LevelTime = 60;
+            level.TargetObject = new GameObject("Rival", level.transform);
+            level.ObjectiveDemo = new GameObject("Demo", level.transform);
+            match = new GameObject("Match").AddComponent<FakeMatch>();
+        }, mission: StatsManager.ChampionshipMission);
+        s.Frames(1);
+        Assert.Equal(1, match!.Starts);
+        Assert.True(s.Level(3, 0).TargetObject!.activeSelf);
+        Assert.True(s.Level(3, 0).timerText!.transform.parent!.gameObject.activeSelf);
+        s.Seconds(0.12f);
+        Assert.True(s.Hud.UIHud!.activeSelf);
+        Assert.False(s.Hub.IsDemoCamera);
+    }
+
+    [Theory]
+    [InlineData(4, 0)]
+    [InlineData(-1, 0)]
+    [InlineData(0, 5)]
+    public void A_mission_or_level_outside_the_scene_switches_nothing_on(int mission, int level)
+    {
+        using var s = MissionScene.Load(TwoLevelsEach, mission: mission, level: level);
+        s.Frames(1);
+        Assert.Null(s.Hub.levelControl);
+        foreach (var entry in s.Build.Missions)
+            foreach (var lv in entry.Level) Assert.False(lv.activeSelf);
+        Assert.True(s.T.Log.Contains("No level to play"));
+        // The HUD still comes up, so the player can leave.
+        s.Seconds(0.12f);
+        Assert.True(s.Hud.UIHud!.activeSelf);
+    }
+
+    [Fact]
+    public void Level_first_frame_places_the_player_sets_the_look_limits_and_resets_the_rewards()
+    {
+        using var s = MissionScene.Load(b =>
+        {
+            var level = b.AddLevel(0, "Ridge");
+            level.playerPostion = MissionScene.Point("Start", level.transform, new System.Numerics.Vector3(3f, 1f, -4f));
+            level.playerPostion.localEulerAngles = new System.Numerics.Vector3(0f, 90f, 0f);
+            (level.negX, level.posX, level.negY, level.posY) = (-40f, 50f, -10f, 20f);
+            level.isLeftRightMoveLevel = true;
+        }, before: _ => GameController.Instance.rewardCash = 250);
+        s.Frames(1);
+        var look = SceneObject.FindObjectOfType<SmoothMouseLook>()!;
+        Assert.Equal((-40f, 50f, -10f, 20f), (look.minimumX, look.maximumX, look.minimumY, look.maximumY));
+        Assert.Equal(new System.Numerics.Vector3(3f, 1f, -4f), s.Player.transform.position);
+        Assert.Equal(90f, s.Hud.comandoMain!.eulerAngles.Y, 2);
+        Assert.Same(s.Player.transform, s.SetUp.playerPositionMain);
+        Assert.Equal(0, s.Hub.rewardCash);
+        Assert.True(s.Hud.leftBtn!.activeSelf);
+        Assert.True(s.Hud.rightBtn!.activeSelf);
+    }
+
+    [Fact]
+    public void Hunting_level_spawns_the_chosen_animal_at_each_start_point_walking_to_its_target()
+    {
+        using var s = MissionScene.Load(b =>
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                var template = GameObject.CreateTemplate("Animal" + k);
+                template.AddComponent<AnimalAI>();
+                b.AnimalTemplates.Add(template);
+            }
+            var level = b.AddLevel(0, "Meadow");
+            level.animalStartingPoints = [MissionScene.Point("S0", level.transform, new(1, 0, 20)), MissionScene.Point("S1", level.transform, new(-5, 0, 30))];
+            level.animalTargetPoints = [MissionScene.Point("T0", level.transform, new(2, 0, 40)), MissionScene.Point("T1", level.transform, new(-6, 0, 50))];
+        }, before: _ => Prefs.SetInt(LevelManager.SelectedAnimalKey, 2));
+        s.Frames(1);
+        var spawned = s.SetUp.AnimalSpwaned;
+        Assert.Equal(2, spawned.Count);
+        var level = s.Level(0, 0);
+        for (int a = 0; a < 2; a++)
+        {
+            Assert.Equal("Animal2(Clone)", spawned[a].name);
+            Assert.Equal(level.animalStartingPoints[a].position, spawned[a].transform.position);
+            var ai = spawned[a].GetComponent<AnimalAI>()!;
+            Assert.Equal(AnimalAI.Task.Walk, ai.missionTask);
+            Assert.Same(level.animalTargetPoints[a], ai.waypoint);
+        }
+    }
+
+    [Fact]
+    public void Level_without_animal_templates_spawns_nothing_and_never_reads_the_card()
+    {
+        using var s = MissionScene.Load(b =>
+        {
+            var level = b.AddLevel(0, "Empty");
+            level.animalStartingPoints = [MissionScene.Point("S0", level.transform, new(1, 0, 20))];
+        }, before: _ => Prefs.SetInt(LevelManager.SelectedAnimalKey, 7));
+        s.Frames(1);
+        Assert.Empty(s.SetUp.AnimalSpwaned);
+        Assert.DoesNotContain(s.T.Log.Lines, l => l.Level >= LogLevel.Warning && l.Message.Contains("Animal template", StringComparison.Ordinal));
+    }
+}
+
+/// <summary>A stand-in match screen that starts the countdown as the real one does.</summary>
+public sealed class FakeMatch : Behaviour, IChampionshipMatch
+{
+    public int Starts, Ends;
+    public List<int> Scores = [];
+
+    public void OnStart()
+    {
+        Starts++;
+        GameController.Instance.levelControl?.LevelTimeCountDown();
+    }
+
+    public void OnGameEnd() => Ends++;
+    public void ShowPlayerKill(int kills) => Scores.Add(kills);
+}
