@@ -16,6 +16,8 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        DesktopHost.SceneRegistrations.Add(GameBoot.Install);
+        DesktopHost.ScriptFactory = ScriptedPlay.FromOptions;
         using var host = new DesktopHost(options);
         return host.Run();
     }

@@ -199,22 +199,23 @@ public class ChampionAI : Enemy
     }
 
     /// <summary>
-    /// The rival's animation logic: one pose per <see cref="State"/> value, the shooting pose firing the weapon
-    /// a third of the way in.
+    /// The rival's animation logic, with the people's parameters and state names (so the person rig poses it):
+    /// one pose per <see cref="State"/> value, the shooting pose firing the weapon a third of the way in.
     /// </summary>
     public static AnimatorController CreateController()
     {
         var c = new AnimatorController("Rival");
         c.AddInt("State", (int)State.Idle);
+        c.AddFloat("Speed");
+        c.AddTrigger("Death");
         var sm = c.baseStateMachine;
-        var idle = sm.AddState(nameof(State.Idle), 1f, loop: true);
         foreach (var s in Enum.GetValues<State>())
         {
-            var state = s == State.Idle ? idle : sm.AddState(s.ToString(), s == State.Shoot ? ShootPose : 1f, loop: s != State.Shoot);
+            var state = sm.AddState(s.ToString(), s == State.Shoot ? ShootPose : 1f, loop: s != State.Shoot);
             if (s == State.Shoot) state.AddEvent(0.3f, nameof(OnFireEvent));
-            sm.AddAnyStateTransition(state).When("State", AnimatorConditionMode.Equals, (int)s);
+            if (s == State.Idle) sm.defaultState = state;
+            sm.AddAnyStateTransition(state).When("State", AnimatorConditionMode.Equals, (int)s).Fade(0.2f);
         }
-        sm.defaultState = idle;
         return c;
     }
 }

@@ -53,7 +53,7 @@ public static class AnimalPainter
     /// <summary>An animal icon on a clear background.</summary>
     public static Texture2D Paint(AnimalKind kind, int width = 160, int height = 100)
     {
-        var c = new Canvas2D(width, height);
+        using var c = new Canvas2D(width, height);
         c.FitDesign(DesignWidth, DesignHeight, MathF.Min(width, height) * 0.03f);
         Draw(c, kind);
         c.DropShadow(0.8f, 1.6f, 2.5f, Color.black.WithAlpha(0.45f));
@@ -63,7 +63,7 @@ public static class AnimalPainter
     /// <summary>Draws the shaded animal through the canvas transform (design units), with a dark rim.</summary>
     public static void Draw(Canvas2D target, AnimalKind kind, float rim = 1.2f)
     {
-        var layer = target.NewLayer();
+        using var layer = target.NewLayer();
         layer.Transform = target.Transform;
         var (back, belly) = Coat(kind);
         Silhouette(layer, kind, back);

@@ -99,6 +99,13 @@ public static class ArtLibrary
         }
     }
 
+    /// <summary>Registers every painter in the world's resource store.</summary>
+    public static void RegisterAll(World world, SkinNamer? skinName = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        RegisterAll(ResourceStore.Of(world), skinName);
+    }
+
     /// <summary>Paints the picture at a resource path: a <see cref="Texture2D"/>, or a <see cref="Sprite"/> for sliced UI; null when no painter serves it.</summary>
     public static Asset? Paint(string path, SkinNamer? skinName = null)
     {
@@ -231,7 +238,7 @@ public static class ArtLibrary
         var paths = KnownPaths();
         int rows = (paths.Count + columns - 1) / columns;
         int pad = 4;
-        var sheet = new Canvas2D(columns * (cell + pad) + pad, rows * (cell + pad) + pad);
+        using var sheet = new Canvas2D(columns * (cell + pad) + pad, rows * (cell + pad) + pad);
         sheet.FillAll(Color.Hex("#4A5058"));
         int drawn = 0;
         for (int i = 0; i < paths.Count; i++)

@@ -36,10 +36,10 @@ public static class BulletPainter
     public static Texture2D Paint(int id, int size = 128)
     {
         var k = Kinds[Mod(id, Kinds.Length)];
-        var c = new Canvas2D(size, size);
+        using var c = new Canvas2D(size, size);
         c.FitDesign(100, 100, size * 0.02f);
         c.RotateAround(32, 50, 50);
-        var brush = new PartPainter(c) { EdgeWidth = 1.2f };
+        using var brush = new PartPainter(c) { EdgeWidth = 1.2f };
 
         var bullet = k.Nose switch
         {

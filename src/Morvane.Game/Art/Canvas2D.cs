@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Morvane.Engine;
@@ -11,7 +12,7 @@ public enum LineCap { Butt, Round, Square }
 /// <see cref="Texture2D"/> (row 0 at the top). Coverage is exact across each scanline and sampled 16 times
 /// down each pixel, which keeps thin reticle lines and silhouette edges clean without a supersampled buffer.
 /// </summary>
-public sealed class Canvas2D
+public sealed class Canvas2D : IDisposable
 {
     const int SubScan = 16;
     const int CoarseScan = 4;
@@ -54,7 +55,10 @@ public sealed class Canvas2D
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         Width = width; Height = height;
-        px = new float[width * height * 4];
+        // Painting makes many short-lived layers; pooled buffers spare the large-object heap.
+        int n = checked(width * height * 4);
+        px = ArrayPool<float>.Shared.Rent(n);
+        Array.Clear(px, 0, n);
         area = new float[width + 2];
         delta = new float[width + 2];
         s = new State { M = Matrix3x2.Identity, Cx0 = 0, Cy0 = 0, Cx1 = width, Cy1 = height, Opacity = 1, Blend = BlendMode.SourceOver };
@@ -810,6 +814,16 @@ public sealed class Canvas2D
 
     void MarkClipDirty() => MarkDirty(s.Cx0, s.Cy0, s.Cx1, s.Cy1);
 
+    bool disposed;
+
+    /// <summary>Hands the pixel buffer back to the pool; the canvas must not be used afterwards.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        ArrayPool<float>.Shared.Return(px);
+    }
+
     public Texture2D ToTexture(string name = "")
     {
         var t = new Texture2D(Width, Height, name);
@@ -821,20 +835,22 @@ public sealed class Canvas2D
     public void CopyTo(Texture2D t)
     {
         if (t.width != Width || t.height != Height) throw new ArgumentException("Texture size differs from the canvas.", nameof(t));
+        ObjectDisposedException.ThrowIf(disposed, this);
         var dst = t.pixels;
-        for (int i = 0; i < Width * Height; i++)
+        var src = px;
+        int n = Width * Height * 4;
+        for (int j = 0; j < n; j += 4)
         {
-            int j = i * 4;
-            float a = Math.Clamp(px[j + 3], 0, 1);
+            float a = src[j + 3];
             if (a <= 0.5f / 255f) { dst[j] = dst[j + 1] = dst[j + 2] = dst[j + 3] = 0; continue; }
-            float inv = 1f / a;
-            dst[j] = ToByte(px[j] * inv);
-            dst[j + 1] = ToByte(px[j + 1] * inv);
-            dst[j + 2] = ToByte(px[j + 2] * inv);
-            dst[j + 3] = ToByte(a);
+            if (a > 1) a = 1;
+            float k = 255f / a;
+            dst[j] = (byte)MathF.Min(255f, MathF.Max(0f, src[j] * k + 0.5f));
+            dst[j + 1] = (byte)MathF.Min(255f, MathF.Max(0f, src[j + 1] * k + 0.5f));
+            dst[j + 2] = (byte)MathF.Min(255f, MathF.Max(0f, src[j + 2] * k + 0.5f));
+            dst[j + 3] = (byte)(a * 255f + 0.5f);
         }
         t.MarkChanged();
     }
 
-    static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 }

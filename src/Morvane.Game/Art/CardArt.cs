@@ -51,7 +51,7 @@ public static class CardArt
     public static Texture2D Paint(AnimalKind kind, EnvironmentPalette env, int rarity, int width = 240, int height = 320)
     {
         rarity = Math.Clamp(rarity, 0, 3);
-        var c = new Canvas2D(width, height);
+        using var c = new Canvas2D(width, height);
         c.FitDesign(DesignWidth, DesignHeight);
         var frame = ArtPalette.Rarity(rarity);
 
@@ -61,7 +61,7 @@ public static class CardArt
 
         // The scene window.
         const float wx = 7, wy = 7, ww = 106, wh = 118;
-        var scene = c.NewLayer();
+        using var scene = c.NewLayer();
         scene.Transform = c.Transform;
         scene.FillRoundRect(wx, wy, ww, wh, 6, Color.white);
         scene.Blend = BlendMode.SourceAtop;

@@ -69,7 +69,7 @@ public static class FlagPainter
     {
         var key = code == null ? "" : Normalize(code);
         bool known = key.Length == 2 && Designs.TryGetValue(key, out _);
-        var c = new Canvas2D(width, height);
+        using var c = new Canvas2D(width, height);
         c.FitDesign(W, H);
         c.Save();
         c.ClipRect(0, 0, W, H);

@@ -95,9 +95,9 @@ public static class GearPainter
 
     static Texture2D Portrait(int size, string name, Action<Canvas2D, PartPainter> draw)
     {
-        var c = new Canvas2D(size, size);
+        using var c = new Canvas2D(size, size);
         c.FitDesign(100, 100, size * 0.03f);
-        var b = new PartPainter(c) { EdgeWidth = 1.2f };
+        using var b = new PartPainter(c) { EdgeWidth = 1.2f };
         draw(c, b);
         c.Outline(1.2f, ArtPalette.Ink);
         c.DropShadow(0.8f, 2, 3, Color.black.WithAlpha(0.45f));

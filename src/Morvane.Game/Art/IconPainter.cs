@@ -36,7 +36,7 @@ public static class IconPainter
     public static Texture2D? Paint(string name, int size = 128, Color? color = null, bool shadow = true)
     {
         if (!Glyphs.TryGetValue(name, out var draw)) return null;
-        var c = new Canvas2D(size, size);
+        using var c = new Canvas2D(size, size);
         c.FitDesign(100, 100, size * 0.04f);
         draw(c);
         var tint = color ?? ArtPalette.Glyph;

@@ -74,7 +74,7 @@ public static class ItemPainter
                 c.Restore();
             }, $"OfferIcon{index}");
         }
-        var canvas = new Canvas2D(w, h);
+        using var canvas = new Canvas2D(w, h);
         canvas.FitDesign(200, 100);
         // Banner: dark panel, rays of the theme colour, the crate, the emblem and sparkles.
         canvas.FillRoundRect(2, 2, 196, 96, 10, Brush.Vertical(2, 98, ArtPalette.Mix(theme.Body, Color.black, 0.55f), ArtPalette.Mix(theme.Body, Color.black, 0.8f)));
@@ -83,8 +83,8 @@ public static class ItemPainter
         UiPainter.Rays(canvas, 100, 58, 130, 18, theme.Trim.WithAlpha(0.16f));
         canvas.FillCircle(100, 58, 46, Brush.Radial(100, 58, 46, theme.Trim.WithAlpha(0.45f), theme.Trim.WithAlpha(0)));
         canvas.Restore();
-        var crateLayer = canvas.NewLayer();
-        var lb = new PartPainter(crateLayer);
+        using var crateLayer = canvas.NewLayer();
+        using var lb = new PartPainter(crateLayer);
         crateLayer.Translate(55, 6); crateLayer.Scale(0.9f);
         Crate(crateLayer, lb, theme.Body, theme.Trim);
         crateLayer.Translate(50, 62); crateLayer.Scale(0.5f); crateLayer.Translate(-50, -50);
@@ -136,9 +136,9 @@ public static class ItemPainter
 
     static Texture2D Finish(int w, int h, Action<Canvas2D, PartPainter> draw, string name)
     {
-        var c = new Canvas2D(w, h);
+        using var c = new Canvas2D(w, h);
         c.FitDesign(100, 100, MathF.Min(w, h) * 0.05f);
-        var brush = new PartPainter(c);
+        using var brush = new PartPainter(c);
         draw(c, brush);
         c.ResetTransform();
         c.FitDesign(100, 100, MathF.Min(w, h) * 0.05f);

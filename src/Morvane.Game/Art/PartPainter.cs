@@ -9,7 +9,7 @@ internal enum Finish { Flat, Matte, Satin, Metal, Chrome, Glass }
 /// Paints object parts one at a time through a scratch layer, so patterns, shading and edge lines stay inside
 /// the part's own silhouette and then land on the target as one piece.
 /// </summary>
-internal sealed class PartPainter
+internal sealed class PartPainter : IDisposable
 {
     readonly Canvas2D target;
     readonly Canvas2D layer;
@@ -31,6 +31,8 @@ internal sealed class PartPainter
     }
 
     public Canvas2D Target => target;
+
+    public void Dispose() => layer.Dispose();
 
     /// <summary>Edge line colour drawn just inside each part; clear for none.</summary>
     public Color Edge = Color.Hex("#07090CCC");

@@ -14,7 +14,7 @@ public static class ScopePainter
     public static Texture2D Paint(int kind, int width = 1280, int height = 720)
     {
         int k = ((kind % KindCount) + KindCount) % KindCount;
-        var c = new Canvas2D(width, height);
+        using var c = new Canvas2D(width, height);
         float cx = width / 2f, cy = height / 2f;
         float r = MathF.Min(width, height) * 0.46f;
 

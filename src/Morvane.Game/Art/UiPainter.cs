@@ -23,7 +23,7 @@ public static class UiPainter
     /// <summary>Dark translucent rounded panel, nine-sliced.</summary>
     public static Sprite Panel(int size = 96, float radius = 22)
     {
-        var c = new Canvas2D(size, size);
+        using var c = new Canvas2D(size, size);
         float r = MathF.Min(radius, size / 2f - 2);
         c.FillRoundRect(1, 1, size - 2, size - 2, r, Brush.Vertical(0, size, Color.Hex("#1A222CE6"), Color.Hex("#0D1218E0")));
         c.StrokeRoundRect(1.75f, 1.75f, size - 3.5f, size - 3.5f, r - 0.75f, 1.5f, ArtPalette.PanelEdge);
@@ -40,7 +40,7 @@ public static class UiPainter
     public static Sprite Button(ButtonStyle style, bool pressed = false, int size = 96, float radius = 24)
     {
         var (top, bottom, edge, lip) = Colors(style);
-        var c = new Canvas2D(size, size);
+        using var c = new Canvas2D(size, size);
         float r = MathF.Min(radius, size / 2f - 4);
         float depth = pressed ? 2 : 6;
         float y0 = pressed ? 5 : 1;
@@ -64,7 +64,7 @@ public static class UiPainter
     public static Texture2D RoundButton(ButtonStyle style, int size = 112, bool pressed = false)
     {
         var (top, bottom, edge, lip) = Colors(style);
-        var c = new Canvas2D(size, size);
+        using var c = new Canvas2D(size, size);
         float r = size / 2f - 4;
         float cx = size / 2f, cy = size / 2f - 2 + (pressed ? 2 : 0);
         c.FillCircle(cx, cy + (pressed ? 1.5f : 4), r, lip);
@@ -81,7 +81,7 @@ public static class UiPainter
     /// <summary>Progress bar track: dark inset pill, sliced left and right.</summary>
     public static Sprite BarBack(int width = 64, int height = 24)
     {
-        var c = new Canvas2D(width, height);
+        using var c = new Canvas2D(width, height);
         float r = height / 2f - 1;
         c.FillRoundRect(1, 1, width - 2, height - 2, r, Brush.Vertical(0, height, Color.Hex("#05070ACC"), Color.Hex("#1A222CCC")));
         c.StrokeRoundRect(1.5f, 1.5f, width - 3, height - 3, r - 0.5f, 1, Color.white.WithAlpha(0.14f));
@@ -93,7 +93,7 @@ public static class UiPainter
     public static Sprite BarFill(ButtonStyle style = ButtonStyle.Primary, int width = 64, int height = 24)
     {
         var (top, bottom, edge, _) = Colors(style);
-        var c = new Canvas2D(width, height);
+        using var c = new Canvas2D(width, height);
         float r = height / 2f - 3;
         c.FillRoundRect(3, 3, width - 6, height - 6, r, Brush.Vertical(3, height - 3, top, bottom));
         c.Save();
@@ -109,7 +109,7 @@ public static class UiPainter
     /// <summary>Soft radial darkening towards the corners, clear in the middle.</summary>
     public static Texture2D Vignette(int width = 512, int height = 512, float strength = 0.75f)
     {
-        var c = new Canvas2D(width, height);
+        using var c = new Canvas2D(width, height);
         float rx = width * 0.72f, ry = height * 0.72f;
         c.FillAll(Brush.RadialEllipse(width / 2f, height / 2f, rx, ry,
             new GradientStop(0, Color.black.WithAlpha(0)), new GradientStop(0.55f, Color.black.WithAlpha(0)),
@@ -121,7 +121,7 @@ public static class UiPainter
     public static Texture2D Spinner(int frame, int frames = 12, int size = 64)
     {
         frames = Math.Max(1, frames);
-        var c = new Canvas2D(size, size);
+        using var c = new Canvas2D(size, size);
         c.FitDesign(100, 100);
         c.StrokeCircle(50, 50, 38, 10, Color.white.WithAlpha(0.15f));
         float start = -90 + 360f * (((frame % frames) + frames) % frames) / frames;
@@ -157,7 +157,7 @@ public static class UiPainter
         const string word = "MORVANE";
         const float cell = 60, gap = 22, stroke = 15;
         float designW = word.Length * cell + (word.Length - 1) * gap + stroke * 2, designH = 80 + stroke * 2 + 26;
-        var c = new Canvas2D(width, height);
+        using var c = new Canvas2D(width, height);
         c.FitDesign(designW, designH, MathF.Min(width, height) * 0.04f);
         c.Translate(stroke, stroke);
         var fill = Brush.Vertical(-stroke / 2, 80 + stroke / 2, ArtPalette.AmberLight, ArtPalette.AmberDark);
@@ -208,7 +208,7 @@ public static class UiPainter
     public static Texture2D Burst(int size = 256, Color? color = null)
     {
         var col = color ?? ArtPalette.Amber;
-        var c = new Canvas2D(size, size);
+        using var c = new Canvas2D(size, size);
         c.FitDesign(100, 100);
         c.FillCircle(50, 50, 50, Brush.Radial(50, 50, 50, col.WithAlpha(0.6f), col.WithAlpha(0)));
         Rays(c, 50, 50, 50, 16, ArtPalette.Lighten(col, 0.4f).WithAlpha(0.35f));

@@ -71,10 +71,10 @@ public static class WeaponPainter
 
     public static Texture2D Paint(Model model, Look look, int width = 256, int height = 128)
     {
-        var c = new Canvas2D(width, height);
+        using var c = new Canvas2D(width, height);
         c.FitDesign(DesignWidth, DesignHeight, MathF.Min(width, height) * 0.04f);
         var rifle = Build(model);
-        var brush = new PartPainter(c) { EdgeWidth = 1.3f };
+        using var brush = new PartPainter(c) { EdgeWidth = 1.3f };
         var style = new Style(model, look);
         var patterns = new Dictionary<Mat, Canvas2D?>();
         var area = new RectF(-4, -4, DesignWidth + 8, DesignHeight + 8);
@@ -88,6 +88,7 @@ public static class WeaponPainter
                 patterns[key] = overlay = brush.PatternLayer(pattern, area);
             brush.Part(part.Path, paint, finish, null, part.Rule, overlay: overlay);
         }
+        foreach (var layer in patterns.Values) layer?.Dispose();
         foreach (var d in rifle.Details) d(c, style);
         c.Outline(1.1f, ArtPalette.Ink);
         c.DropShadow(1.2f, 2.4f, 3.5f, Color.black.WithAlpha(0.5f));

@@ -17,7 +17,7 @@ public sealed partial class GameSceneController : Behaviour
     /// <summary>0 until the first hunting shot; the first-play hints show while it is 0.</summary>
     public const string FirstTimeKey = "FirstTime";
     public const string MainMenuScene = "MainMenu";
-    public const string GameplayScene = "Gameplay";
+    public const string GameplaySceneName = "Gameplay";
 
     // ---- outcome ----
     public bool isLevelFailed;
@@ -221,7 +221,7 @@ public sealed partial class GameSceneController : Behaviour
             case "Next":
                 Time.timeScale = 1f;
                 ads?.OnHomeButton();
-                LoadScene(GameplayScene);
+                LoadScene(GameplaySceneName);
                 break;
             case "ObjectiveDialogue":
                 isStartButtonPressed = true;

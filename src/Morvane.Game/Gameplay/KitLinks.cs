@@ -41,8 +41,11 @@ public sealed partial class LevelContol
         foreach (var animal in GetComponentsInChildren<AnimalAI>()) animal.OnDeathAction();
     }
 
-    // The rival resets itself to a spot (its OnReset(Transform)); by message, so any rival kind can answer.
-    partial void ResetRival(GameObject rival, Transform spot) => rival.SendMessage("OnReset", spot);
+    partial void ResetRival(GameObject rival, Transform spot)
+    {
+        var champion = rival.GetComponent<ChampionAI>();
+        if (champion != null) champion.OnReset(spot);
+    }
 }
 
 public sealed partial class LevelManager

@@ -5,16 +5,14 @@ namespace Morvane;
 
 /// <summary>
 /// The full-screen drag area under the HUD buttons: while a finger (or the mouse) drags, its movement turns
-/// the kit's look component; the wheel over it zooms the scope.
+/// the kit's look component.
 /// </summary>
-public sealed partial class UI_Aim : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public sealed partial class UI_Aim : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     /// <summary>A drag is in progress.</summary>
     public bool canMouseLook;
-    /// <summary>The movement passed on in the last frame (window pixels, Y up).</summary>
+    /// <summary>The movement passed on in the last frame (window pixels, as the pointer reports them).</summary>
     public Vector2 deltaOfPointer;
-    /// <summary>Slider units one wheel notch moves the zoom.</summary>
-    public float wheelZoomStep = 2f;
 
     bool ExtraDraw;
     PointerEventData? myData;
@@ -47,16 +45,6 @@ public sealed partial class UI_Aim : Behaviour, IBeginDragHandler, IDragHandler,
         canMouseLook = false;
     }
 
-    public void OnScroll(PointerEventData e)
-    {
-        var hud = Hub.GS_Controller;
-        var slider = hud?.fovSlider;
-        if (hud == null || slider == null || e.scrollDelta.Y == 0f) return;
-        // Wheel up zooms in: lower field of view.
-        slider.SetValueWithoutNotify(slider.value - MathF.Sign(e.scrollDelta.Y) * wheelZoomStep);
-        hud.ZoomFOVSlider();
-    }
-
     protected override void OnDisable()
     {
         canMouseLook = false;
@@ -76,8 +64,7 @@ public sealed partial class UI_Aim : Behaviour, IBeginDragHandler, IDragHandler,
             ExtraDraw = true;
         }
         AllowAim(canMouseLook);
-        // Screen Y grows downwards; the look takes Y up like a mouse axis.
-        deltaOfPointer = canMouseLook ? new Vector2(frameMovement.X, -frameMovement.Y) : Vector2.Zero;
+        deltaOfPointer = canMouseLook ? frameMovement : Vector2.Zero;
         frameMovement = Vector2.Zero;
         SetMouseData(deltaOfPointer);
     }

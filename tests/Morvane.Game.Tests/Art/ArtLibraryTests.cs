@@ -81,6 +81,16 @@ public class ArtLibraryTests
     }
 
     [Fact]
+    public void Registering_in_a_world_serves_its_static_resources()
+    {
+        using var world = World.Create(new WorldOptions { LogSinks = [new CaptureLogSink()] });
+        ArtLibrary.RegisterAll(world);
+        var icon = Resources.Load<Sprite>("Weapons/2/Icons/0");
+        Assert.NotNull(icon);
+        Assert.Same(icon, Resources.Load<Sprite>("Weapons/2/Icons/0"));
+    }
+
+    [Fact]
     public void Sliced_interface_sprites_keep_their_borders()
     {
         var store = Store();

@@ -70,18 +70,19 @@ public class PainterTests
     [InlineData(200, 100)]
     public void Painters_honour_the_requested_size(int w, int h)
     {
-        Texture2D[] made =
+        // Square painters take one size; the others take width and height.
+        (Texture2D tex, int w, int h)[] made =
         [
-            WeaponPainter.Paint(2, 1, w, h), BulletPainter.Paint(3, w), GearPainter.Paint(1, 2, w), ItemPainter.Paint("Medikit", w)!,
-            IconPainter.Paint("Fire", w)!, FlagPainter.Paint("de", w, h), ScopePainter.Paint(0, w, h), AnimalPainter.Paint(AnimalKind.Bear, w, h),
-            CardArt.Paint("Elk", EnvironmentPalette.Mountains, 2, w, h), UiPainter.Panel(w).texture, UiPainter.Logo(w, h),
-            ItemPainter.PaintOfferPack(3, true, w, h),
+            (WeaponPainter.Paint(2, 1, w, h), w, h), (BulletPainter.Paint(3, w), w, w), (GearPainter.Paint(1, 2, w), w, w),
+            (ItemPainter.Paint("Medikit", w)!, w, w), (IconPainter.Paint("Fire", w)!, w, w), (FlagPainter.Paint("de", w, h), w, h),
+            (ScopePainter.Paint(0, w, h), w, h), (AnimalPainter.Paint(AnimalKind.Bear, w, h), w, h),
+            (CardArt.Paint("Elk", EnvironmentPalette.Mountains, 2, w, h), w, h), (UiPainter.Panel(w).texture, w, w),
+            (UiPainter.Logo(w, h), w, h), (ItemPainter.PaintOfferPack(3, true, w, h), w, h),
         ];
-        foreach (var t in made)
+        foreach (var (t, ew, eh) in made)
         {
-            Assert.Equal(w, made[0].width);
-            Assert.True((t.width == w && t.height == h) || (t.width == w && t.height == w), $"{t.name} is {t.width}x{t.height}");
-            Assert.True(Opaque(t) > 0, $"{t.name} is empty at {w}x{h}");
+            Assert.True(t.width == ew && t.height == eh, $"{t.name} is {t.width}x{t.height}, asked {ew}x{eh}");
+            Assert.True(Opaque(t) > 0, $"{t.name} is empty at {ew}x{eh}");
         }
     }
 

@@ -29,8 +29,10 @@ public sealed class ShotFixture : IDisposable
     public ShotFixture()
     {
         F = new KitFixture();
-        var levelGo = new GameObject("Level");
-        Level = levelGo.AddComponent<LevelContol>();
+        Level = GameTestWorld.AddInactive<LevelContol>("Level", l =>
+        {
+            l.negX = -90; l.posX = 90; l.negY = -60; l.posY = 60;
+        });
         F.Begin();
     }
 

@@ -194,13 +194,38 @@ public class AimAndZoomTests
             s.Frames(1);
             seen.Add(aim.deltaOfPointer);
         }
-        // Screen Y grows downward; the look gets it as a mouse axis (up positive).
-        Assert.Contains(new Vector2(10f, 5f), seen);
+        Assert.Contains(new Vector2(10f, -5f), seen);
         Assert.DoesNotContain(seen, d => d.X > 10.01f);
         Assert.False(aim.canMouseLook);
         s.Frames(1);
         Assert.Equal(Vector2.Zero, aim.deltaOfPointer);
-        Assert.NotEqual(before, look.rotationX);
+        Assert.True(look.rotationX > before);
+    }
+
+    [Fact]
+    public void A_drag_after_a_look_lock_drops_the_lock_first()
+    {
+        using var s = Started();
+        var look = SceneObject.FindObjectOfType<SmoothMouseLook>()!;
+        look.LockOn(new GameObject("Target").transform);
+        int frames = UiQuery.DragAt(new Vector2(640f, 420f), new Vector2(60f, 0f), frames: 6);
+        s.Frames(frames + 1);
+        Assert.Null(look.LockTarget);
+    }
+
+    [Theory]
+    [InlineData(5, true)]
+    [InlineData(2, false)]
+    public void Changing_weapon_takes_the_scope_down_except_for_weapon_5(int weapon, bool stays)
+    {
+        using var s = Started();
+        var input = s.Hub.inputContol!;
+        input.SetScope(new GameObject("Rifle"));
+        input.ShowScope(true);
+        s.Seconds(0.2f);
+        input.ChangeWeapon(weapon);
+        s.Frames(1);
+        Assert.Equal(stays, input.canvasScope!.activeSelf);
     }
 
     [Fact]

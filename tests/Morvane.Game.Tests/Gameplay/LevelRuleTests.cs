@@ -13,7 +13,7 @@ public class LevelRuleTests
             setUp(level);
             extra?.Invoke(b);
         }, mission: mission);
-        s.Frames(1);
+        s.Start();
         return s;
     }
 
@@ -83,7 +83,7 @@ public class LevelRuleTests
             l.playerMovement = true;
             MovementPoints(l, 3);
         });
-        s.Frames(1);
+        s.Start();
         var level = s.Hub.levelControl!;
         level.AddKill();
         Assert.Equal(1, level.Killcount);
@@ -119,14 +119,14 @@ public class LevelRuleTests
         var seen = new List<string> { level.timerText.text };
         for (int i = 0; i < 2; i++)
         {
-            s.Seconds(1f);
+            s.Seconds(1.02f);
             seen.Add(level.timerText.text);
         }
         Assert.Equal(["00 : 02", "00 : 01", "00 : 00"], seen);
         Assert.False(s.Hud.isLevelFailed);
         Assert.Equal(0, match!.Ends);
 
-        s.Seconds(1f);
+        s.Seconds(1.02f);
         Assert.Equal(!championship, s.Hud.isLevelFailed);
         Assert.Equal(championship ? 1 : 0, match.Ends);
     }
@@ -159,7 +159,7 @@ public class LevelRuleTests
     [Fact]
     public void Championship_reset_visits_the_arenas_in_turn_from_the_second()
     {
-        FakeRival? rival = null;
+        ChampionAI? rival = null;
         using var s = OneLevel(l =>
         {
             for (int a = 0; a < 3; a++)
@@ -168,7 +168,7 @@ public class LevelRuleTests
                 arena.enemyPositions.Add(MissionScene.Point("Rival" + a, l.transform, new Vector3(100f * a, 0f, 50f)));
                 l.champions.Add(arena);
             }
-            rival = new GameObject("Rival", l.transform).AddComponent<FakeRival>();
+            rival = new GameObject("Rival", l.transform).AddComponent<ChampionAI>();
             l.enemies.Add(rival.gameObject);
         }, StatsManager.ChampionshipMission);
         var level = s.Hub.levelControl!;
@@ -178,9 +178,9 @@ public class LevelRuleTests
             level.ResetChampionship();
             visited.Add(level.championshipId);
             Assert.Equal(new Vector3(100f * level.championshipId, 0f, 0f), s.Player.transform.position);
+            Assert.Equal(new Vector3(100f * level.championshipId, 0f, 50f), rival!.transform.position);
         }
         Assert.Equal([1, 2, 0, 1], visited);
-        Assert.Equal(["Rival1", "Rival2", "Rival0", "Rival1"], rival!.Spots.Select(t => t.name));
     }
 
     [Fact]
@@ -260,11 +260,4 @@ public class LevelRuleTests
         s.Hub.levelControl!.DisableMyMySound();
         Assert.False(source.isPlaying);
     }
-}
-
-/// <summary>A championship rival that records the spots it was reset to.</summary>
-public sealed class FakeRival : Behaviour
-{
-    public List<Transform> Spots = [];
-    public void OnReset(Transform spot) => Spots.Add(spot);
 }

@@ -40,7 +40,12 @@ public sealed class MissionScene : IDisposable
             scene.Build = b;
             scene.Player = b.Player;
             if (levels != null) levels(b);
-            else for (int m = 0; m < b.Missions.Length; m++) b.AddLevel(m, $"Level{m}_0");
+            else
+                for (int m = 0; m < b.Missions.Length; m++)
+                {
+                    var plain = b.AddLevel(m, $"Level{m}_0");
+                    (plain.negX, plain.posX, plain.negY, plain.posY) = (-180f, 180f, -40f, 40f);
+                }
         });
         SceneManager.LoadScene(GameplayScene.SceneName);
         return scene;
@@ -58,6 +63,9 @@ public sealed class MissionScene : IDisposable
     }
 
     public void Frames(int n) => T.Frames(n);
+
+    /// <summary>Frame 1 switches the level on; its own first frame is frame 2.</summary>
+    public void Start() => T.Frames(2);
     public void Seconds(float s) => T.Seconds(s);
 
     public void Dispose() => T.Dispose();

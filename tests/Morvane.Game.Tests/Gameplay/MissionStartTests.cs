@@ -1,4 +1,5 @@
 using Morvane.Engine;
+using Morvane.Tests.Services;
 
 namespace Morvane.Tests.Gameplay;
 
@@ -92,6 +93,26 @@ public class MissionStartTests
         Assert.False(s.Hub.IsDemoCamera);
     }
 
+    [Fact]
+    public void With_the_ad_facade_up_the_start_is_logged_the_banner_shows_and_home_loads_behind_the_overlay()
+    {
+        AdsManager? ads = null;
+        JsonLinesAnalytics? analytics = null;
+        using var s = MissionScene.Load(TwoLevelsEach, mission: 1, level: 2, before: t =>
+        {
+            analytics = t.UseAnalytics();
+            ads = t.AddAds();
+            t.World.Scenes.Register(GameSceneController.MainMenuScene, 1, _ => new GameObject("Menu"));
+        });
+        s.Frames(1);
+        Assert.Contains(analytics!.Lines(), l => l.Contains("LV_12_Start", StringComparison.Ordinal));
+        Assert.Same(s.Hud.UIHud!.transform.parent!.gameObject, ads!.GetCanvas());
+
+        s.Seconds(0.2f);
+        s.Hud.ButtonPress("Home");
+        Assert.True(s.T.RunUntil(() => SceneManager.GetActiveScene().name == GameSceneController.MainMenuScene, 5f));
+    }
+
     [Theory]
     [InlineData(4, 0)]
     [InlineData(-1, 0)]
@@ -120,7 +141,7 @@ public class MissionStartTests
             (level.negX, level.posX, level.negY, level.posY) = (-40f, 50f, -10f, 20f);
             level.isLeftRightMoveLevel = true;
         }, before: _ => GameController.Instance.rewardCash = 250);
-        s.Frames(1);
+        s.Start();
         var look = SceneObject.FindObjectOfType<SmoothMouseLook>()!;
         Assert.Equal((-40f, 50f, -10f, 20f), (look.minimumX, look.maximumX, look.minimumY, look.maximumY));
         Assert.Equal(new System.Numerics.Vector3(3f, 1f, -4f), s.Player.transform.position);
@@ -146,7 +167,7 @@ public class MissionStartTests
             level.animalStartingPoints = [MissionScene.Point("S0", level.transform, new(1, 0, 20)), MissionScene.Point("S1", level.transform, new(-5, 0, 30))];
             level.animalTargetPoints = [MissionScene.Point("T0", level.transform, new(2, 0, 40)), MissionScene.Point("T1", level.transform, new(-6, 0, 50))];
         }, before: _ => Prefs.SetInt(LevelManager.SelectedAnimalKey, 2));
-        s.Frames(1);
+        s.Start();
         var spawned = s.SetUp.AnimalSpwaned;
         Assert.Equal(2, spawned.Count);
         var level = s.Level(0, 0);
@@ -168,7 +189,7 @@ public class MissionStartTests
             var level = b.AddLevel(0, "Empty");
             level.animalStartingPoints = [MissionScene.Point("S0", level.transform, new(1, 0, 20))];
         }, before: _ => Prefs.SetInt(LevelManager.SelectedAnimalKey, 7));
-        s.Frames(1);
+        s.Start();
         Assert.Empty(s.SetUp.AnimalSpwaned);
         Assert.DoesNotContain(s.T.Log.Lines, l => l.Level >= LogLevel.Warning && l.Message.Contains("Animal template", StringComparison.Ordinal));
     }

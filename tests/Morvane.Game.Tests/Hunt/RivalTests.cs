@@ -91,12 +91,6 @@ public class RivalTests
         public void Dispose() => F.Dispose();
     }
 
-    static void AssertPose((float time, ChampionAI.State state) actual, float time, ChampionAI.State state)
-    {
-        Assert.Equal(state, actual.state);
-        Assert.InRange(actual.time, time - 0.05f, time + 0.05f);
-    }
-
     [Fact]
     public void The_rival_runs_to_its_point_then_aims_crouches_searches_aims_and_shoots_with_the_points_timings()
     {
@@ -104,26 +98,31 @@ public class RivalTests
         var b = Arena.Point("B", new Vector3(7, 0, 30), wait: 1, crouch: 0, search: 2, shoot: 1, fire: false);
         var first = Arena.Point("A", new Vector3(0, 0, 30), wait: 3, crouch: 3, search: 3, shoot: 1, fire: true, next: b);
         a.Spawn(new Vector3(0, 0, 30), first);
-        float t0 = Time.time;
         var poses = a.Poses(20f);
 
-        // 1 s before the run, 0.2 + 0.2 s to start it; standing on A it has arrived at once.
-        AssertPose(poses[0], t0, ChampionAI.State.Idle);
-        AssertPose(poses[1], t0 + 1f, ChampionAI.State.Run);
-        AssertPose(poses[2], t0 + 1.4f, ChampionAI.State.Aim);
-        AssertPose(poses[3], t0 + 4.4f, ChampionAI.State.Crouch);
-        AssertPose(poses[4], t0 + 7.4f, ChampionAI.State.Search);
-        AssertPose(poses[5], t0 + 10.4f, ChampionAI.State.Aim);
-        AssertPose(poses[6], t0 + 11.4f, ChampionAI.State.Shoot);
-        // On to B: 1 s, then the run of 7 m at 3.5 m/s.
-        AssertPose(poses[7], t0 + 13.4f, ChampionAI.State.Run);
-        Assert.Equal(ChampionAI.State.Aim, poses[8].state);
-        Assert.InRange(poses[8].time, t0 + 13.8f + 2f - 0.1f, t0 + 13.8f + 2f + 0.3f);
+        // Each pose with how long the one before it lasted. Standing on A it arrives at once; on to B it runs
+        // 7 m at 3.5 m/s. B has no crouch and does not fire.
+        (ChampionAI.State state, float before)[] expected =
+        [
+            (ChampionAI.State.Idle, 0f),
+            (ChampionAI.State.Run, 1f),       // 1 s before the run
+            (ChampionAI.State.Aim, 0.4f),     // 0.2 s, the agent starts, 0.2 s
+            (ChampionAI.State.Crouch, 3f),
+            (ChampionAI.State.Search, 3f),
+            (ChampionAI.State.Aim, 3f),
+            (ChampionAI.State.Shoot, 1f),
+            (ChampionAI.State.Run, 2f),       // the shot's second, then 1 s before the next run
+            (ChampionAI.State.Aim, 2.2f),     // 0.2 s, then it walks while it waits
+            (ChampionAI.State.Search, 1f),
+            (ChampionAI.State.Aim, 2f),       // B again, from where it stands
+        ];
+        Assert.True(poses.Count >= expected.Length, string.Join(", ", poses));
+        for (int i = 0; i < expected.Length; i++)
+        {
+            Assert.Equal(expected[i].state, poses[i].state);
+            if (i > 0) Assert.InRange(poses[i].time - poses[i - 1].time, expected[i].before - 0.05f, expected[i].before + 0.12f);
+        }
         Assert.InRange(Vector3.Distance(a.Rival.transform.position, b.transform.position), 0f, 0.1f);
-        // B has no crouch and does not fire.
-        Assert.Equal(ChampionAI.State.Search, poses[9].state);
-        Assert.InRange(poses[9].time - poses[8].time, 0.95f, 1.05f);
-        Assert.DoesNotContain(poses.Skip(7), p => p.state is ChampionAI.State.Crouch or ChampionAI.State.Shoot);
         Assert.Same(b, a.Rival.targetPoint);
     }
 

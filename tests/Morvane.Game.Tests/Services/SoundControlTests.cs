@@ -71,6 +71,9 @@ public class SoundControlTests
         c.ButtonClickSound();
         Assert.False(c.mainMenuSoundManager!.isPlaying);
         c.soundOn();
+        // Its own click came before the switch, while sound was still off.
+        Assert.False(c.mainMenuSoundManager.isPlaying);
+        c.ButtonClickSound();
         Assert.True(c.mainMenuSoundManager.isPlaying);
     }
 }

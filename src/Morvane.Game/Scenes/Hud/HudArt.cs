@@ -123,9 +123,10 @@ internal static class HudArt
         var ink = primary ? ArtPalette.Ink : Glyph;
         var ic = IconImage(rt, icon, size.Y * 0.5f, ink).rectTransform;
         ic.Place(new Vector2(0f, 0.5f), new Vector2(size.Y * 0.5f, size.Y * 0.5f), new Vector2(size.Y * 0.55f, 0f), new Vector2(0.5f, 0.5f));
-        var t = Label(rt, "Label", label, 24, ink, TextAnchor.MiddleCenter, bold: true);
+        var t = Label(rt, "Label", label, 22, ink, TextAnchor.MiddleCenter, bold: true);
         t.shadow = !primary;
-        t.rectTransform.Stretch(size.Y * 0.6f, size.Y * 0.25f, 0f, 0f);
+        // Clear of the icon on the left, so long labels never run under it.
+        t.rectTransform.Stretch(size.Y * 0.95f, size.Y * 0.3f, 0f, 0f);
         return b;
     }
 

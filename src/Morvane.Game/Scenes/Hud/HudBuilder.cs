@@ -229,7 +229,8 @@ public static class HudBuilder
         HudArt.Place(zoom.rectTransform, new Vector2(1f, 0f), new Vector2(78f, 78f), new Vector2(-206f, 122f));
         Hold(zoom.gameObject, input.Zoom, nameof(InputControl.Zoom));
         refs.ZoomButton = zoom;
-        var setZoom = zoom.gameObject.AddComponent<SetZoomXValue>();
+        // On the controller, not the button: it must register on the first frame, while the HUD is still hidden.
+        var setZoom = gs.gameObject.AddComponent<SetZoomXValue>();
         setZoom.zoomXValue = SliderMinFov;
 
         var reload = HudArt.RoundButton(hud, "ReloadButton", "Reload", 78f);
@@ -279,13 +280,13 @@ public static class HudBuilder
     {
         // Vertical along the right edge: drag the handle up to zoom in.
         var sliderRt = HudArt.Rect("ZoomSlider", hud);
-        HudArt.Place(sliderRt, new Vector2(1f, 0.5f), new Vector2(64f, 300f), new Vector2(-46f, 70f), new Vector2(1f, 0.5f));
+        HudArt.Place(sliderRt, new Vector2(1f, 0.5f), new Vector2(64f, 250f), new Vector2(-46f, 65f), new Vector2(1f, 0.5f));
         var hit = sliderRt.gameObject.AddComponent<Image>();
         hit.color = Color.clear;
         hit.raycastTarget = true;
 
         var track = HudArt.Panel(sliderRt, "Track", HudArt.PanelColor, 9f);
-        track.rectTransform.Place(Center, new Vector2(18f, 284f));
+        track.rectTransform.Place(Center, new Vector2(18f, 234f));
         track.outlineColor = HudArt.Edge;
         track.outlineWidth = 1.5f;
         var fill = HudArt.Panel(track.transform, "Fill", HudArt.Amber.WithAlpha(0.85f), 9f);
@@ -294,7 +295,7 @@ public static class HudBuilder
         {
             // A tick per zoom step beside the track.
             var tick = HudArt.Rect("Tick" + i, sliderRt);
-            tick.Place(new Vector2(0f, 0.5f), new Vector2(i % 3 == 0 ? 12f : 7f, 2f), new Vector2(2f, -142f + i * (284f / 6f)), new Vector2(0f, 0.5f));
+            tick.Place(new Vector2(0f, 0.5f), new Vector2(i % 3 == 0 ? 12f : 7f, 2f), new Vector2(2f, -117f + i * (234f / 6f)), new Vector2(0f, 0.5f));
             var ti = tick.gameObject.AddComponent<Image>();
             ti.color = Color.white.WithAlpha(i % 3 == 0 ? 0.7f : 0.4f);
             ti.raycastTarget = false;
@@ -330,7 +331,7 @@ public static class HudBuilder
         gs.fovSlider = slider;
 
         var readout = HudArt.Panel(hud, "ZoomReadout", HudArt.PanelColor, 16f);
-        readout.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(104f, 40f), new Vector2(-26f, 246f), new Vector2(1f, 0f));
+        readout.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(104f, 40f), new Vector2(-26f, 198f), new Vector2(1f, 0f));
         readout.outlineColor = HudArt.Edge;
         readout.outlineWidth = 1.5f;
         gs.SliderText = HudArt.Label(readout.transform, "SliderText", GameSceneController.ZoomReadout(0f), 26, HudArt.Amber, bold: true);

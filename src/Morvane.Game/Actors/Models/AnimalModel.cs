@@ -1,0 +1,38 @@
+using Morvane.AI;
+using Morvane.Engine;
+
+namespace Morvane;
+
+/// <summary>
+/// The parts of a built animal, on its root: what the rig moves, the hit zones, the dust effect and the
+/// indicator marker. Other components (the animal's behaviour, the hit rules) find the parts here.
+/// </summary>
+public sealed class AnimalModel : Behaviour
+{
+    public int animalId;
+    public string speciesName = "";
+    /// <summary>The rig's pivot under the root: the death roll and body bob move this, never the root the agent walks.</summary>
+    public Transform? pose;
+    public Transform? body;
+    public Transform? neck;
+    /// <summary>The head's centre, a child of the neck; carries the head zone.</summary>
+    public Transform? head;
+    public Transform? tail;
+    /// <summary>Upper leg pivots: front left, front right, hind left, hind right.</summary>
+    public Transform[] legs = [];
+    /// <summary>Lower leg pivots (knee or hock), in the same order.</summary>
+    public Transform[] lowerLegs = [];
+    public float upperLength, lowerLength;
+    /// <summary>Shoulder height of the body pivot over the ground at rest.</summary>
+    public float bodyHeight;
+    /// <summary>Half width of the torso: the height the body rests at when lying on its side.</summary>
+    public float lyingHeight;
+    public float torsoLength;
+    public float neckRestPitch;
+    public List<DamageManager> zones = [];
+    public GameObject? dustParticles;
+    public GameObject? indicator;
+    public List<MeshRenderer> renderers = [];
+
+    public AnimalSpecies Species => AnimalCatalog.Get(animalId);
+}

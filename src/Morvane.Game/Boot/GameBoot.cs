@@ -1,0 +1,91 @@
+using Morvane.Art;
+using Morvane.Engine;
+
+namespace Morvane;
+
+/// <summary>
+/// Everything a world needs before the game's first scene loads: generated art at its resource paths,
+/// the string tables, and the scenes by name and build index. The desktop host and the game's own
+/// flow tests both start here, so a test plays the same game a player does.
+/// </summary>
+public static class GameBoot
+{
+    /// <summary>Registers art, strings and scenes on <paramref name="world"/> (idempotent per world).</summary>
+    public static void Install(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.Enter();
+        if (world.Services.Get<BootMarker>() != null) return;
+        world.Services.Set(new BootMarker());
+
+        ArtLibrary.RegisterAll(world, SkinName);
+        RegisterCatalogueAliases(ResourceStore.Of(world));
+        LoadStrings(world);
+
+        foreach (var register in SceneRegistrations) register(world);
+        foreach (var hook in ContentHooks) hook(world);
+    }
+
+    /// <summary>Scene registrations, in build-index order of the game.</summary>
+    static readonly Action<World>[] SceneRegistrations =
+    [
+        GameplayScene.Register,
+        EnvironmentScene.Register,
+    ];
+
+    /// <summary>Per-world content providers (levels, animal templates, script commands).</summary>
+    static readonly Action<World>[] ContentHooks = [];
+
+    static string? SkinName(int type, int skin)
+    {
+        var weapons = XmlInventory.Instance?.game.Weapons;
+        if (weapons == null || type < 0 || type >= weapons.Count) return null;
+        var skins = weapons[type].Skins;
+        return skin >= 0 && skin < skins.Count ? skins[skin].Name : null;
+    }
+
+    /// <summary>
+    /// The catalogue names kit icons by item number and card icons by animal id; the painters know them by
+    /// kind and by animal name. These longer prefixes translate one into the other.
+    /// </summary>
+    static void RegisterCatalogueAliases(ResourceStore store)
+    {
+        foreach (var (type, name) in new[] { (InventoryType.Health, "Health"), (InventoryType.Shield, "Shield"), (InventoryType.Grenade, "Grenade") })
+            store.RegisterPrefix<Sprite>($"Kits/{(int)type}/", rest => AsSprite(ArtLibrary.Paint($"Kits/{name}/{rest}")));
+        store.RegisterPrefix<Sprite>("Animals/Icons/", rest =>
+        {
+            if (!int.TryParse(rest, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id)) return null;
+            var card = HuntingContent.Current.CardById(id);
+            return card == null ? null : AsSprite(ArtLibrary.Paint($"Cards/{card.animalName}/0/{(int)card.rarity}"));
+        });
+    }
+
+    static Sprite? AsSprite(Asset? a) => a switch
+    {
+        Sprite s => s,
+        Texture2D t => new Sprite(t),
+        _ => null,
+    };
+
+    /// <summary>Loads every "name.code.txt" table of Content/strings into the language it names.</summary>
+    static void LoadStrings(World world)
+    {
+        var folder = Path.Combine(GameContent.Root, "strings");
+        if (!Directory.Exists(folder))
+        {
+            world.Log.Warn($"No string tables at {folder}; labels show their keys.");
+            return;
+        }
+        // English first: the first language loaded is the fallback the game starts in.
+        foreach (var (language, code) in ServiceStrings.Languages.OrderBy(l => l.Value == ServiceStrings.FallbackCode ? 0 : 1))
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*." + code + ".txt").Order(StringComparer.Ordinal))
+            {
+                try { Localization.LoadLanguage(language, File.ReadAllText(file), Path.GetFileName(file)); }
+                catch (IOException e) { world.Log.Error($"String table {file} could not be read: {e.Message}"); }
+            }
+        }
+    }
+
+    sealed class BootMarker;
+}

@@ -1,0 +1,33 @@
+using Morvane.Engine;
+
+namespace Morvane;
+
+/// <summary>The name pop-up of the player card: the field starts with the current name; saving keeps the new one.</summary>
+public sealed class NameEntry : Behaviour
+{
+    public InputField? field;
+
+    protected override void OnEnable()
+    {
+        if (field == null) return;
+        field.text = PlayerProfileManager.instance?.playerName ?? Prefs.GetString(PlayerProfile.MainNameKey, "");
+        UiSystem.Current.SetSelected(field.gameObject);
+    }
+
+    public void OnSave()
+    {
+        MainMenuController.RaiseClickSound();
+        var c = MainMenuController.Instance;
+        if (c == null) return;
+        c.SetName();
+        // An empty field is refused with a message and the pop-up stays for another try.
+        if (field != null && field.text.Trim().Length == 0) return;
+        gameObject.SetActive(false);
+    }
+
+    public void OnCancel()
+    {
+        MainMenuController.RaiseClickSound();
+        gameObject.SetActive(false);
+    }
+}
