@@ -16,6 +16,8 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        // Sounds are synthesised on a worker while the window opens.
+        _ = GameSounds.Prewarm();
         DesktopHost.SceneRegistrations.Add(GameBoot.Install);
         DesktopHost.ScriptFactory = ScriptedPlay.FromOptions;
         using var host = new DesktopHost(options);

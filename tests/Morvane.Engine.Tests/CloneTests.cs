@@ -59,3 +59,26 @@ public class CloneTests
         Assert.False(t.activeInHierarchy);
     }
 }
+
+public class CloneUiTests
+{
+    [Fact]
+    public void Copies_keep_ui_state_held_behind_properties()
+    {
+        using var w = new TestWorld();
+        var t = GameObject.CreateTemplate<RectTransform>("row");
+        var rt = (RectTransform)t.transform;
+        rt.anchorMin = new System.Numerics.Vector2(0, 1);
+        rt.sizeDelta = new System.Numerics.Vector2(300, 40);
+        var label = t.AddComponent<Text>();
+        label.text = "Whitetail";
+        var bar = t.AddComponent<Image>();
+        bar.fillAmount = 0.25f;
+        var copy = SceneObject.Instantiate(t);
+        Assert.Equal("Whitetail", copy.GetComponent<Text>()!.text);
+        Assert.Equal(0.25f, copy.GetComponent<Image>()!.fillAmount);
+        var crt = (RectTransform)copy.transform;
+        Assert.Equal(rt.anchorMin, crt.anchorMin);
+        Assert.Equal(rt.sizeDelta, crt.sizeDelta);
+    }
+}

@@ -5,8 +5,8 @@ using System.Reflection;
 namespace Morvane.Engine;
 
 /// <summary>
-/// Copies a template hierarchy. Copied per component: public fields, [SerializeField] fields and the
-/// backing fields of auto-properties; arrays, lists and [Serializable] records are copied deeply;
+/// Copies a template hierarchy. Copied per component: public fields, [SerializeField] fields, the
+/// backing fields of auto-properties and fields "name_" behind a public property "name"; arrays, lists and [Serializable] records are copied deeply;
 /// references into the template are redirected to the copy. Everything else keeps the value a fresh
 /// component is constructed with.
 /// </summary>
@@ -146,6 +146,14 @@ internal static class Cloner
                 yield return f;
     }
 
+    /// <summary>The engine's convention: a field "name_" holds the state of the public property "name".</summary>
+    static bool IsPropertyBacking(Type declaring, FieldInfo f)
+    {
+        if (f.IsPublic || f.Name.Length < 2 || f.Name[^1] != '_') return false;
+        var p = declaring.GetProperty(f.Name[..^1], BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly);
+        return p != null && p.CanRead;
+    }
+
     static FieldInfo[] FieldsOf(Type t)
     {
         lock (gate)
@@ -158,7 +166,8 @@ internal static class Cloner
                 {
                     if (f.IsDefined(typeof(NonSerializedCopyAttribute), false) || f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
                     if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
-                    bool backing = f.Name.StartsWith('<') && f.Name.EndsWith(">k__BackingField", StringComparison.Ordinal);
+                    bool backing = (f.Name.StartsWith('<') && f.Name.EndsWith(">k__BackingField", StringComparison.Ordinal))
+                        || IsPropertyBacking(x, f);
                     if (f.IsPublic || backing || f.IsDefined(typeof(SerializeFieldAttribute), false)) list.Add(f);
                 }
             }

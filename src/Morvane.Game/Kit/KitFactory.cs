@@ -41,10 +41,13 @@ public sealed record PlayerRig(
 /// </summary>
 public static class KitFactory
 {
+    // Made once per process; textures are never changed after.
+    static readonly Lazy<Texture2D> FlashTexture = new(RifleModels.FlashTexture);
+
     public const float EyeHeight = 1.62f;
     public const float ViewFieldOfView = 60f;
     /// <summary>Where the rifle sits in front of the eye: low and to the right.</summary>
-    public static readonly Vector3 RiflePosition = new(0.135f, -0.155f, 0.3f);
+    public static readonly Vector3 RiflePosition = new(0.21f, -0.17f, 0.56f);
 
     /// <summary>
     /// Builds the rig under <paramref name="parent"/>. The root is the body the level places and turns
@@ -94,7 +97,7 @@ public static class KitFactory
 
         var weaponCamGo = new GameObject("Weapon Camera", camGo.transform);
         var weaponCam = weaponCamGo.AddComponent<Camera>();
-        weaponCam.fieldOfView = 52f;
+        weaponCam.fieldOfView = 46f;
         weaponCam.nearClipPlane = 0.01f;
         weaponCam.farClipPlane = 4f;
         weaponCam.depth = 2;
@@ -143,7 +146,7 @@ public static class KitFactory
 
         var model = new GameObject("Model", go.transform) { layer = KitLayers.ViewModel };
         // Turned a touch inwards so the barrel runs towards the middle of the view.
-        model.transform.localRotation = MathX.FromEuler(0.6f, -1.8f, 0f);
+        model.transform.localRotation = MathX.FromEuler(-4f, 4f, -14f);
         model.AddComponent<MeshFilter>().sharedMesh = RifleModels.BuildMesh(style);
         model.AddComponent<MeshRenderer>().sharedMaterial = material ?? new Material(Color.white, ShaderKind.Lit, "Rifle");
         weapon.rifleModel = model;
@@ -156,7 +159,7 @@ public static class KitFactory
         flash.AddComponent<MeshFilter>().sharedMesh = RifleModels.BuildMuzzleFlash();
         var flashMat = Material.Transparent(Color.white, "Muzzle flash");
         flashMat.doubleSided = true;
-        flashMat.emission = new Color(1f, 0.7f, 0.3f);
+        flashMat.mainTexture = FlashTexture.Value;
         flash.AddComponent<MeshRenderer>().sharedMaterial = flashMat;
         flash.SetActive(false);
         weapon.muzzleFlash = flash;

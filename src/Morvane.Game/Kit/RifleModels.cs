@@ -32,8 +32,8 @@ public static class RifleModels
 {
     static readonly Color Walnut = Color.Hex("#6e4428");
     static readonly Color WalnutDark = Color.Hex("#4a2b17");
-    static readonly Color Blued = Color.Hex("#23262c");
-    static readonly Color Black = Color.Hex("#1c1d20");
+    static readonly Color Blued = Color.Hex("#2c3037");
+    static readonly Color Black = Color.Hex("#232428");
     static readonly Color Rubber = Color.Hex("#111214");
     static readonly Color Glass = Color.Hex("#1d3a4a");
     static readonly Color Stainless = Color.Hex("#8e9397");
@@ -83,18 +83,33 @@ public static class RifleModels
         void Ball(Vector3 c, float r, Color col)
             => parts.Add(new MeshPart(MeshBuilder.Sphere(r, 10, 7), MeshBuilder.TRS(c, Quaternion.Identity, Vector3.One), col));
 
-        // Stock: fore-end with a rounded belly, action bed, wrist, butt with comb, rubber pad.
+        // Stock: one lofted piece from the butt pad to the fore-end tip, the comb level with the bore and the
+        // belly dropping towards the butt; a rubber pad behind and, on some rifles, a pistol grip below the wrist.
         float foreLen = Math.Clamp(s.BarrelLength * 0.55f, 0.22f, 0.40f);
-        Box(new Vector3(0, -0.03f, 0.02f + foreLen / 2f), new Vector3(0.048f, 0.042f, foreLen), s.Stock);
-        Tube(0.02f, foreLen - 0.01f, 0.024f, 0, -0.045f, s.Stock, 12, 0.75f);
-        Taper(0.02f + foreLen - 0.01f, 0.03f, 0.024f, 0.016f, 0, -0.04f, s.StockShade, 12);
-        Box(new Vector3(0, -0.032f, -0.045f), new Vector3(0.052f, 0.062f, 0.17f), s.Stock);
-        Box(new Vector3(0, -0.05f, -0.175f), new Vector3(0.042f, 0.05f, 0.13f), s.Stock, pitch: -16f);
-        if (s.PistolGrip) Box(new Vector3(0, -0.105f, -0.15f), new Vector3(0.036f, 0.1f, 0.045f), s.StockShade, pitch: 22f);
-        Box(new Vector3(0, -0.078f, -0.355f), new Vector3(0.046f, 0.15f, 0.23f), s.Stock, pitch: -3f);
-        Box(new Vector3(0, -0.004f, -0.33f), new Vector3(0.04f, 0.03f, 0.19f), s.StockShade, pitch: -2f);
-        Box(new Vector3(0, -0.14f, -0.33f), new Vector3(0.04f, 0.03f, 0.16f), s.StockShade, pitch: 8f);
-        Box(new Vector3(0, -0.07f, -0.478f), new Vector3(0.05f, 0.165f, 0.022f), Rubber, pitch: -3f);
+        float tip = 0.02f + foreLen;
+        parts.Add(new MeshPart(Loft(
+        [
+            new(-0.468f, -0.074f, 0.046f, 0.152f),
+            new(-0.36f, -0.062f, 0.045f, 0.128f),
+            new(-0.25f, -0.047f, 0.041f, 0.082f),
+            new(-0.175f, -0.045f, 0.037f, 0.062f),
+            new(-0.13f, -0.038f, 0.05f, 0.072f),
+            new(0.04f, -0.036f, 0.052f, 0.066f),
+            new(0.1f, -0.034f, 0.05f, 0.052f),
+            new(tip - 0.03f, -0.032f, 0.046f, 0.044f),
+            new(tip, -0.03f, 0.036f, 0.034f),
+        ]), Matrix4x4.Identity, s.Stock));
+        parts.Add(new MeshPart(Loft(
+        [
+            new(-0.40f, -0.004f, 0.041f, 0.026f),
+            new(-0.27f, -0.006f, 0.038f, 0.022f),
+        ]), Matrix4x4.Identity, s.StockShade));
+        if (s.PistolGrip) Box(new Vector3(0, -0.1f, -0.155f), new Vector3(0.036f, 0.1f, 0.048f), s.StockShade, pitch: 22f);
+        parts.Add(new MeshPart(Loft(
+        [
+            new(-0.492f, -0.074f, 0.048f, 0.158f),
+            new(-0.468f, -0.074f, 0.048f, 0.158f),
+        ]), Matrix4x4.Identity, Rubber));
 
         // Action: receiver, bolt with its knob, trigger and guard, magazine or floor plate.
         Tube(-0.14f, 0.2f, 0.0195f, 0, BoreY, s.Metal, 16);
@@ -159,16 +174,106 @@ public static class RifleModels
         return MeshBuilder.Merge(parts, "Rifle " + s.Type);
     }
 
-    /// <summary>A four-pointed flash with a bright core, for a transparent unlit material; faces +Z.</summary>
+    /// <summary>One cross-section of a loft: position along Z, centre height, width and height.</summary>
+    readonly record struct Ring(float Z, float Y, float Width, float Height);
+
+    /// <summary>
+    /// A closed solid swept along +Z through chamfered rectangles (eight-sided, so it reads as rounded), flat
+    /// faced, capped at both ends.
+    /// </summary>
+    static Mesh Loft(IReadOnlyList<Ring> rings)
+    {
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var t = new List<int>();
+        Vector3[] Section(Ring r)
+        {
+            float hw = r.Width / 2f, hh = r.Height / 2f, c = Math.Min(hw, hh) * 0.45f;
+            return
+            [
+                new(hw - c, r.Y + hh, r.Z), new(hw, r.Y + hh - c, r.Z), new(hw, r.Y - hh + c, r.Z), new(hw - c, r.Y - hh, r.Z),
+                new(-hw + c, r.Y - hh, r.Z), new(-hw, r.Y - hh + c, r.Z), new(-hw, r.Y + hh - c, r.Z), new(-hw + c, r.Y + hh, r.Z),
+            ];
+        }
+        void Tri(int a, int b, int c, Vector3 outward)
+        {
+            var face = Vector3.Cross(v[c] - v[a], v[b] - v[a]);
+            if (face.LengthSquared() < 1e-16f) return;
+            if (Vector3.Dot(face, outward) < 0) (b, c) = (c, b);
+            t.Add(a); t.Add(b); t.Add(c);
+        }
+        void Face(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 outward)
+        {
+            var normal = Vector3.Cross(p1 - p0, p3 - p0);
+            if (Vector3.Dot(normal, outward) < 0) normal = -normal;
+            normal = normal.LengthSquared() > 1e-16f ? Vector3.Normalize(normal) : outward;
+            int i = v.Count;
+            v.Add(p0); v.Add(p1); v.Add(p2); v.Add(p3);
+            for (int k = 0; k < 4; k++) n.Add(normal);
+            Tri(i, i + 1, i + 2, normal);
+            Tri(i, i + 2, i + 3, normal);
+        }
+        void Cap(Vector3[] sec, Vector3 outward)
+        {
+            int start = v.Count;
+            foreach (var p in sec) { v.Add(p); n.Add(outward); }
+            for (int k = 1; k + 1 < sec.Length; k++) Tri(start, start + k, start + k + 1, outward);
+        }
+        var sections = new List<Vector3[]>();
+        foreach (var r in rings) sections.Add(Section(r));
+        for (int s = 0; s + 1 < sections.Count; s++)
+        {
+            var a = sections[s];
+            var b = sections[s + 1];
+            var mid = new Vector3(0, (rings[s].Y + rings[s + 1].Y) / 2f, (rings[s].Z + rings[s + 1].Z) / 2f);
+            for (int k = 0; k < a.Length; k++)
+            {
+                int k1 = (k + 1) % a.Length;
+                var centre = (a[k] + a[k1] + b[k] + b[k1]) / 4f;
+                var outward = new Vector3(centre.X, centre.Y - mid.Y, 0);
+                Face(a[k], a[k1], b[k1], b[k], outward);
+            }
+        }
+        Cap(sections[0], -Vector3.UnitZ);
+        Cap(sections[^1], Vector3.UnitZ);
+        var mesh = new Mesh("Loft") { vertices = [.. v], normals = [.. n], uv = new Vector2[v.Count], triangles = [.. t] };
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>
+    /// The muzzle flash: a star facing back along the barrel and three crossed flame cards along it, for a
+    /// transparent unlit material with <see cref="FlashTexture"/>; +Z is the shot's direction.
+    /// </summary>
     public static Mesh BuildMuzzleFlash()
     {
-        var parts = new List<MeshPart>();
-        var hot = new Color(1f, 0.92f, 0.62f, 0.95f);
-        var warm = new Color(1f, 0.6f, 0.2f, 0.75f);
+        var parts = new List<MeshPart>
+        {
+            new(MeshBuilder.Quad(0.3f, 0.3f), MeshBuilder.TRS(new Vector3(0, 0, 0.03f), Quaternion.Identity, Vector3.One), Color.white),
+        };
         for (int i = 0; i < 3; i++)
-            parts.Add(new MeshPart(MeshBuilder.Quad(0.05f, 0.2f), MeshBuilder.TRS(new Vector3(0, 0, 0.08f), MathX.FromEuler(0, 0, i * 60f) * AlongZ, Vector3.One), warm));
-        parts.Add(new MeshPart(MeshBuilder.Quad(0.11f, 0.11f), MeshBuilder.TRS(new Vector3(0, 0, 0.01f), Quaternion.Identity, Vector3.One), hot));
-        parts.Add(new MeshPart(MeshBuilder.Cone(0.03f, 0.14f, 8), MeshBuilder.TRS(Vector3.Zero, AlongZ, Vector3.One), hot));
+            parts.Add(new MeshPart(MeshBuilder.Quad(0.12f, 0.42f), MeshBuilder.TRS(new Vector3(0, 0, 0.2f), MathX.FromEuler(0, 0, i * 60f) * AlongZ, Vector3.One), new Color(1f, 0.85f, 0.6f, 0.9f)));
         return MeshBuilder.Merge(parts, "Muzzle flash");
+    }
+
+    /// <summary>A hot core fading out, with four rays: the flash's look.</summary>
+    public static Texture2D FlashTexture()
+    {
+        const int size = 64;
+        var tex = new Texture2D(size, size, "Muzzle flash");
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = (x + 0.5f) / size * 2f - 1f, v = (y + 0.5f) / size * 2f - 1f;
+                float r = MathF.Sqrt(u * u + v * v);
+                float core = MathF.Max(0f, 1f - r * 1.6f);
+                float rays = MathF.Max(0f, 1f - MathF.Min(MathF.Abs(u), MathF.Abs(v)) * 9f) * MathF.Max(0f, 1f - r);
+                float a = Math.Clamp(core * core * 1.4f + rays * 0.8f, 0f, 1f);
+                var hot = new Color(1f, 0.97f, 0.8f);
+                var warm = new Color(1f, 0.62f, 0.22f);
+                float k = Math.Clamp(core * 1.5f, 0f, 1f);
+                tex.SetPixel(x, y, new Color(warm.r + (hot.r - warm.r) * k, warm.g + (hot.g - warm.g) * k, warm.b + (hot.b - warm.b) * k, a));
+            }
+        return tex;
     }
 }

@@ -245,7 +245,10 @@ public sealed class WeaponBehavior : Behaviour
     {
         muzzleFlash!.SetActive(true);
         muzzleFlash.transform.localRotation = MathX.FromEuler(0, 0, Rand.Range(0f, 360f));
-        yield return new WaitForSecondsRealtime(0.05f);
+        // At least two drawn frames, so a slow frame never swallows the flash.
+        yield return null;
+        yield return null;
+        yield return new WaitForSecondsRealtime(0.03f);
         muzzleFlash.SetActive(false);
         flashRoutine = null;
     }

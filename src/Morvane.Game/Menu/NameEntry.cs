@@ -11,7 +11,7 @@ public sealed class NameEntry : Behaviour
     {
         if (field == null) return;
         field.text = PlayerProfileManager.instance?.playerName ?? Prefs.GetString(PlayerProfile.MainNameKey, "");
-        UiSystem.Current.SetSelected(field.gameObject);
+        field.ActivateInputField();
     }
 
     public void OnSave()

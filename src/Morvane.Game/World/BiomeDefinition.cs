@@ -203,6 +203,9 @@ public sealed class PlayerSpotData : GroundPoint
 {
     [XmlAttribute("lookX")] public float LookX;
     [XmlAttribute("lookZ")] public float LookZ;
+    /// <summary>Height of the rise the terrain raises under the spot (0 for none): the spot sits on the front of its flat top.</summary>
+    [XmlAttribute("hill")] public float Hill;
+    [XmlAttribute("hillRadius")] public float HillRadius = 60;
 }
 
 /// <summary>Look limits relative to the spot's facing: horizontal negX..posX, vertical negY..posY (degrees).</summary>

@@ -27,7 +27,7 @@ public sealed class BiomeTerrain
         ArgumentNullException.ThrowIfNull(biome);
         Biome = biome;
         t = biome.Terrain;
-        features = [.. biome.Features];
+        features = [.. biome.Features, .. VantageHills(biome)];
         roll = new Noise2(biome.Seed);
         detail = new Noise2(biome.Seed + 101);
         ridged = new Noise2(biome.Seed + 202);
@@ -36,6 +36,23 @@ public sealed class BiomeTerrain
         WaterLevel = biome.Water.Enabled ? t.BaseHeight + biome.Water.Level : float.NaN;
         int samples = (int)MathF.Round(t.Size / t.CellSize) + 1;
         Field = new HeightField(samples, samples, t.CellSize, new Vector3(-HalfSize, 0, -HalfSize), ShapedHeight) { name = biome.Name + " ground" };
+    }
+
+    /// <summary>Share of a hill's radius that is flat on top.</summary>
+    public const float HillPlateau = 0.34f;
+
+    /// <summary>A rise under every player spot that asks for one, centred behind the spot so the hunter stands at the brow.</summary>
+    static IEnumerable<TerrainFeature> VantageHills(BiomeDefinition biome)
+    {
+        foreach (var l in biome.Levels)
+        {
+            var p = l.Player;
+            if (!(p.Hill > 0) || !(p.HillRadius > 1)) continue;
+            var look = new Vector2(p.LookX - p.X, p.LookZ - p.Z);
+            var dir = look.LengthSquared() > 1e-6f ? Vector2.Normalize(look) : Vector2.UnitY;
+            var c = new Vector2(p.X, p.Z) - dir * p.HillRadius * (HillPlateau - 0.08f);
+            yield return new TerrainFeature { Kind = FeatureKind.Hill, X = c.X, Z = c.Y, Radius = p.HillRadius, Height = p.Hill };
+        }
     }
 
     /// <summary>The ground height the collider and the drawn mesh share (bilinear over the samples).</summary>
@@ -85,7 +102,7 @@ public sealed class BiomeTerrain
                     {
                         float d = Vector2.Distance(p, c) / r;
                         // A plateau on top so a hunter can stand level, then a smooth flank.
-                        add += f.Height * (1 - Shape.SmoothStep(0.22f, 1f, d));
+                        add += f.Height * (1 - Shape.SmoothStep(HillPlateau, 1f, d));
                         break;
                     }
                 case FeatureKind.Ridge:

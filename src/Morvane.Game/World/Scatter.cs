@@ -100,7 +100,8 @@ public static class Scatter
                     int variant = (int)(pick * 3) % 3;
                     int ci = colors.Count > 1 && tintR > 0.5f ? 1 : 0;
                     var model = Model(models, layer.Kind, colors[ci], ci, variant);
-                    if (Blocked(corridors, new Vector2(x, z), model.Radius * scale)) continue;
+                    // Low props cannot hide an animal from an eye 1.6 m up; only tall ones keep out of the sight lines.
+                    if (model.Height * scale > 1.1f && Blocked(corridors, new Vector2(x, z), model.Radius * scale)) continue;
                     // Sink the base a little on slopes so nothing floats on its downhill side.
                     float sink = slope * model.Radius * scale * 0.8f + (model.Foliage ? 0 : 0.05f);
                     float bright = 0.88f + 0.24f * ((tintR * 7.31f) % 1f);

@@ -113,6 +113,34 @@ public class MissionStartTests
         Assert.True(s.T.RunUntil(() => SceneManager.GetActiveScene().name == GameSceneController.MainMenuScene, 5f));
     }
 
+    [Fact]
+    public void A_scene_with_no_levels_at_all_plays_without_errors()
+    {
+        using var s = MissionScene.Load(_ => { });
+        s.Seconds(1f);
+        Assert.Null(s.Hub.levelControl);
+        Assert.True(s.Hud.UIHud!.activeSelf);
+        Assert.DoesNotContain(s.T.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_map_scene_is_added_once_when_the_mission_loads(bool alreadyLoaded)
+    {
+        int builds = 0;
+        using var s = MissionScene.Load(before: t =>
+        {
+            t.World.Scenes.Register("Map", GameplayScene.FirstEnvironmentIndex, _ => { builds++; new GameObject("Terrain"); });
+            if (alreadyLoaded) SceneManager.LoadScene(GameplayScene.FirstEnvironmentIndex, LoadSceneMode.Additive);
+        });
+        s.Frames(2);
+        // A single load of the mission replaces an earlier map, so the map is built again either way, once.
+        Assert.Equal(alreadyLoaded ? 2 : 1, builds);
+        Assert.NotNull(SceneManager.GetSceneByName("Map"));
+        Assert.Equal(GameplayScene.SceneName, SceneManager.GetActiveScene().name);
+    }
+
     [Theory]
     [InlineData(4, 0)]
     [InlineData(-1, 0)]

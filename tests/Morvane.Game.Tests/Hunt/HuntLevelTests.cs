@@ -71,12 +71,12 @@ public class HuntLevelTests
             hunt-until 5 complete
             keyup Z
             """);
-        Assert.True(runner.Status == ScriptStatus.Completed, runner.Failure);
+        Assert.True(runner.Status == ScriptStatus.Completed, runner.Failure ?? string.Join("\n", s.T.Log.Messages.TakeLast(30)));
         Assert.False(s.Animals[0].IsAlive);
-        Assert.True(s.Hud.IsEnd);
         Assert.Equal(1, Prefs.GetInt("Hunt_Card"));
         Assert.Equal(1, StatsManager.Instance!.Kill);
         s.T.Seconds(0.5f);
+        Assert.True(s.Hud.IsEnd);
         Assert.Single(s.SetUp.endAnimal!.GetComponentsInChildren<AnimalAI>());
     }
 
@@ -97,9 +97,12 @@ public class HuntLevelTests
     [Fact]
     public void A_campaign_level_is_played_in_the_environment_its_spot_lies_in()
     {
-        var spot = Enumerable.Range(0, 10).Select(HuntLevels.SpotForLevel).FirstOrDefault(p => p!.EnvironmentId != 0) ?? HuntLevels.SpotForLevel(0)!;
-        int level = Enumerable.Range(0, 10).First(i => HuntLevels.SpotForLevel(i) == spot);
+        // The first campaign level away from the first environment (or the first level while only one has spots).
+        int level;
+        using (new GameTestWorld())
+            level = Enumerable.Range(0, HuntLevels.MinimumHuntLevels).FirstOrDefault(i => HuntLevels.SpotForLevel(i)!.EnvironmentId != 0);
         using var s = HuntScene.Load(level: level).Play();
+        var spot = HuntLevels.SpotForLevel(level)!;
         Assert.Equal(spot.EnvironmentId, XmlInventory.Instance!.selectedEnvirID);
         var terrain = BiomeCatalog.Terrain(spot.EnvironmentId);
         foreach (var a in s.Animals)

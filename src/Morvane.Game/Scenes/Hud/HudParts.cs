@@ -73,7 +73,7 @@ public sealed class MissionResultPanel : Behaviour
             title.text = isCompleted ? SuccessTitle : FailureTitle;
             title.color = isCompleted ? Art.ArtPalette.Amber : Art.ArtPalette.DangerLight;
         }
-        if (detail != null) detail.text = isCompleted ? "EXCELLENT SHOT !" : "THE TARGET GOT AWAY";
+        if (detail != null) detail.text = isCompleted ? "EXCELLENT SHOT !" : "THE HUNT IS OVER";
         if (nextLabel != null) nextLabel.text = isCompleted ? "NEXT HUNT" : "TRY AGAIN";
         if (badge != null)
         {

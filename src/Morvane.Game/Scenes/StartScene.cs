@@ -1,0 +1,246 @@
+using System.Numerics;
+using Morvane.Art;
+using Morvane.Engine;
+
+namespace Morvane;
+
+/// <summary>
+/// The start scene (build index 0): the long-lived services of the run (settings and flags, statistics,
+/// hunting profile, catalogue, sound, ads, backend) when they are not alive yet, then the start screen over
+/// a painted dusk valley: the "MORVANE" wordmark, the sign-in panel with its spinner and bar, the welcome
+/// line, the first-hunt entry, the one-time language picker, and the panel that explains a damaged game file.
+/// </summary>
+public static class StartScene
+{
+    public const string SceneName = "Start";
+    public const int BuildIndex = 0;
+    public const int CanvasSortingOrder = 10;
+
+    static readonly StaticSlot<List<Action>> serviceBuilders = new(() => []);
+
+    /// <summary>More long-lived services to create with the start scene (this world's list), run after the built-in ones.</summary>
+    public static List<Action> ServiceBuilders => serviceBuilders.Value;
+
+    public static void Register(World world) => world.Scenes.Register(SceneName, BuildIndex, Build);
+
+    static void Build(Scene scene)
+    {
+        EnsureServices();
+        foreach (var b in ServiceBuilders.ToArray()) b();
+        BuildScreen();
+    }
+
+    // ------------------------------------------------------------------ services
+
+    /// <summary>Creates each long-lived service that is not alive yet; each keeps itself across scene loads.</summary>
+    public static void EnsureServices()
+    {
+        // The global holder loads the player's settings, which everything after it reads.
+        if (!Generic.isCreated && Generic.Instance == null)
+        {
+            var g = new GameObject("Generic").AddComponent<Generic>();
+            g.flags = [.. Flags()];
+        }
+        if (StatsManager.Instance == null) new GameObject("StatsManager").AddComponent<StatsManager>();
+        if (PlayerProfileManager.instance == null) new GameObject("PlayerProfileManager").AddComponent<PlayerProfileManager>();
+        // A game file that fails to load leaves no catalogue; the start screen then shows why.
+        if (XmlInventory.Instance == null) new GameObject("XmlInventory").AddComponent<XmlInventory>();
+        if (SoundController.Instance == null) SoundController.Create();
+        if (AdsManager.Instance == null) new GameObject("AdsManager").AddComponent<AdsManager>();
+        if (BackendHandler.Instance == null) new GameObject("BackendHandler").AddComponent<BackendHandler>();
+    }
+
+    static readonly Lazy<Sprite[]> flags = new(() =>
+        [.. FlagPainter.Codes.Select(code => new Sprite(FlagPainter.Paint(code), name: code))]);
+
+    /// <summary>Every painted country flag, each named by its lower-case code (painted once per process).</summary>
+    public static IReadOnlyList<Sprite> Flags() => flags.Value;
+
+    // ------------------------------------------------------------------ the screen
+
+    static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    static void BuildScreen()
+    {
+        var canvas = Canvas.Create("StartCanvas", CanvasSortingOrder);
+        var root = canvas.rectTransform;
+
+        BuildBackdrop(root);
+
+        var logo = Rect("Logo", root, Centre, new Vector2(640f, 160f), new Vector2(0f, 150f));
+        var logoImage = logo.gameObject.AddComponent<RawImage>();
+        logoImage.texture = StartArt.Logo;
+        logoImage.raycastTarget = false;
+        var tagline = Rect("Tagline", root, Centre, new Vector2(760f, 30f), new Vector2(0f, 56f));
+        Label(tagline, StartStrings.Get("tagline"), 20, ArtPalette.AmberLight.WithAlpha(0.9f), TextAnchor.MiddleCenter, bold: true);
+
+        var version = Rect("Version", root, new Vector2(1f, 0f), new Vector2(240f, 24f), new Vector2(-18f, 12f));
+        string v = World.Current.Services.Get<IApplication>()?.version ?? "";
+        Label(version, v.Length > 0 ? "v" + v : "", 14, ArtPalette.TextDim.WithAlpha(0.8f), TextAnchor.LowerRight);
+
+        var screen = Rect("LoginUI", root, Centre, Vector2.Zero, Vector2.Zero);
+        screen.Stretch();
+        var login = screen.gameObject.AddComponent<LoginUI>();
+        login.loadingObject = BuildLoading(screen);
+        login.successObject = BuildWelcome(screen, out var user);
+        login.loginUser = user;
+        login.tutorialObject = BuildTutorial(screen, login);
+        login.errorObject = BuildError(screen, login, out var errorText);
+        login.errorText = errorText;
+        login.LanguageObject = SelectLanguage.Create(screen).gameObject;
+
+        login.loadingObject.SetActive(false);
+        login.successObject.SetActive(false);
+        login.tutorialObject.SetActive(false);
+        login.errorObject.SetActive(false);
+    }
+
+    static void BuildBackdrop(RectTransform root)
+    {
+        var back = Rect("Backdrop", root, Centre, Vector2.Zero, Vector2.Zero);
+        back.Stretch();
+        var drift = back.gameObject.AddComponent<StartBackdrop>();
+        (string Name, Texture2D Tex, float Sway)[] layers =
+        [
+            ("Sky", StartArt.Sky, 6f),
+            ("Ridge", StartArt.Ridge, 14f),
+            ("Meadow", StartArt.Meadow, 26f),
+        ];
+        foreach (var (name, tex, sway) in layers)
+        {
+            // Each layer is a little larger than the screen, so its sway never shows an edge.
+            var holder = Rect(name, back, Centre, Vector2.Zero, Vector2.Zero);
+            holder.Stretch(-40f, -40f, -24f, -24f);
+            var img = Rect("Image", holder, Centre, Vector2.Zero, Vector2.Zero);
+            img.Stretch();
+            var raw = img.gameObject.AddComponent<RawImage>();
+            raw.texture = tex;
+            raw.raycastTarget = false;
+            drift.layers.Add(img);
+            drift.amplitudes.Add(sway);
+        }
+        var vignette = Rect("Vignette", back, Centre, Vector2.Zero, Vector2.Zero);
+        vignette.Stretch();
+        var v = vignette.gameObject.AddComponent<RawImage>();
+        v.texture = StartArt.Vignette;
+        v.raycastTarget = false;
+    }
+
+    static GameObject BuildLoading(RectTransform screen)
+    {
+        var panel = Rect("Loading", screen, new Vector2(0.5f, 0f), new Vector2(420f, 120f), new Vector2(0f, 70f), new Vector2(0.5f, 0f));
+        var spin = Rect("Spinner", panel, new Vector2(0.5f, 1f), new Vector2(44f, 44f), new Vector2(-96f, -14f), new Vector2(0.5f, 1f));
+        var spinImage = spin.gameObject.AddComponent<RawImage>();
+        spinImage.raycastTarget = false;
+        var spinner = spin.gameObject.AddComponent<StartSpinner>();
+        spinner.image = spinImage;
+        spinner.frames = [.. StartArt.Spinner];
+
+        var label = Rect("Label", panel, new Vector2(0.5f, 1f), new Vector2(260f, 44f), new Vector2(34f, -14f), new Vector2(0.5f, 1f));
+        Label(label, StartStrings.Get("signingIn"), 24, ArtPalette.Glyph, TextAnchor.MiddleLeft, bold: true);
+
+        var track = Rect("Bar", panel, new Vector2(0.5f, 1f), new Vector2(320f, 6f), new Vector2(0f, -82f), new Vector2(0.5f, 1f));
+        var trackImage = track.gameObject.AddComponent<Image>();
+        trackImage.color = new Color(1f, 1f, 1f, 0.12f);
+        trackImage.cornerRadius = 3f;
+        trackImage.raycastTarget = false;
+        track.gameObject.AddComponent<RectMask2D>();
+        var seg = Rect("Segment", track, new Vector2(0f, 0.5f), new Vector2(90f, 6f), Vector2.Zero, new Vector2(0f, 0.5f));
+        var segImage = seg.gameObject.AddComponent<Image>();
+        segImage.color = ArtPalette.Amber;
+        segImage.cornerRadius = 3f;
+        segImage.raycastTarget = false;
+        var bar = track.gameObject.AddComponent<StartProgressBar>();
+        bar.segment = seg;
+        bar.trackWidth = 320f;
+        return panel.gameObject;
+    }
+
+    static GameObject BuildWelcome(RectTransform screen, out Text user)
+    {
+        var panel = Rect("Success", screen, Centre, new Vector2(900f, 170f), new Vector2(0f, -150f));
+        var caption = Rect("Caption", panel, new Vector2(0.5f, 1f), new Vector2(900f, 34f), new Vector2(0f, -10f), new Vector2(0.5f, 1f));
+        Label(caption, StartStrings.Get("welcome"), 24, ArtPalette.Amber, TextAnchor.MiddleCenter, bold: true);
+        var name = Rect("LoginUser", panel, new Vector2(0.5f, 1f), new Vector2(900f, 74f), new Vector2(0f, -46f), new Vector2(0.5f, 1f));
+        user = Label(name, "", 58, ArtPalette.Glyph, TextAnchor.MiddleCenter, bold: true);
+        user.shadow = true;
+        user.shadowColor = Color.black.WithAlpha(0.6f);
+        user.shadowDistance = new Vector2(0f, -3f);
+        user.resizeTextForBestFit = true;
+        user.resizeTextMinSize = 28;
+        user.resizeTextMaxSize = 58;
+        var rule = Rect("Rule", panel, new Vector2(0.5f, 1f), new Vector2(220f, 3f), new Vector2(0f, -132f), new Vector2(0.5f, 1f));
+        var r = rule.gameObject.AddComponent<Image>();
+        r.color = ArtPalette.Amber.WithAlpha(0.8f);
+        r.cornerRadius = 1.5f;
+        r.raycastTarget = false;
+        return panel.gameObject;
+    }
+
+    static GameObject BuildTutorial(RectTransform screen, LoginUI login)
+    {
+        var card = OverlayKit.Card(screen, "Tutorial", new Vector2(640f, 250f));
+        var c = card.rectTransform;
+        c.anchoredPosition = new Vector2(0f, -160f);
+        var title = Rect("Title", c, new Vector2(0.5f, 1f), new Vector2(580f, 40f), new Vector2(0f, -22f), new Vector2(0.5f, 1f));
+        Label(title, StartStrings.Get("tutorial.title"), 28, ArtPalette.Amber, TextAnchor.MiddleCenter, bold: true);
+        var body = Rect("Body", c, new Vector2(0.5f, 1f), new Vector2(560f, 70f), new Vector2(0f, -70f), new Vector2(0.5f, 1f));
+        Label(body, StartStrings.Get("tutorial.body"), 19, ArtPalette.Glyph.WithAlpha(0.9f), TextAnchor.UpperCenter);
+        var play = OverlayKit.Button(c, "Play", StartStrings.Get("tutorial.play"), new Vector2(300f, 60f), primary: true, login.OnLoadingGame);
+        var pr = (RectTransform)play.transform;
+        pr.Place(new Vector2(0.5f, 0f), new Vector2(300f, 60f), new Vector2(0f, 26f), new Vector2(0.5f, 0f));
+        OverlayKit.SetLabel(play, StartStrings.Get("tutorial.play"));
+        return card.gameObject;
+    }
+
+    static GameObject BuildError(RectTransform screen, LoginUI login, out Text message)
+    {
+        var card = OverlayKit.Card(screen, "GameDataError", new Vector2(780f, 320f));
+        card.outlineColor = ArtPalette.Danger.WithAlpha(0.8f);
+        var c = card.rectTransform;
+        c.anchoredPosition = new Vector2(0f, -110f);
+        var title = Rect("Title", c, new Vector2(0.5f, 1f), new Vector2(720f, 40f), new Vector2(0f, -20f), new Vector2(0.5f, 1f));
+        Label(title, StartStrings.Get("error.title"), 28, ArtPalette.DangerLight, TextAnchor.MiddleCenter, bold: true);
+        var msg = Rect("Message", c, new Vector2(0.5f, 1f), new Vector2(720f, 96f), new Vector2(0f, -70f), new Vector2(0.5f, 1f));
+        var msgBack = msg.gameObject.AddComponent<Image>();
+        msgBack.color = new Color(0f, 0f, 0f, 0.35f);
+        msgBack.cornerRadius = 10f;
+        msgBack.raycastTarget = false;
+        var msgText = Rect("Text", msg, Centre, Vector2.Zero, Vector2.Zero);
+        msgText.Stretch(14f, 14f, 10f, 10f);
+        message = Label(msgText, "", 17, ArtPalette.Glyph, TextAnchor.MiddleLeft);
+        message.resizeTextForBestFit = true;
+        message.resizeTextMinSize = 11;
+        message.resizeTextMaxSize = 17;
+        var safe = Rect("Safe", c, new Vector2(0.5f, 1f), new Vector2(720f, 46f), new Vector2(0f, -176f), new Vector2(0.5f, 1f));
+        Label(safe, StartStrings.Get("error.safe"), 17, ArtPalette.TextDim, TextAnchor.UpperCenter);
+        var retry = OverlayKit.Button(c, "Retry", StartStrings.Get("error.retry"), new Vector2(240f, 56f), primary: true, login.OnRetry);
+        ((RectTransform)retry.transform).Place(new Vector2(0.5f, 0f), new Vector2(240f, 56f), new Vector2(130f, 24f), new Vector2(0.5f, 0f));
+        var quit = OverlayKit.Button(c, "Quit", StartStrings.Get("error.quit"), new Vector2(240f, 56f), primary: false, login.OnQuit);
+        ((RectTransform)quit.transform).Place(new Vector2(0.5f, 0f), new Vector2(240f, 56f), new Vector2(-130f, 24f), new Vector2(0.5f, 0f));
+        return card.gameObject;
+    }
+
+    // ------------------------------------------------------------------ helpers
+
+    static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)
+    {
+        var rt = (RectTransform)GameObject.Create<RectTransform>(name, parent).transform;
+        rt.Place(anchor, size, position, pivot ?? Centre);
+        return rt;
+    }
+
+    static Text Label(RectTransform rt, string text, int size, Color color, TextAnchor align, bool bold = false)
+    {
+        var t = rt.gameObject.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.alignment = align;
+        t.bold = bold;
+        t.raycastTarget = false;
+        t.horizontalOverflow = HorizontalWrapMode.Wrap;
+        t.verticalOverflow = VerticalWrapMode.Overflow;
+        return t;
+    }
+}
