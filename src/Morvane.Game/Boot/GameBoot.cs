@@ -34,7 +34,11 @@ public static class GameBoot
     ];
 
     /// <summary>Per-world content providers (levels, animal templates, script commands).</summary>
-    static readonly Action<World>[] ContentHooks = [];
+    static readonly Action<World>[] ContentHooks =
+    [
+        HuntLevels.Install,
+        HuntScripting.Install,
+    ];
 
     static string? SkinName(int type, int skin)
     {

@@ -192,6 +192,9 @@ public static class HuntLevels
         if (spots.Count == 0) throw new ArgumentException("A match needs at least one hunting spot.", nameof(spots));
         level.totalKill = 1;
         level.LevelTime = MatchSeconds;
+        // One set of limits for every arena: they turn with the player, who faces each arena's meadow.
+        var look = spots[first % spots.Count].Look;
+        (level.negX, level.posX, level.posY, level.negY) = (look.negX, look.posX, look.posY, look.negY);
         level.champions = [];
         for (int a = 0; a < Math.Min(3, spots.Count); a++)
         {

@@ -15,19 +15,22 @@ public sealed class PlayerWeapons : Behaviour
     public const int KnifeNumber = 7;
 
     public List<WeaponBehavior> weaponOrder = [];
+    /// <summary>
+    /// The kit's number of the drawn weapon (<see cref="RifleNumber"/> for every rifle), 0 before the first
+    /// selection. Which rifle is drawn is <see cref="currentRifle"/>.
+    /// </summary>
+    public int currentWeapon;
     /// <summary>Index of the drawn rifle in <see cref="weaponOrder"/>; -1 before the first selection.</summary>
-    public int currentWeapon = -1;
+    public int currentRifle = -1;
     /// <summary>Grenades the kit's grenade weapon holds (the kit draws no grenade weapon yet).</summary>
     public int grenades;
 
     static GameController Hub => GameController.Instance;
 
-    public WeaponBehavior? CurrentWeapon => currentWeapon >= 0 && currentWeapon < weaponOrder.Count ? weaponOrder[currentWeapon] : null;
+    public WeaponBehavior? CurrentWeapon => currentRifle >= 0 && currentRifle < weaponOrder.Count ? weaponOrder[currentRifle] : null;
     public bool HasWeapons => weaponOrder.Count > 0;
     /// <summary>The kit has no grenade weapon: the HUD hides its button.</summary>
     public bool HasGrenadeWeapon => false;
-    /// <summary>The kit's number of the drawn weapon, 0 when none is drawn.</summary>
-    public int CurrentWeaponNumber => CurrentWeapon != null ? RifleNumber : 0;
 
     protected override void Start()
     {
@@ -55,7 +58,8 @@ public sealed class PlayerWeapons : Behaviour
             if (weaponOrder[i] != null && i != index) weaponOrder[i].gameObject.SetActive(false);
         var weapon = weaponOrder[index];
         weapon.gameObject.SetActive(true);
-        currentWeapon = index;
+        currentRifle = index;
+        currentWeapon = RifleNumber;
         Hub.weaponBehave = weapon;
         weapon.InitWeapon();
         ReportAmmo();

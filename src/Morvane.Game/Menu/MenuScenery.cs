@@ -123,9 +123,12 @@ public static class MenuScenery
         for (int tries = 0; placed < look.Trees && tries < look.Trees * 8; tries++)
         {
             float x = (float)(rnd.NextDouble() * 2 - 1) * 260f;
-            float z = 10f + (float)rnd.NextDouble() * 300f;
+            // More tries near the camera: close trees give the view its depth.
+            float near = (float)rnd.NextDouble();
+            float z = -10f + near * near * 320f;
+            x *= 0.35f + near * 0.65f;
             // Keep the view open in front of the camera and clump the trees into groves.
-            if (MathF.Abs(x - 8f) < 30f && z < 90f) continue;
+            if (MathF.Abs(x - 8f) < 18f + z * 0.12f && z < 120f) continue;
             if (Noise(seed + 21, x / 60f, z / 60f) < 0.45f) continue;
             float y = height(x, z);
             if (y > look.SnowLine + 4f || (look.Water && y < 0.2f)) continue;

@@ -146,8 +146,8 @@ public static class MainMenuScene
 
         // The rifle on its stand, between the campaign panel and the card.
         var stand = new GameObject("FpsWeapon", camGo.transform);
-        stand.transform.localPosition = new Vector3(0.16f, -0.12f, 2.3f);
-        stand.transform.localRotation = MathX.FromEuler(-4f, -72f, 8f);
+        stand.transform.localPosition = new Vector3(0.16f, -0.56f, 2.6f);
+        stand.transform.localRotation = MathX.FromEuler(-3f, -78f, 6f);
         stand.AddComponent<MenuTurntable>();
         var rifle = new GameObject("Rifle", stand.transform);
         rifle.transform.localPosition = new Vector3(0f, 0f, -0.45f);
@@ -193,12 +193,6 @@ public static class MainMenuScene
     static GameObject BuildMain(MainMenuController c, RectTransform pages)
     {
         var page = MenuKit.Stretched("Main", pages);
-        // A soft shade down the left keeps the panels readable over any sky.
-        var shade = MenuKit.Rect("Shade", page, Left, new Vector2(620f, 720f), Vector2.Zero, Left);
-        var sh = MenuKit.Panel(shade, Color.white, 0f);
-        sh.useGradient = true;
-        sh.gradientTop = new Color(0.01f, 0.02f, 0.03f, 0.32f);
-        sh.gradientBottom = new Color(0.01f, 0.02f, 0.03f, 0.5f);
         var ui = page.gameObject.AddComponent<MainUIScript>();
 
         BuildPlayerCard(c, page);
@@ -318,7 +312,7 @@ public static class MainMenuScene
 
     static void BuildNavigation(MainMenuController c, RectTransform page)
     {
-        var column = MenuKit.Rect("Navigation", page, Right, new Vector2(290f, 260f), new Vector2(-24f, -60f));
+        var column = MenuKit.Rect("Navigation", page, Right, new Vector2(310f, 260f), new Vector2(-24f, -40f));
         var items = new (string name, string label, string term, string icon, Color accent, Action click, string handler)[]
         {
             ("LeaderboardButton", "LEADERBOARD", "menu.nav.leaderboard", "Leaderboard", ArtPalette.Cool, c.OnLeaderboardButtonClick, nameof(MainMenuController.OnLeaderboardButtonClick)),
@@ -328,7 +322,7 @@ public static class MainMenuScene
         for (int i = 0; i < items.Length; i++)
         {
             var (name, label, term, icon, accent, click, handler) = items[i];
-            var rt = MenuKit.Rect(name, column, Top, new Vector2(290f, 76f), new Vector2(0f, -i * 90f));
+            var rt = MenuKit.Rect(name, column, Top, new Vector2(310f, 76f), new Vector2(0f, -i * 90f));
             MenuKit.Tile(rt, label, icon, accent, click, handler, term);
         }
 
@@ -338,16 +332,19 @@ public static class MainMenuScene
 
     static void BuildCard(MainUIScript ui, RectTransform page)
     {
-        var frame = MenuKit.Rect("MainCardFrame", page, Right, new Vector2(196f, 262f), new Vector2(-340f, 170f));
-        frame.localRotation = MathX.FromEuler(0f, 0f, -4f);
-        var bg = MenuKit.Panel(frame, new Color(0.03f, 0.04f, 0.05f, 0.85f), 16f, edge: ArtPalette.Amber.WithAlpha(0.6f));
-        bg.outlineWidth = 2.5f;
-        var pic = MenuKit.Rect("MainCard", frame, Centre, new Vector2(180f, 240f), new Vector2(0f, 4f));
+        var frame = MenuKit.Rect("MainCardFrame", page, Centre, new Vector2(186f, 248f), new Vector2(128f, 92f));
+        frame.localRotation = MathX.FromEuler(0f, 0f, -3f);
+        var pic = MenuKit.Rect("MainCard", frame, Centre, new Vector2(186f, 248f), Vector2.Zero);
         ui.MainCard = MenuKit.Image(pic, null, preserveAspect: true);
-        var label = MenuKit.Rect("Name", frame, Bottom, new Vector2(190f, 34f), new Vector2(0f, -36f));
-        MenuKit.Panel(label, MenuKit.PanelDeep, 12f);
-        ui.MainCardName = MenuKit.Label(label, "Text", "", 16, MenuKit.Text, TextAnchor.MiddleCenter, bold: true);
-        MenuKit.Label(MenuKit.Rect("Caption", frame, Top, new Vector2(190f, 24f), new Vector2(0f, 26f)), "NEXT TARGET", 13, MenuKit.Amber, TextAnchor.MiddleCenter, bold: true, term: "menu.card.next");
+        // The card's own name plate carries the animal's name.
+        var label = MenuKit.Rect("Name", frame, Bottom, new Vector2(150f, 30f), new Vector2(0f, 14f));
+        ui.MainCardName = MenuKit.Label(label, "Text", "", 15, MenuKit.Text, TextAnchor.MiddleCenter, bold: true);
+        ui.MainCardName.resizeTextForBestFit = true;
+        ui.MainCardName.resizeTextMinSize = 10;
+        ui.MainCardName.resizeTextMaxSize = 15;
+        var cap = MenuKit.Rect("Caption", frame, Top, new Vector2(150f, 26f), new Vector2(0f, 24f));
+        MenuKit.Panel(cap, ArtPalette.Amber, 13f);
+        MenuKit.Label(cap, "Text", "NEXT TARGET", 13, MenuKit.Ink, TextAnchor.MiddleCenter, bold: true, term: "menu.card.next").shadow = false;
         ui.cardPicture = card =>
         {
             int env = card.Environments.Count > 0 ? card.Environments[0] : 0;

@@ -187,7 +187,7 @@ public sealed class BiomeTerrain
         if (p.SnowLine < 9000)
         {
             float snow = Shape.SmoothStep(p.SnowLine - 5f, p.SnowLine + 5f, hb + (n1 - 0.5f) * 14f);
-            snow *= 1 - Shape.SmoothStep(0.3f, 0.55f, slope);
+            snow *= 1 - Shape.SmoothStep(0.2f, 0.38f, slope);
             c = Color.Lerp(c, cSnow, snow);
         }
         float v = Math.Clamp(p.Variation, 0f, 0.5f);

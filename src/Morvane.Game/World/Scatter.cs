@@ -109,7 +109,35 @@ public static class Scatter
                         new Color(bright, bright, bright), layer.Obstacle));
                 }
         }
+        Dress(terrain, result, models);
         return result;
+    }
+
+    /// <summary>A bush and a rock or two beside each player spot: they frame the view like a hide and never stand in it.</summary>
+    static void Dress(BiomeTerrain terrain, List<PropPlacement> result, Dictionary<(PropKind, int, int), PropModel> models)
+    {
+        var biome = terrain.Biome;
+        ScatterLayer? Pick(params PropKind[] kinds) => biome.Vegetation.FirstOrDefault(l => kinds.Contains(l.Kind));
+        var cover = Pick(PropKind.Bush, PropKind.Shrub);
+        var stone = Pick(PropKind.Rock, PropKind.Boulder, PropKind.Stump);
+        var rng = new ScatterRandom(biome.Seed * 17 + 3);
+        foreach (var level in biome.Levels)
+        {
+            var p = level.Player;
+            var look = new Vector2(p.LookX - p.X, p.LookZ - p.Z);
+            float yaw = look.LengthSquared() > 1e-6f ? MathF.Atan2(look.X, look.Y) : 0;
+            (ScatterLayer? layer, float angle, float dist)[] spots = [(cover, 80f, 7.5f), (stone, -78f, 6.5f), (cover, -115f, 8.5f), (stone, 120f, 7f)];
+            foreach (var (layer, angle, dist) in spots)
+            {
+                if (layer == null) continue;
+                float a = yaw + (angle + rng.Range(-8f, 8f)) * MathX.Deg2Rad;
+                float x = p.X + MathF.Sin(a) * dist, z = p.Z + MathF.Cos(a) * dist;
+                var color = string.IsNullOrWhiteSpace(layer.Color) ? (Color?)null : ContentColor.Parse(layer.Color, Color.white, $"{layer.Kind} colour");
+                var model = Model(models, layer.Kind, color, 0, (int)(rng.Next() * 3) % 3);
+                float scale = MathF.Min(layer.ScaleMax, 1.2f);
+                result.Add(new PropPlacement(model, layer.Kind, new Vector3(x, terrain.Height(x, z) - 0.1f, z), rng.Next() * MathF.Tau, scale, Color.white, false));
+            }
+        }
     }
 
     static PropModel Model(Dictionary<(PropKind, int, int), PropModel> cache, PropKind kind, Color? color, int colorIndex, int variant)

@@ -50,6 +50,20 @@ public static class WorldPreview
                 at = spot.FlyStart.position;
                 look = at + spot.FlyStart.forward * 50;
                 break;
+            case var v when v.StartsWith("animal", StringComparison.Ordinal) && v != "animals":
+                {
+                    // One animal close up, three-quarter view, standing (or, with "dead", after its fall).
+                    int id = int.Parse(v.AsSpan(6, v.EndsWith("dead", StringComparison.Ordinal) ? v.Length - 10 : v.Length - 6), System.Globalization.CultureInfo.InvariantCulture);
+                    var sp = AnimalCatalog.Get(id);
+                    var m = spot.Animals.Count > 0 ? spot.Animals[0].Start : spot.Player.position;
+                    var go = SceneObject.Instantiate(AnimalModelFactory.CreateTemplate(id), m, MathX.FromEuler(0, 0, 0));
+                    if (v.EndsWith("dead", StringComparison.Ordinal)) go.GetComponent<Animator>()!.SetTrigger("Death");
+                    float size = MathF.Max(sp.TorsoLength, sp.Height) * 2.4f + 1f;
+                    at = m + new Vector3(size * 0.75f, sp.Height * 0.9f, size * 0.6f);
+                    look = m + new Vector3(0, sp.Height * 0.55f, 0);
+                    cam.fieldOfView = 40f;
+                    break;
+                }
             case "animals":
             case "human":
                 {

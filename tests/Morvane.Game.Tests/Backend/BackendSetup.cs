@@ -32,7 +32,7 @@ internal static class BackendSetup
         settings ??= Settings();
         w.World.Services.Set(settings);
         w.World.Services.Set<IDeviceIdentity>(new FixedDevice(device));
-        var service = new LocalBackendService(w.World, dbPath, settings.Local, clock, rivalSeed);
+        var service = new LocalBackendService(w.World, dbPath, settings.Local, clock, rivalSeed) { TitleId = settings.TitleId };
         w.World.Services.Set<IBackendService>(service);
         return service;
     }

@@ -126,4 +126,21 @@ public class HuntLevelTests
         Assert.Contains(arena.enemyPositions, p => Vector3.Distance(p.position, rival.transform.position) < 0.5f);
         Assert.InRange(Vector3.Distance(arena.playerPosition!.position, s.Player.transform.position), 0f, 0.01f);
     }
+
+    [Theory]
+    [InlineData(new[] { 1 }, new[] { 0 })]
+    [InlineData(new[] { 1, 3 }, new[] { 0, 1, 2 })]
+    [InlineData(new[] { 2, 5 }, new[] { 0, 1, 2, 3, 4 })]
+    public void Extra_animals_use_a_template_up_to_the_highest_available_card(int[] available, int[] templates)
+    {
+        var seen = new SortedSet<int>();
+        for (int seed = 1; seed <= 60; seed++)
+        {
+            using var t = new GameTestWorld(seed);
+            var catalogue = t.AddDataServices();
+            foreach (var card in catalogue.Cards) card.isUnlocked = available.Contains(card.animalID);
+            seen.Add(HuntingLevel.PickExtraTemplate(catalogue.Cards.Count));
+        }
+        Assert.Equal(templates, seen);
+    }
 }

@@ -33,7 +33,23 @@ public class WeaponTests
         StatsManager.Instance!.currentGunIndex = gunIndex;
         f.Begin();
         Assert.Equal(type, f.Weapon.weaponType);
-        Assert.Equal(PlayerWeapons.RifleNumber, f.Rig.Weapons.CurrentWeaponNumber);
+        Assert.Equal(PlayerWeapons.RifleNumber, f.Rig.Weapons.currentWeapon);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void The_ammunition_field_shows_for_every_rifle(int gunIndex)
+    {
+        using var f = new KitFixture(catalogue: true);
+        var field = new GameObject("Bullet field");
+        field.SetActive(false);
+        f.Input.BulletField = field;
+        StatsManager.Instance!.currentGunIndex = gunIndex;
+        f.Begin();
+        f.Input.UpdateUIControlls();
+        Assert.True(field.activeSelf);
     }
 
     [Theory]

@@ -87,7 +87,7 @@ internal sealed class LocalBackendDatabase : IDisposable
         }
         catch (DamagedException e) { reason = e.Message; }
         catch (SqliteException e) when (IsDamage(e)) { reason = e.Message; }
-        catch (SqliteException e)
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             Detach();
             Report(LogLevel.Error, $"Backend database '{path}' cannot be opened ({e.Message}); the backend keeps this session's data in memory only.");
@@ -112,7 +112,7 @@ internal sealed class LocalBackendDatabase : IDisposable
             Attach(path);
             IsPersistent = true;
         }
-        catch (Exception e) when (e is SqliteException or DamagedException)
+        catch (Exception e) when (e is SqliteException or DamagedException or IOException or UnauthorizedAccessException)
         {
             Detach();
             Report(LogLevel.Error, $"A fresh backend database at '{path}' cannot be made ({e.Message}); the backend keeps this session's data in memory only.");

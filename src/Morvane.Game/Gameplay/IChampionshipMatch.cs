@@ -1,0 +1,15 @@
+namespace Morvane;
+
+/// <summary>
+/// The championship match of a bracket level as the mission runtime sees it; the match screen of the
+/// "Gameplay" scene implements it and is found there.
+/// </summary>
+public interface IChampionshipMatch
+{
+    /// <summary>Starts the match (the mission set-up calls it when a championship is played).</summary>
+    void OnStart();
+    /// <summary>The level's countdown ran out.</summary>
+    void OnGameEnd();
+    /// <summary>Shows the player's score.</summary>
+    void ShowPlayerKill(int kills);
+}
