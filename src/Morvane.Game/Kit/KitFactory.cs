@@ -47,7 +47,7 @@ public static class KitFactory
     public const float EyeHeight = 1.62f;
     public const float ViewFieldOfView = 60f;
     /// <summary>Where the rifle sits in front of the eye: low and to the right.</summary>
-    public static readonly Vector3 RiflePosition = new(0.21f, -0.17f, 0.56f);
+    public static readonly Vector3 RiflePosition = new(0.16f, -0.19f, 0.56f);
 
     /// <summary>
     /// Builds the rig under <paramref name="parent"/>. The root is the body the level places and turns

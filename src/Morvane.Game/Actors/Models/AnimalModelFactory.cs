@@ -90,9 +90,9 @@ public static class AnimalModelFactory
             c = Color.Lerp(c, s.Belly, Shape.SmoothStep(-0.15f, -0.65f, unit.Y));
             if (s.Spots)
             {
-                float n = noise.Value(world.X * 11f + 3, world.Y * 11f + world.Z * 9f);
-                float ring = 1 - MathF.Abs(n - 0.62f) * 9f;
-                if (unit.Y > -0.35f && ring > 0) c = Color.Lerp(c, s.Accent, Math.Clamp(ring, 0f, 1f) * 0.85f);
+                float n = noise.Value(world.X * 14f + 3 + world.Y * 5f, world.Z * 14f - world.Y * 9f);
+                float spot = Shape.SmoothStep(0.56f, 0.68f, n);
+                if (unit.Y > -0.4f) c = Color.Lerp(c, s.Accent, spot * 0.9f);
             }
             return c;
         }
@@ -168,7 +168,7 @@ public static class AnimalModelFactory
             if (!front) uk.Ellipsoid(new Vector3(0, -a * 0.12f, 0.02f), new Vector3(s.UpperLegRadius * 1.6f, a * 0.42f, s.UpperLegRadius * 2.1f), Quaternion.Identity, 8, 6, u => Color.Lerp(s.Coat, s.Belly, Shape.SmoothStep(0.2f, 0.9f, -u.X * side) * 0.3f));
             else uk.Ellipsoid(new Vector3(0, -a * 0.15f, 0), new Vector3(s.UpperLegRadius * 1.35f, a * 0.38f, s.UpperLegRadius * 1.5f), Quaternion.Identity, 7, 5, _ => s.Coat);
             uk.Tube(new Vector3(0, -a * 0.35f, 0), new Vector3(0, -a, 0), s.UpperLegRadius * 1.1f, s.LowerLegRadius * 1.25f, 6, upperColor, Color.Lerp(upperColor, s.Dark, 0.5f));
-            if (s.Mane && front) uk.Ellipsoid(new Vector3(0, -a * 0.45f, 0), new Vector3(s.UpperLegRadius * 1.7f, a * 0.45f, s.UpperLegRadius * 1.7f), Quaternion.Identity, 7, 5, _ => s.Accent * 0.95f);
+            if (s.Mane && front) uk.Ellipsoid(new Vector3(0, -a * 0.45f, 0), new Vector3(s.UpperLegRadius * 1.7f, a * 0.45f, s.UpperLegRadius * 1.7f), Quaternion.Identity, 7, 5, _ => (s.AnimalId == 6 ? s.Belly : s.Accent) * 0.95f);
             Part("Upper", hip, uk, model);
             var knee = Node("Lower", hip, new Vector3(0, -a, 0));
             var lk = new MeshKit();
@@ -346,7 +346,7 @@ public static class AnimalModelFactory
                         k.Tube(p0, p1, len * 0.05f, len * 0.04f, 4, g * 0.85f, g);
                         var palm = p1 + (side * sd * 0.6f + up * 0.45f - dir * 0.1f) * len * 0.5f;
                         var palmRot = MathX.LookRotation(Vector3.Normalize(side * sd * 0.75f + up * 0.6f), dir);
-                        k.Ellipsoid(palm, new Vector3(len * 0.55f, len * 0.5f, len * 0.05f), palmRot, 8, 5, _ => g);
+                        k.Ellipsoid(palm, new Vector3(len * 0.42f, len * 0.34f, len * 0.045f), palmRot, 8, 5, _ => g);
                         for (int ti = 0; ti < 5; ti++)
                         {
                             float ang = -0.9f + ti * 0.45f;

@@ -149,7 +149,7 @@ public sealed class AnimalRig : Behaviour
                     float e = t * t * (3 - 2 * t);
                     r.roll = 90f * e * rollSign;
                     r.lift = e;
-                    r.neck = s.NeckAngle * e + 12f * e;
+                    r.neck = s.NeckAngle * 0.7f * e;
                     r.neckYaw = -15f * e * rollSign;
                     r.tail = 20f * e;
                     r.legsStiff = e;

@@ -110,7 +110,7 @@ public static class AnimalCatalog
         {
             AnimalId = 4, Name = "Grey Wolf", Body = AnimalBody.Canid,
             LegLength = 0.48f, UpperLegRadius = 0.055f, LowerLegRadius = 0.03f, TorsoLength = 1.05f, ChestWidth = 0.15f, ChestHeight = 0.2f, HipWidth = 0.13f, HipHeight = 0.16f,
-            NeckLength = 0.28f, NeckRadius = 0.1f, NeckAngle = 28f, HeadPitch = 14f, HeadLength = 0.3f, HeadRadius = 0.1f, Muzzle = 0.42f, Ears = EarKind.Pointed, EarSize = 0.1f,
+            NeckLength = 0.2f, NeckRadius = 0.11f, NeckAngle = 18f, HeadPitch = 10f, HeadLength = 0.3f, HeadRadius = 0.1f, Muzzle = 0.42f, Ears = EarKind.Pointed, EarSize = 0.1f,
             Tail = TailKind.Bushy, TailLength = 0.45f, Paws = true,
             Coat = Color.Hex("#7c7770"), Belly = Color.Hex("#cfc8bc"), Dark = Color.Hex("#3f3b37"), Accent = Color.Hex("#2a2725"),
             WalkRate = 1.4f, TrotRate = 2.0f, RunRate = 2.7f,
@@ -138,8 +138,8 @@ public static class AnimalCatalog
             AnimalId = 7, Name = "Moose", Body = AnimalBody.Cervid,
             LegLength = 1.15f, UpperLegRadius = 0.11f, LowerLegRadius = 0.05f, TorsoLength = 2.1f, ChestWidth = 0.36f, ChestHeight = 0.48f, HipWidth = 0.3f, HipHeight = 0.4f, Hump = 0.14f,
             NeckLength = 0.55f, NeckRadius = 0.22f, NeckAngle = 22f, HeadPitch = 42f, HeadLength = 0.72f, HeadRadius = 0.16f, Muzzle = 0.85f, Ears = EarKind.Long, EarSize = 0.2f,
-            Gear = HeadGear.Palmate, GearSize = 1.6f, Tail = TailKind.Stub, TailLength = 0.1f, Bell = true,
-            Coat = Color.Hex("#3a2a20"), Belly = Color.Hex("#2a1f18"), Dark = Color.Hex("#8a7a66"), Nose = Color.Hex("#2b211b"), Accent = Color.Hex("#4d3a2c"), GearColor = Color.Hex("#cbb894"),
+            Gear = HeadGear.Palmate, GearSize = 1.05f, Tail = TailKind.Stub, TailLength = 0.1f, Bell = true,
+            Coat = Color.Hex("#3a2a20"), Belly = Color.Hex("#2a1f18"), Dark = Color.Hex("#8a7a66"), Nose = Color.Hex("#2b211b"), Accent = Color.Hex("#4d3a2c"), GearColor = Color.Hex("#a8936c"),
             WalkRate = 0.75f, TrotRate = 1.25f, RunRate = 1.8f,
         },
         new AnimalSpecies
@@ -166,7 +166,7 @@ public static class AnimalCatalog
             LegLength = 0.32f, UpperLegRadius = 0.06f, LowerLegRadius = 0.04f, TorsoLength = 1.05f, ChestWidth = 0.14f, ChestHeight = 0.17f, HipWidth = 0.14f, HipHeight = 0.16f,
             NeckLength = 0.2f, NeckRadius = 0.09f, NeckAngle = 20f, HeadPitch = 8f, HeadLength = 0.22f, HeadRadius = 0.1f, Muzzle = 0.7f, Ears = EarKind.Round, EarSize = 0.06f,
             Tail = TailKind.Long, TailLength = 0.95f, Paws = true, Spots = true,
-            Coat = Color.Hex("#b4ab98"), Belly = Color.Hex("#e6e1d6"), Dark = Color.Hex("#8e8573"), Accent = Color.Hex("#2e2a26"),
+            Coat = Color.Hex("#c2b38e"), Belly = Color.Hex("#ece6d8"), Dark = Color.Hex("#9a8c70"), Accent = Color.Hex("#2e2a26"),
             WalkRate = 1.2f, TrotRate = 1.9f, RunRate = 2.6f,
         },
     ];
