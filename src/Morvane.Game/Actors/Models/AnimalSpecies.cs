@@ -174,7 +174,9 @@ public static class AnimalCatalog
     /// <summary>The species of a card animal; an unknown id falls back to the deer (logged), so a hunt always has a target.</summary>
     public static AnimalSpecies Get(int animalId)
     {
-        foreach (var s in All) if (s.AnimalId == animalId) return s;
+        // Indexed: the rig asks every frame, and enumerating the interface would allocate.
+        var all = All;
+        for (int i = 0; i < all.Count; i++) if (all[i].AnimalId == animalId) return all[i];
         Log.Warning($"No animal model for animalID {animalId}; the deer stands in.");
         return All[0];
     }
