@@ -209,7 +209,7 @@ public static class HuntLevels
         }
         level.playerPostion = level.champions[0].playerPosition;
         var startPoint = level.champions[0].enemyPositions[0];
-        var rival = CreateRival(level.transform, startPoint.position + new Vector3(2f, 0, 2f));
+        var rival = CreateRival(level.transform, startPoint.position);
         rival.targetPoint = startPoint.GetComponent<TargetAI>();
         level.enemies = [rival.gameObject];
         return rival;

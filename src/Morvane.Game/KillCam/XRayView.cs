@@ -147,7 +147,18 @@ public sealed class XRaySkeleton : Behaviour
     {
         var boneMat = Material.Unlit(new Color(0.86f, 0.9f, 0.86f), "X-ray bone");
         var organMat = Material.Unlit(new Color(0.75f, 0.12f, 0.14f), "X-ray organ");
-        foreach (var zone in enemy.GetComponentsInChildren<DamageManager>(includeInactive: true))
+        var zones = enemy.GetComponentsInChildren<DamageManager>(includeInactive: true);
+        // The thickest body zone is the torso; thinner ones (a neck) get vertebrae.
+        DamageManager? torso = null;
+        float girth = 0f;
+        foreach (var zone in zones)
+        {
+            var col = zone.GetComponent<Collider>();
+            if (zone.currentPart is BodyPart.Head or BodyPart.Leg || col == null) continue;
+            float r = Shape(col).radius;
+            if (r > girth) { girth = r; torso = zone; }
+        }
+        foreach (var zone in zones)
         {
             var col = zone.GetComponent<Collider>();
             if (col == null) continue;
@@ -164,7 +175,7 @@ public sealed class XRaySkeleton : Behaviour
                     LegBone(bones, center, axis, half, radius);
                     break;
                 default:
-                    if (half > radius * 1.2f) Torso(bones, organs, center, axis, half, radius);
+                    if (zone == torso) Torso(bones, organs, center, axis, MathF.Max(half, radius * 0.6f), radius);
                     else Vertebrae(bones, center, axis, half, radius);
                     break;
             }

@@ -45,22 +45,19 @@ public sealed class AidPage : Behaviour
         var accent = thermal ? Color.Hex("#FF7A3D") : ArtPalette.Cool;
         var (page, body) = MenuKit.Page(parent, thermal ? "Thermal" : "Indicator", thermal ? "THERMAL VISION" : "TARGET INDICATOR",
             "menu.aid." + key + ".title", thermal ? "Thermal" : "Indicator", accent,
-            () => MainMenuController.Instance?.OnAidDecline(), nameof(OnDecline), new Vector2(980f, 500f));
+            () => MainMenuController.Instance?.OnAidDecline(), nameof(OnDecline), new Vector2(980f, 480f));
         var aid = page.gameObject.AddComponent<AidPage>();
 
         // Left: the aid itself.
-        var show = MenuKit.Rect("Aid", body, new Vector2(0f, 0.5f), new Vector2(360f, 456f), new Vector2(22f, 0f), new Vector2(0f, 0.5f));
-        var sp = MenuKit.Panel(show, Color.white, 20f);
-        sp.useGradient = true;
-        sp.gradientTop = accent.WithAlpha(0.32f);
-        sp.gradientBottom = new Color(0.03f, 0.04f, 0.06f, 0.6f);
+        var show = MenuKit.Rect("Aid", body, new Vector2(0f, 0.5f), new Vector2(360f, 436f), new Vector2(22f, 0f), new Vector2(0f, 0.5f));
+        MenuKit.Panel(show, ArtPalette.Mix(new Color(0.04f, 0.05f, 0.07f, 0.8f), accent.WithAlpha(0.8f), 0.22f), 20f, edge: accent.WithAlpha(0.35f));
         var pic = MenuKit.Rect("Picture", show, new Vector2(0.5f, 1f), new Vector2(200f, 200f), new Vector2(0f, -40f), new Vector2(0.5f, 1f));
         MenuKit.Image(pic, MenuKit.Picture("Items/" + (thermal ? "Thermal" : "Indicator")));
         MenuKit.Label(MenuKit.Rect("Text", show, new Vector2(0.5f, 0f), new Vector2(310f, 170f), new Vector2(0f, 24f), new Vector2(0.5f, 0f)),
             "", 20, MenuKit.Text, TextAnchor.UpperCenter, term: "menu.aid." + key + ".text");
 
         // Right: the two ways to get it, or the start when it is owned.
-        var right = MenuKit.Rect("Right", body, new Vector2(1f, 0.5f), new Vector2(560f, 456f), new Vector2(-22f, 0f), new Vector2(1f, 0.5f));
+        var right = MenuKit.Rect("Right", body, new Vector2(1f, 0.5f), new Vector2(560f, 436f), new Vector2(-22f, 0f), new Vector2(1f, 0.5f));
         MenuKit.Label(MenuKit.Rect("Heading", right, new Vector2(0.5f, 1f), new Vector2(540f, 40f), new Vector2(0f, -8f), new Vector2(0.5f, 1f)),
             "FOR YOUR NEXT HUNT", 20, MenuKit.TextDim, TextAnchor.MiddleLeft, bold: true, term: "menu.aid.heading");
 

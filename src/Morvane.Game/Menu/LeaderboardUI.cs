@@ -8,8 +8,8 @@ namespace Morvane;
 
 /// <summary>
 /// The leaderboard page: the top of the backend's total-experience board, the player's own row marked, and
-/// the player's world rank beside it. It polls the backend while shown, so rows appear as soon as the account
-/// has signed in; until then it says why the board is empty.
+/// the player's world rank beside it. It asks for a fresh board when shown and polls the backend handler while
+/// shown, so rows appear as soon as the account has signed in; until then it says why the board is empty.
 /// </summary>
 public sealed class LeaderboardUI : Behaviour
 {
@@ -37,6 +37,8 @@ public sealed class LeaderboardUI : Behaviour
     protected override void OnEnable()
     {
         shownOnce = false;
+        var backend = BackendHandler.Instance;
+        if (backend != null && backend.IsLogedIn) backend.GetLeaderboardTotalXp();
         ShowPlayer();
         Refresh();
         StartCoroutine(Poll());
@@ -55,7 +57,9 @@ public sealed class LeaderboardUI : Behaviour
     /// <summary>Reads the board and redraws it when it changed.</summary>
     public void Refresh()
     {
-        var entries = LeaderboardFeed.TotalXp();
+        var backend = BackendHandler.Instance;
+        // No handler, or one that has not signed in, has no board to show yet.
+        IReadOnlyList<BackendHandler.PlayerData>? entries = backend is { IsLogedIn: true } ? backend.LeaderboardTotalXp : null;
         int hash = Hash(entries);
         if (shownOnce && hash == shownHash) return;
         shownOnce = true;
@@ -64,16 +68,16 @@ public sealed class LeaderboardUI : Behaviour
         ShowPlayer();
     }
 
-    static int Hash(IReadOnlyList<LeaderboardEntry>? entries)
+    static int Hash(IReadOnlyList<BackendHandler.PlayerData>? entries)
     {
         if (entries == null) return -1;
         var h = new HashCode();
         h.Add(entries.Count);
-        foreach (var e in entries) h.Add(e);
+        foreach (var e in entries) h.Add(HashCode.Combine(e.Name, e.BackendId, e.Value, e.ValueName));
         return h.ToHashCode();
     }
 
-    void Draw(IReadOnlyList<LeaderboardEntry>? entries)
+    void Draw(IReadOnlyList<BackendHandler.PlayerData>? entries)
     {
         foreach (var r in rows) Destroy(r);
         rows.Clear();
@@ -83,7 +87,7 @@ public sealed class LeaderboardUI : Behaviour
             emptyText.text = MenuStrings.Get(entries == null ? "menu.board.offline" : "menu.board.empty");
         if (!any || rowTemplate == null || content == null) return;
 
-        string me = LeaderboardFeed.PlayerId;
+        string me = BackendHandler.Instance?.userID ?? "";
         string myName = StatsManager.Instance?.Name ?? "";
         int n = Math.Min(entries!.Count, MaxRows);
         for (int i = 0; i < n; i++)
@@ -99,7 +103,7 @@ public sealed class LeaderboardUI : Behaviour
         if (scroll != null) scroll.verticalNormalizedPosition = 1f;
     }
 
-    static void Fill(GameObject row, int position, LeaderboardEntry e, bool mine)
+    static void Fill(GameObject row, int position, BackendHandler.PlayerData e, bool mine)
     {
         var t = row.transform;
         SetText(t, "Rank", position.ToString(CultureInfo.InvariantCulture));
@@ -156,7 +160,7 @@ public sealed class LeaderboardUI : Behaviour
     public static LeaderboardUI Build(Transform parent)
     {
         var (page, body) = MenuKit.Page(parent, "Leaderboard", "LEADERBOARD", "menu.board.title", "Leaderboard", ArtPalette.Cool,
-            () => MainMenuController.Instance?.OnBackToMainMenu(), nameof(OnBack), new Vector2(1140f, 560f));
+            () => MainMenuController.Instance?.OnBackToMainMenu(), nameof(OnBack), new Vector2(1140f, 520f));
         var ui = page.gameObject.AddComponent<LeaderboardUI>();
         // The back button of the frame goes through the page, so it clicks first.
         var back = page.Find("Back")!.gameObject.GetComponent<Button>()!;
@@ -164,31 +168,28 @@ public sealed class LeaderboardUI : Behaviour
         back.onClick.AddListener(ui.OnBack, nameof(OnBack));
 
         // Left: the player's own standing.
-        var me = MenuKit.Rect("You", body, new Vector2(0f, 0.5f), new Vector2(330f, 516f), new Vector2(22f, 0f), new Vector2(0f, 0.5f));
-        var mePanel = MenuKit.Panel(me, Color.white, 20f);
-        mePanel.useGradient = true;
-        mePanel.gradientTop = new Color(0.1f, 0.3f, 0.44f, 0.75f);
-        mePanel.gradientBottom = new Color(0.05f, 0.12f, 0.18f, 0.75f);
+        var me = MenuKit.Rect("You", body, new Vector2(0f, 0.5f), new Vector2(330f, 476f), new Vector2(22f, 0f), new Vector2(0f, 0.5f));
+        MenuKit.Panel(me, new Color(0.07f, 0.2f, 0.29f, 0.8f), 20f);
         MenuKit.Label(MenuKit.Rect("Caption", me, new Vector2(0.5f, 1f), new Vector2(290f, 30f), new Vector2(0f, -28f)), "YOUR WORLD RANK", 18, ArtPalette.CoolLight, TextAnchor.MiddleCenter, bold: true, term: "menu.board.yourrank");
-        var trophy = MenuKit.Rect("Trophy", me, new Vector2(0.5f, 1f), new Vector2(110f, 110f), new Vector2(0f, -118f));
+        var trophy = MenuKit.Rect("Trophy", me, new Vector2(0.5f, 1f), new Vector2(100f, 100f), new Vector2(0f, -104f));
         MenuKit.Image(trophy, MenuKit.Icon("Trophy", 128, ArtPalette.Gold));
-        ui.playerRankText = MenuKit.Label(MenuKit.Rect("Rank", me, new Vector2(0.5f, 1f), new Vector2(290f, 76f), new Vector2(0f, -218f)), "#0", 64, MenuKit.Text, TextAnchor.MiddleCenter, bold: true);
-        var flag = MenuKit.Rect("Flag", me, new Vector2(0.5f, 1f), new Vector2(54f, 36f), new Vector2(-100f, -300f));
+        ui.playerRankText = MenuKit.Label(MenuKit.Rect("Rank", me, new Vector2(0.5f, 1f), new Vector2(290f, 76f), new Vector2(0f, -190f)), "#0", 64, MenuKit.Text, TextAnchor.MiddleCenter, bold: true);
+        var flag = MenuKit.Rect("Flag", me, new Vector2(0.5f, 1f), new Vector2(54f, 36f), new Vector2(-100f, -262f));
         ui.playerFlag = MenuKit.Image(flag, null);
-        ui.playerNameText = MenuKit.Label(MenuKit.Rect("Name", me, new Vector2(0.5f, 1f), new Vector2(200f, 40f), new Vector2(34f, -300f)), "", 24, MenuKit.Text, TextAnchor.MiddleLeft, bold: true);
-        var xpBox = MenuKit.Rect("Xp", me, new Vector2(0.5f, 0f), new Vector2(280f, 120f), new Vector2(0f, 26f), new Vector2(0.5f, 0f));
+        ui.playerNameText = MenuKit.Label(MenuKit.Rect("Name", me, new Vector2(0.5f, 1f), new Vector2(200f, 40f), new Vector2(34f, -262f)), "", 24, MenuKit.Text, TextAnchor.MiddleLeft, bold: true);
+        var xpBox = MenuKit.Rect("Xp", me, new Vector2(0.5f, 0f), new Vector2(280f, 110f), new Vector2(0f, 22f), new Vector2(0.5f, 0f));
         MenuKit.Panel(xpBox, new Color(0f, 0f, 0f, 0.28f), 16f);
         MenuKit.Label(MenuKit.Rect("Caption", xpBox, new Vector2(0.5f, 1f), new Vector2(260f, 30f), new Vector2(0f, -24f)), "TOTAL EXPERIENCE", 16, MenuKit.TextDim, TextAnchor.MiddleCenter, bold: true, term: "menu.board.totalxp");
         ui.playerXpText = MenuKit.Label(MenuKit.Rect("Value", xpBox, new Vector2(0.5f, 0f), new Vector2(260f, 60f), new Vector2(0f, 20f), new Vector2(0.5f, 0f)), "0", 44, MenuKit.Amber, TextAnchor.MiddleCenter, bold: true);
 
         // Right: the board.
-        var board = MenuKit.Rect("Board", body, new Vector2(1f, 0.5f), new Vector2(760f, 516f), new Vector2(-22f, 0f), new Vector2(1f, 0.5f));
+        var board = MenuKit.Rect("Board", body, new Vector2(1f, 0.5f), new Vector2(760f, 476f), new Vector2(-22f, 0f), new Vector2(1f, 0.5f));
         var head = MenuKit.Rect("Header", board, new Vector2(0.5f, 1f), new Vector2(760f, 36f), Vector2.Zero, new Vector2(0.5f, 1f));
         MenuKit.Label(MenuKit.Rect("Rank", head, new Vector2(0f, 0.5f), new Vector2(80f, 36f), new Vector2(14f, 0f), new Vector2(0f, 0.5f)), "RANK", 16, MenuKit.TextDim, TextAnchor.MiddleCenter, bold: true, term: "menu.board.rank");
         MenuKit.Label(MenuKit.Rect("Name", head, new Vector2(0f, 0.5f), new Vector2(360f, 36f), new Vector2(110f, 0f), new Vector2(0f, 0.5f)), "HUNTER", 16, MenuKit.TextDim, TextAnchor.MiddleLeft, bold: true, term: "menu.board.hunter");
         MenuKit.Label(MenuKit.Rect("Value", head, new Vector2(1f, 0.5f), new Vector2(200f, 36f), new Vector2(-24f, 0f), new Vector2(1f, 0.5f)), "EXPERIENCE", 16, MenuKit.TextDim, TextAnchor.MiddleRight, bold: true, term: "menu.board.experience");
 
-        var view = MenuKit.Rect("View", board, new Vector2(0.5f, 0f), new Vector2(760f, 470f), Vector2.Zero, new Vector2(0.5f, 0f));
+        var view = MenuKit.Rect("View", board, new Vector2(0.5f, 0f), new Vector2(760f, 430f), Vector2.Zero, new Vector2(0.5f, 0f));
         view.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.001f);
         view.gameObject.AddComponent<RectMask2D>();
         var list = MenuKit.Rect("Content", view, new Vector2(0.5f, 1f), new Vector2(760f, 0f), Vector2.Zero, new Vector2(0.5f, 1f));

@@ -145,7 +145,7 @@ public sealed class MainMenuController : Behaviour
     public Text? campaignRatio;
     public Image? campaignProgress;
     /// <summary>The loading page's component; found by type when a mission starts.</summary>
-    public LoadingPage? gameLoading;
+    public GameLoading? gameLoading;
 
     AudioSource? audioSource;
     bool clickSubscribed;
@@ -474,7 +474,7 @@ public sealed class MainMenuController : Behaviour
     {
         OpenScreen(ScreenName.Loading);
         Ads?.SetCustomEvent("Play");
-        gameLoading ??= FindObjectOfType<LoadingPage>(includeInactive: true);
+        gameLoading ??= FindObjectOfType<GameLoading>(includeInactive: true);
         if (gameLoading != null) gameLoading.LoadLevel(GameplayScene);
         else if (Ads != null) Ads.LoadScene(GameplayScene);
         else SceneManager.LoadSceneAsync(GameplayScene);

@@ -14,7 +14,7 @@ public enum MenuLook { Primary, Secondary, Info, Danger }
 /// </summary>
 internal static class MenuKit
 {
-    public static readonly Color PanelFill = new(0.055f, 0.072f, 0.094f, 0.80f);
+    public static readonly Color PanelFill = new(0.055f, 0.072f, 0.094f, 0.86f);
     public static readonly Color PanelDeep = new(0.035f, 0.045f, 0.06f, 0.90f);
     public static readonly Color PanelLift = new(1f, 1f, 1f, 0.06f);
     public static readonly Color Edge = new(1f, 1f, 1f, 0.14f);
@@ -246,7 +246,7 @@ internal static class MenuKit
         var line = Rect("TitleRule", page, new Vector2(0f, 1f), new Vector2(72f, 4f), new Vector2(158f, -76f), new Vector2(0f, 1f));
         Panel(line, accent, 2f);
 
-        var body = Rect("Body", page, new Vector2(0.5f, 0.5f), bodySize, bodyOffset ?? new Vector2(0f, -36f));
+        var body = Rect("Body", page, new Vector2(0.5f, 0.5f), bodySize, bodyOffset ?? new Vector2(0f, -22f));
         Panel(body, PanelFill, 24f, blocks: true, Edge);
         body.gameObject.AddComponent<PageMotion>();
         return (page, body);

@@ -3,38 +3,40 @@ using Morvane.Engine;
 namespace Morvane;
 
 /// <summary>
-/// The menu's labels in every language, from Content/strings/menu.csv (a "Key" column, then one column per
-/// language named as the settings name it: English, Spanish, German, French). Loaded into the localization
-/// library once per world; the language of the settings is then made current when the table has it.
+/// The menu's labels in every language: Content/strings/menu.&lt;code&gt;.txt, one "term = text" per line, loaded
+/// into the localization library under the settings' language names (English, Spanish, German, French). The
+/// game's boot loads them with the other tables; a world started without it (a test, a tool) loads them here.
 /// </summary>
 public static class MenuStrings
 {
-    public const string FileName = "menu.csv";
+    /// <summary>A term every table has; when it resolves, the tables are in.</summary>
+    public const string ProbeTerm = "menu.hunt";
 
-    static readonly StaticSlot<bool> loaded = new();
+    static readonly StaticSlot<bool> checkedWorld = new();
 
-    /// <summary>The table's path under the content folder.</summary>
-    public static string FilePath => Path.Combine(GameContent.Root, "strings", FileName);
+    public static string Folder => Path.Combine(GameContent.Root, "strings");
 
-    /// <summary>Loads the table unless this world has it already; a missing file leaves the labels in English as built.</summary>
+    /// <summary>Loads the menu tables unless this world has them already; the language of the settings is made current.</summary>
     public static void EnsureLoaded()
     {
-        if (loaded.Value) return;
-        loaded.Value = true;
-        string text;
-        try
+        if (checkedWorld.Value) return;
+        checkedWorld.Value = true;
+        if (Localization.TryGet(ProbeTerm, out _)) return;
+        // English first: the first language loaded is where the library starts.
+        foreach (var (language, code) in ServiceStrings.Languages.OrderBy(l => l.Value == ServiceStrings.FallbackCode ? 0 : 1))
         {
-            text = File.ReadAllText(FilePath);
+            var path = Path.Combine(Folder, "menu." + code + ".txt");
+            try
+            {
+                Localization.LoadLanguage(language, File.ReadAllText(path), Path.GetFileName(path));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Menu strings '{path}' cannot be read ({e.Message}); that language shows the English labels.");
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Menu strings '{FilePath}' cannot be read ({e.Message}); the menu shows its built-in English labels.");
-            return;
-        }
-        Localization.LoadCsv(text, FileName);
         Localization.Tables.FallbackLanguage ??= "English";
-        var wanted = Settings.language;
-        if (Localization.HasLanguage(wanted)) Localization.SetLanguage(wanted);
+        if (Localization.HasLanguage(Settings.language)) Localization.SetLanguage(Settings.language);
     }
 
     /// <summary>The label of a term in the current language (the term itself when missing).</summary>

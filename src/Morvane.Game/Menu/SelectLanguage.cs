@@ -123,10 +123,8 @@ public sealed class SelectLanguage : Behaviour
         MenuKit.Panel(card, MenuKit.PanelDeep, 22f, blocks: true, MenuKit.Amber.WithAlpha(0.5f));
         card.gameObject.AddComponent<PageMotion>();
 
-        var icon = MenuKit.Rect("Icon", card, new Vector2(0.5f, 1f), new Vector2(44f, 44f), new Vector2(-150f, -46f));
-        MenuKit.Image(icon, MenuKit.Icon("Info", 96, MenuKit.Cool));
-        var title = MenuKit.Rect("Title", card, new Vector2(0.5f, 1f), new Vector2(400f, 48f), new Vector2(20f, -46f));
-        MenuKit.Label(title, "LANGUAGE", 32, MenuKit.Text, TextAnchor.MiddleLeft, bold: true, term: "menu.language.title");
+        var title = MenuKit.Rect("Title", card, new Vector2(0.5f, 1f), new Vector2(480f, 48f), new Vector2(0f, -22f));
+        MenuKit.Label(title, "LANGUAGE", 32, MenuKit.Text, TextAnchor.MiddleCenter, bold: true, term: "menu.language.title");
         var rule = MenuKit.Rect("Rule", card, new Vector2(0.5f, 1f), new Vector2(480f, 2f), new Vector2(0f, -84f));
         MenuKit.Rule(rule, MenuKit.Edge);
 

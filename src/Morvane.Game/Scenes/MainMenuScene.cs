@@ -124,6 +124,12 @@ public static class MainMenuScene
             holder.SetActive(true);
         }
         if (AdsManager.Instance == null) new GameObject("AdsManager").AddComponent<AdsManager>();
+        if (BackendHandler.Instance == null)
+        {
+            // Signed in here only when the menu starts on its own; the start screen signs in otherwise.
+            new GameObject("BackendHandler").AddComponent<BackendHandler>();
+            Tweens.DelayedCall(0.05f, () => BackendHandler.Instance?.OnDeviceIdLogin());
+        }
     }
 
     // ------------------------------------------------------------------ 3D view
@@ -233,10 +239,7 @@ public static class MainMenuScene
         xp.xpFill = fill;
 
         var rank = MenuKit.Rect("Rank", card, Right, new Vector2(96f, 72f), new Vector2(-12f, 0f));
-        var rb = MenuKit.Panel(rank, Color.white, 14f);
-        rb.useGradient = true;
-        rb.gradientTop = new Color(0.12f, 0.42f, 0.6f, 0.85f);
-        rb.gradientBottom = new Color(0.06f, 0.2f, 0.3f, 0.85f);
+        MenuKit.Panel(rank, new Color(0.08f, 0.3f, 0.44f, 0.9f), 14f);
         MenuKit.Label(MenuKit.Rect("Caption", rank, Top, new Vector2(90f, 24f), new Vector2(0f, -4f)), "RANK", 14, ArtPalette.CoolLight, TextAnchor.MiddleCenter, bold: true, term: "menu.rank");
         c.playerRank = MenuKit.Label(MenuKit.Rect("Value", rank, Bottom, new Vector2(90f, 44f), new Vector2(0f, 4f)), "0", 30, MenuKit.Text, TextAnchor.MiddleCenter, bold: true);
         c.playerRank.resizeTextForBestFit = true;
@@ -388,10 +391,7 @@ public static class MainMenuScene
     {
         var layer = MenuKit.Stretched("CurrencyFX", root);
         var fly = MenuKit.Rect("CurrencyToAdd", layer, Centre, new Vector2(220f, 84f), new Vector2(0f, -30f));
-        var bg = MenuKit.Panel(fly, Color.white, 42f);
-        bg.useGradient = true;
-        bg.gradientTop = ArtPalette.Cash;
-        bg.gradientBottom = ArtPalette.CashDark;
+        MenuKit.Panel(fly, ArtPalette.Mix(ArtPalette.Cash, ArtPalette.CashDark, 0.45f), 42f, edge: ArtPalette.AmberLight.WithAlpha(0.8f));
         var ic = MenuKit.Rect("Icon", fly, Left, new Vector2(76f, 76f), new Vector2(-8f, 0f));
         MenuKit.Image(ic, MenuKit.Picture("Items/Cash"));
         MenuKit.Label(MenuKit.Rect("Amount", fly, Right, new Vector2(140f, 70f), new Vector2(-16f, 0f)), "+0", 40, MenuKit.Text, TextAnchor.MiddleRight, bold: true);
@@ -474,15 +474,12 @@ public static class MainMenuScene
     static GameObject BuildLodge(MainMenuController c, RectTransform pages)
     {
         var (page, body) = MenuKit.Page(pages, "Menu", "HUNTER'S LODGE", "menu.lodge.title", "Profile", ArtPalette.Silver,
-            () => Object<LodgePage>()?.OnBack(), nameof(LodgePage.OnBack), new Vector2(1120f, 540f));
+            () => Object<LodgePage>()?.OnBack(), nameof(LodgePage.OnBack), new Vector2(1120f, 520f));
         var lodge = page.gameObject.AddComponent<LodgePage>();
 
         // Left: who the hunter is.
-        var id = MenuKit.Rect("Hunter", body, Left, new Vector2(420f, 496f), new Vector2(22f, 0f));
-        var ip = MenuKit.Panel(id, Color.white, 20f);
-        ip.useGradient = true;
-        ip.gradientTop = new Color(1f, 1f, 1f, 0.07f);
-        ip.gradientBottom = new Color(1f, 1f, 1f, 0.02f);
+        var id = MenuKit.Rect("Hunter", body, Left, new Vector2(420f, 476f), new Vector2(22f, 0f));
+        MenuKit.Panel(id, new Color(1f, 1f, 1f, 0.05f), 20f);
         MenuKit.Label(MenuKit.Rect("NameCaption", id, TopLeft, new Vector2(380f, 24f), new Vector2(22f, -20f)), "HUNTER NAME", 15, MenuKit.TextDim, TextAnchor.MiddleLeft, bold: true, term: "menu.lodge.name");
         var field = Field(MenuKit.Rect("NameField", id, TopLeft, new Vector2(260f, 58f), new Vector2(20f, -48f)), "menu.name.placeholder");
         lodge.nameField = field;
@@ -502,7 +499,7 @@ public static class MainMenuScene
         MenuKit.Button(board, "BOARD", MenuLook.Info, c.OnWorldRankButtonClick, nameof(MainMenuController.OnWorldRankButtonClick), "Leaderboard", "menu.lodge.board", 18);
 
         // Right: the record and the links.
-        var rec = MenuKit.Rect("Record", body, Right, new Vector2(632f, 496f), new Vector2(-22f, 0f));
+        var rec = MenuKit.Rect("Record", body, Right, new Vector2(632f, 476f), new Vector2(-22f, 0f));
         MenuKit.Label(MenuKit.Rect("Caption", rec, TopLeft, new Vector2(600f, 28f), new Vector2(4f, -6f)), "HUNTING RECORD", 18, MenuKit.TextDim, TextAnchor.MiddleLeft, bold: true, term: "menu.lodge.record");
         lodge.killsText = Stat(rec, "Kills", new Vector2(0f, -44f), "Target", ArtPalette.Amber, "menu.lodge.kills", "KILLS");
         lodge.headshotsText = Stat(rec, "Headshots", new Vector2(214f, -44f), "Fire", ArtPalette.Danger, "menu.lodge.headshots", "HEAD SHOTS");
@@ -536,10 +533,7 @@ public static class MainMenuScene
         var bonus = page.gameObject.AddComponent<DailyBonusPage>();
 
         var reward = MenuKit.Rect("Reward", body, Left, new Vector2(360f, 386f), new Vector2(22f, 0f));
-        var rp = MenuKit.Panel(reward, Color.white, 22f);
-        rp.useGradient = true;
-        rp.gradientTop = ArtPalette.Cash.WithAlpha(0.35f);
-        rp.gradientBottom = new Color(0.03f, 0.05f, 0.04f, 0.6f);
+        MenuKit.Panel(reward, new Color(0.06f, 0.2f, 0.12f, 0.8f), 22f, edge: ArtPalette.Cash.WithAlpha(0.4f));
         var burst = MenuKit.Rect("Burst", reward, Centre, new Vector2(300f, 300f), new Vector2(0f, 30f));
         MenuKit.Image(burst, MenuKit.Picture("UI/Burst"), ArtPalette.AmberLight.WithAlpha(0.5f));
         burst.gameObject.AddComponent<Spin>();
@@ -581,12 +575,13 @@ public static class MainMenuScene
         veil.useGradient = true;
         veil.gradientTop = new Color(0.02f, 0.03f, 0.04f, 0.55f);
         veil.gradientBottom = new Color(0.02f, 0.03f, 0.04f, 0.92f);
-        var loading = page.gameObject.AddComponent<LoadingPage>();
+        var loading = page.gameObject.AddComponent<GameLoading>();
         var card = MenuKit.Rect("Card", page, Bottom, new Vector2(760f, 190f), new Vector2(0f, 110f));
         MenuKit.Panel(card, MenuKit.PanelDeep, 22f, edge: MenuKit.Amber.WithAlpha(0.5f));
         card.gameObject.AddComponent<PageMotion>();
         MenuKit.Label(MenuKit.Rect("Caption", card, TopLeft, new Vector2(500f, 28f), new Vector2(30f, -22f)), "PREPARING THE HUNT", 18, MenuKit.Amber, TextAnchor.MiddleLeft, bold: true, term: "menu.loading.title");
-        loading.missionLine = MenuKit.Label(MenuKit.Rect("Mission", card, TopLeft, new Vector2(560f, 44f), new Vector2(28f, -50f)), "", 32, MenuKit.Text, TextAnchor.MiddleLeft, bold: true);
+        var line = MenuKit.Rect("Mission", card, TopLeft, new Vector2(560f, 44f), new Vector2(28f, -50f));
+        line.gameObject.AddComponent<CampaignLevelText>().title = MenuKit.Label(line, "", 32, MenuKit.Text, TextAnchor.MiddleLeft, bold: true);
         var track = MenuKit.Rect("Bar", card, BottomLeft, new Vector2(600f, 16f), new Vector2(30f, 42f));
         loading.loadingFiller = MenuKit.Bar(track, MenuKit.Amber);
         loading.loadingValue = MenuKit.Label(MenuKit.Rect("Value", card, BottomRight, new Vector2(100f, 40f), new Vector2(-28f, 30f)), "00%", 28, MenuKit.Text, TextAnchor.MiddleRight, bold: true);

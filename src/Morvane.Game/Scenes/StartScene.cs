@@ -128,18 +128,22 @@ public static class StartScene
 
     static GameObject BuildLoading(RectTransform screen)
     {
-        var panel = Rect("Loading", screen, new Vector2(0.5f, 0f), new Vector2(420f, 120f), new Vector2(0f, 70f), new Vector2(0.5f, 0f));
-        var spin = Rect("Spinner", panel, new Vector2(0.5f, 1f), new Vector2(44f, 44f), new Vector2(-96f, -14f), new Vector2(0.5f, 1f));
+        // Spinner, label and bar stacked on the centre line, so a longer label in another language stays centred.
+        var panel = Rect("Loading", screen, new Vector2(0.5f, 0f), new Vector2(420f, 130f), new Vector2(0f, 96f), new Vector2(0.5f, 0f));
+        var spin = Rect("Spinner", panel, new Vector2(0.5f, 1f), new Vector2(44f, 44f), Vector2.Zero, new Vector2(0.5f, 1f));
         var spinImage = spin.gameObject.AddComponent<RawImage>();
         spinImage.raycastTarget = false;
         var spinner = spin.gameObject.AddComponent<StartSpinner>();
         spinner.image = spinImage;
         spinner.frames = [.. StartArt.Spinner];
 
-        var label = Rect("Label", panel, new Vector2(0.5f, 1f), new Vector2(260f, 44f), new Vector2(34f, -14f), new Vector2(0.5f, 1f));
-        Label(label, StartStrings.Get("signingIn"), 24, ArtPalette.Glyph, TextAnchor.MiddleLeft, bold: true);
+        var label = Rect("Label", panel, new Vector2(0.5f, 1f), new Vector2(420f, 34f), new Vector2(0f, -54f), new Vector2(0.5f, 1f));
+        var text = Label(label, StartStrings.Get("signingIn"), 22, ArtPalette.Glyph, TextAnchor.MiddleCenter, bold: true);
+        text.shadow = true;
+        text.shadowColor = Color.black.WithAlpha(0.5f);
+        text.shadowDistance = new Vector2(0f, -2f);
 
-        var track = Rect("Bar", panel, new Vector2(0.5f, 1f), new Vector2(320f, 6f), new Vector2(0f, -82f), new Vector2(0.5f, 1f));
+        var track = Rect("Bar", panel, new Vector2(0.5f, 1f), new Vector2(320f, 6f), new Vector2(0f, -104f), new Vector2(0.5f, 1f));
         var trackImage = track.gameObject.AddComponent<Image>();
         trackImage.color = new Color(1f, 1f, 1f, 0.12f);
         trackImage.cornerRadius = 3f;
@@ -181,7 +185,7 @@ public static class StartScene
     {
         var card = OverlayKit.Card(screen, "Tutorial", new Vector2(640f, 250f));
         var c = card.rectTransform;
-        c.anchoredPosition = new Vector2(0f, -160f);
+        c.anchoredPosition = new Vector2(0f, -128f);
         var title = Rect("Title", c, new Vector2(0.5f, 1f), new Vector2(580f, 40f), new Vector2(0f, -22f), new Vector2(0.5f, 1f));
         Label(title, StartStrings.Get("tutorial.title"), 28, ArtPalette.Amber, TextAnchor.MiddleCenter, bold: true);
         var body = Rect("Body", c, new Vector2(0.5f, 1f), new Vector2(560f, 70f), new Vector2(0f, -70f), new Vector2(0.5f, 1f));

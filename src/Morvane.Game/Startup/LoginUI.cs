@@ -12,8 +12,8 @@ namespace Morvane;
 /// </summary>
 public sealed class LoginUI : Behaviour
 {
-    public const string MainMenuScene = "MainMenu";
-    public const string GameplayScene = "Gameplay";
+    public const string MainMenuSceneName = "MainMenu";
+    public const string GameplaySceneName = "Gameplay";
     public const float WelcomeSeconds = 2f;
 
     public GameObject? loadingObject;
@@ -103,7 +103,7 @@ public sealed class LoginUI : Behaviour
         }
 
         Stage = "menu";
-        LoadThroughOverlay(MainMenuScene);
+        LoadThroughOverlay(MainMenuSceneName);
     }
 
     /// <summary>The tutorial panel's play button: the first mission, straight into "Gameplay".</summary>
@@ -117,7 +117,7 @@ public sealed class LoginUI : Behaviour
         gameRequested = true;
         Stage = "gameplay";
         ads.SetCustomEvent("Play");
-        LoadThroughOverlay(GameplayScene);
+        LoadThroughOverlay(GameplaySceneName);
     }
 
     static void LoadThroughOverlay(string scene)

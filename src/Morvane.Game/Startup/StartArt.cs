@@ -29,117 +29,122 @@ public static class StartArt
     public static Texture2D Vignette => vignette.Value;
     public static IReadOnlyList<Texture2D> Spinner => spinner.Value;
 
-    static readonly Color SkyTop = Color.Hex("#142236");
-    static readonly Color SkyMid = Color.Hex("#34506E");
-    static readonly Color Glow = Color.Hex("#E9A35A");
-    static readonly Color GlowLow = Color.Hex("#F3C27E");
-    static readonly Color Sun = Color.Hex("#FFE6B0");
-    static readonly Color FarRange = Color.Hex("#596B86");
-    static readonly Color NearRange = Color.Hex("#3C4B62");
-    static readonly Color Forest = Color.Hex("#1C2830");
-    static readonly Color Ground = Color.Hex("#0E1519");
-    static readonly Color Silhouette = Color.Hex("#090D10");
+    static readonly Color SkyTop = Color.Hex("#0E1A2E");
+    static readonly Color SkyHigh = Color.Hex("#243C5E");
+    static readonly Color Dusk = Color.Hex("#7D6476");
+    static readonly Color Glow = Color.Hex("#E3965A");
+    static readonly Color GlowLow = Color.Hex("#F6C685");
+    static readonly Color Sun = Color.Hex("#FFE9BC");
+    static readonly Color FarRange = Color.Hex("#5B5F7E");
+    static readonly Color NearRange = Color.Hex("#383F5A");
+    static readonly Color Valley = Color.Hex("#262C40");
+    static readonly Color Forest = Color.Hex("#171F2B");
+    static readonly Color Ground = Color.Hex("#0C1116");
+    static readonly Color Silhouette = Color.Hex("#07090C");
 
-    const float Horizon = 0.64f * Height;
-    const float SunX = 0.7f * Width, SunY = 0.6f * Height;
+    const float Horizon = 0.6f * Height;
+    const float SunX = 0.66f * Width, SunY = 0.5f * Height;
+    /// <summary>Where the meadow's crest peaks (share of the width), clear of the start screen's centre panels.</summary>
+    const float CrestAt = 0.85f;
 
     static Texture2D PaintSky()
     {
         using var c = new Canvas2D(Width, Height);
         c.FillAll(Brush.Linear(0, 0, 0, Height,
-            new GradientStop(0f, SkyTop), new GradientStop(0.38f, SkyMid),
-            new GradientStop(0.6f, Glow), new GradientStop(0.7f, GlowLow), new GradientStop(1f, Glow)));
-        // The low sun: a wide warm haze, then a soft disc half behind the far range.
-        c.FillAll(Brush.RadialEllipse(SunX, SunY, 520, 300,
-            new GradientStop(0f, Sun.WithAlpha(0.55f)), new GradientStop(0.35f, GlowLow.WithAlpha(0.25f)), new GradientStop(1f, GlowLow.WithAlpha(0f))));
-        c.FillCircle(SunX, SunY, 30, Brush.Radial(SunX, SunY, 30, Sun, Sun.WithAlpha(0.85f)));
+            new GradientStop(0f, SkyTop), new GradientStop(0.28f, SkyHigh), new GradientStop(0.45f, Dusk),
+            new GradientStop(0.55f, Glow), new GradientStop(0.62f, GlowLow), new GradientStop(1f, Glow)));
+        // The low sun: a wide warm haze, then a soft disc that the far range half hides.
+        c.FillAll(Brush.RadialEllipse(SunX, SunY, 560, 260,
+            new GradientStop(0f, Sun.WithAlpha(0.6f)), new GradientStop(0.3f, GlowLow.WithAlpha(0.3f)), new GradientStop(1f, GlowLow.WithAlpha(0f))));
+        c.FillCircle(SunX, SunY, 34, Brush.Radial(SunX, SunY, 34, Sun, Sun.WithAlpha(0.9f)));
 
-        // Thin evening clouds lit from below.
+        // A few long, thin clouds lit from below.
         var rnd = new Random(71);
-        for (int i = 0; i < 14; i++)
+        for (int i = 0; i < 9; i++)
         {
-            float y = 150 + rnd.NextSingle() * 260, x = rnd.NextSingle() * Width, w = 160 + rnd.NextSingle() * 380;
-            float warm = Math.Clamp((y - 150) / 260f, 0, 1);
-            var col = ArtPalette.Mix(Color.Hex("#8FA3BD"), Color.Hex("#F6C99A"), warm).WithAlpha(0.10f + 0.16f * warm);
-            c.FillEllipse(x, y, w, 5 + rnd.NextSingle() * 7, col);
+            float y = 190 + rnd.NextSingle() * 170, x = rnd.NextSingle() * Width, w = 120 + rnd.NextSingle() * 300;
+            float warm = Math.Clamp((y - 190) / 170f, 0, 1);
+            var col = ArtPalette.Mix(Color.Hex("#B58C96"), Color.Hex("#FFD7A6"), warm).WithAlpha(0.16f + 0.2f * warm);
+            c.FillEllipse(x, y, w, 2.5f + rnd.NextSingle() * 3.5f, col);
         }
 
-        Range(c, Horizon - 92, 70, 5, 11, ArtPalette.Mix(FarRange, Glow, 0.28f), jagged: true);
-        Range(c, Horizon - 38, 48, 17, 23, ArtPalette.Mix(NearRange, Glow, 0.12f), jagged: false);
-        // Haze in the valley floor.
-        c.FillRect(0, Horizon - 60, Width, Height - Horizon + 60, Brush.Vertical(Horizon - 60, Horizon + 40, GlowLow.WithAlpha(0f), GlowLow.WithAlpha(0.28f)));
-        c.FillRect(0, Horizon, Width, Height - Horizon, ArtPalette.Mix(NearRange, Glow, 0.2f));
+        Range(c, Horizon - 54, 92, 5, 9, ArtPalette.Mix(FarRange, Glow, 0.12f), jagged: true);
+        // Haze between the ranges.
+        c.FillRect(0, Horizon - 90, Width, 110, Brush.Vertical(Horizon - 90, Horizon + 20, GlowLow.WithAlpha(0f), GlowLow.WithAlpha(0.22f)));
+        Range(c, Horizon - 14, 46, 17, 15, NearRange, jagged: false);
+        c.FillRect(0, Horizon, Width, Height - Horizon, Brush.Vertical(Horizon, Height, Valley, Forest));
         return c.ToTexture("StartSky");
     }
 
     static Texture2D PaintRidge()
     {
         using var c = new Canvas2D(Width, Height);
-        float top = Horizon + 4;
+        float top = Horizon + 20;
         // The wooded ridge: a rolling line, thick with pines along it.
         var line = new List<Vector2>();
         for (int x = -20; x <= Width + 20; x += 16)
-            line.Add(new Vector2(x, top + 26 * MathF.Sin(x * 0.0042f + 1.1f) + 12 * MathF.Sin(x * 0.013f) + 8 * Noise(x * 0.05f, 3)));
+            line.Add(new Vector2(x, top + 22 * MathF.Sin(x * 0.0042f + 1.1f) + 10 * MathF.Sin(x * 0.013f) + 6 * Noise(x * 0.05f, 3)));
         var hill = new Path2D().MoveTo(-20, Height);
         foreach (var p in line) hill.LineTo(p.X, p.Y);
         hill.LineTo(Width + 20, Height).Close();
-        c.Fill(hill, Brush.Vertical(top - 30, Height, ArtPalette.Mix(Forest, NearRange, 0.35f), Forest));
+        c.Fill(hill, Brush.Vertical(top - 30, Height, ArtPalette.Mix(Forest, NearRange, 0.4f), Forest));
 
         var rnd = new Random(23);
         for (float x = -10; x < Width + 10; x += 5 + rnd.NextSingle() * 9)
         {
             float baseY = RidgeAt(line, x) + 8;
-            float h = 26 + rnd.NextSingle() * 44;
-            Pine(c, x, baseY, h, ArtPalette.Mix(Forest, NearRange, 0.18f * rnd.NextSingle()));
+            float h = 22 + rnd.NextSingle() * 40;
+            Pine(c, x, baseY, h, ArtPalette.Mix(Forest, NearRange, 0.25f * rnd.NextSingle()));
         }
-        // Mist drifting in front of the trees' feet.
-        c.FillRect(0, top - 10, Width, 120, Brush.Vertical(top - 10, top + 110, Color.Hex("#DCE3EA").WithAlpha(0f), Color.Hex("#DCE3EA").WithAlpha(0.18f)));
+        // Mist lying at the trees' feet, lit by the low sun.
+        c.FillRect(0, top - 6, Width, 100, Brush.Vertical(top - 6, top + 94, GlowLow.WithAlpha(0f), Color.Hex("#E8D8C4").WithAlpha(0.2f)));
         return c.ToTexture("StartRidge");
+    }
+
+    static float CrestY(float x)
+    {
+        float t = x / Width;
+        return 650 - 150 * MathF.Exp(-MathF.Pow((t - CrestAt) / 0.2f, 2)) - 60 * MathF.Exp(-MathF.Pow((t - 0.06f) / 0.14f, 2)) + 8 * MathF.Sin(x * 0.011f) + 3 * Noise(x * 0.08f, 9);
     }
 
     static Texture2D PaintMeadow()
     {
         using var c = new Canvas2D(Width, Height);
-        // The near meadow rises to a crest on the right, where the stag stands against the glow.
-        var crest = new Path2D().MoveTo(-20, Height).LineTo(-20, 610);
-        for (int x = 0; x <= Width + 20; x += 20)
-        {
-            float t = x / (float)Width;
-            float y = 640 - 90 * MathF.Exp(-MathF.Pow((t - 0.72f) / 0.22f, 2)) + 10 * MathF.Sin(x * 0.011f) + 4 * Noise(x * 0.08f, 9);
-            crest.LineTo(x, y);
-        }
+        // The near meadow rises to a crest on the right, where the stag stands against the mist.
+        var crest = new Path2D().MoveTo(-20, Height).LineTo(-20, CrestY(0));
+        for (int x = 0; x <= Width + 20; x += 16) crest.LineTo(x, CrestY(x));
         crest.LineTo(Width + 20, Height).Close();
-        c.Fill(crest, Brush.Vertical(540, Height, ArtPalette.Mix(Ground, Forest, 0.45f), Ground));
+        c.Fill(crest, Brush.Vertical(480, Height, ArtPalette.Mix(Ground, Forest, 0.5f), Ground));
 
         // Grass along the crest line, catching a little of the light.
         var rnd = new Random(5);
-        for (int i = 0; i < 900; i++)
+        for (int i = 0; i < 1100; i++)
         {
             float x = rnd.NextSingle() * Width;
-            float t = x / Width;
-            float y = 640 - 90 * MathF.Exp(-MathF.Pow((t - 0.72f) / 0.22f, 2)) + 10 * MathF.Sin(x * 0.011f) + 4 + rnd.NextSingle() * 10;
-            float len = 6 + rnd.NextSingle() * 14, lean = (rnd.NextSingle() - 0.5f) * 8;
-            var col = ArtPalette.Mix(Ground, Color.Hex("#6E5A3A"), rnd.NextSingle() * 0.35f);
+            float y = CrestY(x) + 3 + rnd.NextSingle() * 12;
+            float len = 6 + rnd.NextSingle() * 15, lean = (rnd.NextSingle() - 0.5f) * 8;
+            var col = ArtPalette.Mix(Ground, Color.Hex("#7A6440"), rnd.NextSingle() * 0.4f);
             c.StrokeLine(x, y, x + lean, y - len, 1.4f, col);
         }
 
-        // A stag on the crest, facing the low sun.
+        // A stag on the crest, head up, facing the low sun.
+        float sx = CrestAt * Width - 40;
         c.Save();
-        c.Translate(865, 458);
-        c.Scale(0.62f);
-        c.Translate(-80, -88);
+        c.Translate(sx, CrestY(sx) + 4);
+        c.Scale(-0.95f, 0.95f);
+        c.Translate(-80, -AnimalPainter.Ground);
         AnimalPainter.Silhouette(c, AnimalKind.Deer, Silhouette);
         c.Restore();
 
         // A dead pine on the left frames the view.
-        c.StrokeLine(118, Height + 10, 132, 360, 9, Silhouette, LineCap.Round);
-        c.StrokeLine(128, 470, 84, 432, 4, Silhouette);
-        c.StrokeLine(130, 430, 176, 392, 3.5f, Silhouette);
-        c.StrokeLine(131, 395, 98, 370, 3, Silhouette);
-        c.StrokeLine(132, 372, 150, 352, 2.5f, Silhouette);
+        c.StrokeLine(112, Height + 10, 128, 330, 9, Silhouette, LineCap.Round);
+        c.StrokeLine(124, 470, 78, 430, 4, Silhouette);
+        c.StrokeLine(126, 420, 174, 380, 3.5f, Silhouette);
+        c.StrokeLine(127, 380, 92, 352, 3, Silhouette);
+        c.StrokeLine(128, 352, 150, 330, 2.5f, Silhouette);
 
         // Darker towards the bottom, where the panels sit.
-        c.FillRect(0, Height * 0.55f, Width, Height * 0.45f, Brush.Vertical(Height * 0.55f, Height, Color.black.WithAlpha(0f), Color.black.WithAlpha(0.55f)));
+        c.FillRect(0, Height * 0.6f, Width, Height * 0.4f, Brush.Vertical(Height * 0.6f, Height, Color.black.WithAlpha(0f), Color.black.WithAlpha(0.5f)));
         return c.ToTexture("StartMeadow");
     }
 

@@ -11,7 +11,7 @@ namespace Morvane;
 public static class EnvironmentBuilder
 {
     /// <summary>Levels of detail of a chunk switch at these distances (before the quality's LOD bias).</summary>
-    public const float NearDistance = 110f, MidDistance = 300f;
+    public const float NearDistance = 95f, MidDistance = 280f;
     public const float GrassCullDistance = 70f, ReedCullDistance = 150f;
     /// <summary>Side of the grass and reed batches: small, so they cull close to the player.</summary>
     public const float FoliageCell = 64f;

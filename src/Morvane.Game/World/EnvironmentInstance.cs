@@ -61,7 +61,8 @@ public sealed class EnvironmentInstance : Behaviour
     /// The scenery's cost seen from a pose, picked as the host picks: renderers whose bounds touch the view,
     /// each at the level of detail for its distance. The sky is included; animals and the player's rifle are not.
     /// </summary>
-    public ViewCost EstimateView(Vector3 eye, Quaternion rotation, float fieldOfView, float aspect = 16f / 9f, float far = 1000f, float? lodBias = null)
+    public ViewCost EstimateView(Vector3 eye, Quaternion rotation, float fieldOfView, float aspect = 16f / 9f, float far = 1000f, float? lodBias = null,
+        List<(MeshRenderer renderer, int triangles)>? breakdown = null)
     {
         float bias = lodBias ?? QualitySettings.lodBias;
         var planes = FrustumPlanes(eye, rotation, fieldOfView, aspect, 0.3f, far);
@@ -74,6 +75,7 @@ public sealed class EnvironmentInstance : Behaviour
             if (mesh == null) continue;
             tris += mesh.triangleCount;
             draws += (mesh.vertexCount + 65534) / 65535;
+            breakdown?.Add((r, mesh.triangleCount));
         }
         return new ViewCost(tris, draws);
     }

@@ -59,7 +59,7 @@ public static class PropMeshes
                         var under = c * (0.55f + 0.1f * i);
                         var side = c * (0.85f + 0.08f * i);
                         var tip = snowy ? Color.Lerp(c, snow, 0.55f + 0.15f * i) : c * (1.05f + 0.1f * i);
-                        near.Cone(new Vector3(0, h * baseY[i], 0), new Vector3(0, h * top[i], 0), rad[i] * (0.9f + 0.2f * rng.Next()), 7, snowy ? Color.Lerp(side, snow, 0.25f) : side, tip, cap: true, capColor: under);
+                        near.Cone(new Vector3(0, h * baseY[i], 0), new Vector3(0, h * top[i], 0), rad[i] * (0.9f + 0.2f * rng.Next()), 6, snowy ? Color.Lerp(side, snow, 0.25f) : side, tip, cap: true, capColor: under);
                     }
                     far.Cone(new Vector3(0, h * 0.12f, 0), new Vector3(0, h, 0), 2.3f, 5, c * 0.8f, snowy ? Color.Lerp(c, snow, 0.6f) : c * 1.1f, cap: true, capColor: c * 0.5f);
                     m.Radius = 2.4f; m.Height = h; m.Skyline = true; m.TrunkRadius = 0.28f;

@@ -118,6 +118,7 @@ public sealed class AnimalRig : Behaviour
             case AnimalControllers.WalkState:
                 {
                     float trot = Math.Clamp(blend, 0f, 1f);
+                    r.breathe = 0;
                     r.walk = 1 - trot;
                     r.trot = trot;
                     r.neck = 6f + 3f * MathF.Sin(phase * MathF.Tau * 2);
@@ -130,11 +131,13 @@ public sealed class AnimalRig : Behaviour
             case AnimalControllers.RunState:
                 {
                     r.gallop = Math.Clamp(blend - 1f, 0f, 1f);
+                    r.breathe = 0;
                     r.trot = 1 - r.gallop;
                     float w = MathF.Sin(phase * MathF.Tau);
                     r.neck = 12f - 10f * w * r.gallop;
                     r.pitch = 5f * MathF.Sin(phase * MathF.Tau + 0.6f) * r.gallop;
-                    r.bob = (0.03f + 0.05f * r.gallop) * s.LegLength * MathF.Abs(MathF.Sin(phase * MathF.Tau));
+                    // The body dips through each stance rather than rising, which keeps the legs in reach of a long stride.
+                    r.bob = -(0.02f + 0.03f * r.gallop) * s.LegLength * MathF.Abs(MathF.Sin(phase * MathF.Tau));
                     r.tail = s.Tail == TailKind.Flag ? -65f : (s.Tail is TailKind.Bushy or TailKind.Long ? -20f : -10f);
                     break;
                 }
@@ -193,7 +196,8 @@ public sealed class AnimalRig : Behaviour
         float rate = (pose.walk * s.WalkRate + pose.trot * s.TrotRate + pose.gallop * s.RunRate) / moving;
         float duty = (pose.walk * Duty[0] + pose.trot * Duty[1] + pose.gallop * Duty[2]) / moving;
         float reach = model!.upperLength + model.lowerLength;
-        float maxStride = reach * 1.15f;
+        // A planted foot must stay within the leg's reach over the whole stance.
+        float maxStride = 2f * MathF.Sqrt(MathF.Max(0.01f, (0.99f * reach) * (0.99f * reach) - (StandShare * reach + 0.012f * s.LegLength) * (StandShare * reach + 0.012f * s.LegLength)));
         // Each stance sweeps the stride while the body covers it: stride = speed x duty / rate.
         float stride = speed * duty / MathF.Max(rate, 0.1f);
         if (stride > maxStride) { rate = speed * duty / maxStride; stride = maxStride; }
@@ -203,6 +207,8 @@ public sealed class AnimalRig : Behaviour
     }
 
     float currentStride;
+    /// <summary>Hip-to-foot distance at rest as a share of the leg: a little bent, so strides have room.</summary>
+    const float StandShare = 0.93f;
 
     void Apply(in RigPose pose, AnimalSpecies s)
     {
@@ -223,7 +229,7 @@ public sealed class AnimalRig : Behaviour
         for (int i = 0; i < m.legs.Length && i < 4; i++)
         {
             bool front = i < 2;
-            float stand = (front ? 0.985f : 0.97f) * (a + b);
+            float stand = StandShare * (a + b);
             float z = 0, y = -stand - pose.bob;
             if (moving > 1e-3f && currentStride > 0)
             {
@@ -238,6 +244,17 @@ public sealed class AnimalRig : Behaviour
                 // Dead legs go straight and splay a little.
                 z = MathX.Lerp(z, (front ? 0.18f : -0.14f) * m.torsoLength, pose.legsStiff);
                 y = MathX.Lerp(y, -(a + b) * 0.995f, pose.legsStiff);
+            }
+            // Feet are placed on level ground: undo the body's pitch about its pivot before reaching for them.
+            if (pose.pitch != 0)
+            {
+                var hip = m.legs[i].localPosition;
+                float pr = pose.pitch * MathX.Deg2Rad, c = MathF.Cos(pr), sn = MathF.Sin(pr);
+                // Level-frame foot, then into the pitched body frame (rotation about X), relative to the hip.
+                float fy = hip.Y + y, fz = hip.Z + z;
+                float by = fy * c + fz * sn, bz = -fy * sn + fz * c;
+                y = by - hip.Y;
+                z = bz - hip.Z;
             }
             Reach(m.legs[i], m.lowerLegs[i], a, b, z, y, front);
         }

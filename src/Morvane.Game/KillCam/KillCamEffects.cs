@@ -1,0 +1,171 @@
+using System.Numerics;
+using Morvane.AI;
+using Morvane.Art;
+using Morvane.Engine;
+
+namespace Morvane;
+
+/// <summary>
+/// A blood effect of the bullet camera: every particle system under it bursts when it is shown, and runs on
+/// real time, so the spray reads at normal speed while the world around it crawls in slow motion.
+/// </summary>
+public sealed class BloodSpray : Behaviour
+{
+    ParticleSystem[] systems = [];
+
+    protected override void OnEnable()
+    {
+        systems = GetComponentsInChildren<ParticleSystem>(includeInactive: true);
+        foreach (var ps in systems)
+        {
+            ps.Stop(clear: true);
+            ps.Play();
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        // The systems advance by game time themselves; this adds what slow motion held back.
+        float extra = Time.unscaledDeltaTime - Time.deltaTime;
+        if (extra <= 0f) return;
+        foreach (var ps in systems) if (ps != null && ps.isActiveAndEnabled) ps.Simulate(extra);
+    }
+}
+
+/// <summary>
+/// The bullet camera's screen dressing: cinematic bars, the distance to the target, a slow-motion tag, the
+/// x-ray tint and tag in the close-up, and the name of the wound at impact.
+/// </summary>
+public sealed class KillCamOverlay : Behaviour
+{
+    public RectTransform? topBar, bottomBar;
+    public Text? distance, shotName;
+    public GameObject? slowTag, xrayTag, xrayTint, shotBanner;
+    public float barHeight = 70f;
+
+    float shownAt;
+    bool impactShown;
+
+    static GameController Hub => GameController.Instance;
+
+    protected override void OnEnable()
+    {
+        shownAt = Time.unscaledTime;
+        impactShown = false;
+        if (shotBanner != null) shotBanner.SetActive(false);
+        if (xrayTag != null) xrayTag.SetActive(false);
+        if (xrayTint != null) xrayTint.SetActive(false);
+        if (slowTag != null) slowTag.SetActive(false);
+    }
+
+    protected override void LateUpdate()
+    {
+        float k = MathX.SmoothStep(0f, 1f, (Time.unscaledTime - shownAt) / 0.35f);
+        if (topBar != null) topBar.sizeDelta = new Vector2(0f, barHeight * k);
+        if (bottomBar != null) bottomBar.sizeDelta = new Vector2(0f, barHeight * k);
+        var travel = KitUtil.Live(Hub.bulletTravel);
+        if (travel == null) return;
+        if (distance != null)
+            distance.text = travel.HasHit ? "0.0 m" : MathF.Max(0f, travel.fromDistance).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " m";
+        bool slow = Time.timeScale < 0.5f && !travel.IsHanging;
+        if (slowTag != null && slowTag.activeSelf != slow) slowTag.SetActive(slow);
+        bool xr = travel.IsCloseUp && !travel.HasHit;
+        if (xrayTag != null && xrayTag.activeSelf != travel.IsCloseUp) xrayTag.SetActive(travel.IsCloseUp);
+        if (xrayTint != null && xrayTint.activeSelf != xr) xrayTint.SetActive(xr);
+        if (travel.HasHit && !impactShown)
+        {
+            impactShown = true;
+            if (shotName != null) shotName.text = WoundName(travel.HitZone);
+            if (shotBanner != null)
+            {
+                shotBanner.SetActive(true);
+                shotBanner.transform.localScale = new Vector3(1.6f);
+                shotBanner.transform.DoScale(1f, 0.25f).SetEase(Ease.OutBack).SetUpdate(true);
+            }
+        }
+    }
+
+    /// <summary>What the player hit, in the words of a hunting show.</summary>
+    public static string WoundName(Transform? zone)
+    {
+        var dm = zone != null ? zone.GetComponent<DamageManager>() : null;
+        return dm?.currentPart switch
+        {
+            BodyPart.Head => "HEADSHOT",
+            BodyPart.Leg => "LEG SHOT",
+            BodyPart.Body => zone!.name.Contains("Neck", StringComparison.OrdinalIgnoreCase) ? "NECK SHOT" : "VITAL SHOT",
+            _ => "CLEAN SHOT",
+        };
+    }
+
+    /// <summary>Lays the overlay out on its own canvas under <paramref name="parent"/> (shown with it).</summary>
+    public static KillCamOverlay Build(Transform parent, int sortingOrder)
+    {
+        var canvas = Canvas.Create("KillCamCanvas", sortingOrder, parent);
+        var root = canvas.transform;
+        var overlay = canvas.gameObject.AddComponent<KillCamOverlay>();
+
+        var tint = HudArt.Rect("XRayTint", root);
+        tint.Stretch();
+        var tintImage = tint.gameObject.AddComponent<Image>();
+        tintImage.sprite = Vignette.Value;
+        tintImage.color = new Color(0.25f, 0.75f, 1f, 0.55f);
+        tintImage.raycastTarget = false;
+        overlay.xrayTint = tint.gameObject;
+
+        overlay.topBar = Bar(root, "TopBar", top: true);
+        overlay.bottomBar = Bar(root, "BottomBar", top: false);
+
+        var dist = HudArt.Panel(root, "Distance", HudArt.PanelColor, 16f);
+        dist.rectTransform.Place(new Vector2(0f, 0f), new Vector2(210f, 74f), new Vector2(36f, 92f), new Vector2(0f, 0f));
+        dist.outlineColor = HudArt.Edge;
+        dist.outlineWidth = 1.5f;
+        var cap = HudArt.Label(dist.transform, "Caption", "DISTANCE", 13, ArtPalette.TextDim, TextAnchor.UpperLeft, bold: true);
+        cap.rectTransform.Stretch(16f, 10f, 8f, 0f);
+        overlay.distance = HudArt.Label(dist.transform, "Value", "0.0 m", 36, HudArt.Amber, TextAnchor.LowerLeft, bold: true);
+        overlay.distance.rectTransform.Stretch(16f, 10f, 0f, 6f);
+
+        var cam = HudArt.Label(root, "BulletCamTag", "BULLET CAM", 18, ArtPalette.CoolLight, TextAnchor.MiddleLeft, bold: true);
+        cam.rectTransform.Place(new Vector2(0f, 1f), new Vector2(260f, 30f), new Vector2(36f, -88f), new Vector2(0f, 1f));
+
+        overlay.slowTag = Pill(root, "SlowTag", "SLOW MOTION", ArtPalette.AmberLight, new Vector2(1f, 0f), new Vector2(-36f, 104f), new Vector2(1f, 0f));
+        overlay.xrayTag = Pill(root, "XRayTag", "X-RAY", ArtPalette.CoolLight, new Vector2(0f, 1f), new Vector2(36f, -124f), new Vector2(0f, 1f));
+
+        var banner = HudArt.Rect("ShotBanner", root);
+        banner.Place(new Vector2(0.5f, 0.5f), new Vector2(520f, 90f), new Vector2(0f, 170f));
+        var bannerBack = HudArt.Panel(banner, "Back", new Color(0.04f, 0.05f, 0.07f, 0.72f), 20f);
+        bannerBack.outlineColor = HudArt.Amber;
+        bannerBack.outlineWidth = 2.5f;
+        overlay.shotName = HudArt.Label(banner, "ShotName", "VITAL SHOT", 52, HudArt.Amber, bold: true);
+        banner.gameObject.SetActive(false);
+        overlay.shotBanner = banner.gameObject;
+        return overlay;
+    }
+
+    static readonly Lazy<Sprite> Vignette = new(() => new Sprite(UiPainter.Vignette(), name: "XRayVignette"));
+
+    static RectTransform Bar(Transform root, string name, bool top)
+    {
+        var rt = HudArt.Rect(name, root);
+        rt.anchorMin = new Vector2(0f, top ? 1f : 0f);
+        rt.anchorMax = new Vector2(1f, top ? 1f : 0f);
+        rt.pivot = new Vector2(0.5f, top ? 1f : 0f);
+        rt.anchoredPosition = Vector2.Zero;
+        rt.sizeDelta = Vector2.Zero;
+        var img = rt.gameObject.AddComponent<Image>();
+        img.color = new Color(0f, 0f, 0f, 0.92f);
+        img.raycastTarget = false;
+        return rt;
+    }
+
+    static GameObject Pill(Transform root, string name, string text, Color color, Vector2 anchor, Vector2 at, Vector2 pivot)
+    {
+        var p = HudArt.Panel(root, name, HudArt.PanelColor, 17f);
+        p.rectTransform.Place(anchor, new Vector2(190f, 38f), at, pivot);
+        p.outlineColor = color.WithAlpha(0.8f);
+        p.outlineWidth = 2f;
+        HudArt.Label(p.transform, "Text", text, 20, color, bold: true);
+        p.gameObject.SetActive(false);
+        return p.gameObject;
+    }
+}

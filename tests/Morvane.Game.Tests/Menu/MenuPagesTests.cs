@@ -1,0 +1,131 @@
+using Morvane.Engine;
+using Page = Morvane.MainMenuController.ScreenName;
+
+namespace Morvane.Tests.Menu;
+
+public class MenuPagesTests
+{
+    // Where the balances stay in view: wherever money is spent or earned, not over lists, settings or loading.
+    [Theory]
+    [InlineData(Page.Exit, false)]
+    [InlineData(Page.Menu, true)]
+    [InlineData(Page.Main, true)]
+    [InlineData(Page.Mission, true)]
+    [InlineData(Page.Inventory, true)]
+    [InlineData(Page.Settings, false)]
+    [InlineData(Page.Leaderboard, false)]
+    [InlineData(Page.Stats, false)]
+    [InlineData(Page.Lootbox, true)]
+    [InlineData(Page.Pack, true)]
+    [InlineData(Page.DailyBonus, true)]
+    [InlineData(Page.Loading, false)]
+    [InlineData(Page.Gears, true)]
+    [InlineData(Page.Thermal, true)]
+    [InlineData(Page.Indicator, true)]
+    [InlineData(Page.BulletSkin, true)]
+    [InlineData(Page.LevelProgress, false)]
+    [InlineData(Page.Championship, false)]
+    public void OpenScreen_shows_exactly_that_page_with_its_top_bar(Page page, bool topBar)
+    {
+        using var f = MenuFixture.Open();
+        // From a page of the other kind, so the top bar really has to change.
+        f.Menu.OpenScreen(topBar ? Page.Leaderboard : Page.Main);
+        f.Menu.OpenScreen(page);
+
+        Assert.Equal([page], f.Showing());
+        Assert.Equal(page, f.Menu.currentScreen!.Name);
+        Assert.Equal(topBar, f.TopBarShown);
+    }
+
+    [Fact]
+    public void Every_page_is_registered_once()
+    {
+        using var f = MenuFixture.Open();
+        var names = f.Menu.screens.Select(s => s.Name).ToArray();
+        Assert.Equal(Enum.GetValues<Page>().Order(), names.Order());
+        Assert.All(f.Menu.screens, s => Assert.Equal(s.Name.ToString(), s._Name));
+    }
+
+    [Fact]
+    public void The_menu_opens_on_the_main_page_with_the_top_bar()
+    {
+        using var f = MenuFixture.Open();
+        Assert.Equal([Page.Main], f.Showing());
+        Assert.True(f.TopBarShown);
+    }
+
+    [Fact]
+    public void An_unknown_page_hides_every_page_keeps_the_current_one_and_replays_its_show_sound()
+    {
+        using var f = MenuFixture.Open();
+        f.Menu.OpenScreen(Page.DailyBonus);
+        var show = f.Menu.currentScreen!.Show!.name;
+        int before = f.Audio.Played.Count(n => n == show);
+
+        f.Menu.OpenScreen((Page)99);
+
+        Assert.Empty(f.Showing());
+        Assert.Equal(Page.DailyBonus, f.Menu.currentScreen!.Name);
+        Assert.Equal(before + 1, f.Audio.Played.Count(n => n == show));
+        // The top bar stays as the last page left it.
+        Assert.True(f.TopBarShown);
+    }
+
+    [Theory]
+    [InlineData(Page.DailyBonus)]
+    [InlineData(Page.Thermal)]
+    [InlineData(Page.Leaderboard)]
+    [InlineData(Page.Exit)]
+    public void Opening_a_page_plays_its_show_sound_again_each_time(Page page)
+    {
+        using var f = MenuFixture.Open();
+        var clip = f.Menu.GetScreen(page)!.Show;
+        Assert.NotNull(clip);
+        f.Menu.OpenScreen(page);
+        f.Menu.OpenScreen(page);
+        Assert.Equal(2, f.Audio.Played.Count(n => n == clip!.name));
+        Assert.Equal([page], f.Showing());
+    }
+
+    [Fact]
+    public void A_page_without_a_show_sound_opens_silently()
+    {
+        using var f = MenuFixture.Open();
+        Assert.Null(f.Menu.GetScreen(Page.Loading)!.Show);
+        int before = f.Audio.Played.Count;
+        f.Menu.OpenScreen(Page.Loading);
+        Assert.Equal(before, f.Audio.Played.Count);
+    }
+
+    [Fact]
+    public void The_click_event_plays_the_click_of_the_current_page_only_while_the_menu_is_shown()
+    {
+        using var f = MenuFixture.Open();
+        var click = f.Menu.currentScreen!.Click!.name;
+        MainMenuController.RaiseClickSound();
+        Assert.Equal(1, f.Audio.Played.Count(n => n == click));
+
+        f.Menu.gameObject.SetActive(false);
+        MainMenuController.RaiseClickSound();
+        Assert.Equal(1, f.Audio.Played.Count(n => n == click));
+    }
+
+    [Fact]
+    public void Env_shows_only_the_backdrop_of_that_environment_and_none_for_an_unknown_id()
+    {
+        using var f = MenuFixture.Open();
+        var views = f.Menu.Environment;
+        Assert.Equal(MainMenuScene.EnvironmentCount, views.Length);
+        f.Menu.Env(2);
+        Assert.Equal([false, false, true, false], views.Select(v => v.activeSelf));
+        f.Menu.Env(7);
+        Assert.All(views, v => Assert.False(v.activeSelf));
+    }
+
+    [Fact]
+    public void The_backdrop_of_the_last_chosen_environment_shows_at_start()
+    {
+        using var f = MenuFixture.Open(() => Prefs.SetInt(MainMenuController.EnvironmentKey, 3));
+        Assert.Equal([false, false, false, true], f.Menu.Environment.Select(v => v.activeSelf));
+    }
+}
