@@ -29,6 +29,8 @@ public static class GameBoot
     /// <summary>Scene registrations, in build-index order of the game.</summary>
     static readonly Action<World>[] SceneRegistrations =
     [
+        StartScene.Register,
+        MainMenuScene.Register,
         GameplayScene.Register,
         EnvironmentScene.Register,
     ];

@@ -50,6 +50,11 @@ internal static class MenuKit
         return tex == null ? null : new Sprite(tex, name: p);
     })).Value;
 
+    static readonly ConcurrentDictionary<string, Lazy<Sprite>> flags = new(StringComparer.Ordinal);
+
+    /// <summary>The flag of a two-letter country code, named by the code (the global data holder looks flags up by name).</summary>
+    public static Sprite Flag(string code) => flags.GetOrAdd(code, c => new Lazy<Sprite>(() => new Sprite(FlagPainter.Paint(c), name: c))).Value;
+
     // ---- rects ----
 
     public static RectTransform Rect(string name, Transform parent)

@@ -31,7 +31,7 @@ public static class MenuScenery
         new("Prairie", Color.Hex("#4a78b5"), Color.Hex("#f3cf92"), Color.Hex("#b59a62"), Color.Hex("#e9d3a6"), 60f, 520f,
             Color.Hex("#95897a"), Color.Hex("#ffe2b0"), 14f, -60f,
             Color.Hex("#c7a65a"), Color.Hex("#a9893f"), Color.Hex("#8d7a5c"), Color.Hex("#eef2f6"), 999f,
-            Color.Hex("#55662d"), Color.Hex("#6b7a36"), 26, true, 40f, false, Color.clear),
+            Color.Hex("#55662d"), Color.Hex("#6b7a36"), 70, true, 40f, false, Color.clear),
         new("Wetlands", Color.Hex("#5d7482"), Color.Hex("#c6d0c9"), Color.Hex("#7e8c84"), Color.Hex("#bac6c0"), 20f, 300f,
             Color.Hex("#7f8c8a"), Color.Hex("#f2efe2"), 20f, -20f,
             Color.Hex("#5b6f4b"), Color.Hex("#4d6052"), Color.Hex("#6e6c60"), Color.Hex("#eef2f6"), 999f,
@@ -45,7 +45,10 @@ public static class MenuScenery
     /// <summary>The look of an environment id (wrapping round the four views).</summary>
     public static Look LookOf(int environmentId) => Looks[((environmentId % Looks.Length) + Looks.Length) % Looks.Length];
 
-    /// <summary>Builds the view of one environment under a new hidden root.</summary>
+    /// <summary>
+    /// Makes the view of one environment under a new hidden root. Its ground and trees are built the first time
+    /// it is shown, so the menu pays only for the place on screen.
+    /// </summary>
     public static GameObject Build(int environmentId, Transform? parent = null)
     {
         var look = LookOf(environmentId);
@@ -53,6 +56,7 @@ public static class MenuScenery
         root.SetActive(false);
         var atmosphere = root.AddComponent<MenuAtmosphere>();
         atmosphere.look = look;
+        atmosphere.environmentId = environmentId;
 
         var sunGo = new GameObject("Sun", root.transform);
         sunGo.transform.rotation = MathX.FromEuler(look.SunPitch, look.SunYaw, 0f);
@@ -60,26 +64,31 @@ public static class MenuScenery
         sun.color = look.Sun;
         sun.intensity = 1.05f;
         atmosphere.sun = sun;
+        return root;
+    }
 
+    /// <summary>The ground, water and trees of a view.</summary>
+    internal static void BuildContents(Transform root, int environmentId)
+    {
+        var look = LookOf(environmentId);
         int seed = 17 + environmentId * 101;
         Func<float, float, float> height = (x, z) => Height(look, seed, x, z);
-        var ground = new GameObject("Ground", root.transform);
+        var ground = new GameObject("Ground", root);
         ground.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.HeightFieldChunk(height, -420f, -60f, 840f, 96,
             (h, slope, x, z) => GroundColor(look, seed, h, slope, x, z), 2f);
         ground.AddComponent<MeshRenderer>().sharedMaterial = new Material(Color.white, ShaderKind.Terrain, "MenuGround");
 
         if (look.Water)
         {
-            var water = new GameObject("Water", root.transform);
-            water.transform.position = new Vector3(0f, 0.6f, 140f);
+            var water = new GameObject("Water", root);
+            water.transform.position = new Vector3(0f, 0.6f, 110f);
             water.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Plane(900f, 420f, 1, 1, Color.white);
             water.AddComponent<MeshRenderer>().sharedMaterial = new Material(look.WaterColor.WithAlpha(0.82f), ShaderKind.Water, "MenuWater") { transparent = true };
         }
 
-        var trees = new GameObject("Trees", root.transform);
+        var trees = new GameObject("Trees", root);
         trees.AddComponent<MeshFilter>().sharedMesh = Trees(look, seed, height);
         trees.AddComponent<MeshRenderer>().sharedMaterial = new Material(Color.white, ShaderKind.Lit, "MenuTrees");
-        return root;
     }
 
     // ---- ground ----
@@ -95,7 +104,7 @@ public static class MenuScenery
         if (look.Water)
         {
             // A flat, low basin in the middle distance holds the water.
-            float basin = MathF.Exp(-((z - 140f) * (z - 140f)) / 5000f) * MathX.SmoothStep(1f, 0f, MathF.Abs(x) / 380f);
+            float basin = MathF.Exp(-((z - 100f) * (z - 100f)) / 3000f) * MathX.SmoothStep(1f, 0f, MathF.Abs(x) / 380f);
             h = MathX.Lerp(h, -1.5f, basin * 0.9f);
         }
         return h;
@@ -151,6 +160,30 @@ public static class MenuScenery
             }
             placed++;
         }
+        // Low bushes and, by the water, reeds break up the open ground between the groves.
+        var bush = MeshBuilder.Sphere(1f, 7, 5);
+        var reed = MeshBuilder.Cone(0.08f, 1f, 4);
+        for (int i = 0; i < 160; i++)
+        {
+            float near = (float)rnd.NextDouble();
+            float z = -5f + near * 220f;
+            float x = ((float)rnd.NextDouble() * 2 - 1) * (60f + near * 200f);
+            if (MathF.Abs(x - 8f) < 10f && z < 40f) continue;
+            float y = height(x, z);
+            if (y > look.SnowLine) continue;
+            float s = 0.7f + (float)rnd.NextDouble() * 0.9f;
+            if (look.Water && y < 1.2f)
+            {
+                for (int k = 0; k < 5; k++)
+                {
+                    float dx = ((float)rnd.NextDouble() - 0.5f) * 2f, dz = ((float)rnd.NextDouble() - 0.5f) * 2f;
+                    parts.Add(new MeshPart(reed, MeshBuilder.TRS(new Vector3(x + dx, MathF.Max(y, 0.4f), z + dz), Quaternion.Identity, new Vector3(1f, 1.6f * s, 1f)), Color.Hex("#8a8a55")));
+                }
+                continue;
+            }
+            var c = Color.Lerp(look.Tree2, look.Low, 0.35f + (float)rnd.NextDouble() * 0.3f);
+            parts.Add(new MeshPart(bush, MeshBuilder.TRS(new Vector3(x, y + 0.3f * s, z), Quaternion.Identity, new Vector3(1.3f * s, 0.8f * s, 1.3f * s)), c));
+        }
         return MeshBuilder.Merge(parts, "MenuTrees");
     }
 
@@ -190,15 +223,25 @@ public static class MenuScenery
     }
 }
 
-/// <summary>Puts its view's sky, fog, light and sun in place whenever the view is shown.</summary>
+/// <summary>Puts its view's sky, fog, light and sun in place whenever the view is shown (building the view the first time).</summary>
 public sealed class MenuAtmosphere : Behaviour
 {
     public MenuScenery.Look? look;
     public Light? sun;
+    public int environmentId;
+    bool built;
+
+    /// <summary>Whether the ground and trees have been made.</summary>
+    public bool IsBuilt => built;
 
     protected override void OnEnable()
     {
         if (look == null) return;
+        if (!built)
+        {
+            built = true;
+            MenuScenery.BuildContents(transform, environmentId);
+        }
         var rs = RenderSettings.State;
         rs.skyTopColor = look.SkyTop;
         rs.skyHorizonColor = look.SkyHorizon;
@@ -212,23 +255,6 @@ public sealed class MenuAtmosphere : Behaviour
         rs.ambientIntensity = 0.9f;
         rs.sunSize = 1.5f;
         if (sun != null) RenderSettings.sun = sun;
-    }
-}
-
-/// <summary>A slow breathing drift of the menu camera, so the view is alive without pulling the eye.</summary>
-public sealed class MenuCameraDrift : Behaviour
-{
-    public float yawAmplitude = 1.6f;
-    public float pitchAmplitude = 0.5f;
-    public float period = 36f;
-    Quaternion rest;
-    bool hasRest;
-
-    protected override void Update()
-    {
-        if (!hasRest) { rest = transform.localRotation; hasRest = true; }
-        float t = Time.unscaledTime * MathF.Tau / period;
-        transform.localRotation = rest * MathX.FromEuler(MathF.Sin(t * 0.7f) * pitchAmplitude, MathF.Sin(t) * yawAmplitude, 0f);
     }
 }
 

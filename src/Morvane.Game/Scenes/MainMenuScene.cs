@@ -88,7 +88,12 @@ public static class MainMenuScene
         BuildEffects(c, root);
         BuildMessage(c, root);
         BuildRateUs(c, root);
-        BuildNameEntry(c, root);
+        var names = BuildNameEntry(c, root);
+
+        var keys = go.AddComponent<MenuKeys>();
+        keys.menu = c;
+        keys.rateUs = c.RateUsPop!.GetComponent<RateUsPopup>();
+        keys.nameEntry = names;
     }
 
     static void Register(MainMenuController c, MainMenuController.ScreenName name, GameObject page, SoundType? show, SoundType? move)
@@ -119,8 +124,7 @@ public static class MainMenuScene
             var holder = new GameObject("Generic");
             holder.SetActive(false);
             var g = holder.AddComponent<Generic>();
-            foreach (var code in FlagPainter.Codes)
-                g.flags.Add(new Sprite(FlagPainter.Paint(code), name: code));
+            foreach (var code in FlagPainter.Codes) g.flags.Add(MenuKit.Flag(code));
             holder.SetActive(true);
         }
         if (AdsManager.Instance == null) new GameObject("AdsManager").AddComponent<AdsManager>();
@@ -134,21 +138,39 @@ public static class MainMenuScene
 
     // ------------------------------------------------------------------ 3D view
 
+    /// <summary>Builds the plain menu scenery instead of the environments' own ground (tests, where only the menu matters).</summary>
+    public static bool PlainViews
+    {
+        get => plainViews.Value;
+        set => plainViews.Value = value;
+    }
+
+    static readonly StaticSlot<bool> plainViews = new();
+
     static void BuildWorld(MainMenuController c)
     {
-        var views = new GameObject("Backdrops");
-        c.Environment = new GameObject[EnvironmentCount];
-        for (int i = 0; i < EnvironmentCount; i++) c.Environment[i] = MenuScenery.Build(i, views.transform);
-
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         camGo.transform.position = MenuScenery.CameraPosition;
         camGo.transform.rotation = MathX.LookRotation(MenuScenery.CameraTarget - MenuScenery.CameraPosition, Vector3.UnitY);
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 50f;
         cam.nearClipPlane = 0.1f;
-        cam.farClipPlane = 900f;
-        camGo.AddComponent<MenuCameraDrift>();
+        cam.farClipPlane = 1200f;
         camGo.AddComponent<AudioListener>();
+
+        // One view per environment, each built the first time it is shown (the controller shows the chosen one).
+        var views = new GameObject("Backdrops");
+        c.Environment = new GameObject[EnvironmentCount];
+        for (int i = 0; i < EnvironmentCount; i++)
+        {
+            var v = new GameObject("View" + i, views.transform);
+            v.SetActive(false);
+            var mv = v.AddComponent<MenuView>();
+            mv.environmentId = i;
+            mv.view = cam;
+            mv.plain = PlainViews;
+            c.Environment[i] = v;
+        }
 
         // The rifle on its stand, between the campaign panel and the card.
         var stand = new GameObject("FpsWeapon", camGo.transform);
@@ -437,7 +459,7 @@ public static class MainMenuScene
         c.RateUsPop = layer.gameObject;
     }
 
-    static void BuildNameEntry(MainMenuController c, RectTransform root)
+    static NameEntry BuildNameEntry(MainMenuController c, RectTransform root)
     {
         var layer = Dialog(root, "NameEntry", new Vector2(560f, 300f), out var card);
         var entry = layer.gameObject.AddComponent<NameEntry>();
@@ -449,7 +471,10 @@ public static class MainMenuScene
         MenuKit.Button(cancel, "CANCEL", MenuLook.Secondary, entry.OnCancel, nameof(NameEntry.OnCancel), null, "menu.cancel");
         var save = MenuKit.Rect("Save", card, Bottom, new Vector2(200f, 62f), new Vector2(115f, 28f));
         MenuKit.Button(save, "SAVE", MenuLook.Primary, entry.OnSave, nameof(NameEntry.OnSave), "Check", "menu.save");
+        // Enter in the field saves, as a player expects.
+        field.onEndEdit.AddListener(_ => { if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) entry.OnSave(); }, nameof(NameEntry.OnSave));
         layer.gameObject.SetActive(false);
+        return entry;
     }
 
     /// <summary>A one-line text field with a placeholder, limited to the length the player card shows.</summary>

@@ -21,7 +21,14 @@ public static class StartScene
     /// <summary>More long-lived services to create with the start scene (this world's list), run after the built-in ones.</summary>
     public static List<Action> ServiceBuilders => serviceBuilders.Value;
 
-    public static void Register(World world) => world.Scenes.Register(SceneName, BuildIndex, Build);
+    /// <summary>Registers the scene and starts painting its pictures, which are then ready when it first loads.</summary>
+    public static void Register(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.Scenes.Register(SceneName, BuildIndex, Build);
+        _ = StartArt.Prewarm();
+        _ = Task.Run(() => _ = Flags());
+    }
 
     static void Build(Scene scene)
     {
@@ -38,8 +45,11 @@ public static class StartScene
         // The global holder loads the player's settings, which everything after it reads.
         if (!Generic.isCreated && Generic.Instance == null)
         {
-            var g = new GameObject("Generic").AddComponent<Generic>();
-            g.flags = [.. Flags()];
+            // Built inactive so the flags are in place when it wakes, inside a scene build or not.
+            var holder = new GameObject("Generic");
+            holder.SetActive(false);
+            holder.AddComponent<Generic>().flags = [.. Flags()];
+            holder.SetActive(true);
         }
         if (StatsManager.Instance == null) new GameObject("StatsManager").AddComponent<StatsManager>();
         if (PlayerProfileManager.instance == null) new GameObject("PlayerProfileManager").AddComponent<PlayerProfileManager>();
@@ -72,11 +82,11 @@ public static class StartScene
         logoImage.texture = StartArt.Logo;
         logoImage.raycastTarget = false;
         var tagline = Rect("Tagline", root, Centre, new Vector2(760f, 30f), new Vector2(0f, 56f));
-        Label(tagline, StartStrings.Get("tagline"), 20, ArtPalette.AmberLight.WithAlpha(0.9f), TextAnchor.MiddleCenter, bold: true);
+        Label(tagline, "tagline", 20, ArtPalette.AmberLight.WithAlpha(0.9f), TextAnchor.MiddleCenter, bold: true);
 
         var version = Rect("Version", root, new Vector2(1f, 0f), new Vector2(240f, 24f), new Vector2(-18f, 12f));
         string v = World.Current.Services.Get<IApplication>()?.version ?? "";
-        Label(version, v.Length > 0 ? "v" + v : "", 14, ArtPalette.TextDim.WithAlpha(0.8f), TextAnchor.LowerRight);
+        Plain(version, v.Length > 0 ? "v" + v : "", 14, ArtPalette.TextDim.WithAlpha(0.8f), TextAnchor.LowerRight);
 
         var screen = Rect("LoginUI", root, Centre, Vector2.Zero, Vector2.Zero);
         screen.Stretch();
@@ -138,7 +148,7 @@ public static class StartScene
         spinner.frames = [.. StartArt.Spinner];
 
         var label = Rect("Label", panel, new Vector2(0.5f, 1f), new Vector2(420f, 34f), new Vector2(0f, -54f), new Vector2(0.5f, 1f));
-        var text = Label(label, StartStrings.Get("signingIn"), 22, ArtPalette.Glyph, TextAnchor.MiddleCenter, bold: true);
+        var text = Label(label, "signingIn", 22, ArtPalette.Glyph, TextAnchor.MiddleCenter, bold: true);
         text.shadow = true;
         text.shadowColor = Color.black.WithAlpha(0.5f);
         text.shadowDistance = new Vector2(0f, -2f);
@@ -164,9 +174,9 @@ public static class StartScene
     {
         var panel = Rect("Success", screen, Centre, new Vector2(900f, 170f), new Vector2(0f, -150f));
         var caption = Rect("Caption", panel, new Vector2(0.5f, 1f), new Vector2(900f, 34f), new Vector2(0f, -10f), new Vector2(0.5f, 1f));
-        Label(caption, StartStrings.Get("welcome"), 24, ArtPalette.Amber, TextAnchor.MiddleCenter, bold: true);
+        Label(caption, "welcome", 24, ArtPalette.Amber, TextAnchor.MiddleCenter, bold: true);
         var name = Rect("LoginUser", panel, new Vector2(0.5f, 1f), new Vector2(900f, 74f), new Vector2(0f, -46f), new Vector2(0.5f, 1f));
-        user = Label(name, "", 58, ArtPalette.Glyph, TextAnchor.MiddleCenter, bold: true);
+        user = Plain(name, "", 58, ArtPalette.Glyph, TextAnchor.MiddleCenter, bold: true);
         user.shadow = true;
         user.shadowColor = Color.black.WithAlpha(0.6f);
         user.shadowDistance = new Vector2(0f, -3f);
@@ -187,41 +197,43 @@ public static class StartScene
         var c = card.rectTransform;
         c.anchoredPosition = new Vector2(0f, -128f);
         var title = Rect("Title", c, new Vector2(0.5f, 1f), new Vector2(580f, 40f), new Vector2(0f, -22f), new Vector2(0.5f, 1f));
-        Label(title, StartStrings.Get("tutorial.title"), 28, ArtPalette.Amber, TextAnchor.MiddleCenter, bold: true);
+        Label(title, "tutorial.title", 28, ArtPalette.Amber, TextAnchor.MiddleCenter, bold: true);
         var body = Rect("Body", c, new Vector2(0.5f, 1f), new Vector2(560f, 70f), new Vector2(0f, -70f), new Vector2(0.5f, 1f));
-        Label(body, StartStrings.Get("tutorial.body"), 19, ArtPalette.Glyph.WithAlpha(0.9f), TextAnchor.UpperCenter);
+        Label(body, "tutorial.body", 19, ArtPalette.Glyph.WithAlpha(0.9f), TextAnchor.UpperCenter);
         var play = OverlayKit.Button(c, "Play", StartStrings.Get("tutorial.play"), new Vector2(300f, 60f), primary: true, login.OnLoadingGame);
         var pr = (RectTransform)play.transform;
         pr.Place(new Vector2(0.5f, 0f), new Vector2(300f, 60f), new Vector2(0f, 26f), new Vector2(0.5f, 0f));
-        OverlayKit.SetLabel(play, StartStrings.Get("tutorial.play"));
+        Keyed(play, "tutorial.play");
         return card.gameObject;
     }
 
     static GameObject BuildError(RectTransform screen, LoginUI login, out Text message)
     {
-        var card = OverlayKit.Card(screen, "GameDataError", new Vector2(780f, 320f));
+        var card = OverlayKit.Card(screen, "GameDataError", new Vector2(780f, 300f));
         card.outlineColor = ArtPalette.Danger.WithAlpha(0.8f);
         var c = card.rectTransform;
-        c.anchoredPosition = new Vector2(0f, -110f);
+        c.anchoredPosition = new Vector2(0f, -128f);
         var title = Rect("Title", c, new Vector2(0.5f, 1f), new Vector2(720f, 40f), new Vector2(0f, -20f), new Vector2(0.5f, 1f));
-        Label(title, StartStrings.Get("error.title"), 28, ArtPalette.DangerLight, TextAnchor.MiddleCenter, bold: true);
-        var msg = Rect("Message", c, new Vector2(0.5f, 1f), new Vector2(720f, 96f), new Vector2(0f, -70f), new Vector2(0.5f, 1f));
+        Label(title, "error.title", 28, ArtPalette.DangerLight, TextAnchor.MiddleCenter, bold: true);
+        var msg = Rect("Message", c, new Vector2(0.5f, 1f), new Vector2(720f, 84f), new Vector2(0f, -68f), new Vector2(0.5f, 1f));
         var msgBack = msg.gameObject.AddComponent<Image>();
         msgBack.color = new Color(0f, 0f, 0f, 0.35f);
         msgBack.cornerRadius = 10f;
         msgBack.raycastTarget = false;
         var msgText = Rect("Text", msg, Centre, Vector2.Zero, Vector2.Zero);
         msgText.Stretch(14f, 14f, 10f, 10f);
-        message = Label(msgText, "", 17, ArtPalette.Glyph, TextAnchor.MiddleLeft);
+        message = Plain(msgText, "", 17, ArtPalette.Glyph, TextAnchor.MiddleLeft);
         message.resizeTextForBestFit = true;
         message.resizeTextMinSize = 11;
         message.resizeTextMaxSize = 17;
-        var safe = Rect("Safe", c, new Vector2(0.5f, 1f), new Vector2(720f, 46f), new Vector2(0f, -176f), new Vector2(0.5f, 1f));
-        Label(safe, StartStrings.Get("error.safe"), 17, ArtPalette.TextDim, TextAnchor.UpperCenter);
+        var safe = Rect("Safe", c, new Vector2(0.5f, 1f), new Vector2(720f, 46f), new Vector2(0f, -162f), new Vector2(0.5f, 1f));
+        Label(safe, "error.safe", 17, ArtPalette.TextDim, TextAnchor.UpperCenter);
         var retry = OverlayKit.Button(c, "Retry", StartStrings.Get("error.retry"), new Vector2(240f, 56f), primary: true, login.OnRetry);
-        ((RectTransform)retry.transform).Place(new Vector2(0.5f, 0f), new Vector2(240f, 56f), new Vector2(130f, 24f), new Vector2(0.5f, 0f));
+        Keyed(retry, "error.retry");
+        ((RectTransform)retry.transform).Place(new Vector2(0.5f, 0f), new Vector2(240f, 56f), new Vector2(130f, 22f), new Vector2(0.5f, 0f));
         var quit = OverlayKit.Button(c, "Quit", StartStrings.Get("error.quit"), new Vector2(240f, 56f), primary: false, login.OnQuit);
-        ((RectTransform)quit.transform).Place(new Vector2(0.5f, 0f), new Vector2(240f, 56f), new Vector2(-130f, 24f), new Vector2(0.5f, 0f));
+        Keyed(quit, "error.quit");
+        ((RectTransform)quit.transform).Place(new Vector2(0.5f, 0f), new Vector2(240f, 56f), new Vector2(-130f, 22f), new Vector2(0.5f, 0f));
         return card.gameObject;
     }
 
@@ -234,7 +246,21 @@ public static class StartScene
         return rt;
     }
 
-    static Text Label(RectTransform rt, string text, int size, Color color, TextAnchor align, bool bold = false)
+    /// <summary>A label whose line comes from <see cref="StartStrings"/> under <paramref name="key"/>.</summary>
+    static Text Label(RectTransform rt, string key, int size, Color color, TextAnchor align, bool bold = false)
+    {
+        var t = Plain(rt, StartStrings.Get(key), size, color, align, bold);
+        rt.gameObject.AddComponent<StartLabel>().key = key;
+        return t;
+    }
+
+    static void Keyed(Button b, string key)
+    {
+        var t = b.GetComponentInChildren<Text>(includeInactive: true);
+        if (t != null) t.gameObject.AddComponent<StartLabel>().key = key;
+    }
+
+    static Text Plain(RectTransform rt, string text, int size, Color color, TextAnchor align, bool bold = false)
     {
         var t = rt.gameObject.AddComponent<Text>();
         t.text = text;

@@ -29,6 +29,14 @@ public static class StartArt
     public static Texture2D Vignette => vignette.Value;
     public static IReadOnlyList<Texture2D> Spinner => spinner.Value;
 
+    /// <summary>Paints every picture on worker threads, so the start scene finds them ready; safe to call more than once.</summary>
+    public static Task Prewarm() => Task.WhenAll(
+        Task.Run(() => _ = Sky),
+        Task.Run(() => _ = Ridge),
+        Task.Run(() => _ = Meadow),
+        Task.Run(() => _ = Logo),
+        Task.Run(() => { _ = Vignette; _ = Spinner; }));
+
     static readonly Color SkyTop = Color.Hex("#0E1A2E");
     static readonly Color SkyHigh = Color.Hex("#243C5E");
     static readonly Color Dusk = Color.Hex("#7D6476");
@@ -97,7 +105,9 @@ public static class StartArt
             Pine(c, x, baseY, h, ArtPalette.Mix(Forest, NearRange, 0.25f * rnd.NextSingle()));
         }
         // Mist lying at the trees' feet, lit by the low sun.
-        c.FillRect(0, top - 6, Width, 100, Brush.Vertical(top - 6, top + 94, GlowLow.WithAlpha(0f), Color.Hex("#E8D8C4").WithAlpha(0.2f)));
+        var mist = Color.Hex("#E8D8C4");
+        c.FillRect(0, top - 6, Width, 130, Brush.Linear(0, top - 6, 0, top + 124,
+            new GradientStop(0f, mist.WithAlpha(0f)), new GradientStop(0.55f, mist.WithAlpha(0.2f)), new GradientStop(1f, mist.WithAlpha(0f))));
         return c.ToTexture("StartRidge");
     }
 

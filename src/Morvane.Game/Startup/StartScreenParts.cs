@@ -78,3 +78,31 @@ public sealed class StartProgressBar : Behaviour
         segment.anchoredPosition = new Vector2(-w + e * (trackWidth + w), 0f);
     }
 }
+
+/// <summary>
+/// A start-screen label that reads its line from <see cref="StartStrings"/> when shown and whenever the
+/// language changes: the scene is built before the player's settings are loaded.
+/// </summary>
+public sealed class StartLabel : Behaviour
+{
+    public string key = "";
+    [NonSerializedCopy] Action? handler;
+
+    protected override void OnEnable()
+    {
+        handler ??= Refresh;
+        Localization.LanguageChanged += handler;
+        Refresh();
+    }
+
+    protected override void OnDisable()
+    {
+        if (handler != null) Localization.LanguageChanged -= handler;
+    }
+
+    public void Refresh()
+    {
+        if (key.Length == 0) return;
+        if (GetComponent<Text>() is { } t) t.text = StartStrings.Get(key);
+    }
+}

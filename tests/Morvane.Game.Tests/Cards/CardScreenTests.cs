@@ -25,6 +25,13 @@ public class CardScreenTests
         f.Screen.OnEnvironmentClick(closed);
         Assert.Equal(0, f.Screen.EnvID);
         Assert.Equal(0, f.Screen.currentEnvirId);
+
+        // A level gained while the menu lives opens it the next time the screen shows.
+        f.Close();
+        f.W.Prefs.SetInt(StatsManager.LevelKey, 7);
+        f.Open();
+        Assert.True(f.Screen.Environments[closed].UIButton!.interactable);
+        Assert.False(f.Screen.Environments[closed].UIButton!.transform.GetChild(EnvironmentCards.LockChild).gameObject.activeSelf);
     }
 
     public static TheoryData<int, int[]> EnvironmentLists => new()
@@ -144,12 +151,62 @@ public class CardScreenTests
         Assert.False(f.Screen.guidePanel.activeSelf);
     }
 
-    [Fact]
-    public void A_damaged_stored_environment_falls_back_to_the_first()
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void Play_in_the_hunt_stores_the_choice_hides_the_screen_and_shows_the_hud_after_the_first_shot(int firstTime, bool hudShown)
     {
-        using var f = new CardsFixture().Start(before: p => p.SetInt(MissionCards.EnvKey, 42));
+        using var f = new CardsFixture().Start(before: p =>
+        {
+            p.SetInt(StatsManager.LevelKey, 3);
+            p.SetInt(MissionCards.FirstTimeKey, firstTime);
+        });
+        var hud = new GameObject("In-game UI");
+        hud.SetActive(false);
+        f.Screen.manager = GameTestWorld.AddInactive<LevelManager>("Set-up", m => m.ingameUI = hud);
+        f.W.Frames(1);
+        f.Screen.OnEnvironmentClick(1);
+        f.Screen.OnPlay();
+        Assert.Same(f.Catalogue.Cards[f.Screen.CardsOf(1)[0]], f.Catalogue.selectedCard);
+        Assert.Equal(1, f.Catalogue.selectedEnvirID);
+        Assert.Equal(1, f.W.Prefs.GetInt(MissionCards.EnvKey));
+        Assert.False(f.Page.gameObject.activeSelf);
+        f.W.Seconds(0.3f);
+        Assert.Equal(hudShown, hud.activeSelf);
+    }
+
+    [Fact]
+    public void The_second_card_unlocked_from_code_stays_playable_and_the_test_hook_raises_the_level()
+    {
+        var store = new MemoryPreferenceStore();
+        using (var f = new CardsFixture(prefs: store).Start())
+        {
+            f.Screen.CardClick(1);
+            Assert.False(f.Screen.play!.interactable);
+            f.Screen.UnlockNextAnimal();
+            Assert.True(f.Screen.play.interactable);
+            f.Screen.Test(1);
+            f.Screen.Test(0);
+            Assert.Equal(1, store.GetInt(StatsManager.LevelKey));
+        }
+        using var again = new CardsFixture(prefs: store).Start();
+        Assert.True(again.Catalogue.Cards[1].isUnlocked);
+    }
+
+    [Theory]
+    [InlineData(42, 10)]
+    [InlineData(-1, 10)]
+    [InlineData(3, 0)]
+    public void A_damaged_or_closed_stored_environment_falls_back_to_the_first(int stored, int level)
+    {
+        using var f = new CardsFixture().Start(before: p =>
+        {
+            p.SetInt(MissionCards.EnvKey, stored);
+            p.SetInt(StatsManager.LevelKey, level);
+        });
         Assert.Same(f.Screen.Environments[0], f.Screen.currentEnvironment);
-        Assert.Contains(f.W.Log.Messages, m => m.Contains("stored environment 42"));
+        Assert.NotNull(f.Screen.currentCard);
+        Assert.Contains(f.W.Log.Messages, m => m.Contains("stored environment " + stored));
     }
 
     [Fact]

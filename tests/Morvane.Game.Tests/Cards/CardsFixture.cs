@@ -46,7 +46,7 @@ public sealed class CardsFixture : IDisposable
     }
 
     public UpgradeCard Upgrade => Screen.upgradeCard!.GetComponent<UpgradeCard>()!;
-    public PackManager Pack => Screen.transform.Find("Overlays/PackPanel")!.GetComponent<PackManager>()!;
+    public PackManager Pack => Screen.packPanel!;
 
     public static Transform Part(Transform slot, params int[] path)
     {

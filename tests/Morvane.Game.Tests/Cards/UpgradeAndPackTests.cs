@@ -139,7 +139,7 @@ public class UpgradeAndPackTests
         f.Open();
         Assert.True(f.Screen.packButton!.activeSelf);
         var pack = f.Pack;
-        pack.gameObject.SetActive(true);
+        f.Screen.OpenPack();
         Assert.True(pack.cards[0].activeSelf);
         Assert.Equal("100", pack.cardData[0].valueText!.text);
         Assert.Equal("Wild Boar", pack.cardData[2].titleText!.text);

@@ -183,4 +183,30 @@ public class MenuButtonsTests
 
         Assert.Equal(opened == null ? ["https://store.example/dev"] : [opened, "https://store.example/dev"], browser.Opened);
     }
+
+    [Theory]
+    [InlineData(Page.Leaderboard, Page.Main)]
+    [InlineData(Page.Menu, Page.Main)]
+    [InlineData(Page.Main, Page.Exit)]
+    [InlineData(Page.Loading, Page.Loading)]
+    public void Escape_goes_back_a_page_and_asks_to_quit_from_the_main_page(Page from, Page to)
+    {
+        using var f = MenuFixture.Open();
+        f.Menu.OpenScreen(from);
+        var keys = f.Menu.GetComponent<MenuKeys>()!;
+        keys.Back();
+        f.Seconds(0.15f);
+        Assert.Equal([to], f.Showing());
+    }
+
+    [Fact]
+    public void Escape_closes_a_pop_up_before_it_leaves_the_page()
+    {
+        using var f = MenuFixture.Open();
+        f.Menu.RateUsPop!.SetActive(true);
+        f.Menu.GetComponent<MenuKeys>()!.Back();
+        f.Seconds(0.15f);
+        Assert.False(f.Menu.RateUsPop.activeSelf);
+        Assert.Equal([Page.Main], f.Showing());
+    }
 }

@@ -108,6 +108,8 @@ internal sealed class MenuFixture : IDisposable
         t.World.Scenes.Register("Gameplay", 2, _ => new GameObject(GameplayMarker));
         t.World.Scenes.Register("Environment", 3, _ => new GameObject(EnvironmentMarker));
         MainMenuScene.Register(t.World);
+        // The environments' own ground is the world's to test; the menu needs only a view behind it.
+        MainMenuScene.PlainViews = true;
         before?.Invoke();
         t.AddDataServices();
         t.Add<AdsManager>("Ads");

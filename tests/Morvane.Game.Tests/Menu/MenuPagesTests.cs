@@ -127,5 +127,8 @@ public class MenuPagesTests
     {
         using var f = MenuFixture.Open(() => Prefs.SetInt(MainMenuController.EnvironmentKey, 3));
         Assert.Equal([false, false, false, true], f.Menu.Environment.Select(v => v.activeSelf));
+        // Only the view on screen has been built.
+        Assert.Equal([false, false, false, true], f.Menu.Environment.Select(v => v.GetComponent<MenuView>()!.IsBuilt));
+        Assert.NotNull(f.Menu.Environment[3].GetComponentInChildren<MeshRenderer>());
     }
 }

@@ -132,14 +132,18 @@ public class StartSceneTests
     }
 
     [Fact]
-    public void A_player_without_a_name_is_greeted_as_a_hunter_in_the_language_of_the_settings()
+    public void The_start_screen_speaks_the_language_of_the_settings_and_greets_a_nameless_player_as_a_hunter()
     {
         using var f = StartFixture.Begin(tutorialId: 1, loginName: "", before: _ =>
         {
             Prefs.SetInt(SelectLanguage.StartLanguageSelectKey, 1);
             Prefs.SetString(Settings.Key(nameof(Settings.language)), "Spanish");
         });
+        f.Frames(1);
+        // The screen is built before the settings load; its lines still come in the player's language.
+        Assert.Contains(f.Login.loadingObject!.GetComponentsInChildren<Text>(), t => t.text == "INICIANDO SESIÓN");
         Assert.True(f.RunUntil(() => f.Login.Stage == "welcome", 1f));
         Assert.Equal("Cazador", f.Login.loginUser!.text);
+        Assert.Contains(f.Login.successObject!.GetComponentsInChildren<Text>(), t => t.text == "BIENVENIDO DE NUEVO");
     }
 }

@@ -43,23 +43,24 @@ public static class CardUnlocks
 /// <summary>The cards' generated pictures: the animal in its first environment, framed in its rarity colour.</summary>
 public static class CardPictures
 {
-    static readonly StaticSlot<Dictionary<int, Sprite>> cache = new(() => []);
+    static readonly StaticSlot<Dictionary<(int id, int env), Sprite>> cache = new(() => []);
 
     /// <summary>Whether pictures are drawn at all; tests and tools without art switch it off.</summary>
     public static bool Enabled { get => enabled.Value; set => enabled.Value = value; }
     static readonly StaticSlot<bool> enabled = new(() => true);
 
-    public static Sprite? For(NewAnimal? card)
+    /// <summary>The card's picture in <paramref name="environment"/>, or in the first one it is found in when that is not given.</summary>
+    public static Sprite? For(NewAnimal? card, int environment = -1)
     {
         if (card == null) return null;
         if (!Enabled) return card.icon;
+        int env = environment >= 0 ? environment : card.Environments.Count > 0 ? card.Environments[0] : 0;
         var map = cache.Value;
-        if (map.TryGetValue(card.animalID, out var s)) return s;
-        int env = card.Environments.Count > 0 ? card.Environments[0] : 0;
+        if (map.TryGetValue((card.animalID, env), out var s)) return s;
         int rarity = card.thisCard != null ? (int)card.thisCard.rarity : 0;
         var tex = CardArt.Paint(card.animalName, EnvironmentPalette.ForEnvironment(env), rarity);
         s = new Sprite(tex, name: "Card" + card.animalID.ToString(CultureInfo.InvariantCulture));
-        map[card.animalID] = s;
+        map[(card.animalID, env)] = s;
         return s;
     }
 

@@ -30,7 +30,8 @@ public sealed partial class MissionCards
         var mc = go.AddComponent<MissionCards>();
         EnsureCalculator();
         mc.Environments = DefaultEnvironments();
-        mc.materials = [.. Enumerable.Range(0, mc.Environments.Count).Select(EnvironmentPalette.ForEnvironment)];
+        // The menu's backdrops put their own sky up when shown; the screen sets none over them.
+        mc.materials = [];
 
         var (page, body) = MenuKit.Page(pageRoot, "Cards", "HUNTING GROUNDS", "menu.page.mission", "Target", Color.Hex("#4CC76A"),
             () => { RaiseClick(); MainMenuController.Instance?.OnBackToMainMenu(); }, nameof(MainMenuController.OnBackToMainMenu),
@@ -58,7 +59,7 @@ public sealed partial class MissionCards
             MenuKit.Label(MenuKit.Rect("Level", rt, BottomLeft, new Vector2(200f, 30f), new Vector2(14f, 8f), BottomLeft),
                 "LEVEL " + env.UnlockLevel.ToString(CultureInfo.InvariantCulture), 16, MenuKit.TextDim);
             var lockRt = MenuKit.Rect("Lock", rt, Centre, new Vector2(230f, 126f), Vector2.Zero);
-            MenuKit.Panel(lockRt, MenuKit.Veil, 14f);
+            MenuKit.Panel(lockRt, new Color(0.02f, 0.025f, 0.03f, 0.84f), 14f);
             MenuKit.Image(MenuKit.Rect("Icon", lockRt, Centre, new Vector2(40f, 40f), new Vector2(0f, 6f)), MenuKit.Icon("Lock", 96, MenuKit.Text));
             MenuKit.Label(MenuKit.Rect("Text", lockRt, Bottom, new Vector2(220f, 28f), new Vector2(0f, 10f)),
                 "OPENS AT LEVEL " + env.UnlockLevel.ToString(CultureInfo.InvariantCulture), 15, MenuKit.Text, TextAnchor.MiddleCenter, bold: true);
@@ -96,7 +97,8 @@ public sealed partial class MissionCards
         var packBtn = MenuKit.Rect("PackButton", body, Bottom, new Vector2(260f, 60f), new Vector2(-5f, 24f));
         var overlays = MenuKit.Stretched("Overlays", pageRoot);
         var packPanel = PackManager.BuildPanel(overlays);
-        MenuKit.Button(packBtn, "CARD PACK", MenuLook.Primary, () => { RaiseClick(); packPanel.gameObject.SetActive(true); }, "OpenPack", "Gift", fontSize: 18);
+        mc.packPanel = packPanel;
+        MenuKit.Button(packBtn, "CARD PACK", MenuLook.Primary, () => { RaiseClick(); mc.OpenPack(); }, nameof(OpenPack), "Gift", fontSize: 18);
         packBtn.gameObject.AddComponent<Breathe>().amount = 0.05f;
         mc.packButton = packBtn.gameObject;
         packBtn.gameObject.SetActive(false);

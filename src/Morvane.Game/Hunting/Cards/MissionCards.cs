@@ -69,6 +69,8 @@ public sealed partial class MissionCards : Behaviour
     public List<EnvironmentCards> Environments = [];
     /// <summary>Shown while a card pack waits to be claimed.</summary>
     public GameObject? packButton;
+    /// <summary>The card-pack reward panel.</summary>
+    public PackManager? packPanel;
 
     public EnvironmentCards? currentEnvironment;
     public int currentEnvirId;
@@ -119,17 +121,8 @@ public sealed partial class MissionCards : Behaviour
         built = true;
         UpdateCash();
         CardUnlocks.Apply();
-        int level = PlayerLevel;
-        foreach (var env in Environments)
-        {
-            bool open = level >= env.UnlockLevel;
-            if (env.UIButton != null)
-            {
-                env.UIButton.interactable = open;
-                Child(env.UIButton.transform, EnvironmentCards.LockChild)?.gameObject.SetActive(!open);
-            }
-            env.Cards = [];
-        }
+        RefreshLocks();
+        foreach (var env in Environments) env.Cards = [];
         var cards = Catalogue?.Cards ?? [];
         for (int p = 0; p < cards.Count; p++)
             foreach (int e in cards[p].Environments)
@@ -145,9 +138,9 @@ public sealed partial class MissionCards : Behaviour
         foreach (var env in Environments) most = Math.Max(most, env.Cards?.Count ?? 0);
         EnsureSlots(most);
         int last = EnvID;
-        if (last < 0 || last >= Environments.Count)
+        if (last < 0 || last >= Environments.Count || PlayerLevel < Environments[last].UnlockLevel)
         {
-            if (Environments.Count > 0) Log.Warning($"Card screen: stored environment {last} does not exist; showing environment 0.");
+            if (Environments.Count > 0) Log.Warning($"Card screen: stored environment {last} does not exist or is closed; showing environment 0.");
             last = 0;
         }
         if (Environments.Count > 0) OnEnvironmentClick(last);
@@ -164,6 +157,7 @@ public sealed partial class MissionCards : Behaviour
         RefreshPackButton();
         if (!built) return;
         CardUnlocks.Apply();
+        RefreshLocks();
         RefreshSlots(green: true);
         if (currentCard != null)
         {
@@ -181,6 +175,25 @@ public sealed partial class MissionCards : Behaviour
         manager.AnimalSpwaned.Clear();
         var gm = GameManager.instance;
         if (gm != null) gm.AnimalTarget(gm.playerPos);
+    }
+
+    /// <summary>An environment can be pressed only from its level; its lock shows exactly when it cannot. Rechecked on every show, as the level may have risen.</summary>
+    void RefreshLocks()
+    {
+        int level = PlayerLevel;
+        foreach (var env in Environments)
+        {
+            if (env.UIButton == null) continue;
+            bool open = level >= env.UnlockLevel;
+            env.UIButton.interactable = open;
+            Child(env.UIButton.transform, EnvironmentCards.LockChild)?.gameObject.SetActive(!open);
+        }
+    }
+
+    /// <summary>Opens the card-pack panel (the screen's pack button, and the main page's).</summary>
+    public void OpenPack()
+    {
+        if (packPanel != null) packPanel.gameObject.SetActive(true);
     }
 
     /// <summary>The pack button shows while a card pack waits to be claimed.</summary>
@@ -230,6 +243,8 @@ public sealed partial class MissionCards : Behaviour
                 Child(b.transform, EnvironmentCards.MarkChild)?.gameObject.SetActive(i == id);
     }
 
+    int ShownEnvironment => currentEnvironment == null ? -1 : Environments.IndexOf(currentEnvironment);
+
     /// <summary>The environment's card list (catalogue positions), empty when there is none.</summary>
     public IReadOnlyList<int> CardsOf(int environment)
         => environment >= 0 && environment < Environments.Count ? Environments[environment].Cards ?? [] : [];
@@ -254,7 +269,7 @@ public sealed partial class MissionCards : Behaviour
             SetText(Child(s, SlotLevel), LevelText(card));
             if (Child(s, SlotIcon)?.GetComponent<Image>() is { } icon)
             {
-                icon.sprite = CardPictures.For(card);
+                icon.sprite = CardPictures.For(card, ShownEnvironment);
                 icon.color = icon.sprite != null ? Color.white : Color.clear;
             }
             ShowProgress(s, card, green, " / ");
@@ -356,7 +371,7 @@ public sealed partial class MissionCards : Behaviour
         if (weight != null) weight.text = card.weight.ToString("0.##", CultureInfo.InvariantCulture) + "KG";
         if (Icon != null)
         {
-            Icon.sprite = CardPictures.For(card);
+            Icon.sprite = CardPictures.For(card, ShownEnvironment);
             Icon.color = Icon.sprite != null ? Color.white : Color.clear;
         }
         if (card.isUnlocked)

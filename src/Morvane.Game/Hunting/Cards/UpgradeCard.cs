@@ -56,7 +56,7 @@ public sealed class UpgradeCard : Behaviour
         if (Name != null) Name.text = temp.animalName;
         if (Icon != null)
         {
-            Icon.sprite = CardPictures.For(temp);
+            Icon.sprite = CardPictures.For(temp, MissionCards.instance?.currentEnvirId ?? -1);
             Icon.color = Icon.sprite != null ? Color.white : Color.clear;
         }
         if (Progress != null) Progress.fillAmount = MissionCards.Fill(temp);

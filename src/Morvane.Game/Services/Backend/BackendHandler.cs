@@ -459,9 +459,9 @@ public sealed class BackendHandler : Behaviour, IStatsBackend
 
     // ---- errors ----
 
-    public static void DisplayBackendError(BackendError error) => Log.Debug(error.GenerateErrorReport());
+    public void DisplayBackendError(BackendError error) => Log.Debug(error.GenerateErrorReport());
 
-    public static void DisplayError(string text) => Log.Error(text);
+    public void DisplayError(string text) => Log.Error(text);
 
     // ---- the statistics store's view ----
 
