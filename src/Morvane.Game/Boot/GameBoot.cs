@@ -20,6 +20,7 @@ public static class GameBoot
 
         ArtLibrary.RegisterAll(world, SkinName);
         RegisterCatalogueAliases(ResourceStore.Of(world));
+        PrepaintCatalogueIcons(world, ResourceStore.Of(world));
         LoadStrings(world);
 
         foreach (var register in SceneRegistrations) register(world);
@@ -56,7 +57,7 @@ public static class GameBoot
     /// </summary>
     static void RegisterCatalogueAliases(ResourceStore store)
     {
-        foreach (var (type, name) in new[] { (InventoryType.Health, "Health"), (InventoryType.Shield, "Shield"), (InventoryType.Grenade, "Grenade") })
+        foreach (var (type, name) in KitNames)
             store.RegisterPrefix<Sprite>($"Kits/{(int)type}/", rest => AsSprite(ArtLibrary.Paint($"Kits/{name}/{rest}")));
         store.RegisterPrefix<Sprite>("Animals/Icons/", rest =>
         {
@@ -65,6 +66,71 @@ public static class GameBoot
             return card == null ? null : AsSprite(ArtLibrary.Paint($"Cards/{card.animalName}/0/{(int)card.rarity}"));
         });
     }
+
+    /// <summary>
+    /// The catalogue asks for its item icons one by one while it loads. They are painted ahead on worker
+    /// threads while the window opens; each path's generator takes the finished picture, or paints it
+    /// itself when the workers have not reached it yet.
+    /// </summary>
+    static void PrepaintCatalogueIcons(World world, ResourceStore store)
+    {
+        var cards = HuntingContent.Current; // made on the main thread: per-world state is not for workers
+        var jobs = new List<(string Path, Lazy<Sprite?> Picture)>();
+        void Add(string path, Func<Sprite?> paint) => jobs.Add((path, new Lazy<Sprite?>(paint, LazyThreadSafetyMode.ExecutionAndPublication)));
+
+        var namer = SkinNamesFromFile(world);
+        foreach (var p in ArtLibrary.KnownPaths())
+        {
+            if (p.StartsWith("Weapons/Bullets/", StringComparison.Ordinal)) Add(p, () => AsSprite(ArtLibrary.Paint(p)));
+            else if (p.StartsWith("Weapons/", StringComparison.Ordinal)) { if (namer != null) Add(p, () => AsSprite(ArtLibrary.Paint(p, namer))); }
+            else if (p.StartsWith("Gears/", StringComparison.Ordinal) || p.StartsWith("OfferPacks/", StringComparison.Ordinal) || p.StartsWith("Flags/", StringComparison.Ordinal))
+                Add(p, () => AsSprite(ArtLibrary.Paint(p)));
+        }
+        foreach (var (type, name) in KitNames)
+            for (int i = 0; i < 3; i++)
+            {
+                string target = $"Kits/{name}/{i}";
+                Add($"Kits/{(int)type}/{i}", () => AsSprite(ArtLibrary.Paint(target)));
+            }
+        foreach (var card in cards.Cards)
+        {
+            string target = $"Cards/{card.animalName}/0/{(int)card.rarity}";
+            Add($"Animals/Icons/{card.animalID.ToString(System.Globalization.CultureInfo.InvariantCulture)}", () => AsSprite(ArtLibrary.Paint(target)));
+        }
+        var log = world.Log;
+        foreach (var (path, picture) in jobs)
+            store.Register<Sprite>(path, () => Value(picture, path, log) ?? throw new InvalidOperationException($"No picture for {path}."));
+        _ = Task.Run(() => Parallel.ForEach(jobs, j => Value(j.Picture, j.Path, log)));
+    }
+
+    static Sprite? Value(Lazy<Sprite?> picture, string path, LogHub log)
+    {
+        try { return picture.Value; }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            log.Warn($"Icon {path} could not be painted: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Skin names straight from the game file, so rifle icons can be painted before the catalogue loads.</summary>
+    static ArtLibrary.SkinNamer? SkinNamesFromFile(World world)
+    {
+        try
+        {
+            var game = GameFile.Parse(File.ReadAllText(Path.Combine(GameContent.Root, GameContent.GameFileName)));
+            return (t, k) => t >= 0 && t < game.Weapons.Count && k >= 0 && k < game.Weapons[t].Skins.Count ? game.Weapons[t].Skins[k].Name : null;
+        }
+        catch (Exception e) when (e is IOException or GameDataException or UnauthorizedAccessException)
+        {
+            // The catalogue reports a broken file itself; rifle icons are then painted when asked.
+            world.Log.Debug($"Rifle icons are not painted ahead: {e.Message}");
+            return null;
+        }
+    }
+
+    static readonly (InventoryType Type, string Name)[] KitNames =
+        [(InventoryType.Health, "Health"), (InventoryType.Shield, "Shield"), (InventoryType.Grenade, "Grenade")];
 
     static Sprite? AsSprite(Asset? a) => a switch
     {

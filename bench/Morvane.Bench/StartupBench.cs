@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Morvane.Bench;
+
+/// <summary>
+/// Time from process start to the main menu's first drawn frame: the game is started as a player starts
+/// it (a new process, a returning player's data folder, the window under Xvfb), five times; the median counts.
+/// Target: under 2 s.
+/// </summary>
+public sealed partial class StartupBench : IBenchmark
+{
+    public string Name => "startup";
+    public string Description => "process start to the main menu's first drawn frame (new process, Release)";
+    public int Order => 40;
+
+    [GeneratedRegex(@"first_frame_ms=(\d+)")]
+    private static partial Regex FirstFrame();
+
+    public bool Run()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("startup: skipped=no_display");
+            return true;
+        }
+        var exe = Path.Combine(AppContext.BaseDirectory, "Morvane.Desktop.dll");
+        var data = Path.Combine(Path.GetTempPath(), "morvane-bench-startup-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        var times = new List<double>();
+        // The first run creates the player's store; the measured runs are a returning player's starts.
+        for (int run = 0; run < 6; run++)
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { exe, "--scene", "MainMenu", "--data-dir", data, "--frames", "2", "--resolution", "1280x720" }) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            string output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            _ = err.Result;
+            var m = FirstFrame().Match(output);
+            if (p.ExitCode != 0 || !m.Success) throw new InvalidOperationException($"the game exited with {p.ExitCode} without a first frame");
+            if (run > 0) times.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+        }
+        try { Directory.Delete(data, true); } catch (IOException) { }
+        times.Sort();
+        double median = times[times.Count / 2];
+        Console.WriteLine("  method: `dotnet Morvane.Desktop.dll --scene MainMenu` in a new process, returning player's store,");
+        Console.WriteLine("          time from the process's start to the end of its first drawn frame; median of 5");
+        Console.WriteLine(FormattableString.Invariant($"  runs: {string.Join(", ", times.Select(t => t.ToString("0", CultureInfo.InvariantCulture)))} ms"));
+        Console.WriteLine(FormattableString.Invariant($"startup: main_menu_first_frame_ms={median:0}"));
+        return median < 2000;
+    }
+}
