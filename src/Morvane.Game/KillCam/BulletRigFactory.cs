@@ -12,7 +12,7 @@ public static class BulletRigFactory
 {
     public const int OverlaySortingOrder = 30;
     /// <summary>Where the camera rides: a little above, right of and behind the bullet.</summary>
-    public static readonly Vector3 CameraOffset = new(0.014f, 0.02f, -0.115f);
+    public static readonly Vector3 CameraOffset = new(0.12f, 0.04f, -0.2f);
 
     /// <summary>The actions of the rig: where slow motion starts and where the close-up takes over, per move.</summary>
     public static BulletTravel.ActionData[] Actions =>
@@ -38,45 +38,36 @@ public static class BulletRigFactory
         var core = new GameObject("Core", model.transform);
         core.AddComponent<MeshFilter>().sharedMesh = BulletMesh();
         var r = core.AddComponent<MeshRenderer>();
-        var mat = new Material(Color.white, ShaderKind.Lit, "Bullet") { emission = new Color(0.16f, 0.08f, 0.03f) };
+        var mat = new Material(Color.white, ShaderKind.Lit, "Bullet") { emission = new Color(0.07f, 0.04f, 0.02f) };
         r.sharedMaterial = mat;
         r.castShadows = false;
         travel.bulletModel = model;
 
+        // A thin, short streak: the chase camera sees it end-on, so a wide or long one would fill the view.
         var trail = new GameObject("Trail", root.transform);
         trail.transform.localPosition = new Vector3(0, 0, -0.03f);
         var line = trail.AddComponent<TrailRenderer>();
-        line.time = 0.9f;
-        line.startWidth = 0.009f;
+        line.time = 0.18f;
+        line.startWidth = 0.0025f;
         line.endWidth = 0f;
-        line.minVertexDistance = 0.04f;
-        line.startColor = new Color(1f, 0.93f, 0.78f, 0.75f);
+        line.minVertexDistance = 0.03f;
+        line.startColor = new Color(1f, 0.93f, 0.8f, 0.6f);
         line.endColor = new Color(1f, 0.9f, 0.7f, 0f);
         line.maxPoints = 256;
         line.sharedMaterial = Material.Transparent(Color.white, "Bullet trail");
-        var wake = new GameObject("Wake", trail.transform);
-        var haze = wake.AddComponent<TrailRenderer>();
-        haze.time = 0.6f;
-        haze.startWidth = 0.05f;
-        haze.endWidth = 0.005f;
-        haze.minVertexDistance = 0.05f;
-        haze.startColor = new Color(0.85f, 0.92f, 1f, 0.16f);
-        haze.endColor = new Color(0.85f, 0.92f, 1f, 0f);
-        haze.sharedMaterial = Material.Transparent(Color.white, "Bullet wake");
         travel.Trail = trail;
 
         // Camera rig: the camera rides behind; the x-ray view rests inside the rig.
         var rig = new GameObject("CameraRig", root.transform);
         var camGo = new GameObject("BulletCamera", rig.transform);
         camGo.transform.localPosition = CameraOffset;
-        camGo.transform.localRotation = MathX.LookRotation(new Vector3(0f, 0f, 0.05f) - CameraOffset, Vector3.UnitY);
+        camGo.transform.localRotation = MathX.LookRotation(new Vector3(0.02f, 0f, 0.7f) - CameraOffset, Vector3.UnitY);
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 55f;
         cam.nearClipPlane = 0.01f;
         cam.farClipPlane = 1500f;
         cam.depth = 6;
         cam.cullingMask = ~((1 << KitLayers.Markers) | (1 << KitLayers.ViewModel));
-        camGo.AddComponent<AudioListener>();
         var animator = camGo.AddComponent<Animator>();
         animator.runtimeAnimatorController = CloseUpShots.CreateController();
         animator.updateMode = AnimatorUpdateMode.UnscaledTime;
@@ -110,7 +101,7 @@ public static class BulletRigFactory
     /// <summary>A hunting round along +Z: boat tail, copper body with rifling grooves, ogive and an amber polymer tip.</summary>
     public static Mesh BulletMesh()
     {
-        var copper = new Color(0.86f, 0.5f, 0.27f);
+        var copper = new Color(0.8f, 0.5f, 0.32f);
         var copperDark = new Color(0.55f, 0.28f, 0.14f);
         var tip = new Color(1f, 0.6f, 0.12f);
         var k = new MeshKit();
@@ -158,7 +149,7 @@ public static class BulletRigFactory
         s.emissionRate = 0f;
         s.burstCount = sprays;
         s.maxParticles = sprays;
-        s.startColor = new Color(0.55f, 0.02f, 0.03f, 1f);
+        s.startColor = new Color(0.72f, 0.03f, 0.05f, 1f);
         s.endColor = new Color(0.3f, 0f, 0.01f, 0f);
         s.startSize = 0.022f;
         s.endSizeMultiplier = 0.6f;
@@ -179,7 +170,7 @@ public static class BulletRigFactory
         d.emissionRate = 0f;
         d.burstCount = sprays / 3;
         d.maxParticles = sprays / 3;
-        d.startColor = new Color(0.42f, 0.01f, 0.02f, 1f);
+        d.startColor = new Color(0.58f, 0.02f, 0.03f, 1f);
         d.endColor = new Color(0.25f, 0f, 0f, 0.2f);
         d.startSize = 0.045f;
         d.endSizeMultiplier = 0.8f;
@@ -200,7 +191,7 @@ public static class BulletRigFactory
         m.maxParticles = mist;
         m.shape = ParticleShape.Sphere;
         m.shapeRadius = 0.03f;
-        m.startColor = new Color(0.6f, 0.05f, 0.06f, 0.55f);
+        m.startColor = new Color(0.78f, 0.08f, 0.09f, 0.6f);
         m.endColor = new Color(0.4f, 0.02f, 0.03f, 0f);
         m.startSize = 0.09f;
         m.endSizeMultiplier = 3.2f;
@@ -209,6 +200,25 @@ public static class BulletRigFactory
         m.drag = 2f;
         m.gravityModifier = 0.05f;
         m.randomSeed = mist + 3;
+
+        // A hot flash where the round goes in, so the moment of impact reads.
+        var flash = new GameObject("Flash", go.transform);
+        var f = flash.AddComponent<ParticleSystem>();
+        f.playOnAwake = false;
+        f.loop = false;
+        f.duration = 0.1f;
+        f.emissionRate = 0f;
+        f.burstCount = 3;
+        f.maxParticles = 3;
+        f.additive = true;
+        f.shape = ParticleShape.Point;
+        f.startColor = new Color(1f, 0.85f, 0.55f, 0.9f);
+        f.endColor = new Color(1f, 0.4f, 0.2f, 0f);
+        f.startSize = 0.12f;
+        f.endSizeMultiplier = 2.5f;
+        f.startLifetime = 0.25f;
+        f.startSpeed = 0f;
+        f.randomSeed = mist + 11;
     }
 
     /// <summary>The smoke and sparks left at the muzzle when the bullet leaves (a template to copy).</summary>

@@ -109,8 +109,10 @@ public sealed class KillCamOverlay : Behaviour
         tint.Stretch();
         var tintImage = tint.gameObject.AddComponent<Image>();
         tintImage.sprite = Vignette.Value;
-        tintImage.color = new Color(0.25f, 0.75f, 1f, 0.55f);
+        tintImage.color = new Color(0.2f, 0.7f, 1f, 0.9f);
         tintImage.raycastTarget = false;
+        var wash = HudArt.Panel(tint, "Wash", new Color(0.1f, 0.45f, 0.75f, 0.14f), 0f);
+        wash.raycastTarget = false;
         overlay.xrayTint = tint.gameObject;
 
         overlay.topBar = Bar(root, "TopBar", top: true);

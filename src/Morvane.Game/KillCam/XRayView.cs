@@ -166,6 +166,7 @@ public sealed class XRaySkeleton : Behaviour
             if (half <= 0f && radius <= 0f) continue;
             var bones = new MeshKit();
             var organs = new MeshKit();
+            var lungs = new MeshKit();
             switch (zone.currentPart)
             {
                 case BodyPart.Head:
@@ -175,12 +176,13 @@ public sealed class XRaySkeleton : Behaviour
                     LegBone(bones, center, axis, half, radius);
                     break;
                 default:
-                    if (zone == torso) Torso(bones, organs, center, axis, MathF.Max(half, radius * 0.6f), radius);
+                    if (zone == torso) Torso(bones, organs, lungs, center, axis, MathF.Max(half, radius * 0.6f), radius);
                     else Vertebrae(bones, center, axis, half, radius);
                     break;
             }
             Add(zone.transform, "XRayBones", bones, boneMat, bone);
             Add(zone.transform, "XRayOrgans", organs, organMat, organ);
+            Add(zone.transform, "XRayLungs", lungs, organMat, LungTint(organ));
         }
     }
 
@@ -219,7 +221,7 @@ public sealed class XRaySkeleton : Behaviour
 
     static Vector3 UpOf(Vector3 axis) => MathF.Abs(axis.Y) > 0.9f ? Vector3.UnitZ : Vector3.UnitY;
 
-    static void Torso(MeshKit bones, MeshKit organs, Vector3 c, Vector3 axis, float half, float r)
+    static void Torso(MeshKit bones, MeshKit organs, MeshKit lungs, Vector3 c, Vector3 axis, float half, float r)
     {
         var white = Color.white;
         var up = UpOf(axis);
@@ -256,11 +258,13 @@ public sealed class XRaySkeleton : Behaviour
         bones.Ellipsoid(c - axis * (half * 0.95f) + up * r * 0.25f, Radii(side, up, axis, r * 0.55f, r * 0.28f, r * 0.3f), 8, 5, white);
         // Heart low in the chest, lungs either side above it.
         var heart = c + axis * (half * 0.55f) - up * r * 0.18f;
-        organs.Ellipsoid(heart, new Vector3(r * 0.26f, r * 0.3f, r * 0.26f), 10, 8, white);
+        organs.Ellipsoid(heart, new Vector3(r * 0.22f, r * 0.26f, r * 0.22f), 10, 8, white);
         for (int sgn = -1; sgn <= 1; sgn += 2)
-            organs.Ellipsoid(c + axis * (half * 0.5f) + up * r * 0.12f + side * sgn * r * 0.42f,
+            lungs.Ellipsoid(c + axis * (half * 0.5f) + up * r * 0.12f + side * sgn * r * 0.42f,
                 Radii(side, up, axis, r * 0.26f, r * 0.4f, r * 0.42f), 8, 6, new Color(1f, 0.7f, 0.75f));
     }
+
+    static Color LungTint(Color organ) => new(Math.Min(1f, organ.r), Math.Min(1f, organ.g + 0.45f), Math.Min(1f, organ.b + 0.5f), organ.a * 0.55f);
 
     /// <summary>Radii along the zone's own axes for extents given across, up and along its long axis.</summary>
     static Vector3 Radii(Vector3 side, Vector3 up, Vector3 axis, float across, float height, float along)

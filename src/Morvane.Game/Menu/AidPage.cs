@@ -50,7 +50,7 @@ public sealed class AidPage : Behaviour
 
         // Left: the aid itself.
         var show = MenuKit.Rect("Aid", body, new Vector2(0f, 0.5f), new Vector2(360f, 436f), new Vector2(22f, 0f), new Vector2(0f, 0.5f));
-        MenuKit.Panel(show, ArtPalette.Mix(new Color(0.04f, 0.05f, 0.07f, 0.8f), accent.WithAlpha(0.8f), 0.22f), 20f, edge: accent.WithAlpha(0.35f));
+        MenuKit.Panel(show, ArtPalette.Mix(new Color(0.04f, 0.05f, 0.07f, 0.85f), accent.WithAlpha(0.85f), 0.12f), 20f, edge: accent.WithAlpha(0.45f));
         var pic = MenuKit.Rect("Picture", show, new Vector2(0.5f, 1f), new Vector2(200f, 200f), new Vector2(0f, -40f), new Vector2(0.5f, 1f));
         MenuKit.Image(pic, MenuKit.Picture("Items/" + (thermal ? "Thermal" : "Indicator")));
         MenuKit.Label(MenuKit.Rect("Text", show, new Vector2(0.5f, 0f), new Vector2(310f, 170f), new Vector2(0f, 24f), new Vector2(0.5f, 0f)),

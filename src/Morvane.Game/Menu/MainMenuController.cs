@@ -547,6 +547,7 @@ public sealed class MainMenuController : Behaviour
 
     public void OnMenuClick()
     {
+        if (Prefs.GetInt(UpdatePackKey) != 1 && (MainUIScript.Instance?.packButton ?? MissionCards.instance?.packButton) is { } pack) pack.SetActive(false);
         Ads?.SetCustomEvent("Menu");
         Click();
         OpenLater(ScreenName.Menu, PageDelay);

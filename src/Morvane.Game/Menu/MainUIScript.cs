@@ -22,7 +22,7 @@ public sealed class MainUIScript : Behaviour
     public Image? MainCard;
     /// <summary>The card's name under its picture.</summary>
     public Text? MainCardName;
-    /// <summary>The pack button of the hunting screens, shown while a card pack waits.</summary>
+    /// <summary>The card screen's pack button, shown while a card pack waits (the card screen's own when unset).</summary>
     public GameObject? packButton;
     public GameObject? PackParticles;
     public GameObject? eventBtn;
@@ -56,9 +56,12 @@ public sealed class MainUIScript : Behaviour
         else if (eventBtn != null) eventBtn.SetActive(false);
     }
 
-    /// <summary>The card of the next hunt: the one picked on the card screen, else the first card.</summary>
+    GameObject? PackButton => packButton != null ? packButton : MissionCards.instance?.packButton;
+
+    /// <summary>The card of the next hunt: the card screen's current card, else the one last picked, else the first.</summary>
     public static NewAnimal? CurrentCard()
     {
+        if (MissionCards.instance?.currentCard is { } current) return current;
         var cards = XmlInventory.Instance?.Cards;
         if (cards == null || cards.Count == 0) return null;
         int picked = Prefs.GetInt(SelectedAnimalKey);
@@ -80,6 +83,6 @@ public sealed class MainUIScript : Behaviour
     public void Continue()
     {
         if (PackParticles != null) PackParticles.SetActive(true);
-        if (packButton != null) packButton.SetActive(true);
+        if (PackButton is { } b) b.SetActive(true);
     }
 }

@@ -5,7 +5,7 @@ namespace Morvane;
 
 /// <summary>
 /// The keys a desktop player expects in the menu: Escape closes the pop-up on top or goes back a page (from
-/// the main page it asks to quit), Enter starts the hunt from the main page. Typing in a name field is left alone.
+/// the main page it asks to quit), Enter goes to the hunt from the main page. Typing in a name field is left alone.
 /// </summary>
 public sealed class MenuKeys : Behaviour
 {
@@ -23,7 +23,7 @@ public sealed class MenuKeys : Behaviour
         wasEditing = editing;
         if (menu == null || skip) return;
         if (Input.GetKeyDown(KeyCode.Escape)) Back();
-        else if ((Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) && Current == Page.Main && !PopUpOpen) menu.OnPlayButtonClick();
+        else if ((Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) && Current == Page.Main && !PopUpOpen) menu.OnMissionClick();
     }
 
     Page? Current => menu?.currentScreen?.Name;

@@ -1,3 +1,4 @@
+using System.Collections;
 using Morvane.Engine;
 
 namespace Morvane;
@@ -11,7 +12,14 @@ public sealed class NameEntry : Behaviour
     {
         if (field == null) return;
         field.text = PlayerProfileManager.instance?.playerName ?? Prefs.GetString(PlayerProfile.MainNameKey, "");
-        field.ActivateInputField();
+        StartCoroutine(Focus());
+    }
+
+    // The field takes the keyboard once the whole pop-up is shown, so typing goes straight into it.
+    IEnumerator Focus()
+    {
+        yield return null;
+        field?.ActivateInputField();
     }
 
     public void OnSave()

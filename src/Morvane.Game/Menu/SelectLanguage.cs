@@ -62,7 +62,7 @@ public sealed class SelectLanguage : Behaviour
         for (int i = 0; listParrent != null && i < listParrent.childCount; i++)
         {
             var e = listParrent.GetChild(i);
-            var label = e.gameObject.GetComponentInChildren<Text>();
+            var label = e.gameObject.GetComponentInChildren<Text>(includeInactive: true);
             if (label != null) label.color = e == entry ? ArtPalette.Ink : ArtPalette.Glyph;
         }
         MainMenuController.RaiseClickSound();

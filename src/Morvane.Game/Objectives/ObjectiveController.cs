@@ -80,8 +80,10 @@ public sealed class ObjectiveController : Behaviour
 
     protected override void Update()
     {
-        // Control handed over some other way: the cover must not stay up over the game.
-        if (blackScreen != null && blackScreen.activeSelf && Hub.isMissionStart) blackScreen.SetActive(false);
+        // Control handed over some other way (the HUD is up): the cover must not stay over the game.
+        if (blackScreen == null || !blackScreen.activeSelf) return;
+        var hud = KitUtil.Live(Hub.GS_Controller);
+        if (Hub.isMissionStart || (hud != null && hud.UIHud != null && hud.UIHud.activeSelf)) blackScreen.SetActive(false);
     }
 
     /// <summary>
@@ -228,8 +230,8 @@ public sealed class ObjectiveController : Behaviour
     {
         var hub = Hub;
         hub.IsDemoCamera = false;
-        if (fpsCamera != null) fpsCamera.SetActive(true);
         if (myCamera != null) myCamera.SetActive(false);
+        if (fpsCamera != null) fpsCamera.SetActive(true);
         IsFlying = false;
         yield return HandOverPause;
 

@@ -39,7 +39,6 @@ public static class MainMenuScene
     /// <summary>Pages whose content comes later: a titled page with a line of its own, and no entry button yet.</summary>
     static readonly (MainMenuController.ScreenName page, string title, string icon, string color)[] LaterPages =
     [
-        (MainMenuController.ScreenName.Mission, "HUNTING GROUNDS", "Target", "#4CC76A"),
         (MainMenuController.ScreenName.Inventory, "WEAPON STORE", "Store", "#FFB020"),
         (MainMenuController.ScreenName.Settings, "SETTINGS", "Settings", "#9AA6B2"),
         (MainMenuController.ScreenName.Stats, "STATISTICS", "Info", "#38B2E8"),
@@ -80,6 +79,12 @@ public static class MainMenuScene
         Register(c, MainMenuController.ScreenName.Indicator, AidPage.Build(pages, thermal: false).gameObject, SoundType.PopUp, SoundType.Swish);
         Register(c, MainMenuController.ScreenName.Exit, BuildExit(c, pages), SoundType.PopUp, SoundType.Swish);
         Register(c, MainMenuController.ScreenName.Loading, BuildLoading(c, pages), null, null);
+        // The card screen: hunting grounds and animal cards, where a hunt is chosen and started.
+        var mission = MenuKit.Stretched("Mission", pages);
+        mission.gameObject.SetActive(false);
+        var cards = MissionCards.BuildPage(mission);
+        if (main.GetComponent<MainUIScript>() is { } mainUi) mainUi.packButton = cards.packButton;
+        Register(c, MainMenuController.ScreenName.Mission, mission.gameObject, SoundType.Swish, SoundType.Swish);
         foreach (var (page, title, icon, color) in LaterPages)
             Register(c, page, BuildLater(pages, page, title, icon, Color.Hex(color)), SoundType.Swish, SoundType.Swish);
         c.screens.Sort((a, b) => ((int)a.Name).CompareTo((int)b.Name));
@@ -311,10 +316,22 @@ public static class MainMenuScene
 
     static void BuildPlay(MainMenuController c, RectTransform page)
     {
+        // The hunt starts on the card screen, where the ground and the animal are chosen.
         var play = MenuKit.Rect("Play", page, BottomLeft, new Vector2(270f, 96f), new Vector2(24f, 96f));
-        MenuKit.Button(play, "HUNT", MenuLook.Primary, c.OnPlayButtonClick, nameof(MainMenuController.OnPlayButtonClick), "Play", "menu.hunt", 36);
+        MenuKit.Button(play, "HUNT", MenuLook.Primary, c.OnMissionClick, nameof(MainMenuController.OnMissionClick), "Play", "menu.hunt", 36);
         var glow = play.gameObject.AddComponent<Breathe>();
         glow.amount = 0.025f;
+
+        // A card pack waiting to be opened: a ribbon on the hunt button (the card screen holds the pack itself).
+        var pack = MenuKit.Rect("PackParticles", play, TopRight, new Vector2(150f, 34f), new Vector2(14f, 16f));
+        MenuKit.Panel(pack, ArtPalette.Epic, 17f, edge: Color.white.WithAlpha(0.6f));
+        var gift = MenuKit.Rect("Icon", pack, Left, new Vector2(26f, 26f), new Vector2(10f, 0f));
+        MenuKit.Image(gift, MenuKit.Icon("Gift", 64, Color.white));
+        MenuKit.Label(MenuKit.Rect("Label", pack, Right, new Vector2(108f, 30f), new Vector2(-8f, 0f)), "NEW PACK", 15, Color.white, TextAnchor.MiddleCenter, bold: true, term: "menu.pack.ready");
+        pack.gameObject.AddComponent<Breathe>().amount = 0.06f;
+        pack.gameObject.SetActive(false);
+        var ui = page.GetComponent<MainUIScript>();
+        if (ui != null) ui.PackParticles = pack.gameObject;
 
         AidButton(page, "ThermalButton", new Vector2(306f, 96f), "Thermal", Color.Hex("#FF7A3D"), "THERMAL", "menu.aid.thermal.short",
             c.OnThermalButtonClick, nameof(MainMenuController.OnThermalButtonClick));

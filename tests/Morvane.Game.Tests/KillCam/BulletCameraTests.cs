@@ -150,6 +150,16 @@ public class BulletCameraTests
         Assert.True(samples[hit].distance < 0.2f && samples[hit - 1].distance >= 0.2f);
     }
 
+    [Fact]
+    public void The_mission_flow_is_built_once_per_scene()
+    {
+        using var s = KillShotScene.Load();
+        Assert.Same(s.Flow, MissionFlowScene.Build(s.M.Build));
+        Assert.Single(SceneObject.FindObjectsOfType<ActionCamera>(includeInactive: true));
+        Assert.Same(s.Flow.MissionEnd.gameObject, s.Hud.missionEnd);
+        Assert.Same(s.Cam, s.Hub.actCam);
+    }
+
     [Theory]
     [InlineData(5, 3, 2)]
     [InlineData(0, 4, 0)]

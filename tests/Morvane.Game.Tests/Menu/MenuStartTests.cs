@@ -148,4 +148,28 @@ public class MenuStartTests
         Assert.True(f.Ads.BannerShown >= 1);
         Assert.Same(f.Menu.gameObject, f.AdsManager.GetCanvas());
     }
+
+    [Theory]
+    [InlineData(1, 0, true)]
+    [InlineData(1, 1, false)]
+    [InlineData(0, 0, false)]
+    public void A_waiting_card_pack_shows_on_the_main_page_unless_a_level_up_is_still_to_be_seen(int pack, int levelUp, bool shown)
+    {
+        using var f = MenuFixture.Open(() =>
+        {
+            Prefs.SetInt(MainMenuController.UpdatePackKey, pack);
+            Prefs.SetInt(PlayerProfileManager.LevelUpNoticeKey, levelUp);
+        });
+        var ui = MainUIScript.Instance!;
+        Assert.Equal(shown, ui.PackParticles!.activeSelf);
+        Assert.Equal(shown, ui.packButton!.activeSelf);
+    }
+
+    [Fact]
+    public void The_main_page_shows_the_card_of_the_next_hunt()
+    {
+        using var f = MenuFixture.Open(() => Prefs.SetInt(MainUIScript.SelectedAnimalKey, 1));
+        var card = MainUIScript.CurrentCard()!;
+        Assert.Equal(card.animalName.ToUpperInvariant(), MainUIScript.Instance!.MainCardName!.text);
+    }
 }

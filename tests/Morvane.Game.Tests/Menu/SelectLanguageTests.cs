@@ -87,6 +87,7 @@ public class SelectLanguageTests
         p.gameObject.SetActive(true);
         Assert.Equal("French", p._Language);
         Assert.Equal(p.listParrent!.Find("French")!.position, p.selector!.position);
+        Assert.Equal(ArtPalette.Ink, p.listParrent.Find("French")!.gameObject.GetComponentInChildren<Text>()!.color);
     }
 
     [Fact]

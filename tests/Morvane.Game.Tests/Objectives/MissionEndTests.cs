@@ -110,6 +110,7 @@ public class MissionEndTests
         Assert.Equal("400", h.End.cashReward!.text);
         Assert.Equal((MissionEnd.ContinueLabel, MissionEnd.HintTitle, MissionEnd.HintDetail), (h.End.butttonText!.text, h.End.hintTitle!.text, h.End.hintDetail!.text));
         Assert.True(h.End.butttonText.transform.parent!.gameObject.activeSelf);
+        Assert.Equal(SelectionState.Normal, h.S.Flow.ContinueButton.currentSelectionState);
         Assert.True(h.End.detail.activeSelf);
         Assert.False(h.S.Hud.UIHud!.activeSelf);
         Assert.True(h.S.Flow.EndCamera.isActiveAndEnabled);

@@ -11,8 +11,8 @@ public sealed class MissionEndCamera : Behaviour
 {
     /// <summary>Degrees per second of the orbit.</summary>
     public float orbitSpeed = 7f;
-    public float distance = 4.2f;
-    public float height = 1.6f;
+    public float distance = 6.5f;
+    public float height = 1.8f;
 
     Vector3 focus;
     float angle;
@@ -49,8 +49,9 @@ public sealed class MissionEndCamera : Behaviour
     {
         float r = distance * size, a = angle * MathX.Deg2Rad;
         var pos = focus + new Vector3(MathF.Sin(a) * r, height * size, MathF.Cos(a) * r);
-        // The panel covers the middle of the screen: look a little left of the animal so it sits to the right.
-        transform.SetPositionAndRotation(pos, MathX.LookRotation(focus - pos, Vector3.UnitY));
+        // Aimed above the animal, so the land and the sky fill the frame round the panel.
+        var look = focus + new Vector3(0f, 1.4f * size, 0f);
+        transform.SetPositionAndRotation(pos, MathX.LookRotation(look - pos, Vector3.UnitY));
     }
 
     static GameObject? Subject()

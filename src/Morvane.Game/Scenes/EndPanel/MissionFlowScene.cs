@@ -49,6 +49,8 @@ public static class MissionFlowScene
     {
         ArgumentNullException.ThrowIfNull(build);
         var gs = build.Hud;
+        // Once per scene build, whoever asks first (the scene builder or a test's level provider).
+        if (gs.GetComponent<MissionFlowMarker>() is { refs: { } made }) return made;
         var player = build.Player;
         var fps = player.GetComponent<FPSPlayer>();
         var view = fps != null ? fps.viewCamera : player.GetComponentInChildren<Camera>(includeInactive: true);
@@ -60,6 +62,7 @@ public static class MissionFlowScene
         BuildKillCam(refs, player, view, hudCanvas, scopeCanvas);
         BuildBriefing(refs, view);
         BuildEnd(refs, gs);
+        gs.gameObject.AddComponent<MissionFlowMarker>().refs = refs;
         return refs;
     }
 
@@ -434,6 +437,12 @@ public static class MissionFlowScene
         end.MissHunt = miss;
         refs.MissHunt = miss;
     }
+}
+
+/// <summary>Marks a HUD controller whose scene has its mission flow built.</summary>
+public sealed class MissionFlowMarker : Component
+{
+    [NonSerializedCopy] public MissionFlowRefs? refs;
 }
 
 /// <summary>Breathes the attention ring of the double-reward button from its animation controller's loop.</summary>
