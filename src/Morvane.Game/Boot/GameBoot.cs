@@ -41,6 +41,7 @@ public static class GameBoot
     [
         HuntLevels.Install,
         HuntScripting.Install,
+        KillCamScripting.Install,
     ];
 
     static string? SkinName(int type, int skin)

@@ -114,6 +114,7 @@ public static class GameplayScene
         var build = new GameplayBuild(scene, setUp, gs, rig.Root, hud.TimerText, missions);
         foreach (var provider in AnimalProviders.ToArray()) provider(build);
         foreach (var provider in LevelProviders.ToArray()) provider(build);
+        MissionFlowScene.Build(build);
         setUp.animals = [.. build.AnimalTemplates];
         setUp.mission = missions;
 

@@ -178,23 +178,19 @@ public class LocalBackendServiceTests
     }
 
     [Fact]
-    public void With_a_delay_the_answer_waits_that_long_in_real_time()
+    public void With_a_delay_the_answer_waits_that_long_on_the_unscaled_game_clock()
     {
         using var w = new GameTestWorld();
         using var s = w.UseBackend();
         s.DelaySeconds = 0.2f;
         bool answered = false;
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Time.timeScale = 0; // a paused game still hears the backend
         s.LoginWithDeviceId(new DeviceLoginRequest("d1", true), _ => answered = true, _ => answered = true);
-        w.Frames(1);
-        Assert.False(answered);
-        while (!answered && clock.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            Thread.Sleep(10);
-            w.Frames(1);
-        }
+        int frames = 0;
+        while (!answered && frames < 600) { w.Frames(1); frames++; }
         Assert.True(answered);
-        Assert.True(clock.Elapsed >= TimeSpan.FromSeconds(0.19));
+        // 0.2 s at 60 frames a second, plus the hop onto the main loop.
+        Assert.InRange(frames, 12, 15);
     }
 
     [Fact]

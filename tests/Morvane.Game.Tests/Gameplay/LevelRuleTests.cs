@@ -219,7 +219,7 @@ public class LevelRuleTests
         Assert.True(s.Hud.missionEnd.activeSelf);
         Assert.True(s.Hud.IsEnd);
         Assert.True(s.Hub.isMissionEnd);
-        Assert.Equal(MissionResultPanel.FailureTitle, s.Hud.missionEnd.GetComponent<MissionResultPanel>()!.title!.text);
+        Assert.False(s.Hud.missionEnd.GetComponent<MissionEnd>()!.IsCompleted);
     }
 
     [Fact]
@@ -229,9 +229,8 @@ public class LevelRuleTests
         s.Hud.isLevelFailed = true;
         s.Hud.isLevelComplete = true;
         s.Frames(1);
-        var panel = s.Hud.missionEnd!.GetComponent<MissionResultPanel>()!;
-        Assert.True(panel.isCompleted);
-        Assert.Equal(MissionResultPanel.SuccessTitle, panel.title!.text);
+        Assert.True(s.Hud.missionEnd!.GetComponent<MissionEnd>()!.IsCompleted);
+        s.Frames(240); // the details screen comes in after its delay and takes the HUD away
         Assert.False(s.Hud.UIHud!.activeSelf);
     }
 

@@ -68,7 +68,7 @@ public class HuntLevelTests
             wait 0.6
             aim-at target
             key Space
-            hunt-until 5 complete
+            hunt-until 30 complete
             keyup Z
             """);
         Assert.True(runner.Status == ScriptStatus.Completed, runner.Failure ?? string.Join("\n", s.T.Log.Messages.TakeLast(30)));

@@ -293,8 +293,10 @@ public sealed class LocalBackendService : IBackendService, IDisposable
             world.Post(answer);
             return;
         }
-        var w = world;
-        _ = Task.Delay(TimeSpan.FromSeconds(delay)).ContinueWith(_ => w.Post(answer), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        // Measured on the game's unscaled clock, so a headless or scripted run that steps faster than
+        // real time sees the same answer order and timing as a player does.
+        if (World.CurrentOrNull == world && world.IsMainThread) Tweens.DelayedCall(delay, () => world.Post(answer), ignoreTimeScale: true);
+        else world.Post(() => Tweens.DelayedCall(delay, () => world.Post(answer), ignoreTimeScale: true));
     }
 
     // ------------------------------------------------------------------ rules

@@ -1,0 +1,33 @@
+using Morvane.Desktop;
+
+namespace Morvane.Desktop.Tests;
+
+/// <summary>The QA play scripts in tests/scripts, played headless against the real game from a fresh data folder.</summary>
+public sealed class ScriptedFlowTests
+{
+    // Found from this source file, so it works whatever folder the binaries are built into.
+    static string ScriptsFolder([System.Runtime.CompilerServices.CallerFilePath] string here = "")
+        => Path.Combine(Path.GetDirectoryName(here)!, "..", "scripts");
+
+    [Theory]
+    [InlineData("hunt.mvs", "Gameplay")]
+    [InlineData("returning-player.mvs", null)]
+    public void Script_completes_headless(string script, string? scene)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "morvane-flow-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var args = new List<string> { "--headless", "--data-dir", data, "--seed", "5", "--fixed-dt", "0.0166667", "--script", Path.Combine(ScriptsFolder(), script) };
+            if (scene != null) args.AddRange(["--scene", scene]);
+            var parsed = CommandLine.Parse([.. args]);
+            Assert.True(parsed.Ok, parsed.Error);
+            DesktopHost.ScriptFactory = ScriptedPlay.FromOptions;
+            using var host = new DesktopHost(parsed.Options!, GameBoot.Install);
+            Assert.Equal(0, host.Run());
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+}
