@@ -12,6 +12,7 @@ public sealed class ScriptedFlowTests
     [Theory]
     [InlineData("hunt.mvs", "Gameplay")]
     [InlineData("returning-player.mvs", null)]
+    [InlineData("cards.mvs", null)]
     public void Script_completes_headless(string script, string? scene)
     {
         var data = Path.Combine(Path.GetTempPath(), "morvane-flow-" + Guid.NewGuid().ToString("N"));

@@ -13,7 +13,9 @@ public sealed class UiScriptHost(World world, Action<string>? screenshot = null)
     public Vector2? Find(ScriptSelector selector)
     {
         var go = FindObject(selector);
-        return go == null ? null : UiQuery.TapPoint(go);
+        if (go == null) return null;
+        // A group without a graphic of its own is tapped at its centre; routing finds what lies there.
+        return UiQuery.TapPoint(go) ?? (go.transform is RectTransform rt ? rt.GetScreenRect().center : null);
     }
 
     public GameObject? FindObject(ScriptSelector selector)
@@ -22,13 +24,45 @@ public sealed class UiScriptHost(World world, Action<string>? screenshot = null)
         var go = selector.Kind switch
         {
             SelectorKind.Label => UiQuery.FindByLabel(selector.Value),
-            SelectorKind.Name => UiQuery.FindByName(selector.Value) ?? GameObject.Find(selector.Value),
+            SelectorKind.Name => TopVisibleNamed(selector.Value) ?? ShownNamed(selector.Value) ?? GameObject.Find(selector.Value),
             SelectorKind.Path => UiQuery.FindByPath(selector.Value) ?? GameObject.Find(selector.Value),
             _ => UiQuery.FindByHandler(selector.Value),
         };
         if (go == null) return null;
         // Scene objects outside any canvas (a 3D target) count as visible when active.
-        return go.GetComponent<RectTransform>() == null || UiQuery.IsVisible(go) ? go : null;
+        return go.GetComponent<RectTransform>() == null || ShowsSomething(go) ? go : null;
+    }
+
+    /// <summary>The top-most visible element of that name: a hidden namesake (a template, a closed panel) does not hide it.</summary>
+    static GameObject? TopVisibleNamed(string name)
+    {
+        var visible = UiQuery.VisibleElements();
+        for (int i = visible.Count - 1; i >= 0; i--)
+            if (visible[i].name == name) return visible[i];
+        return null;
+    }
+
+    /// <summary>An active object of that name that shows something, skipping hidden namesakes.</summary>
+    GameObject? ShownNamed(string name)
+    {
+        var all = world.Objects.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var go = all[i];
+            if (go.destroyed || go.isTemplate || !go.activeInHierarchy || go.name != name) continue;
+            if (go.transform is not RectTransform || ShowsSomething(go)) return go;
+        }
+        return null;
+    }
+
+    /// <summary>A UI group without a graphic of its own counts as visible when something inside it is.</summary>
+    static bool ShowsSomething(GameObject go)
+    {
+        if (UiQuery.IsVisible(go)) return true;
+        if (!go.activeInHierarchy) return false;
+        foreach (var g in go.GetComponentsInChildren<Graphic>())
+            if (UiQuery.IsVisible(g.gameObject)) return true;
+        return false;
     }
 
     public void PointerDown(Vector2 p) { Input.State.mousePosition = p; Input.State.SetMouseButton(0, true); UiSystem.Current.PointerDown(ScriptPointer, p); }
