@@ -122,13 +122,14 @@ public sealed partial class LevelManager : Behaviour
     }
 
     /// <summary>
-    /// Gives the player control. Stands in for the briefing: a championship starts the way
-    /// ObjectiveController.Championship() does, and until the objective fly-over exists a story level
-    /// starts the way the fly-over ends (HUD shown, real targets out, mission started) and a moving level
-    /// walks to its first point as the briefing box's play button does.
+    /// Gives the player control through the scene's briefing (fly-over, briefing box or championship start).
+    /// A scene without an objective controller starts at once the same way: a championship as
+    /// ObjectiveController.Championship() does, a story level as the fly-over ends (HUD shown, real targets
+    /// out, mission started) and a moving level walks to its first point as the briefing box's play button does.
     /// </summary>
     void HandOverToPlayer(bool championship)
     {
+        if (ObjectiveController.HandOver(currentLevel, championship)) return;
         var hub = GameController.Instance;
         hub.IsDemoCamera = false;
         var hud = hub.GS_Controller;

@@ -8,7 +8,7 @@ public class AimAndZoomTests
     static MissionScene Started()
     {
         var s = MissionScene.Load();
-        s.Seconds(0.2f);
+        s.Briefed();
         return s;
     }
 
@@ -65,7 +65,7 @@ public class AimAndZoomTests
     public void First_zoom_of_a_new_player_swaps_the_slider_hint_for_the_fire_hint()
     {
         using var s = MissionScene.Load(firstPlay: true);
-        s.Seconds(0.2f);
+        s.Briefed();
         var hud = s.Hud;
         Assert.True(hud.sliderText!.activeSelf);
         Assert.False(hud.fireText!.activeSelf);

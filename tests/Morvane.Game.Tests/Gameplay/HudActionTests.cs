@@ -7,7 +7,7 @@ public class HudActionTests
     static MissionScene Started(bool firstPlay = false, Action<GameTestWorld>? before = null)
     {
         var s = MissionScene.Load(firstPlay: firstPlay, before: before);
-        s.Seconds(0.2f);
+        s.Briefed();
         return s;
     }
 

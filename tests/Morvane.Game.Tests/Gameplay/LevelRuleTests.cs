@@ -60,7 +60,8 @@ public class LevelRuleTests
         var player = s.Player.GetComponent<FPSPlayer>()!;
         Assert.Equal([1, 1, 1], level.killsOnTargets);
 
-        // The hand-over walks to the first point (index 0).
+        // The briefing box's play button walks to the first point (index 0).
+        s.Briefed();
         s.Seconds(1f);
         Assert.Equal(1, level.targetIndex);
         Assert.True(level.TargetPoints[0].gameObject.activeSelf);

@@ -68,5 +68,23 @@ public sealed class MissionScene : IDisposable
     public void Start() => T.Frames(2);
     public void Seconds(float s) => T.Seconds(s);
 
+    /// <summary>
+    /// Runs the set-up and the briefing through as a player does: waits out the fly-over, or presses the
+    /// briefing box's play button once it shows. Returns when control has passed: the mission started, or in a
+    /// championship the HUD is up (a match never sets the start flag).
+    /// </summary>
+    public void Briefed(float maxSeconds = 60f)
+    {
+        bool championship = LevelManager.IsChampionship;
+        // The HUD controller hides the HUD on its first frame.
+        T.Frames(1);
+        Assert.True(T.RunUntil(() =>
+        {
+            var box = ObjectiveController.Instance?.blackOpsBox;
+            if (box != null && box.activeInHierarchy) ObjectiveController.Instance!.bOpsPlayButton!.Press();
+            return championship ? Hud.UIHud!.activeSelf : Hub.isMissionStart;
+        }, maxSeconds), "the briefing never handed control to the player");
+    }
+
     public void Dispose() => T.Dispose();
 }

@@ -46,7 +46,7 @@ public class MissionStartTests
     }
 
     [Fact]
-    public void Hud_stays_hidden_through_set_up_and_the_player_gets_control_after_a_tenth_of_a_second()
+    public void Hud_stays_hidden_through_set_up_and_the_briefing_and_the_player_gets_control_when_it_ends()
     {
         using var s = MissionScene.Load(TwoLevelsEach, before: _ =>
         {
@@ -64,12 +64,75 @@ public class MissionStartTests
         Assert.False(level.TargetObject!.activeSelf);
         Assert.True(level.ObjectiveDemo!.activeSelf);
 
+        // Nothing to fly over: the briefing ends as a fly-over does, a fifth of a second after the set-up.
         s.Seconds(0.12f);
+        Assert.False(s.Hud.UIHud.activeSelf);
+        Assert.False(hub.isMissionStart);
+        Assert.True(level.ObjectiveDemo.activeSelf);
+        s.Seconds(0.25f);
         Assert.True(s.Hud.UIHud.activeSelf);
         Assert.True(hub.isMissionStart);
         Assert.False(hub.IsDemoCamera);
         Assert.True(level.TargetObject.activeSelf);
         Assert.False(level.ObjectiveDemo.activeSelf);
+    }
+
+    [Fact]
+    public void The_levels_fly_over_runs_before_the_player_gets_control()
+    {
+        using var s = MissionScene.Load(b =>
+        {
+            var level = b.AddLevel(0, "Ridge");
+            level.ObjectiveStart = MissionScene.Point("FlyStart", level.transform, new System.Numerics.Vector3(0f, 30f, -40f));
+            level.ObjectiveTargets = [MissionScene.Point("Stop", level.transform, new System.Numerics.Vector3(10f, 12f, 30f))];
+            level.DemoWaitTime = 0.5f;
+            level.TargetObject = new GameObject("Targets", level.transform);
+            level.ObjectiveDemo = new GameObject("Demo", level.transform);
+        });
+        s.Seconds(0.15f);
+        var oc = ObjectiveController.Instance!;
+        Assert.True(oc.IsFlying);
+        Assert.True(s.Hub.IsDemoCamera);
+        Assert.True(oc.dialogBox!.activeSelf);
+        Assert.True(s.T.RunUntil(() =>
+        {
+            Assert.False(s.Hub.isMissionStart);
+            Assert.False(s.Hud.UIHud!.activeSelf);
+            return !oc.IsFlying;
+        }, 30f));
+        Assert.Equal(1, oc.CurrentTargetID);
+
+        s.Briefed();
+        Assert.True(s.Hud.UIHud!.activeSelf);
+        Assert.False(s.Hub.IsDemoCamera);
+        Assert.False(oc.dialogBox.activeSelf);
+        Assert.True(s.Level(0, 0).TargetObject!.activeSelf);
+        Assert.False(s.Level(0, 0).ObjectiveDemo!.activeSelf);
+    }
+
+    [Fact]
+    public void A_moving_level_waits_for_the_briefing_boxs_play_button_before_the_walk()
+    {
+        using var s = MissionScene.Load(b =>
+        {
+            var level = b.AddLevel(0, "Patrol");
+            level.playerMovement = true;
+            var p = MissionScene.Point("P0", level.transform, new System.Numerics.Vector3(0f, 0f, 5f));
+            p.gameObject.SetActive(false);
+            level.TargetPoints.Add(p);
+        });
+        s.Seconds(1f);
+        var oc = ObjectiveController.Instance!;
+        var player = s.Player.GetComponent<FPSPlayer>()!;
+        Assert.True(oc.blackOpsBox!.activeSelf);
+        Assert.False(s.Hub.isMissionStart);
+        Assert.False(player.IsMoving);
+        Assert.Equal(0, s.Level(0, 0).targetIndex);
+
+        oc.bOpsPlayButton!.Press();
+        Assert.False(oc.blackOpsBox.activeSelf);
+        Assert.True(s.Hub.isMissionStart);
+        Assert.True(player.IsMoving);
     }
 
     [Fact]
@@ -153,8 +216,8 @@ public class MissionStartTests
         foreach (var entry in s.Build.Missions)
             foreach (var lv in entry.Level) Assert.False(lv.activeSelf);
         Assert.True(s.T.Log.Contains("No level to play"));
-        // The HUD still comes up, so the player can leave.
-        s.Seconds(0.12f);
+        // The HUD still comes up after the briefing, so the player can leave.
+        s.Briefed();
         Assert.True(s.Hud.UIHud!.activeSelf);
     }
 

@@ -41,11 +41,14 @@ public sealed class HuntScene : IDisposable
         return scene;
     }
 
-    /// <summary>Runs until the set-up has handed control to the player (and, in a hunt, the animals walk).</summary>
+    /// <summary>
+    /// Runs until the briefing has handed control to the player, waiting out the level's fly-over as a player
+    /// does (and, in a hunt, until the animals walk).
+    /// </summary>
     public HuntScene Play()
     {
         bool hunt = StatsManager.Instance!.CurrentMissionNo == HuntLevels.HuntingMission;
-        Assert.True(T.RunUntil(() => Hub.isMissionStart || (Hub.levelControl != null && !hunt), 5f), "the mission never started");
+        Assert.True(T.RunUntil(() => Hub.isMissionStart || (Hub.levelControl != null && !hunt), 60f), "the mission never started");
         if (hunt) Assert.True(T.RunUntil(() => SetUp.AnimalSpwaned.Count > 0, 1f), "no animal was spawned");
         T.Frames(3);
         return this;

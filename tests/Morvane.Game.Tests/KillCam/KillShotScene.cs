@@ -48,6 +48,8 @@ public sealed class KillShotScene : IDisposable
             Flow = MissionFlowScene.Build(b);
         }, mission: mission, before: before);
         M.Start();
+        // Past the briefing, then settled.
+        M.Briefed();
         T.Seconds(0.3f);
     }
 
