@@ -11,6 +11,7 @@ public sealed class ScriptedFlowTests
 
     [Theory]
     [InlineData("hunt.mvs", "Gameplay")]
+    [InlineData("killshot.mvs", "Gameplay")]
     [InlineData("returning-player.mvs", null)]
     [InlineData("cards.mvs", null)]
     public void Script_completes_headless(string script, string? scene)
