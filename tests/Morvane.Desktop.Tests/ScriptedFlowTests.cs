@@ -14,6 +14,7 @@ public sealed class ScriptedFlowTests
     [InlineData("killshot.mvs", "Gameplay")]
     [InlineData("returning-player.mvs", null)]
     [InlineData("cards.mvs", null)]
+    [InlineData("loop.mvs", null)]
     public void Script_completes_headless(string script, string? scene)
     {
         var data = Path.Combine(Path.GetTempPath(), "morvane-flow-" + Guid.NewGuid().ToString("N"));

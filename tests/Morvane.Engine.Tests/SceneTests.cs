@@ -75,3 +75,28 @@ public class SceneTests
         protected internal override void Update() { SceneManager.LoadScene("Game"); Assert.NotNull(GameObject.Find("menu-root")); }
     }
 }
+
+public class SceneRequestTests
+{
+    sealed class TwiceAsker : Behaviour
+    {
+        protected internal override void Update()
+        {
+            SceneManager.LoadScene("Env", LoadSceneMode.Additive);
+            SceneManager.LoadScene(3, LoadSceneMode.Additive);
+            enabled = false;
+        }
+    }
+
+    [Fact]
+    public void The_same_additive_scene_asked_twice_in_a_frame_loads_once()
+    {
+        using var w = new TestWorld();
+        int builds = 0;
+        w.World.Scenes.Register("Env", 3, _ => { builds++; new GameObject("env-root"); });
+        new GameObject("asker").AddComponent<TwiceAsker>();
+        w.Frames(2);
+        Assert.Equal(1, builds);
+        Assert.Single(GameObject.FindObjectsOfType<Transform>(), t => t.gameObject.name == "env-root");
+    }
+}

@@ -127,8 +127,10 @@ public sealed class SceneManagerState
     void Load(SceneEntry e, LoadSceneMode mode)
     {
         var r = new SceneRequest(e.Name, e.BuildIndex, mode, false, null);
-        if (world.InFrame) pendingSync.Add(r);
-        else Perform(r);
+        if (!world.InFrame) { Perform(r); return; }
+        // Two parts of a frame asking for the same additive scene get it once.
+        if (mode == LoadSceneMode.Additive && pendingSync.Contains(r)) return;
+        pendingSync.Add(r);
     }
 
     public AsyncOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)

@@ -83,9 +83,11 @@ public static class HuntLevels
         var names = LevelNames(HuntingMission);
         int count = Math.Max(MinimumHuntLevels, names.Count);
         var spots = new List<HuntingSpot>();
+        int? chosen = ChosenEnvironment(out int playing);
         for (int i = 0; i < count; i++)
         {
-            var spot = SpotForLevel(i);
+            // The level being played goes to the ground the player picked on the card screen.
+            var spot = chosen is int env && i == playing ? HuntingGrounds.Get(env, i) : SpotForLevel(i);
             if (spot == null) break;
             spots.Add(spot);
             var level = build.AddLevel(HuntingMission, i < names.Count ? names[i] : spot.Name);
@@ -142,6 +144,21 @@ public static class HuntLevels
         hunt.extraAnimalsTarget = points.extraAnimalsTarget;
         hunt.templateCount = templateCount;
         return hunt;
+    }
+
+    /// <summary>
+    /// The environment the player picked on the card screen (stored under "Env" once that screen was used),
+    /// when it has hunting spots; null otherwise, and the campaign level's own ground is played.
+    /// </summary>
+    static int? ChosenEnvironment(out int playing)
+    {
+        playing = -1;
+        var stats = StatsManager.Instance;
+        var catalogue = XmlInventory.Instance;
+        if (stats == null || catalogue == null || stats.CurrentMissionNo != HuntingMission || !Prefs.HasKey(MissionCards.EnvKey)) return null;
+        playing = stats.CurrentLevelNo;
+        int env = catalogue.selectedEnvirID;
+        return HuntingGrounds.Spots(env).Count > 0 ? env : null;
     }
 
     /// <summary>

@@ -113,19 +113,24 @@ public static class HuntScripting
     static IEnumerator HuntUntil(ScriptCommand c, IScriptHost host)
     {
         _ = host;
-        if (c.Args.Count != 2) throw new ScriptException(c.Line, "hunt-until takes: hunt-until SECONDS complete|failed|end");
+        if (c.Args.Count != 2) throw new ScriptException(c.Line, "hunt-until takes: hunt-until SECONDS complete|failed|end|control");
         float timeout = c.Float(0);
         if (timeout < 0) throw new ScriptException(c.Line, "hunt-until needs a non-negative timeout");
         var want = c.Arg(1);
-        if (want is not ("complete" or "failed" or "end")) throw new ScriptException(c.Line, $"hunt-until: unknown outcome '{want}' (use complete, failed or end)");
+        if (want is not ("complete" or "failed" or "end" or "control")) throw new ScriptException(c.Line, $"hunt-until: unknown outcome '{want}' (use complete, failed, end or control)");
         float end = Time.unscaledTime + timeout;
         while (true)
         {
             var hud = GameController.Instance.GS_Controller;
             bool complete = hud != null && hud.isLevelComplete;
             bool failed = hud != null && hud.isLevelFailed;
+            // "control": briefed, playing, and a target to hunt (the HUD's labels exist before the briefing ends).
+            if (want == "control")
+            {
+                if (GameController.Instance.isMissionStart && hud != null && !hud.IsEnd && CurrentTarget() != null) yield break;
+            }
             // Complete wins when both are set, as on the end panel.
-            if (want == "end" && (complete || failed)) yield break;
+            else if (want == "end" && (complete || failed)) yield break;
             if (want == "complete" && complete) yield break;
             if (want == "failed" && failed && !complete) yield break;
             if (want == "complete" && failed) throw new ScriptException(c.Line, "hunt-until: the hunt failed");

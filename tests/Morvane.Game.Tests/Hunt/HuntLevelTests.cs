@@ -109,6 +109,19 @@ public class HuntLevelTests
             Assert.InRange(a.transform.position.Y - terrain.Ground(a.transform.position.X, a.transform.position.Z).Y, -0.3f, 0.3f);
     }
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(3, 2)]
+    public void A_hunt_started_from_the_card_screen_plays_on_the_chosen_ground(int level, int environment)
+    {
+        using var s = HuntScene.Load(level: level, chosenEnvironment: environment).Play();
+        Assert.Equal(environment, XmlInventory.Instance!.selectedEnvirID);
+        var terrain = BiomeCatalog.Terrain(environment);
+        Assert.NotEmpty(s.Animals);
+        foreach (var a in s.Animals)
+            Assert.InRange(a.transform.position.Y - terrain.Ground(a.transform.position.X, a.transform.position.Z).Y, -0.3f, 0.3f);
+    }
+
     [Fact]
     public void A_championship_match_has_the_rival_on_its_route_and_moves_both_to_the_next_arena()
     {

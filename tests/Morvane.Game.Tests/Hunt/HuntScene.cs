@@ -22,11 +22,17 @@ public sealed class HuntScene : IDisposable
 
     HuntScene(GameTestWorld t) => T = t;
 
-    public static HuntScene Load(int level = 0, int mission = HuntLevels.HuntingMission, int card = 0, bool firstPlay = false, bool environment = true, int seed = 1)
+    public static HuntScene Load(int level = 0, int mission = HuntLevels.HuntingMission, int card = 0, bool firstPlay = false, bool environment = true, int seed = 1, int? chosenEnvironment = null)
     {
         var t = new GameTestWorld(seed);
         var scene = new HuntScene(t);
         t.AddDataServices();
+        if (chosenEnvironment is int env)
+        {
+            // As the card screen leaves it: the ground stored and set on the catalogue.
+            Prefs.SetInt(MissionCards.EnvKey, env);
+            XmlInventory.Instance!.selectedEnvirID = env;
+        }
         var stats = StatsManager.Instance!;
         stats.CurrentMissionNo = mission;
         if (stats.CurrentMission != null) stats.CurrentLevelNo = level;

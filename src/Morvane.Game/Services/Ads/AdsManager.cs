@@ -287,7 +287,8 @@ public sealed class AdsManager : Behaviour
     Loading CreateLoading()
     {
         loading ??= Loading.CreateTemplate();
-        var parent = canvasObj != null ? canvasObj.transform : OwnCanvas.transform;
+        // A hidden scene canvas would stop the overlay's load before it starts: fall back to our own.
+        var parent = canvasObj != null && canvasObj.activeInHierarchy ? canvasObj.transform : OwnCanvas.transform;
         var overlay = Instantiate(loading, parent, false);
         overlay.transform.SetAsLastSibling();
         return overlay;
