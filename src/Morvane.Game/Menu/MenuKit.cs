@@ -57,8 +57,7 @@ internal static class MenuKit
 
     // ---- rects ----
 
-    public static RectTransform Rect(string name, Transform parent)
-        => (RectTransform)GameObject.Create<RectTransform>(name, parent).transform;
+    public static RectTransform Rect(string name, Transform parent) => UiBuild.Rect(name, parent);
 
     /// <summary>A rect at one point of its parent (anchor and pivot there), with a size and an offset.</summary>
     public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)
@@ -80,10 +79,7 @@ internal static class MenuKit
     /// <summary>A rounded panel stretched over <paramref name="parent"/>'s new child.</summary>
     public static Image Panel(RectTransform rt, Color color, float radius, bool blocks = false, Color? edge = null)
     {
-        var img = rt.gameObject.AddComponent<Image>();
-        img.color = color;
-        img.cornerRadius = radius;
-        img.raycastTarget = blocks;
+        var img = UiBuild.Panel(rt.gameObject, color, radius, blocks);
         if (edge is { } e)
         {
             img.outlineColor = e;
@@ -107,15 +103,7 @@ internal static class MenuKit
     /// <summary>A label; with a term it follows the language (the text is then the term's translation).</summary>
     public static Text Label(RectTransform rt, string text, int size, Color color, TextAnchor align = TextAnchor.MiddleLeft, bool bold = false, string? term = null)
     {
-        var t = rt.gameObject.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.alignment = align;
-        t.bold = bold;
-        t.raycastTarget = false;
-        t.horizontalOverflow = HorizontalWrapMode.Wrap;
-        t.verticalOverflow = VerticalWrapMode.Overflow;
+        var t = UiBuild.Label(rt.gameObject, text, size, color, align, bold);
         t.shadow = true;
         t.shadowColor = new Color(0f, 0f, 0f, 0.45f);
         t.shadowDistance = new Vector2(0f, -1.5f);

@@ -241,7 +241,7 @@ public static class StartScene
 
     static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)
     {
-        var rt = (RectTransform)GameObject.Create<RectTransform>(name, parent).transform;
+        var rt = UiBuild.Rect(name, parent);
         rt.Place(anchor, size, position, pivot ?? Centre);
         return rt;
     }
@@ -261,16 +261,5 @@ public static class StartScene
     }
 
     static Text Plain(RectTransform rt, string text, int size, Color color, TextAnchor align, bool bold = false)
-    {
-        var t = rt.gameObject.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.alignment = align;
-        t.bold = bold;
-        t.raycastTarget = false;
-        t.horizontalOverflow = HorizontalWrapMode.Wrap;
-        t.verticalOverflow = VerticalWrapMode.Overflow;
-        return t;
-    }
+        => UiBuild.Label(rt.gameObject, text, size, color, align, bold);
 }

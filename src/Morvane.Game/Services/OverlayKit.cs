@@ -9,8 +9,7 @@ internal static class OverlayKit
 {
     public static readonly Color Backdrop = new(0.02f, 0.03f, 0.04f, 0.78f);
 
-    public static RectTransform Rect(string name, Transform parent)
-        => (RectTransform)GameObject.Create<RectTransform>(name, parent).transform;
+    public static RectTransform Rect(string name, Transform parent) => UiBuild.Rect(name, parent);
 
     /// <summary>A rounded panel; stretched over the parent when <paramref name="size"/> is null.</summary>
     public static Image Panel(Transform parent, string name, Color color, Vector2? size = null, float radius = 0f, bool blocks = false)
@@ -18,11 +17,7 @@ internal static class OverlayKit
         var rt = Rect(name, parent);
         if (size is { } s) rt.Place(new Vector2(0.5f, 0.5f), s);
         else rt.Stretch();
-        var img = rt.gameObject.AddComponent<Image>();
-        img.color = color;
-        img.cornerRadius = radius;
-        img.raycastTarget = blocks;
-        return img;
+        return UiBuild.Panel(rt.gameObject, color, radius, blocks);
     }
 
     /// <summary>The service card: dark translucent body with a thin amber edge.</summary>
@@ -38,16 +33,7 @@ internal static class OverlayKit
     {
         var rt = Rect(name, parent);
         rt.Stretch();
-        var t = rt.gameObject.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.alignment = align;
-        t.bold = bold;
-        t.raycastTarget = false;
-        t.horizontalOverflow = HorizontalWrapMode.Wrap;
-        t.verticalOverflow = VerticalWrapMode.Overflow;
-        return t;
+        return UiBuild.Label(rt.gameObject, text, size, color, align, bold);
     }
 
     /// <summary>A large rounded button with a short label; amber for the main action, dark otherwise.</summary>

@@ -34,5 +34,15 @@ public sealed class AnimalModel : Behaviour
     public GameObject? indicator;
     public List<MeshRenderer> renderers = [];
 
-    public AnimalSpecies Species => AnimalCatalog.Get(animalId);
+    // Read by the rig every frame: looked up once. Copies look it up again for their own id.
+    AnimalSpecies? species;
+    int speciesFor = int.MinValue;
+    public AnimalSpecies Species
+    {
+        get
+        {
+            if (species == null || speciesFor != animalId) { species = AnimalCatalog.Get(animalId); speciesFor = animalId; }
+            return species;
+        }
+    }
 }

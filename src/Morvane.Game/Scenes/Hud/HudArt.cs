@@ -40,8 +40,7 @@ internal static class HudArt
 
     // ---- building blocks ----
 
-    public static RectTransform Rect(string name, Transform parent)
-        => (RectTransform)GameObject.Create<RectTransform>(name, parent).transform;
+    public static RectTransform Rect(string name, Transform parent) => UiBuild.Rect(name, parent);
 
     public static RectTransform Place(RectTransform rt, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)
     {
@@ -53,26 +52,14 @@ internal static class HudArt
     {
         var rt = Rect(name, parent);
         rt.Stretch();
-        var img = rt.gameObject.AddComponent<Image>();
-        img.color = color;
-        img.cornerRadius = radius;
-        img.raycastTarget = blocks;
-        return img;
+        return UiBuild.Panel(rt.gameObject, color, radius, blocks);
     }
 
     public static Text Label(Transform parent, string name, string text, int size, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool bold = false)
     {
         var rt = Rect(name, parent);
         rt.Stretch();
-        var t = rt.gameObject.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.alignment = align;
-        t.bold = bold;
-        t.raycastTarget = false;
-        t.horizontalOverflow = HorizontalWrapMode.Overflow;
-        t.verticalOverflow = VerticalWrapMode.Overflow;
+        var t = UiBuild.Label(rt.gameObject, text, size, color, align, bold, HorizontalWrapMode.Overflow);
         t.shadow = true;
         t.shadowColor = new Color(0f, 0f, 0f, 0.55f);
         t.shadowDistance = new Vector2(1.5f, -1.5f);
