@@ -6,6 +6,8 @@ public enum LoadSceneMode { Single, Additive }
 public sealed class Scene
 {
     internal readonly List<GameObject> roots = [];
+    // Templates belong to no hierarchy, so the scene they were made for keeps them and frees them with itself.
+    internal readonly List<GameObject> templates = [];
     public string name { get; }
     public int buildIndex { get; }
     public bool isLoaded { get; internal set; }
@@ -21,6 +23,17 @@ public sealed class Scene
         roots.Remove(go);
         roots.Insert(Math.Clamp(index, 0, roots.Count), go);
     }
+    /// <summary>Makes a template go with this scene: it is destroyed when the scene unloads.</summary>
+    public void AdoptTemplate(GameObject template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!template.isTemplate) throw new ArgumentException($"'{template.name}' is not a template; scene objects already belong to a scene.", nameof(template));
+        if (!template.destroyed && !templates.Contains(template)) templates.Add(template);
+    }
+
+    /// <summary>Templates this scene frees when it unloads.</summary>
+    public int templateCount => templates.Count;
+
     public override string ToString() => $"Scene({name}, {buildIndex})";
 }
 
@@ -230,6 +243,8 @@ public sealed class SceneManagerState
     {
         foreach (var go in s.roots.ToArray()) world.Objects.DestroyNow(go);
         s.roots.Clear();
+        foreach (var t in s.templates) world.Objects.DestroyNow(t);
+        s.templates.Clear();
         s.isLoaded = false;
         loaded.Remove(s);
         if (active == s) active = loaded.Count > 0 ? loaded[0] : null;

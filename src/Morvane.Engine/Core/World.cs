@@ -27,6 +27,8 @@ public sealed class World : IDisposable
     public IReadOnlyList<WorldSystem> Systems => systems;
 
     internal readonly ObjectRegistry Objects;
+    /// <summary>Objects alive in this world (templates included): what a long session must keep flat.</summary>
+    public int LiveObjectCount => Objects.Count;
     internal readonly CoroutineScheduler Coroutines;
     readonly List<WorldSystem> systems = [];
     readonly Dictionary<object, object?> slots = [];

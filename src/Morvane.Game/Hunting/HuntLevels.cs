@@ -45,7 +45,13 @@ public static class HuntLevels
     public static void AddAnimalTemplates(GameplayBuild build)
     {
         ArgumentNullException.ThrowIfNull(build);
-        foreach (var card in CardsInOrder()) build.AnimalTemplates.Add(CreateAnimalTemplate(card));
+        foreach (var card in CardsInOrder())
+        {
+            var template = CreateAnimalTemplate(card);
+            // Made again for every hunt, so each set must leave with its hunt.
+            build.Scene.AdoptTemplate(template);
+            build.AnimalTemplates.Add(template);
+        }
     }
 
     public static GameObject CreateAnimalTemplate(AnimalCard card)
@@ -260,7 +266,10 @@ public static class HuntLevels
     /// <summary>The rival marksman: a hunter with a rifle that fires, hit zones, an agent and the rival's animation logic.</summary>
     public static ChampionAI CreateRival(Transform parent, Vector3 at)
     {
-        var go = SceneObject.Instantiate(HumanModelFactory.CreateTemplate(RivalName, 0), at, Quaternion.Identity, parent);
+        var template = HumanModelFactory.CreateTemplate(RivalName, 0);
+        var go = SceneObject.Instantiate(template, at, Quaternion.Identity, parent);
+        // The model is copied once; its template would outlive the hunt.
+        SceneObject.DestroyImmediate(template);
         go.name = RivalName;
         go.SetActive(false);
         var model = go.GetComponent<HumanModel>();

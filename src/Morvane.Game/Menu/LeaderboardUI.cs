@@ -207,6 +207,7 @@ public sealed class LeaderboardUI : Behaviour
         ui.content = list;
         ui.scroll = sr;
         ui.rowTemplate = RowTemplate();
+        page.gameObject.scene.AdoptTemplate(ui.rowTemplate); // made per menu visit: leaves with it
 
         var empty = MenuKit.Rect("Empty", view, new Vector2(0.5f, 0.5f), new Vector2(600f, 220f), new Vector2(0f, 20f));
         var emptyIcon = MenuKit.Rect("Icon", empty, new Vector2(0.5f, 1f), new Vector2(84f, 84f), new Vector2(0f, -10f));

@@ -82,6 +82,7 @@ public static class MissionFlowScene
         cam.BulletFireSound = KillCamSounds.LaunchClip;
         cam.ActionCamAudioSource = source;
         cam.BulletParticles = BulletRigFactory.MuzzlePuff();
+        go.scene.AdoptTemplate(cam.BulletParticles); // made per hunt: leaves with it
         var bullet = BulletRigFactory.Build(null, source);
         cam.Bullet = bullet.gameObject;
         refs.ActionCamera = cam;
