@@ -31,6 +31,9 @@ public interface IPreferenceStore : IDisposable
 public abstract class PreferenceStoreBase : IPreferenceStore
 {
     protected readonly Dictionary<string, PrefValue> values = new(StringComparer.Ordinal);
+
+    /// <summary>What the store found when it opened; a store in memory is always sound.</summary>
+    public virtual StoreHealth Health => StoreHealth.Sound;
     readonly Dictionary<string, PrefValue?> changes = new(StringComparer.Ordinal);
     bool clearAll;
 
@@ -93,6 +96,9 @@ public abstract class PreferenceStoreBase : IPreferenceStore
 public sealed class MemoryPreferenceStore : PreferenceStoreBase
 {
     public int Commits { get; private set; }
+    /// <summary>The condition this store reports, standing in for what a file store found (tests, tools).</summary>
+    public StoreHealth FoundHealth { get; set; } = StoreHealth.Sound;
+    public override StoreHealth Health => FoundHealth;
     protected override void Persist(bool clearAll, IReadOnlyDictionary<string, PrefValue?> changes) => Commits++;
 }
 

@@ -32,6 +32,9 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase
     public string? MovedAsidePath { get; private set; }
     /// <summary>False when no file could be used: values then live for this session only.</summary>
     public bool IsPersistent => connection != null;
+    /// <summary>What was found at open; anything but sound is for the player to hear about.</summary>
+    public override StoreHealth Health => health;
+    StoreHealth health = StoreHealth.Sound;
     /// <summary>Transactions written since open; one per frame that changed something.</summary>
     public int Transactions { get; private set; }
     /// <summary>How long writes pause after a failed commit.</summary>
@@ -53,12 +56,27 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase
     {
         // The file is first inspected without SQLite touching it (no log replay, no checkpoint), so a
         // damaged store and its companions are moved aside exactly as they were found.
+        bool empty = File.Exists(FilePath) && new FileInfo(FilePath).Length == 0 && !LogHoldsData();
         string? reason = Inspect();
         if (reason == null)
         {
+            string? logDamage = WalInspector.Damage(FilePath + "-wal");
+            string? kept = null;
+            if (logDamage != null) kept = KeepDamagedLog(logDamage);
             try
             {
                 Attach();
+                if (logDamage != null)
+                {
+                    health = new StoreHealth(StoreCondition.LogDamaged, FilePath, kept);
+                    Report(LogLevel.Warning, $"Preference store '{FilePath}': {logDamage}; the latest changes may be missing. " +
+                        (kept != null ? $"A copy of the store and its log was kept at '{kept}'." : "No copy could be kept."));
+                }
+                else if (empty)
+                {
+                    health = new StoreHealth(StoreCondition.Empty, FilePath);
+                    Report(LogLevel.Warning, $"Preference store '{FilePath}' was an empty file; started a fresh store in it.");
+                }
                 return;
             }
             catch (StoreDamagedException e) { reason = e.Message; }
@@ -67,7 +85,7 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase
             {
                 Detach();
                 values.Clear();
-                Report(LogLevel.Error, $"Preferences at '{FilePath}' cannot be opened ({e.Message}); this session's changes are kept in memory only.");
+                OpenForReading(e);
                 return;
             }
             Detach();
@@ -76,16 +94,19 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase
 
         if (!File.Exists(FilePath) && !Directory.Exists(FilePath))
         {
+            health = new StoreHealth(StoreCondition.NotSaving, FilePath, Cause: CauseOf(null));
             Report(LogLevel.Error, $"Preferences at '{FilePath}' cannot be created ({reason}); this session's changes are kept in memory only.");
             return;
         }
         try
         {
             MovedAsidePath = MoveAside(FilePath);
+            health = new StoreHealth(StoreCondition.Damaged, FilePath, MovedAsidePath);
             Report(LogLevel.Warning, $"Preference store '{FilePath}' is damaged ({reason}); moved it to '{MovedAsidePath}' and started a fresh store.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            health = new StoreHealth(StoreCondition.Unavailable, FilePath, Cause: CauseOf(null));
             Report(LogLevel.Error, $"Preference store '{FilePath}' is damaged ({reason}) and cannot be moved aside ({e.Message}); this session's changes are kept in memory only.");
             return;
         }
@@ -97,12 +118,107 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase
         {
             Detach();
             values.Clear();
+            health = new StoreHealth(StoreCondition.NotSaving, FilePath, Cause: CauseOf(e as SqliteException));
             Report(LogLevel.Error, $"A fresh preference store at '{FilePath}' cannot be created ({e.Message}); this session's changes are kept in memory only.");
         }
     }
 
-    // Errors that say the file itself is unusable; anything else (busy, disk full, permissions) leaves it where it is.
-    static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 11 /*CORRUPT*/ or 26 /*NOTADB*/ or 14 /*CANTOPEN*/ or 24 /*FORMAT*/;
+    bool LogHoldsData() => new FileInfo(FilePath + "-wal") is { Exists: true, Length: > 0 };
+
+    /// <summary>
+    /// The store cannot be opened for writing (permissions, a read-only folder, a full disk, another copy holding
+    /// it): nothing is moved or changed. What can still be read is loaded, so the session plays on with it.
+    /// </summary>
+    void OpenForReading(SqliteException failure)
+    {
+        var cause = CauseOf(failure);
+        if (!File.Exists(FilePath))
+        {
+            health = new StoreHealth(StoreCondition.NotSaving, FilePath, Cause: cause);
+            Report(LogLevel.Error, $"Preferences at '{FilePath}' cannot be created ({failure.Message}); this session's changes are kept in memory only.");
+            return;
+        }
+        // A plain read-only look sees the log; where the folder is read-only that needs files SQLite cannot make,
+        // so the main file alone is read next.
+        foreach (var source in new[] { FilePath, ImmutableUri() })
+        {
+            try
+            {
+                connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 1 }.ToString());
+                connection.Open();
+                if (!Validate(connection)) Load();
+                health = new StoreHealth(StoreCondition.NotSaving, FilePath, Cause: cause);
+                Report(LogLevel.Error, $"Preferences at '{FilePath}' cannot be written ({failure.Message}); the stored values were read" +
+                    (source != FilePath && LogHoldsData() ? " (without the latest changes, which wait in its log)" : "") + " and this session's changes are kept in memory only.");
+                return;
+            }
+            catch (Exception e) when (e is SqliteException or StoreDamagedException) { values.Clear(); }
+            finally
+            {
+                // Reads are done; with no connection the store keeps everything in memory.
+                connection?.Dispose();
+                connection = null;
+            }
+        }
+        health = new StoreHealth(StoreCondition.Unavailable, FilePath, Cause: cause);
+        Report(LogLevel.Error, $"Preferences at '{FilePath}' cannot be opened ({failure.Message}); the file is left as it is and this session's changes are kept in memory only.");
+    }
+
+    string ImmutableUri() => "file:" + FilePath.Replace("%", "%25", StringComparison.Ordinal).Replace("?", "%3f", StringComparison.Ordinal).Replace("#", "%23", StringComparison.Ordinal) + "?immutable=1";
+
+    /// <summary>Names why the store cannot be written, looking at the folder when SQLite's code does not say.</summary>
+    StoreCause CauseOf(SqliteException? e)
+    {
+        switch (e?.SqliteErrorCode & 0xFF)
+        {
+            case 13: return StoreCause.DiskFull;
+            case 5 or 6: return StoreCause.InUse;
+            case 3 or 23: return StoreCause.Denied;
+        }
+        var folder = Path.GetDirectoryName(FilePath)!;
+        if (!CanWriteIn(folder)) return StoreCause.ReadOnly;
+        if (File.Exists(FilePath))
+        {
+            try { using var f = new FileStream(FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite); }
+            catch (UnauthorizedAccessException) { return StoreCause.Denied; }
+            catch (IOException) { return StoreCause.Other; }
+        }
+        return e?.SqliteErrorCode == 8 ? StoreCause.ReadOnly : StoreCause.Other;
+    }
+
+    static bool CanWriteIn(string folder)
+    {
+        var probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        try
+        {
+            using (File.Create(probe, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        finally { try { File.Delete(probe); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } }
+    }
+
+    /// <summary>Copies the store and its damaged log to "&lt;name&gt;.damaged-&lt;UTC time&gt;" before SQLite replays what it can; returns the copy's path.</summary>
+    string? KeepDamagedLog(string damage)
+    {
+        try
+        {
+            var target = AsideName(FilePath);
+            File.Copy(FilePath, target);
+            foreach (var suffix in Companions)
+                if (File.Exists(FilePath + suffix)) File.Copy(FilePath + suffix, target + suffix);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Report(LogLevel.Error, $"Preference store '{FilePath}': {damage}, and no copy could be kept ({e.Message}).");
+            return null;
+        }
+    }
+
+    // Errors that say the file itself is unusable; anything else (busy, disk full, permissions, a file that
+    // cannot be opened) leaves it where it is.
+    static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 11 /*CORRUPT*/ or 26 /*NOTADB*/ or 24 /*FORMAT*/;
 
     /// <summary>Why the existing file is unusable, or null when it is absent or looks sound.</summary>
     string? Inspect()
@@ -111,14 +227,10 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase
         var file = new FileInfo(FilePath);
         if (!file.Exists) return null;
         if (file.Length == 0)
-        {
             // SQLite would drop a log that stands beside an empty file; it may hold everything.
-            var wal = new FileInfo(FilePath + "-wal");
-            return wal.Exists && wal.Length > 0 ? "an empty file beside a write-ahead log" : null;
-        }
+            return LogHoldsData() ? "an empty file beside a write-ahead log" : null;
         // "immutable" reads the main file alone: no locks, no log replay, nothing written.
-        var uri = "file:" + FilePath.Replace("%", "%25", StringComparison.Ordinal).Replace("?", "%3f", StringComparison.Ordinal).Replace("#", "%23", StringComparison.Ordinal) + "?immutable=1";
-        var verdict = Check(uri);
+        var verdict = Check(ImmutableUri());
         // Another copy of the game may be mid-checkpoint, or the log may hold what the main file lacks:
         // a plain read-only look (which sees the log and waits for writers, but writes nothing) confirms.
         return verdict == null ? null : Check(FilePath);
@@ -172,6 +284,9 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase
         };
         connection = new SqliteConnection(cs.ToString());
         connection.Open();
+        // SQLite quietly opens a file it may not write read-only; every commit would then fail.
+        if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+            throw new SqliteException("the file cannot be written (attempt to write a readonly database)", 8);
 
         if (Validate(connection))
         {
@@ -334,15 +449,21 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase
     /// <summary>Renames the file and its companions to "&lt;name&gt;.damaged-&lt;UTC time&gt;"; returns the new path.</summary>
     internal static string MoveAside(string path)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = $"{path}.damaged-{stamp}";
-        for (int n = 1; Taken(target); n++) target = $"{path}.damaged-{stamp}-{n}";
+        var target = AsideName(path);
 
         if (Directory.Exists(path)) Directory.Move(path, target);
         else if (File.Exists(path)) File.Move(path, target);
         // A stale log next to a fresh file would be replayed into it, so the companions move too.
         foreach (var suffix in Companions)
             if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
+        return target;
+    }
+
+    static string AsideName(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = $"{path}.damaged-{stamp}";
+        for (int n = 1; Taken(target); n++) target = $"{path}.damaged-{stamp}-{n}";
         return target;
     }
 
