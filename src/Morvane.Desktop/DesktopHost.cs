@@ -77,7 +77,8 @@ public sealed class DesktopHost : IDisposable
         world = World.Create(new WorldOptions
         {
             Seed = options.Seed ?? Environment.TickCount,
-            LogSinks = [new ConsoleLogSink()],
+            // The console carries only warnings and errors (on stderr); the game log file in the data folder has every line.
+            LogSinks = [new ConsoleLogSink(LogLevel.Warning)],
         });
         if (persistent)
         {

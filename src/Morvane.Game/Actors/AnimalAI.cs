@@ -247,8 +247,8 @@ public class AnimalAI : Enemy
         if (rarity == Rarity.Epic) Prefs.SetInt(EpicKillsKey, Prefs.GetInt(EpicKillsKey) + 1);
         else if (rarity == Rarity.Common) Prefs.SetInt(CommonKillsKey, Prefs.GetInt(CommonKillsKey) + 1);
 
-        Log.Info("Name of animal is " + (template != null ? template.name : ""));
-        Log.Info("Animal Id" + id.ToString(CultureInfo.InvariantCulture));
+        Log.Debug("Name of animal is " + (template != null ? template.name : ""));
+        Log.Debug("Animal Id" + id.ToString(CultureInfo.InvariantCulture));
 
         yield return AfterDeath;
 

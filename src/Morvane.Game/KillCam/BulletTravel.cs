@@ -94,6 +94,8 @@ public sealed class BulletTravel : Behaviour
     public bool IsCloseUp => IsCameraSwitch;
     /// <summary>The bullet still hangs at the muzzle.</summary>
     public bool IsHanging => Time.time < tempDelay;
+    /// <summary>Length of this shot: from the shooter's eye to the aimed point, measured at launch.</summary>
+    public float ShotDistance { get; private set; }
 
     /// <summary>Which animation an action id plays with <paramref name="count"/> of them: the id modulo the count, never negative.</summary>
     public static int ActionIndexOf(int actionId, int count) => count <= 0 ? 0 : ((actionId % count) + count) % count;
@@ -146,6 +148,9 @@ public sealed class BulletTravel : Behaviour
         var player = KitUtil.Live(hub.playerBody);
         hitTransform = player != null ? KitUtil.Live(player.lastHitZone) : null;
         hitPoint = player != null ? player.lastHitPoint : transform.position + transform.forward * fromDistance;
+        // Measured from the shooter's eye, as a rangefinder would give it; the muzzle when there is no shooter.
+        var eye = player != null && player.viewCamera != null ? player.viewCamera.transform.position : transform.position;
+        ShotDistance = Vector3.Distance(eye, hitPoint);
         target = hitTransform != null ? hitTransform.GetComponentInParent<Enemy>() : null;
         if (target != null) target.ActionCam(true);
 

@@ -65,8 +65,8 @@ public sealed class KillCamOverlay : Behaviour
         if (bottomBar != null) bottomBar.sizeDelta = new Vector2(0f, barHeight * k);
         var travel = KitUtil.Live(Hub.bulletTravel);
         if (travel == null) return;
-        if (distance != null)
-            distance.text = travel.HasHit ? "0.0 m" : MathF.Max(0f, travel.fromDistance).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " m";
+        // The length of the shot, from the muzzle to the wound, for the whole flight: what a hunter tells afterwards.
+        if (distance != null) distance.text = Meters(travel.ShotDistance);
         bool slow = Time.timeScale < 0.5f && !travel.IsHanging;
         if (slowTag != null && slowTag.activeSelf != slow) slowTag.SetActive(slow);
         bool xr = travel.IsCloseUp && !travel.HasHit;
@@ -85,17 +85,21 @@ public sealed class KillCamOverlay : Behaviour
         }
     }
 
+    /// <summary>A distance as the overlay writes it: metres with one decimal.</summary>
+    public static string Meters(float meters)
+        => KillShotStrings.Format("killshot.cam.meters", MathF.Max(0f, meters).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
+
     /// <summary>What the player hit, in the words of a hunting show.</summary>
     public static string WoundName(Transform? zone)
     {
         var dm = zone != null ? zone.GetComponent<DamageManager>() : null;
-        return dm?.currentPart switch
+        return KillShotStrings.Get(dm?.currentPart switch
         {
-            BodyPart.Head => "HEADSHOT",
-            BodyPart.Leg => "LEG SHOT",
-            BodyPart.Body => zone!.name.Contains("Neck", StringComparison.OrdinalIgnoreCase) ? "NECK SHOT" : "VITAL SHOT",
-            _ => "CLEAN SHOT",
-        };
+            BodyPart.Head => "killshot.wound.head",
+            BodyPart.Leg => "killshot.wound.leg",
+            BodyPart.Body => zone!.name.Contains("Neck", StringComparison.OrdinalIgnoreCase) ? "killshot.wound.neck" : "killshot.wound.vital",
+            _ => "killshot.wound.clean",
+        });
     }
 
     /// <summary>Lays the overlay out on its own canvas under <paramref name="parent"/> (shown with it).</summary>
@@ -122,23 +126,23 @@ public sealed class KillCamOverlay : Behaviour
         dist.rectTransform.Place(new Vector2(0f, 0f), new Vector2(210f, 74f), new Vector2(36f, 92f), new Vector2(0f, 0f));
         dist.outlineColor = HudArt.Edge;
         dist.outlineWidth = 1.5f;
-        var cap = HudArt.Label(dist.transform, "Caption", "DISTANCE", 13, ArtPalette.TextDim, TextAnchor.UpperLeft, bold: true);
+        var cap = KillShotStrings.Bind(HudArt.Label(dist.transform, "Caption", "", 13, ArtPalette.TextDim, TextAnchor.UpperLeft, bold: true), "killshot.cam.distance");
         cap.rectTransform.Stretch(16f, 10f, 8f, 0f);
-        overlay.distance = HudArt.Label(dist.transform, "Value", "0.0 m", 36, HudArt.Amber, TextAnchor.LowerLeft, bold: true);
+        overlay.distance = HudArt.Label(dist.transform, "Value", "", 36, HudArt.Amber, TextAnchor.LowerLeft, bold: true);
         overlay.distance.rectTransform.Stretch(16f, 10f, 0f, 6f);
 
-        var cam = HudArt.Label(root, "BulletCamTag", "BULLET CAM", 18, ArtPalette.CoolLight, TextAnchor.MiddleLeft, bold: true);
+        var cam = KillShotStrings.Bind(HudArt.Label(root, "BulletCamTag", "", 18, ArtPalette.CoolLight, TextAnchor.MiddleLeft, bold: true), "killshot.cam.tag");
         cam.rectTransform.Place(new Vector2(0f, 1f), new Vector2(260f, 30f), new Vector2(36f, -88f), new Vector2(0f, 1f));
 
-        overlay.slowTag = Pill(root, "SlowTag", "SLOW MOTION", ArtPalette.AmberLight, new Vector2(1f, 0f), new Vector2(-36f, 104f), new Vector2(1f, 0f));
-        overlay.xrayTag = Pill(root, "XRayTag", "X-RAY", ArtPalette.CoolLight, new Vector2(0f, 1f), new Vector2(36f, -124f), new Vector2(0f, 1f));
+        overlay.slowTag = Pill(root, "SlowTag", "killshot.cam.slow", ArtPalette.AmberLight, new Vector2(1f, 0f), new Vector2(-36f, 104f), new Vector2(1f, 0f));
+        overlay.xrayTag = Pill(root, "XRayTag", "killshot.cam.xray", ArtPalette.CoolLight, new Vector2(0f, 1f), new Vector2(36f, -124f), new Vector2(0f, 1f));
 
         var banner = HudArt.Rect("ShotBanner", root);
         banner.Place(new Vector2(0.5f, 0.5f), new Vector2(520f, 90f), new Vector2(0f, 170f));
         var bannerBack = HudArt.Panel(banner, "Back", new Color(0.04f, 0.05f, 0.07f, 0.72f), 20f);
         bannerBack.outlineColor = HudArt.Amber;
         bannerBack.outlineWidth = 2.5f;
-        overlay.shotName = HudArt.Label(banner, "ShotName", "VITAL SHOT", 52, HudArt.Amber, bold: true);
+        overlay.shotName = HudArt.Label(banner, "ShotName", "", 52, HudArt.Amber, bold: true);
         banner.gameObject.SetActive(false);
         overlay.shotBanner = banner.gameObject;
         return overlay;
@@ -160,13 +164,13 @@ public sealed class KillCamOverlay : Behaviour
         return rt;
     }
 
-    static GameObject Pill(Transform root, string name, string text, Color color, Vector2 anchor, Vector2 at, Vector2 pivot)
+    static GameObject Pill(Transform root, string name, string term, Color color, Vector2 anchor, Vector2 at, Vector2 pivot)
     {
         var p = HudArt.Panel(root, name, HudArt.PanelColor, 17f);
         p.rectTransform.Place(anchor, new Vector2(190f, 38f), at, pivot);
         p.outlineColor = color.WithAlpha(0.8f);
         p.outlineWidth = 2f;
-        HudArt.Label(p.transform, "Text", text, 20, color, bold: true);
+        KillShotStrings.Bind(HudArt.Label(p.transform, "Text", "", 20, color, bold: true), term);
         p.gameObject.SetActive(false);
         return p.gameObject;
     }

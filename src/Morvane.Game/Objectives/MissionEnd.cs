@@ -27,8 +27,8 @@ public sealed class MissionEnd : Behaviour
 {
     public const string SuccessTitle = "MISSION SUCCESS";
     public const string ContinueLabel = "CONTINUE";
-    public const string HintTitle = "EXCELLENT SHOT !";
-    public const string HintDetail = "WELL DONE !";
+    public const string HintTitle = "EXCELLENT SHOT!";
+    public const string HintDetail = "WELL DONE!";
     public const string ChampionshipsKey = PlayerProfileManager.ChampionshipsKey;
     public const string ChampionAnimalKey = "championAnimal";
     public const string ChampionPointsKey = PlayerProfile.PointsKey;
@@ -127,7 +127,25 @@ public sealed class MissionEnd : Behaviour
         if (detail != null) SetScreen(detail.name);
     }
 
-    /// <summary>The hunted animal: a killed target of this hunt, else the animal whose first frame ran last.</summary>
+    /// <summary>
+    /// The objective the panel repeats: the hunted animal's own (whatever level its hunt was played on, a card
+    /// hunt may send the player after any animal); a mission without one, or an animal the tables lack, shows
+    /// the level's message.
+    /// </summary>
+    public static string ObjectiveFor(NewAnimal? animal, Level? level)
+        => (animal != null ? KillShotStrings.Objective(animal.animalID) : null) ?? level?.Message ?? "";
+
+    /// <summary>
+    /// Experience a won mission pays: the level's experience, the hunted card's own experience (it grows as the
+    /// card is upgraded, so a bear pays more than a fox) and what the hit zones paid.
+    /// </summary>
+    public static int ExperienceFor(Level? level, NewAnimal? animal, int rewardXps)
+        => PriceRules.AddSaturated(PriceRules.AddSaturated(level?.Xps ?? 0, Math.Max(0, animal?.currentXP ?? 0)), rewardXps);
+
+    /// <summary>Experience the result paid.</summary>
+    public int XpPaid { get; private set; }
+
+    /// <summary>The hunted animal: a killed target of this hunt, else any killed animal of it, else the animal whose first frame ran last.</summary>
     static NewAnimal? FindHuntedAnimal()
     {
         var cards = XmlInventory.Instance?.Cards;
@@ -135,10 +153,14 @@ public sealed class MissionEnd : Behaviour
         AnimalAI? hunted = null;
         var setUp = LevelManager.Instance;
         if (setUp != null)
-            foreach (var a in setUp.AnimalSpwaned)
+            foreach (var list in new[] { setUp.AnimalSpwaned, setUp.ExtraAnimalSpwaned })
             {
-                var ai = a != null ? a.GetComponent<AnimalAI>() : null;
-                if (ai != null && ai.TargetEnemy && !ai.IsAlive) { hunted = ai; break; }
+                foreach (var a in list)
+                {
+                    var ai = a != null ? a.GetComponent<AnimalAI>() : null;
+                    if (ai != null && ai.TargetEnemy && !ai.IsAlive) { hunted = ai; break; }
+                }
+                if (hunted != null) break;
             }
         hunted ??= KitUtil.Live(AnimalAI.instance);
         if (hunted == null) return null;
@@ -158,8 +180,8 @@ public sealed class MissionEnd : Behaviour
         if (continueButton != null) continueButton.SetActive(false);
         ShowAnimal(animal);
 
-        if (title != null) title.text = SuccessTitle;
-        if (objctive != null) objctive.text = level?.Message ?? "";
+        if (title != null) title.text = KillShotStrings.Get("killshot.end.success");
+        if (objctive != null) objctive.text = ObjectiveFor(animal, level);
         if (objctiveReward != null) objctiveReward.text = animal != null ? Weight(animal.weight) : "";
 
         var hub = Hub;
@@ -174,9 +196,9 @@ public sealed class MissionEnd : Behaviour
         if (stats != null) stats.Cash = PriceRules.AddSaturated(stats.Cash, cash);
         Log.Debug("Level_Reward_" + Whole(cash));
 
-        if (butttonText != null) butttonText.text = ContinueLabel;
-        if (hintTitle != null) hintTitle.text = HintTitle;
-        if (hintDetail != null) hintDetail.text = HintDetail;
+        if (butttonText != null) butttonText.text = KillShotStrings.Get("killshot.end.continue");
+        if (hintTitle != null) hintTitle.text = KillShotStrings.Get("killshot.end.hint.title");
+        if (hintDetail != null) hintDetail.text = KillShotStrings.Get("killshot.end.hint.detail");
         var endCam = KitUtil.Live(hub.GS_Controller)?.missionEndCam;
         if (endCam != null)
         {
@@ -200,13 +222,14 @@ public sealed class MissionEnd : Behaviour
         // A hunt offers its points once more; a story mission has no animal, so it offers its cash.
         doubledAmount = animal != null ? animal.pointsEarned : cash;
         if (totalReward != null) totalReward.text = Number(doubledAmount);
-        if (totalRewardCaption != null) totalRewardCaption.text = animal != null ? "POINTS" : "CASH";
+        if (totalRewardCaption != null) totalRewardCaption.text = KillShotStrings.Get(animal != null ? "killshot.end.points" : "killshot.end.cash");
 
         if (animal != null && Prefs.GetInt(ChampionshipsKey) == 1) UpdateChampionship(animal);
 
-        int xps = PriceRules.AddSaturated(level?.Xps ?? 0, hub.rewardXps);
+        int xps = ExperienceFor(level, animal, hub.rewardXps);
+        XpPaid = xps;
         if (stats != null) stats.Xps = PriceRules.AddSaturated(stats.Xps, xps);
-        if (xpReward != null) xpReward.text = "+" + Whole(xps) + " XP";
+        if (xpReward != null) xpReward.text = KillShotStrings.Format("killshot.end.xp", Whole(xps));
         rewardPaid = true;
 
         if (continueButton != null) continueButton.SetActive(true);

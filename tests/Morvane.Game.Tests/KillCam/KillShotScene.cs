@@ -31,7 +31,7 @@ public sealed class KillShotScene : IDisposable
     /// <summary>Where the body zone sits on the animal and how big it is: the eye line (1.62) runs through it.</summary>
     public static readonly Vector3 BodyAt = new(0f, 1.2f, 0f), BodySize = new(0.8f, 1f, 1.6f);
 
-    KillShotScene(float distance, int mission, int actionId, float health, float bodyMultiplier, bool headOnly, Action<GameTestWorld>? before)
+    KillShotScene(float distance, int mission, int actionId, float health, float bodyMultiplier, bool headOnly, Action<GameTestWorld>? before, int animalId)
     {
         Distance = distance;
         Mission = mission;
@@ -44,7 +44,7 @@ public sealed class KillShotScene : IDisposable
             var spot = new Vector3(0f, 0f, distance);
             level.animalStartingPoints = [MissionScene.Point("Start", level.transform, spot)];
             level.animalTargetPoints = [MissionScene.Point("Graze", level.transform, spot)];
-            b.AnimalTemplates.Add(Template(actionId, health, bodyMultiplier, headOnly));
+            b.AnimalTemplates.Add(Template(actionId, health, bodyMultiplier, headOnly, animalId));
             Flow = MissionFlowScene.Build(b);
         }, mission: mission, before: before);
         M.Start();
@@ -54,13 +54,13 @@ public sealed class KillShotScene : IDisposable
     }
 
     public static KillShotScene Load(float distance = 40f, int mission = 0, int actionId = 0, float health = 100f, float bodyMultiplier = 1f,
-        bool headOnly = false, Action<GameTestWorld>? before = null)
-        => new(distance, mission, actionId, health, bodyMultiplier, headOnly, before);
+        bool headOnly = false, Action<GameTestWorld>? before = null, int animalId = 1)
+        => new(distance, mission, actionId, health, bodyMultiplier, headOnly, before, animalId);
 
-    /// <summary>A still deer-sized target: card 1, no walking, a tall body zone on the eye line and a head above it.</summary>
-    static GameObject Template(int actionId, float health, float bodyMultiplier, bool headOnly)
+    /// <summary>A still deer-sized target: card <paramref name="animalId"/> (the deer unless told), no walking, a tall body zone on the eye line and a head above it.</summary>
+    static GameObject Template(int actionId, float health, float bodyMultiplier, bool headOnly, int animalId)
     {
-        var card = HuntingContent.Current.CardById(1)!;
+        var card = HuntingContent.Current.CardById(animalId)!;
         var t = GameObject.CreateTemplate(card.animalName);
         var ai = t.AddComponent<AnimalAI>();
         ai.animalProfile = card;

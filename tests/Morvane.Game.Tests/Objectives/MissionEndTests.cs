@@ -100,11 +100,11 @@ public class MissionEndTests
         Assert.Contains("Level_Reward_400", h.S.T.Log.Messages);
         Assert.Equal(silver + 50, h.Profile.silverEarned);
         Assert.Equal((wins + 1, level + 1, tutorial + 1), (stats.MatchWin, stats.CurrentLevelNo, stats.TutorialID));
-        // 90 + 80 + 5 crosses the 100 of level 0: one level up, the rest carried.
-        Assert.Equal((1, 75), (stats.Level, stats.Xps));
+        // 90 + the level's 80 + the deer card's 20 + the body zone's 5 crosses the 100 of level 0: one level up, the rest carried.
+        Assert.Equal((1, 95), (stats.Level, stats.Xps));
 
         Assert.Equal(MissionEnd.SuccessTitle, h.End.title!.text);
-        Assert.Equal(XmlInventory.Instance!.game.Missions[0].Levels[0].Message, h.End.objctive!.text);
+        Assert.Equal("Track the whitetail buck and drop it with one clean shot.", h.End.objctive!.text);
         Assert.Equal("50", h.End.headshotBonus!.text);
         Assert.Equal("12", h.End.totalReward!.text);
         Assert.Equal("400", h.End.cashReward!.text);
@@ -229,6 +229,9 @@ public class MissionEndTests
         Assert.Equal("400", h.End.totalReward!.text);
         Assert.Equal("CASH", h.End.totalRewardCaption!.text);
         Assert.Equal("", h.End.objctiveReward!.text);
+        // Without an animal the level speaks for itself: its own objective and experience.
+        Assert.Equal(XmlInventory.Instance!.game.Missions[0].Levels[0].Message, h.End.objctive!.text);
+        Assert.Equal(80, h.End.XpPaid);
     }
 
     [Fact]

@@ -147,15 +147,16 @@ public sealed class AnimalRig : Behaviour
                 break;
             case AnimalControllers.DeathState:
                 {
-                    float t = Math.Clamp(normalizedTime * length / 1.3f, 0f, 1f);
-                    deathProgress = MathF.Max(deathProgress, t);
-                    float e = t * t * (3 - 2 * t);
-                    r.roll = 90f * e * rollSign;
-                    r.lift = e;
-                    r.neck = s.NeckAngle * 0.7f * e;
-                    r.neckYaw = -15f * e * rollSign;
-                    r.tail = 20f * e;
-                    r.legsStiff = e;
+                    var d = DeathPose(normalizedTime * length);
+                    deathProgress = MathF.Max(deathProgress, d.progress);
+                    r.roll = d.roll * rollSign;
+                    r.lift = d.lift;
+                    r.bob = -d.drop * s.LegLength;
+                    r.pitch = d.pitch;
+                    r.neck = s.NeckAngle * 0.75f * d.slump;
+                    r.neckYaw = -15f * d.slump * rollSign;
+                    r.tail = 20f * d.slump;
+                    r.legsStiff = d.stiff;
                     r.breathe = 0;
                     break;
                 }
@@ -168,6 +169,35 @@ public sealed class AnimalRig : Behaviour
         }
         return r;
     }
+
+    /// <summary>Seconds from the lethal hit until the body lies still.</summary>
+    public const float DeathSettleSeconds = 0.95f;
+
+    /// <summary>
+    /// The fall, <paramref name="t"/> seconds after the hit: the legs give way at once (the body drops and
+    /// pitches onto its chest), gravity rolls it onto its side, it bounces once on the ground and settles.
+    /// Drop is a share of the leg length, angles in degrees; progress reaches 1 when it lies still.
+    /// </summary>
+    public static (float drop, float pitch, float roll, float lift, float slump, float stiff, float progress) DeathPose(float t)
+    {
+        t = MathF.Max(0f, t);
+        // Legs fold fast, easing out: no moment where a dead animal stands.
+        float buckle = EaseOut(Math.Clamp(t / 0.22f, 0f, 1f));
+        // The roll accelerates as it falls (ease in), from a moment after the legs go.
+        float fall = Math.Clamp((t - 0.1f) / 0.42f, 0f, 1f);
+        float rolled = fall * fall;
+        // One small rebound where the side meets the ground, then still.
+        float u = Math.Clamp((t - 0.52f) / (DeathSettleSeconds - 0.52f), 0f, 1f);
+        float bounce = MathF.Sin(MathF.PI * u) * (1f - u) * 9f;
+        float drop = 0.38f * buckle * (1f - rolled);
+        float pitch = 9f * buckle * (1f - rolled);
+        float roll = 90f * rolled - bounce;
+        float slump = Math.Clamp(0.45f * buckle + 0.55f * rolled + 0.1f * u, 0f, 1f);
+        float stiff = Math.Clamp(rolled * 0.8f + 0.2f * u, 0f, 1f);
+        return (drop, pitch, roll, rolled, slump, stiff, Math.Clamp(t / DeathSettleSeconds, 0f, 1f));
+    }
+
+    static float EaseOut(float x) => 1f - (1f - x) * (1f - x);
 
     static RigPose Mix(RigPose a, RigPose b, float t)
     {

@@ -287,7 +287,7 @@ public static class MissionFlowScene
         weight.rectTransform.Place(TopLeft, new Vector2(252f, 78f), new Vector2(40f, -436f), TopLeft);
         weight.outlineColor = HudArt.Amber.WithAlpha(0.7f);
         weight.outlineWidth = 2f;
-        var weightCaption = HudArt.Label(weight.transform, "Caption", "TROPHY WEIGHT", 13, ArtPalette.AmberLight, TextAnchor.UpperCenter, bold: true);
+        var weightCaption = KillShotStrings.Bind(HudArt.Label(weight.transform, "Caption", "", 13, ArtPalette.AmberLight, TextAnchor.UpperCenter, bold: true), "killshot.end.weight");
         weightCaption.rectTransform.Stretch(0f, 0f, 9f, 0f);
         var weightText = HudArt.Label(weight.transform, "Weight", "", 34, HudArt.Amber, TextAnchor.LowerCenter, bold: true);
         weightText.rectTransform.Stretch(0f, 0f, 0f, 8f);
@@ -297,7 +297,7 @@ public static class MissionFlowScene
 
         // Right: title, objective, the rewards, the hint and the two buttons.
         const float x = 330f, w = 630f;
-        var title = HudArt.Label(c, "Title", MissionEnd.SuccessTitle, 46, HudArt.Amber, TextAnchor.UpperLeft, bold: true);
+        var title = KillShotStrings.Bind(HudArt.Label(c, "Title", "", 46, HudArt.Amber, TextAnchor.UpperLeft, bold: true), "killshot.end.success");
         title.rectTransform.Place(TopLeft, new Vector2(w, 56f), new Vector2(x, -36f), TopLeft);
         var objective = HudArt.Label(c, "Objective", "", 19, ArtPalette.TextDim, TextAnchor.UpperLeft);
         objective.rectTransform.Place(TopLeft, new Vector2(w, 52f), new Vector2(x, -98f), TopLeft);
@@ -305,9 +305,10 @@ public static class MissionFlowScene
         end.title = title;
         end.objctive = objective;
 
-        var (cashTile, cash) = Tile(c, "CashTile", "CASH", "Cash", ArtPalette.Cash, new Vector2(x, -166f), plus: true);
-        var (silverTile, silver) = Tile(c, "SilverTile", "SILVER", "Silver", ArtPalette.Silver, new Vector2(x + 214f, -166f), plus: true);
-        var (pointsTile, points) = Tile(c, "PointsTile", "POINTS", "Trophy", ArtPalette.AmberLight, new Vector2(x + 428f, -166f), plus: false);
+        var (cashTile, cash) = Tile(c, "CashTile", "killshot.end.cash", "Cash", ArtPalette.Cash, new Vector2(x, -166f), plus: true);
+        var (silverTile, silver) = Tile(c, "SilverTile", "killshot.end.silver", "Silver", ArtPalette.Silver, new Vector2(x + 214f, -166f), plus: true);
+        // The points tile's caption follows the mission (points in a hunt, cash in a story mission): the panel sets it.
+        var (pointsTile, points) = Tile(c, "PointsTile", null, "Trophy", ArtPalette.AmberLight, new Vector2(x + 428f, -166f), plus: false);
         end.cashReward = cash;
         end.headshotBonus = silver;
         end.totalReward = points;
@@ -327,7 +328,8 @@ public static class MissionFlowScene
         end.hintTitle = hintTitle;
         end.hintDetail = hintDetail;
 
-        var doubleReward = HudArt.WideButton(c, "DoubleReward", "WATCH  x2", "Video", new Vector2(300f, 72f), primary: false);
+        var doubleReward = HudArt.WideButton(c, "DoubleReward", KillShotStrings.Get("killshot.end.watch"), "Video", new Vector2(300f, 72f), primary: false);
+        if (doubleReward.GetComponentInChildren<Text>(includeInactive: true) is { } watchLabel) KillShotStrings.Bind(watchLabel, "killshot.end.watch");
         HudArt.Place(doubleReward.rectTransform, new Vector2(0f, 0f), new Vector2(300f, 72f), new Vector2(x, 40f), new Vector2(0f, 0f));
         var doubleImage = doubleReward.GetComponent<Image>()!;
         doubleImage.color = ArtPalette.Cool.WithAlpha(0.22f);
@@ -336,7 +338,7 @@ public static class MissionFlowScene
         doubleReward.onClick.AddListener(end.OnDoubleReward, nameof(MissionEnd.OnDoubleReward));
         end.doubleReward = doubleReward;
 
-        var next = HudArt.WideButton(c, "ContinueButton", MissionEnd.ContinueLabel, "Next", new Vector2(300f, 72f), primary: true);
+        var next = HudArt.WideButton(c, "ContinueButton", KillShotStrings.Get("killshot.end.continue"), "Next", new Vector2(300f, 72f), primary: true);
         HudArt.Place(next.rectTransform, new Vector2(0f, 0f), new Vector2(300f, 72f), new Vector2(x + 330f, 40f), new Vector2(0f, 0f));
         next.onClick.AddListener(end.OnContinue, nameof(MissionEnd.OnContinue));
         end.butttonText = next.GetComponentInChildren<Text>(includeInactive: true);
@@ -349,7 +351,7 @@ public static class MissionFlowScene
     }
 
     /// <summary>A reward tile: caption and icon on top, a big number below.</summary>
-    static (Transform tile, Text value) Tile(Transform card, string name, string caption, string item, Color tint, Vector2 at, bool plus)
+    static (Transform tile, Text value) Tile(Transform card, string name, string? captionTerm, string item, Color tint, Vector2 at, bool plus)
     {
         var tile = HudArt.Panel(card, name, TileColor, 18f);
         tile.rectTransform.Place(TopLeft, new Vector2(200f, 136f), at, TopLeft);
@@ -361,7 +363,9 @@ public static class MissionFlowScene
         img.sprite = ItemSprite(item);
         img.preserveAspect = true;
         img.raycastTarget = false;
-        var cap = HudArt.Label(tile.transform, "Caption", caption, 15, ArtPalette.TextDim, TextAnchor.MiddleLeft, bold: true);
+        var cap = HudArt.Label(tile.transform, "Caption", "", 15, ArtPalette.TextDim, TextAnchor.MiddleLeft, bold: true);
+        if (captionTerm != null) KillShotStrings.Bind(cap, captionTerm);
+        else cap.text = KillShotStrings.Get("killshot.end.points");
         cap.rectTransform.Place(TopLeft, new Vector2(130f, 40f), new Vector2(62f, -12f), TopLeft);
         if (plus)
         {
