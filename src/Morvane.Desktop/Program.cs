@@ -29,11 +29,13 @@ public static class Program
         CrashHandling.Begin(options, args);
         // Sounds are synthesised on a worker while the window opens.
         _ = GameSounds.Prewarm();
-        // Main may run more than once in a process (tests): each hook goes in once.
-        AddOnce(CrashHandling.AttachTo);
-        AddOnce(GameBoot.Install);
         DesktopHost.ScriptFactory = static (world, o) => o.CrashTest ? new CrashTestPlay() : ScriptedPlay.FromOptions(world, o);
-        using var host = new DesktopHost(options);
+        // The log tail joins first, so it holds the game's boot lines too.
+        using var host = new DesktopHost(options, static world =>
+        {
+            CrashHandling.AttachTo(world);
+            GameBoot.Install(world);
+        });
         try
         {
             return host.Run();
@@ -48,11 +50,6 @@ public static class Program
             bool watched = options.Frames == 0 && options.ScriptPath == null;
             return CrashHandling.Report(e, world, window, waitForPlayer: watched);
         }
-    }
-
-    static void AddOnce(Action<World> hook)
-    {
-        if (!DesktopHost.SceneRegistrations.Contains(hook)) DesktopHost.SceneRegistrations.Add(hook);
     }
 
     static int ExportIcons(string folder)
