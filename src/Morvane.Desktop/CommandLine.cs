@@ -20,7 +20,15 @@ public sealed record DesktopOptions
     public string? ScriptPath { get; init; }
     public bool Demo { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
+    /// <summary>Throw on purpose once the first frame is up, to try the crash report.</summary>
+    public bool CrashTest { get; init; }
+    /// <summary>Write the application icon into this folder and exit (packaging).</summary>
+    public string? ExportIconsDir { get; init; }
 }
+
+/// <summary>One option the parser knows: its spelling, the value it takes (null: none) and its line of help.</summary>
+public sealed record OptionInfo(string Name, string? Value, string Help, bool Hidden = false, string? Alias = null);
 
 /// <summary>The outcome of parsing: options, or one line saying what was wrong.</summary>
 public readonly record struct ParseResult(DesktopOptions? Options, string? Error)
@@ -32,9 +40,51 @@ public static class CommandLine
 {
     public const int UsageExitCode = 2;
 
-    public const string Usage =
-        "usage: Morvane.Desktop [--headless] [--frames N] [--scene NAME] [--data-dir DIR] [--seed N] [--fixed-dt SECONDS] " +
-        "[--windowed | --fullscreen] [--resolution WxH] [--screenshot PATH] [--script FILE] [--demo]";
+    /// <summary>
+    /// Every option the parser accepts; the parser refuses a name missing here, and --help prints this list,
+    /// so the two cannot drift apart.
+    /// </summary>
+    public static readonly IReadOnlyList<OptionInfo> Options =
+    [
+        new("--headless", null, "run without a window (for CI and tools); stops after --frames, 600 by default"),
+        new("--frames", "N", "stop after N frames"),
+        new("--scene", "NAME", "start in the scene NAME instead of the start screen (e.g. Gameplay)"),
+        new("--data-dir", "DIR", "keep settings, progress, the log and crash reports in DIR instead of the usual data folder"),
+        new("--seed", "N", "seed the game's random numbers with N, for a repeatable run"),
+        new("--fixed-dt", "SECONDS", "step the game by SECONDS per frame instead of the measured frame time"),
+        new("--windowed", null, "open in a window"),
+        new("--fullscreen", null, "open full screen"),
+        new("--resolution", "WxH", "window size in pixels, e.g. 1920x1080"),
+        new("--screenshot", "PATH", "save the last frame as a .png at PATH (needs a window)"),
+        new("--script", "FILE", "play the script FILE instead of taking input (see docs/scripting.md)"),
+        new("--demo", null, "open the renderer's test bed"),
+        new("--version", null, "print the version and exit"),
+        new("--export-icons", "DIR", "write the application icon in every size under DIR and exit (packaging)"),
+        new("--help", null, "print this help and exit", Alias: "-h"),
+        new("--crash-test", null, "throw an error after the first frame, to try the crash report", Hidden: true),
+    ];
+
+    /// <summary>The usage line and one line per visible option.</summary>
+    public static string Usage
+    {
+        get
+        {
+            var sb = new System.Text.StringBuilder();
+            sb.AppendLine("usage: Morvane.Desktop [options]");
+            sb.AppendLine();
+            var shown = Options.Where(o => !o.Hidden).ToList();
+            static string Head(OptionInfo o) => (o.Alias != null ? o.Alias + ", " : "") + o.Name + (o.Value != null ? " " + o.Value : "");
+            int width = shown.Max(o => Head(o).Length) + 2;
+            foreach (var o in shown) sb.Append("  ").Append(Head(o).PadRight(width)).AppendLine(o.Help);
+            return sb.ToString().TrimEnd();
+        }
+    }
+
+    static OptionInfo? Find(string name)
+    {
+        foreach (var o in Options) if (o.Name == name || o.Alias == name) return o;
+        return null;
+    }
 
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
@@ -60,13 +110,26 @@ public static class CommandLine
 
             string? err = null;
             string? v;
-            switch (a)
+            var known = Find(a);
+            if (known == null) return new ParseResult(null, $"unknown option '{args[i]}' (try --help)");
+            if (inline != null && known.Value == null) return new ParseResult(null, $"option {a} takes no value");
+            switch (known.Name)
             {
                 case "--headless": o = o with { Headless = true }; break;
                 case "--windowed": o = o with { Fullscreen = false }; break;
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--demo": o = o with { Demo = true }; break;
-                case "--help" or "-h": o = o with { Help = true }; break;
+                case "--help": o = o with { Help = true }; break;
+                case "--version": o = o with { Version = true }; break;
+                case "--crash-test": o = o with { CrashTest = true }; break;
+                case "--export-icons":
+                    v = Value(out err);
+                    if (v != null)
+                    {
+                        if (string.IsNullOrWhiteSpace(v) || v.IndexOf('\0') >= 0) err = "--export-icons needs a folder";
+                        else o = o with { ExportIconsDir = v };
+                    }
+                    break;
                 case "--frames":
                     v = Value(out err);
                     if (v != null)
@@ -134,12 +197,10 @@ public static class CommandLine
                     }
                     break;
                 default:
-                    err = $"unknown option '{args[i]}' (try --help)";
-                    break;
+                    // In the table but not handled here: a programming slip, caught by the tests.
+                    throw new InvalidOperationException($"option {known.Name} has no handler");
             }
             if (err != null) return new ParseResult(null, err);
-            if (inline != null && a is "--headless" or "--windowed" or "--fullscreen" or "--demo")
-                return new ParseResult(null, $"option {a} takes no value");
         }
         if (o.Headless && o.ScreenshotPath != null) return new ParseResult(null, "--screenshot needs a window; it cannot be combined with --headless");
         return new ParseResult(o, null);

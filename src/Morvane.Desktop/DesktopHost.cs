@@ -87,7 +87,7 @@ public sealed class DesktopHost : IDisposable
             {
                 DataPath = folder,
                 ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
-                Version = typeof(DesktopHost).Assembly.GetName().Version?.ToString(3) ?? "1.0",
+                Version = AppVersion.Current,
             });
         }
         int w = options.Width ?? 1280, h = options.Height ?? 720;
@@ -152,6 +152,7 @@ public sealed class DesktopHost : IDisposable
             return 1;
         }
         windowOpen = true;
+        AppIcon.ApplyToWindow();
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen == true) Raylib.ToggleFullscreen();
         cache = new GpuCache();

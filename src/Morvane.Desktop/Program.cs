@@ -1,3 +1,6 @@
+using Morvane.Engine;
+using Raylib_cs;
+
 namespace Morvane.Desktop;
 
 public static class Program
@@ -16,11 +19,50 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"Morvane {AppVersion.Current}");
+            return 0;
+        }
+        if (options.ExportIconsDir != null) return ExportIcons(options.ExportIconsDir);
+
+        CrashHandling.Begin(options, args);
         // Sounds are synthesised on a worker while the window opens.
         _ = GameSounds.Prewarm();
-        DesktopHost.SceneRegistrations.Add(GameBoot.Install);
-        DesktopHost.ScriptFactory = ScriptedPlay.FromOptions;
-        using var host = new DesktopHost(options);
-        return host.Run();
+        DesktopHost.ScriptFactory = static (world, o) => o.CrashTest ? new CrashTestPlay() : ScriptedPlay.FromOptions(world, o);
+        // The log tail joins first, so it holds the game's boot lines too.
+        using var host = new DesktopHost(options, static world =>
+        {
+            CrashHandling.AttachTo(world);
+            GameBoot.Install(world);
+        });
+        try
+        {
+            return host.Run();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            World? world = null;
+            try { world = host.World; }
+            catch (InvalidOperationException) { /* it failed before the world was up */ }
+            bool window = !options.Headless && Raylib.IsWindowReady();
+            // A run someone watches waits for the player; a timed or scripted one only shows the screen.
+            bool watched = options.Frames == 0 && options.ScriptPath == null;
+            return CrashHandling.Report(e, world, window, waitForPlayer: watched);
+        }
+    }
+
+    static int ExportIcons(string folder)
+    {
+        try
+        {
+            foreach (var path in AppIcon.Export(folder)) Console.WriteLine(path);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Morvane: the icons could not be written to {folder}: {e.Message}");
+            return 1;
+        }
     }
 }

@@ -86,7 +86,9 @@ public static class StartScene
 
         var version = Rect("Version", root, new Vector2(1f, 0f), new Vector2(240f, 24f), new Vector2(-18f, 12f));
         string v = World.Current.Services.Get<IApplication>()?.version ?? "";
-        Plain(version, v.Length > 0 ? "v" + v : "", 14, ArtPalette.TextDim.WithAlpha(0.8f), TextAnchor.LowerRight);
+        MenuStrings.EnsureLoaded();
+        string label = v.Length == 0 ? "" : Localization.TryGet("ship.version", out var f) ? string.Format(System.Globalization.CultureInfo.InvariantCulture, f, v) : v;
+        Plain(version, label, 14, ArtPalette.TextDim.WithAlpha(0.8f), TextAnchor.LowerRight);
 
         var screen = Rect("LoginUI", root, Centre, Vector2.Zero, Vector2.Zero);
         screen.Stretch();

@@ -1,0 +1,46 @@
+#!/usr/bin/env bash
+# Builds the release folders a player copies: artifacts/publish/linux-x64 and artifacts/publish/win-x64
+# (or only the ones named: packaging/publish.sh linux-x64). Each is self-contained: no .NET needed to play.
+# The version is MORVANE_VERSION, else the tag on this commit (v1.2.3), else Directory.Build.props.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+out="${MORVANE_PUBLISH_DIR:-artifacts/publish}"
+rids=("$@")
+[ ${#rids[@]} -gt 0 ] || rids=(linux-x64 win-x64)
+
+version="${MORVANE_VERSION:-}"
+[ -n "$version" ] || version="$(git describe --tags --exact-match 2>/dev/null || true)"
+version="${version#v}"
+props=()
+if [ -n "$version" ]; then
+  if [[ ! "$version" =~ ^[0-9]+\.[0-9]+\.[0-9]+(-[0-9A-Za-z.-]+)?$ ]]; then
+    echo "publish: '$version' is not a version like 1.2.3 or 1.2.3-rc.1" >&2
+    exit 2
+  fi
+  props+=("-p:Version=$version")
+fi
+
+for rid in "${rids[@]}"; do
+  case "$rid" in
+    linux-x64) need=(Morvane.Desktop libraylib.so libe_sqlite3.so libcoreclr.so) ;;
+    win-x64) need=(Morvane.Desktop.exe raylib.dll e_sqlite3.dll coreclr.dll) ;;
+    *) echo "publish: no profile for '$rid' (linux-x64, win-x64)" >&2; exit 2 ;;
+  esac
+  dest="$out/$rid"
+  rm -rf "$dest"
+  dotnet publish src/Morvane.Desktop -p:PublishProfile="$rid" -o "$dest" ${props[@]+"${props[@]}"}
+  # A folder without the native libraries or the content starts nowhere: stop here rather than ship it.
+  for f in "${need[@]}" Content/game.xml Content/cards.xml Content/strings/ship.en.txt; do
+    [ -e "$dest/$f" ] || { echo "publish: $dest lacks $f" >&2; exit 1; }
+  done
+  if [ "$rid" = linux-x64 ]; then
+    cp packaging/install.sh packaging/uninstall.sh packaging/morvane.desktop "$dest/"
+    chmod 755 "$dest/install.sh" "$dest/uninstall.sh" "$dest/Morvane.Desktop"
+    # The icon is painted by the game itself, so it is always the game's current art.
+    if [ "$(uname -s)" = Linux ] && [ "$(uname -m)" = x86_64 ]; then
+      "$dest/Morvane.Desktop" --export-icons "$dest/icons" >/dev/null
+    fi
+  fi
+  echo "publish: $rid -> $dest ($(du -sh "$dest" | cut -f1))"
+done
