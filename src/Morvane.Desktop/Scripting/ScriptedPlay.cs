@@ -60,6 +60,8 @@ public sealed class ScriptedPlay : IScriptedPlay
 
     public bool Finished => runner.Status != ScriptStatus.Running && pendingShot == null;
     public int ExitCode => runner.Status == ScriptStatus.Failed ? 1 : 0;
+    /// <summary>Why the script failed, with its line; null while it has not.</summary>
+    public string? Failure => runner.Failure;
 
     public int Unfinished()
     {

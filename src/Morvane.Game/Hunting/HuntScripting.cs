@@ -39,10 +39,14 @@ public static class HuntScripting
             throw new ScriptException(c.Line, what == "target" ? "aim-at: the hunt has no living target" : $"aim-at: nothing visible matches {ScriptSelector.Parse(what)}");
         var look = FindLook() ?? throw new ScriptException(c.Line, "aim-at: the player has no look component");
 
+        Vector3? last = null;
         for (int i = 0; i < TurnFrames + SettleFrames; i++)
         {
             if (target == null) throw new ScriptException(c.Line, "aim-at: the target went away");
-            var want = AnglesTo(look, ZonePoint(target, part));
+            // The view turns during the coming frame while the animal walks on: aim where it will be then.
+            var now = ZonePoint(target, part);
+            var want = AnglesTo(look, last is { } before ? now + (now - before) : now);
+            last = now;
             int left = Math.Max(1, TurnFrames - i);
             look.rotationX += MathX.DeltaAngle(look.rotationX, want.X) / left;
             look.rotationY += (want.Y - look.rotationY) / left;

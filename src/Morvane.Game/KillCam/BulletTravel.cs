@@ -201,10 +201,24 @@ public sealed class BulletTravel : Behaviour
         }
 
         if (!near) t.LookAt(hitPoint);
-        t.position += t.forward * (dt * BulletSpeed);
+        t.position += t.forward * StepWithinStage(dt * BulletSpeed, fromDistance, actionDistance, maskDistance);
 
         if (bulletModel != null && bulletModel.transform.childCount > 0)
             bulletModel.transform.GetChild(0).Rotate(Vector3.UnitZ, Time.time, Space.Self);
+    }
+
+    /// <summary>
+    /// A long frame must not carry the bullet past the next stage of its flight (slow motion, close-up, impact):
+    /// the step ends just inside that stage's distance, so every stage gets frames at any frame rate.
+    /// </summary>
+    public static float StepWithinStage(float step, float distance, float actionDistance, float maskDistance)
+    {
+        float edge = 0f;
+        if (distance > actionDistance) edge = actionDistance;
+        else if (distance > maskDistance) edge = maskDistance;
+        else if (distance > maskDistance / 2f) edge = maskDistance / 2f;
+        float room = distance - edge * 0.9f;
+        return Math.Clamp(step, 0f, MathF.Max(0f, room));
     }
 
     /// <summary>Slow motion near the target; the close-up camera and the x-ray view take over once, at the close-up distance.</summary>
