@@ -140,24 +140,48 @@ public static class GameBoot
         _ => null,
     };
 
-    /// <summary>Loads every "name.code.txt" table of Content/strings into the language it names.</summary>
-    static void LoadStrings(World world)
+    /// <summary>
+    /// Loads every "name.code.txt" table of Content/strings into the language it names. An English table whose
+    /// file is missing or unreadable comes from the copy built into the game, so labels never show their keys.
+    /// </summary>
+    internal static void LoadStrings(World world)
     {
         var folder = Path.Combine(GameContent.Root, "strings");
+        var englishLoaded = new HashSet<string>(StringComparer.Ordinal);
         if (!Directory.Exists(folder))
+            world.Log.Warn($"No string tables at {folder}; the built-in English labels are used.");
+        else
         {
-            world.Log.Warn($"No string tables at {folder}; labels show their keys.");
-            return;
-        }
-        // English first: the first language loaded is the fallback the game starts in.
-        foreach (var (language, code) in ServiceStrings.Languages.OrderBy(l => l.Value == ServiceStrings.FallbackCode ? 0 : 1))
-        {
-            foreach (var file in Directory.EnumerateFiles(folder, "*." + code + ".txt").Order(StringComparer.Ordinal))
+            // English first: the first language loaded is the fallback the game starts in.
+            foreach (var (language, code) in ServiceStrings.Languages.OrderBy(l => l.Value == ServiceStrings.FallbackCode ? 0 : 1))
             {
-                try { Localization.LoadLanguage(language, File.ReadAllText(file), Path.GetFileName(file)); }
-                catch (IOException e) { world.Log.Error($"String table {file} could not be read: {e.Message}"); }
+                IEnumerable<string> files;
+                try { files = Directory.EnumerateFiles(folder, "*." + code + ".txt").Order(StringComparer.Ordinal).ToList(); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    world.Log.Error($"String tables at {folder} cannot be listed: {e.Message}");
+                    break;
+                }
+                foreach (var file in files)
+                {
+                    try
+                    {
+                        Localization.LoadLanguage(language, File.ReadAllText(file), Path.GetFileName(file));
+                        if (code == ServiceStrings.FallbackCode) englishLoaded.Add(Path.GetFileName(file)[..^(code.Length + 5)]);
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { world.Log.Error($"String table {file} could not be read: {e.Message}"); }
+                }
             }
         }
+        foreach (var table in BuiltInStrings.Tables)
+        {
+            if (englishLoaded.Contains(table) || !BuiltInStrings.LoadEnglish(table)) continue;
+            if (Directory.Exists(folder)) world.Log.Warn($"String table {table}.en.txt is missing or unreadable; the built-in English labels are used.");
+        }
+        // A language that lacks a term shows it in English rather than as its key.
+        Localization.Tables.FallbackLanguage ??= "English";
+        // With every English file gone another language was loaded first; the game still starts in English.
+        if (englishLoaded.Count == 0 && Localization.HasLanguage("English")) Localization.SetLanguage("English");
     }
 
     sealed class BootMarker;
