@@ -63,7 +63,9 @@ public static class GameBoot
         store.RegisterPrefix<Sprite>("Animals/Icons/", rest =>
         {
             if (!int.TryParse(rest, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id)) return null;
-            var card = HuntingContent.Current.CardById(id);
+            AnimalCard? card;
+            try { card = HuntingContent.Current.CardById(id); }
+            catch (GameDataException) { return null; } // the start screen explains a broken cards file
             return card == null ? null : AsSprite(ArtLibrary.Paint($"Cards/{card.animalName}/0/{(int)card.rarity}"));
         });
     }
@@ -75,7 +77,15 @@ public static class GameBoot
     /// </summary>
     static void PrepaintCatalogueIcons(World world, ResourceStore store)
     {
-        var cards = HuntingContent.Current; // made on the main thread: per-world state is not for workers
+        // Made on the main thread: per-world state is not for workers. A broken cards file is not cached, so the
+        // catalogue meets it again when the start scene builds and the start screen shows what is wrong.
+        List<AnimalCard> cards;
+        try { cards = HuntingContent.Current.Cards; }
+        catch (GameDataException e)
+        {
+            world.Log.Warn($"Card icons are not painted ahead: {e.Message}");
+            cards = [];
+        }
         var jobs = new List<(string Path, Lazy<Sprite?> Picture)>();
         void Add(string path, Func<Sprite?> paint) => jobs.Add((path, new Lazy<Sprite?>(paint, LazyThreadSafetyMode.ExecutionAndPublication)));
 
@@ -93,7 +103,7 @@ public static class GameBoot
                 string target = $"Kits/{name}/{i}";
                 Add($"Kits/{(int)type}/{i}", () => AsSprite(ArtLibrary.Paint(target)));
             }
-        foreach (var card in cards.Cards)
+        foreach (var card in cards)
         {
             string target = $"Cards/{card.animalName}/0/{(int)card.rarity}";
             Add($"Animals/Icons/{card.animalID.ToString(System.Globalization.CultureInfo.InvariantCulture)}", () => AsSprite(ArtLibrary.Paint(target)));
