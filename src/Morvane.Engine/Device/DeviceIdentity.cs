@@ -92,7 +92,7 @@ public sealed class FileDeviceIdentity : IDeviceIdentity
         var tmp = $"{FilePath}.{Environment.ProcessId}.tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            PrivateFiles.CreateFolder(Path.GetDirectoryName(FilePath)!);
             var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
             using (var s = new FileStream(tmp, options))
