@@ -248,8 +248,8 @@ public class DeviceTests
         Assert.True(app.QuitRequested);
         Assert.Equal(3, app.ExitCode);
 
-        // Nothing on disk but the identifier that was asked for.
-        Assert.Equal(["device-id"], Directory.GetFileSystemEntries(dir.Path).Select(f => Path.GetFileName(f)));
+        // Nothing on disk but the identifier that was asked for (and its backup copy).
+        Assert.Equal(["device-id", "device-id.backup"], Directory.GetFileSystemEntries(dir.Path).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal));
         w.World.Shutdown();
         Assert.False(Application.isPlaying);
     }
