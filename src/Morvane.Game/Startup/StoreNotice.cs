@@ -58,7 +58,9 @@ public sealed class StoreNotice : Behaviour
         // Quitting to fix the folder is offered only where this session cannot be kept.
         if (proceed != null) OverlayKit.SetLabel(proceed, Localization.Get("store.continue"));
         if (quit != null) OverlayKit.SetLabel(quit, Localization.Get("store.quit"));
-        if (quit != null) quit.gameObject.SetActive(health.Condition is StoreCondition.NotSaving or StoreCondition.Unavailable);
+        bool offerQuit = health.Condition is StoreCondition.NotSaving or StoreCondition.Unavailable;
+        if (quit != null) quit.gameObject.SetActive(offerQuit);
+        if (proceed != null) ((RectTransform)proceed.transform).anchoredPosition = new Vector2(offerQuit ? 130f : 0f, 22f);
         gameObject.SetActive(true);
         Log.Warning($"Start: the player is told that the saved progress is {health.Condition}.");
     }
@@ -79,7 +81,7 @@ public sealed class StoreNotice : Behaviour
     public static StoreNotice Build(RectTransform screen)
     {
         BuiltInStrings.Ensure(Table, "store.continue");
-        var card = OverlayKit.Card(screen, "StoreNotice", new Vector2(820f, 300f));
+        var card = OverlayKit.Card(screen, "StoreNotice", new Vector2(800f, 260f));
         card.outlineColor = ArtPalette.Amber.WithAlpha(0.8f);
         var c = card.rectTransform;
         c.anchoredPosition = new Vector2(0f, -120f);
@@ -90,7 +92,7 @@ public sealed class StoreNotice : Behaviour
         notice.title = UiBuild.Label(t.gameObject, "", 27, ArtPalette.AmberLight, TextAnchor.MiddleCenter, bold: true);
 
         var b = UiBuild.Rect("Body", c);
-        b.Place(new Vector2(0.5f, 1f), new Vector2(740f, 150f), new Vector2(0f, -72f), new Vector2(0.5f, 1f));
+        b.Place(new Vector2(0.5f, 1f), new Vector2(740f, 104f), new Vector2(0f, -72f), new Vector2(0.5f, 1f));
         notice.body = UiBuild.Label(b.gameObject, "", 18, ArtPalette.Glyph, TextAnchor.UpperCenter);
         notice.body.resizeTextForBestFit = true;
         notice.body.resizeTextMinSize = 12;
