@@ -114,6 +114,14 @@ public sealed class DesktopHost : IDisposable
         return false;
     }
 
+    /// <summary>True once the game asked to quit (Application.Quit); the run then ends after this frame with its code.</summary>
+    bool QuitAsked(ref int exit)
+    {
+        if (world!.Services.Get<IApplication>() is not { QuitRequested: true } app) return false;
+        exit = app.ExitCode;
+        return true;
+    }
+
     int RunHeadless()
     {
         var script = ScriptFactory?.Invoke(world!, options);
@@ -129,8 +137,9 @@ public sealed class DesktopHost : IDisposable
             world!.Step(dt);
             FramesRun++;
             if (script is { Finished: true }) { exit = script.ExitCode; break; }
+            if (QuitAsked(ref exit)) break;
         }
-        if (script is { Finished: false }) exit = script.Unfinished();
+        if (script is { Finished: false } && !QuitAsked(ref exit)) exit = script.Unfinished();
         world!.Shutdown();
         return exit;
     }
@@ -205,6 +214,7 @@ public sealed class DesktopHost : IDisposable
             if (MillisecondsToFirstFrame < 0) MillisecondsToFirstFrame = SinceProcessStartMs();
             AfterFrame?.Invoke(this);
             if (script is { Finished: true }) { exit = script.ExitCode; break; }
+            if (QuitAsked(ref exit)) break;
             if (last) break;
         }
         if (options.ScreenshotPath != null && !shot)

@@ -190,6 +190,9 @@ public class DeviceTests
     [InlineData("https://example.com/\n--new-window", null)]
     [InlineData("", null)]
     [InlineData("not an address", null)]
+    [InlineData("file://\u202e/etc/passwdsswd", null)] // the parser itself throws on this one
+    [InlineData("https://example.com/\u202egpj.exe", null)] // a direction override disguises what is opened
+    [InlineData("https://\u200bexample.com/", null)]
     public void Only_http_and_https_reach_xdg_open_as_one_argument(string url, string? handed)
     {
         using var w = new TestWorld();
@@ -245,8 +248,8 @@ public class DeviceTests
         Assert.True(app.QuitRequested);
         Assert.Equal(3, app.ExitCode);
 
-        // Nothing on disk but the identifier that was asked for.
-        Assert.Equal(["device-id"], Directory.GetFileSystemEntries(dir.Path).Select(f => Path.GetFileName(f)));
+        // Nothing on disk but the identifier that was asked for (and its backup copy).
+        Assert.Equal(["device-id", "device-id.backup"], Directory.GetFileSystemEntries(dir.Path).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal));
         w.World.Shutdown();
         Assert.False(Application.isPlaying);
     }

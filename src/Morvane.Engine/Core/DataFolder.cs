@@ -15,7 +15,7 @@ public static class DataFolder
         var path = Locate(explicitPath, environment ?? Environment.GetEnvironmentVariable);
         try
         {
-            Directory.CreateDirectory(path);
+            PrivateFiles.CreateFolder(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {

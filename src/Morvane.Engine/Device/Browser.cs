@@ -21,17 +21,32 @@ public static class BrowserAddress
         if (string.IsNullOrWhiteSpace(url)) { refusal = "the address is empty"; return false; }
         if (url.Length > MaxLength) { refusal = $"the address is longer than {MaxLength} characters"; return false; }
         foreach (var ch in url)
-            if (char.IsControl(ch) || char.IsWhiteSpace(ch)) { refusal = "the address holds spaces or control characters"; return false; }
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var parsed)) { refusal = "the address is malformed"; return false; }
-        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps)
         {
-            refusal = $"only http and https addresses are opened, not '{parsed.Scheme}'";
+            if (char.IsControl(ch) || char.IsWhiteSpace(ch)) { refusal = "the address holds spaces or control characters"; return false; }
+            // Invisible format characters (direction overrides, zero-width marks) make an address read as another.
+            if (char.GetUnicodeCategory(ch) == System.Globalization.UnicodeCategory.Format) { refusal = "the address holds invisible formatting characters"; return false; }
+        }
+        try
+        {
+            if (!Uri.TryCreate(url, UriKind.Absolute, out var parsed)) { refusal = "the address is malformed"; return false; }
+            if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps)
+            {
+                refusal = $"only http and https addresses are opened, not '{parsed.Scheme}'";
+                return false;
+            }
+            if (parsed.Host.Length == 0) { refusal = "the address has no host"; return false; }
+            if (parsed.UserInfo.Length > 0) { refusal = "the address carries a user name or password"; return false; }
+            _ = parsed.AbsoluteUri; // what is handed on must be producible too
+            uri = parsed;
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The parser has thrown on odd input where it should have said no; a check never throws.
+            refusal = $"the address cannot be parsed ({e.GetType().Name})";
+            uri = null!;
             return false;
         }
-        if (parsed.Host.Length == 0) { refusal = "the address has no host"; return false; }
-        if (parsed.UserInfo.Length > 0) { refusal = "the address carries a user name or password"; return false; }
-        uri = parsed;
-        return true;
     }
 }
 

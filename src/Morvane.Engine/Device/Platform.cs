@@ -41,7 +41,7 @@ public static class Platform
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
         var data = Path.GetFullPath(options.DataPath);
-        Directory.CreateDirectory(data);
+        PrivateFiles.CreateFolder(data);
         var s = world.Services;
 
         if (options.LogToFile && s.Get<FileLogSink>() == null)

@@ -84,8 +84,9 @@ public sealed class FileLogSink : ILogSink
 
     void OpenFile()
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        PrivateFiles.CreateFolder(Path.GetDirectoryName(FilePath)!);
+        PrivateFiles.Tighten(FilePath);
+        var stream = new FileStream(FilePath, PrivateFiles.Options(FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete));
         size = stream.Length;
         writer = new StreamWriter(stream, Utf8, bufferSize: 16 * 1024);
     }

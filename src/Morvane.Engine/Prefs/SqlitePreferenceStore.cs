@@ -282,8 +282,11 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase
             Pooling = false, // the file must be closed when the store is, so it can be moved or reopened
             DefaultTimeout = 1, // a store locked by another process must not freeze the game for long
         };
+        // SQLite gives the log and shared-memory files the mode of the database, so owner-only spreads to them.
+        PrivateFiles.Prepare(FilePath);
         connection = new SqliteConnection(cs.ToString());
         connection.Open();
+        foreach (var suffix in Companions) PrivateFiles.Tighten(FilePath + suffix);
         // SQLite quietly opens a file it may not write read-only; every commit would then fail.
         if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
             throw new SqliteException("the file cannot be written (attempt to write a readonly database)", 8);

@@ -63,7 +63,9 @@ public static class GameBoot
         store.RegisterPrefix<Sprite>("Animals/Icons/", rest =>
         {
             if (!int.TryParse(rest, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id)) return null;
-            var card = HuntingContent.Current.CardById(id);
+            AnimalCard? card;
+            try { card = HuntingContent.Current.CardById(id); }
+            catch (GameDataException) { return null; } // the start screen explains a broken cards file
             return card == null ? null : AsSprite(ArtLibrary.Paint($"Cards/{card.animalName}/0/{(int)card.rarity}"));
         });
     }
@@ -75,7 +77,15 @@ public static class GameBoot
     /// </summary>
     static void PrepaintCatalogueIcons(World world, ResourceStore store)
     {
-        var cards = HuntingContent.Current; // made on the main thread: per-world state is not for workers
+        // Made on the main thread: per-world state is not for workers. A broken cards file is not cached, so the
+        // catalogue meets it again when the start scene builds and the start screen shows what is wrong.
+        List<AnimalCard> cards;
+        try { cards = HuntingContent.Current.Cards; }
+        catch (GameDataException e)
+        {
+            world.Log.Warn($"Card icons are not painted ahead: {e.Message}");
+            cards = [];
+        }
         var jobs = new List<(string Path, Lazy<Sprite?> Picture)>();
         void Add(string path, Func<Sprite?> paint) => jobs.Add((path, new Lazy<Sprite?>(paint, LazyThreadSafetyMode.ExecutionAndPublication)));
 
@@ -93,7 +103,7 @@ public static class GameBoot
                 string target = $"Kits/{name}/{i}";
                 Add($"Kits/{(int)type}/{i}", () => AsSprite(ArtLibrary.Paint(target)));
             }
-        foreach (var card in cards.Cards)
+        foreach (var card in cards)
         {
             string target = $"Cards/{card.animalName}/0/{(int)card.rarity}";
             Add($"Animals/Icons/{card.animalID.ToString(System.Globalization.CultureInfo.InvariantCulture)}", () => AsSprite(ArtLibrary.Paint(target)));
@@ -140,24 +150,48 @@ public static class GameBoot
         _ => null,
     };
 
-    /// <summary>Loads every "name.code.txt" table of Content/strings into the language it names.</summary>
-    static void LoadStrings(World world)
+    /// <summary>
+    /// Loads every "name.code.txt" table of Content/strings into the language it names. An English table whose
+    /// file is missing or unreadable comes from the copy built into the game, so labels never show their keys.
+    /// </summary>
+    internal static void LoadStrings(World world)
     {
         var folder = Path.Combine(GameContent.Root, "strings");
+        var englishLoaded = new HashSet<string>(StringComparer.Ordinal);
         if (!Directory.Exists(folder))
+            world.Log.Warn($"No string tables at {folder}; the built-in English labels are used.");
+        else
         {
-            world.Log.Warn($"No string tables at {folder}; labels show their keys.");
-            return;
-        }
-        // English first: the first language loaded is the fallback the game starts in.
-        foreach (var (language, code) in ServiceStrings.Languages.OrderBy(l => l.Value == ServiceStrings.FallbackCode ? 0 : 1))
-        {
-            foreach (var file in Directory.EnumerateFiles(folder, "*." + code + ".txt").Order(StringComparer.Ordinal))
+            // English first: the first language loaded is the fallback the game starts in.
+            foreach (var (language, code) in ServiceStrings.Languages.OrderBy(l => l.Value == ServiceStrings.FallbackCode ? 0 : 1))
             {
-                try { Localization.LoadLanguage(language, File.ReadAllText(file), Path.GetFileName(file)); }
-                catch (IOException e) { world.Log.Error($"String table {file} could not be read: {e.Message}"); }
+                IEnumerable<string> files;
+                try { files = Directory.EnumerateFiles(folder, "*." + code + ".txt").Order(StringComparer.Ordinal).ToList(); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    world.Log.Error($"String tables at {folder} cannot be listed: {e.Message}");
+                    break;
+                }
+                foreach (var file in files)
+                {
+                    try
+                    {
+                        Localization.LoadLanguage(language, File.ReadAllText(file), Path.GetFileName(file));
+                        if (code == ServiceStrings.FallbackCode) englishLoaded.Add(Path.GetFileName(file)[..^(code.Length + 5)]);
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { world.Log.Error($"String table {file} could not be read: {e.Message}"); }
+                }
             }
         }
+        foreach (var table in BuiltInStrings.Tables)
+        {
+            if (englishLoaded.Contains(table) || !BuiltInStrings.LoadEnglish(table)) continue;
+            if (Directory.Exists(folder)) world.Log.Warn($"String table {table}.en.txt is missing or unreadable; the built-in English labels are used.");
+        }
+        // A language that lacks a term shows it in English rather than as its key.
+        Localization.Tables.FallbackLanguage ??= "English";
+        // With every English file gone another language was loaded first; the game still starts in English.
+        if (englishLoaded.Count == 0 && Localization.HasLanguage("English")) Localization.SetLanguage("English");
     }
 
     sealed class BootMarker;

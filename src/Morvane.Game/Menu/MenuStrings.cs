@@ -32,7 +32,11 @@ public static class MenuStrings
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"Menu strings '{path}' cannot be read ({e.Message}); that language shows the English labels.");
+                // Without the English file the built-in copy stands in, so "English labels" holds true.
+                if (code == ServiceStrings.FallbackCode && BuiltInStrings.LoadEnglish("menu"))
+                    Log.Warning($"Menu strings '{path}' cannot be read ({e.Message}); the built-in English labels are used.");
+                else
+                    Log.Warning($"Menu strings '{path}' cannot be read ({e.Message}); that language shows the English labels.");
             }
         }
         Localization.Tables.FallbackLanguage ??= "English";

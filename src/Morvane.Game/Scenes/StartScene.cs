@@ -100,6 +100,7 @@ public static class StartScene
         login.errorObject = BuildError(screen, login, out var errorText);
         login.errorText = errorText;
         login.LanguageObject = SelectLanguage.Create(screen).gameObject;
+        login.storeNotice = StoreNotice.Build(screen);
 
         login.loadingObject.SetActive(false);
         login.successObject.SetActive(false);

@@ -25,6 +25,8 @@ public sealed class LoginUI : Behaviour
     /// <summary>Shown instead of everything else when the game file failed to load.</summary>
     public GameObject? errorObject;
     public Text? errorText;
+    /// <summary>Tells the player about damaged or unsavable progress; the start waits while it shows.</summary>
+    public StoreNotice? storeNotice;
 
     bool subscribed;
     bool gameRequested;
@@ -39,6 +41,25 @@ public sealed class LoginUI : Behaviour
             ShowError(failure);
             return;
         }
+        if (storeNotice != null && StoreNotice.Pending() is { } health)
+        {
+            ShowOnly(null);
+            storeNotice.Show(health);
+            Stage = "notice";
+            StartCoroutine(AfterNotice());
+            return;
+        }
+        Begin();
+    }
+
+    IEnumerator AfterNotice()
+    {
+        yield return new WaitWhile(() => storeNotice != null && storeNotice.Showing);
+        Begin();
+    }
+
+    void Begin()
+    {
         int tutorial = StatsManager.Instance?.TutorialID ?? Prefs.GetInt(StatsManager.TutorialIDKey);
         if (tutorial != 0)
         {

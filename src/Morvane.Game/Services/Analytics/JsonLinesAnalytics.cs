@@ -104,7 +104,8 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IProgressionAnalytic
         try
         {
             var dir = Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!string.IsNullOrEmpty(dir)) PrivateFiles.CreateFolder(dir);
+            PrivateFiles.Prepare(FilePath);
             File.AppendAllText(FilePath, text.ToString(), new UTF8Encoding(false));
             pending.Clear();
             if (failing) Log.Info($"Analytics: events are written to '{FilePath}' again.");

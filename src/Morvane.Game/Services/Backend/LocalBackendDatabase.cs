@@ -127,7 +127,9 @@ internal sealed class LocalBackendDatabase : IDisposable
     {
         if (Directory.Exists(path)) throw new DamagedException("it is a folder");
         var dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (!string.IsNullOrEmpty(dir)) PrivateFiles.CreateFolder(dir);
+        // E-mail and password hash: owner-only, and SQLite gives its log files the same mode.
+        PrivateFiles.Prepare(path);
         connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -139,6 +141,7 @@ internal sealed class LocalBackendDatabase : IDisposable
         if (Validate()) CreateSchema();
         Scalar("PRAGMA journal_mode = WAL");
         Execute("PRAGMA synchronous = NORMAL");
+        foreach (var suffix in Companions) PrivateFiles.Tighten(path + suffix);
     }
 
     void OpenInMemory()
