@@ -150,7 +150,8 @@ public sealed class DesktopHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (q.vSyncCount > 0 && options.FixedDt == null) flags |= ConfigFlags.VSyncHint;
         if (q.antiAliasing >= 2) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib prints to stdout; only its errors are worth a line there (the game logs its own warnings).
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
         int w = options.Width ?? 1280, h = options.Height ?? 720;
         Raylib.InitWindow(w, h, "Morvane");

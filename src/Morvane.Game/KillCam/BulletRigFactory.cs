@@ -11,8 +11,10 @@ namespace Morvane;
 public static class BulletRigFactory
 {
     public const int OverlaySortingOrder = 30;
-    /// <summary>Where the camera rides: a little above, right of and behind the bullet.</summary>
-    public static readonly Vector3 CameraOffset = new(0.12f, 0.04f, -0.2f);
+    /// <summary>Where the camera rides: above, right of and a little behind the bullet, so its ogive and boat tail show.</summary>
+    public static readonly Vector3 CameraOffset = new(0.12f, 0.035f, -0.17f);
+    /// <summary>The point ahead of the bullet the riding camera looks at: the bullet sits left of the middle, the way ahead in view.</summary>
+    public static readonly Vector3 CameraAim = new(-0.06f, 0.012f, 0.45f);
 
     /// <summary>The actions of the rig: where slow motion starts and where the close-up takes over, per move.</summary>
     public static BulletTravel.ActionData[] Actions =>
@@ -33,15 +35,31 @@ public static class BulletRigFactory
         travel.fire = KillCamSounds.FlightClip;
         travel.hit = KillCamSounds.ImpactClip;
 
-        // Model: scaled as a whole; its first child is the core that spins.
+        // Model: scaled as a whole. Its first child spins: the rifling engraved on the bearing band. The
+        // projectile itself holds still, so the light baked into its metal stays where the sky is.
         var model = new GameObject("BulletModel", root.transform);
+        var spin = new GameObject("Rifling", model.transform);
+        spin.AddComponent<MeshFilter>().sharedMesh = BulletSkinModel.Rifling();
+        var spinRenderer = spin.AddComponent<MeshRenderer>();
+        spinRenderer.sharedMaterial = Material.Unlit(Color.white, "Rifling");
+        spinRenderer.castShadows = false;
         var core = new GameObject("Core", model.transform);
-        core.AddComponent<MeshFilter>().sharedMesh = BulletMesh();
+        var filter = core.AddComponent<MeshFilter>();
         var r = core.AddComponent<MeshRenderer>();
-        var mat = new Material(Color.white, ShaderKind.Lit, "Bullet") { emission = new Color(0.07f, 0.04f, 0.02f) };
-        r.sharedMaterial = mat;
+        // Unlit: the mesh carries its own polished-metal light, which the sun would only flatten.
+        r.sharedMaterial = new Material(Color.white, ShaderKind.Unlit, "Bullet");
         r.castShadows = false;
         travel.bulletModel = model;
+
+        // A tracer's burning base: a small hot disc behind the projectile, shown by skins that glow.
+        var tracer = new GameObject("Tracer", core.transform);
+        tracer.transform.localPosition = new Vector3(0f, 0f, -BulletSkinModel.Length / 2f - 0.0005f);
+        var glow = new MeshKit();
+        glow.Ellipsoid(Vector3.Zero, new Vector3(BulletSkinModel.Radius * 0.75f, BulletSkinModel.Radius * 0.75f, 0.002f), 12, 6, Color.white);
+        tracer.AddComponent<MeshFilter>().sharedMesh = glow.Build("Tracer");
+        var tr = tracer.AddComponent<MeshRenderer>();
+        tr.sharedMaterial = Material.Unlit(new Color(1f, 0.95f, 0.85f), "Tracer");
+        tr.castShadows = false;
 
         // A thin, short streak: the chase camera sees it end-on, so a wide or long one would fill the view.
         var trail = new GameObject("Trail", root.transform);
@@ -57,11 +75,18 @@ public static class BulletRigFactory
         line.sharedMaterial = Material.Transparent(Color.white, "Bullet trail");
         travel.Trail = trail;
 
+        var skin = core.AddComponent<BulletSkinModel>();
+        skin.filter = filter;
+        skin.meshRenderer = r;
+        skin.trail = line;
+        skin.tracer = tracer;
+        skin.ApplySkin(0);
+
         // Camera rig: the camera rides behind; the x-ray view rests inside the rig.
         var rig = new GameObject("CameraRig", root.transform);
         var camGo = new GameObject("BulletCamera", rig.transform);
         camGo.transform.localPosition = CameraOffset;
-        camGo.transform.localRotation = MathX.LookRotation(new Vector3(0.02f, 0f, 0.7f) - CameraOffset, Vector3.UnitY);
+        camGo.transform.localRotation = MathX.LookRotation(CameraAim - CameraOffset, Vector3.UnitY);
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 55f;
         cam.nearClipPlane = 0.01f;
@@ -96,32 +121,6 @@ public static class BulletRigFactory
         c.AddFloat("ActionId");
         c.baseStateMachine.AddState("Scan", 1f, loop: true);
         return c;
-    }
-
-    /// <summary>A hunting round along +Z: boat tail, copper body with rifling grooves, ogive and an amber polymer tip.</summary>
-    public static Mesh BulletMesh()
-    {
-        var copper = new Color(0.8f, 0.5f, 0.32f);
-        var copperDark = new Color(0.55f, 0.28f, 0.14f);
-        var tip = new Color(1f, 0.6f, 0.12f);
-        var k = new MeshKit();
-        const float R = 0.0078f;
-        var z = Vector3.UnitZ;
-        k.Tube(z * -0.032f, z * -0.022f, R * 0.78f, R, 16, copperDark, copper, capA: true);
-        k.Tube(z * -0.022f, z * 0.006f, R, R, 16, copper, copper);
-        // The ogive in three steps so the nose reads round.
-        k.Tube(z * 0.006f, z * 0.016f, R, R * 0.82f, 16, copper, copper);
-        k.Tube(z * 0.016f, z * 0.023f, R * 0.82f, R * 0.52f, 16, copper, copper);
-        k.Tube(z * 0.023f, z * 0.027f, R * 0.52f, R * 0.3f, 16, copper, tip);
-        k.Cone(z * 0.027f, z * 0.036f, R * 0.3f, 12, tip, tip, cap: false);
-        // Engraved rifling: four dark lands, so the spin shows.
-        for (int i = 0; i < 4; i++)
-        {
-            float a = MathF.PI / 2f * i + 0.3f;
-            var off = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * (R * 1.01f);
-            k.Box(off + z * -0.008f, new Vector3(R * 0.28f, R * 0.12f, 0.024f), MathX.FromEuler(0f, 0f, a * MathX.Rad2Deg + 90f), new Color(0.32f, 0.16f, 0.08f));
-        }
-        return k.Build("Bullet");
     }
 
     /// <summary>Head (child 0) and body (child 1) blood: a spray back out of the wound, droplets and a fine mist.</summary>
