@@ -84,7 +84,7 @@ public static class StartScene
         var tagline = Rect("Tagline", root, Centre, new Vector2(760f, 30f), new Vector2(0f, 56f));
         Label(tagline, "tagline", 20, ArtPalette.AmberLight.WithAlpha(0.9f), TextAnchor.MiddleCenter, bold: true);
 
-        var version = Rect("Version", root, new Vector2(1f, 0f), new Vector2(240f, 24f), new Vector2(-18f, 12f));
+        var version = Rect("Version", root, new Vector2(1f, 0f), new Vector2(240f, 24f), new Vector2(-18f, 12f), new Vector2(1f, 0f));
         string v = World.Current.Services.Get<IApplication>()?.version ?? "";
         MenuStrings.EnsureLoaded();
         string label = v.Length == 0 ? "" : Localization.TryGet("ship.version", out var f) ? string.Format(System.Globalization.CultureInfo.InvariantCulture, f, v) : v;
