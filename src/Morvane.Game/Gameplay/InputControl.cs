@@ -77,7 +77,7 @@ public sealed partial class InputControl : Behaviour
         if (autoFireHeld > 0 && --autoFireHeld == 0) Shoot(false);
         var body = KitUtil.Live(Hub.playerBody);
         bool onTag = ready && body != null && body.IsOnZone && body.TaggedEnemy is { IsAlive: true };
-        if (!Settings.autoFire || !onTag || Time.timeScale <= 0f)
+        if (!Settings.autoFire || !Settings.Loaded || !onTag || Time.timeScale <= 0f)
         {
             if (!onTag) autoFireReady = true;
             return;

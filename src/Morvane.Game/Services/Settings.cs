@@ -30,6 +30,7 @@ public static class Settings
         public bool autoFire = true;
         public bool aimAssist;
         public bool desktopAim = true;
+        public bool loaded;
         public int graphicsQuality;
         public bool shadow;
         public bool vSync;
@@ -50,6 +51,8 @@ public static class Settings
     public static bool bloodFX { get => V.bloodFX; set => V.bloodFX = value; }
     public static bool autoFire { get => V.autoFire; set => V.autoFire = value; }
     public static bool aimAssist { get => V.aimAssist; set => V.aimAssist = value; }
+    /// <summary>The values were loaded (<see cref="OnStart"/>); before that auto fire's initial "on" is not the player's choice.</summary>
+    public static bool Loaded => V.loaded;
     /// <summary>Mouse look as on a desktop: the picture under the crosshair follows the mouse at every zoom.</summary>
     public static bool desktopAim { get => V.desktopAim; set => V.desktopAim = value; }
     public static int graphicsQuality { get => V.graphicsQuality; set => V.graphicsQuality = value; }
@@ -90,6 +93,7 @@ public static class Settings
         v.sound = ReadBool(nameof(sound), true);
         v.musicVolume = ReadVolume(nameof(musicVolume), 0.5f);
         v.soundVolume = ReadVolume(nameof(soundVolume), 0.4f);
+        v.loaded = true;
         Apply();
     }
 

@@ -129,6 +129,7 @@ public class DesktopAimTests
     public void Auto_fire_presses_fire_when_the_crosshair_is_on_a_tagged_animal(bool autoFire, bool onTag, bool fires)
     {
         using var f = Zoomed(40f);
+        Settings.OnStart();
         Settings.autoFire = autoFire;
         // Off to the side, so the view does not start on it.
         var deer = f.AddEnemy(60f, x: 15f);
