@@ -6,9 +6,10 @@ namespace Morvane.Desktop;
 
 /// <summary>
 /// Reads the window's mouse, wheel, keys and typed characters once per frame, before the world steps, and
-/// feeds the engine: the <see cref="Input"/> state (keys, mouse buttons, wheel, text, and the mouse as
-/// touch finger 0) and the <see cref="UiSystem"/> (pointer 0 press / move / release, wheel, characters, keys).
-/// Positions are window pixels from the top-left corner, as the engine's input and screen points are.
+/// passes each change on through <see cref="InputFeed"/>, the path play scripts take too. Button presses and
+/// releases come as events (<see cref="MouseButtonEvents"/>) and key presses from Raylib's press queue, so a
+/// click or key tap shorter than a frame is never lost; only what the window itself pressed is released here,
+/// so a key a script holds stays held. Positions are window pixels from the top-left corner.
 /// </summary>
 internal sealed class DesktopInput
 {
@@ -17,7 +18,7 @@ internal sealed class DesktopInput
     /// <summary>The host's input of the current world (null when headless).</summary>
     public static DesktopInput? Current => current.Value;
 
-    public Vector2 mousePosition;
+    public Vector2 mousePosition = new(float.NaN);
     public Vector2 mouseDelta;
     public float wheel;
     public bool leftDown, leftPressed, leftReleased;
@@ -25,15 +26,19 @@ internal sealed class DesktopInput
     /// <summary>The current left-button drag started over a UI element, so the 3D view should not take it.</summary>
     public bool overUi;
     bool hadFocus = true;
-    readonly Touch[] finger = new Touch[1];
+    bool hooked, hookTried;
+    Vector2 sentPosition = new(float.NaN);
+    readonly bool[] buttonHeld = new bool[5];
+    readonly Dictionary<KeyboardKey, KeyCode> keyOf = [];
+    readonly HashSet<KeyCode> keyHeld = [];
+    readonly List<MouseButtonEvents.ButtonEvent> buttonEvents = [];
 
     static readonly (KeyboardKey rl, KeyCode key)[] Keys = BuildKeyTable();
-    static readonly KeyCode[] UiKeys =
-    [
-        KeyCode.Backspace, KeyCode.Delete, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.DownArrow,
-        KeyCode.Home, KeyCode.End, KeyCode.Return, KeyCode.KeypadEnter, KeyCode.Escape, KeyCode.Tab,
-    ];
-    static readonly KeyboardKey[] UiRaylibKeys = Array.ConvertAll(UiKeys, ToRaylib);
+
+    public DesktopInput()
+    {
+        foreach (var (rl, key) in Keys) keyOf[rl] = key;
+    }
 
     public bool KeyPressed(KeyboardKey key) => Raylib.IsKeyPressed(key);
     public bool KeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
@@ -41,61 +46,99 @@ internal sealed class DesktopInput
     public void Poll(World world, int screenHeight)
     {
         _ = screenHeight;
+        _ = world;
         current.Value = this;
         var input = Input.State;
         var ui = UiSystem.Current;
+        if (!hookTried)
+        {
+            hookTried = true;
+            hooked = MouseButtonEvents.Install();
+        }
 
         bool focus = Raylib.IsWindowFocused();
-        if (!focus && hadFocus) input.ReleaseAll();
+        if (!focus && hadFocus)
+        {
+            input.ReleaseAll();
+            Array.Clear(buttonHeld);
+            keyHeld.Clear();
+        }
         hadFocus = focus;
 
         var pos = Raylib.GetMousePosition();
-        mouseDelta = pos - mousePosition;
+        mouseDelta = float.IsNaN(mousePosition.X) ? Vector2.Zero : pos - mousePosition;
         mousePosition = pos;
+        leftPressed = leftReleased = false;
+
+        // Buttons, in the order they happened, each at the position it happened at.
+        buttonEvents.Clear();
+        if (hooked) MouseButtonEvents.Drain(buttonEvents);
+        else
+        {
+            for (int b = 0; b < 5; b++)
+            {
+                if (Raylib.IsMouseButtonPressed((MouseButton)b)) buttonEvents.Add(new(b, true, pos));
+                if (Raylib.IsMouseButtonReleased((MouseButton)b)) buttonEvents.Add(new(b, false, pos));
+            }
+        }
+        foreach (var e in buttonEvents)
+        {
+            if (e.Button is < 0 or > 4) continue;
+            if (e.Position != sentPosition) { InputFeed.PointerMove(e.Position); sentPosition = e.Position; }
+            if (e.Down)
+            {
+                if (buttonHeld[e.Button]) InputFeed.ButtonUp(e.Button, e.Position);
+                InputFeed.ButtonDown(e.Button, e.Position);
+                buttonHeld[e.Button] = true;
+                if (e.Button == 0)
+                {
+                    leftPressed = true;
+                    overUi = ui.RaycastTop(e.Position) != null;
+                }
+            }
+            else if (buttonHeld[e.Button])
+            {
+                InputFeed.ButtonUp(e.Button, e.Position);
+                buttonHeld[e.Button] = false;
+                if (e.Button == 0) leftReleased = true;
+            }
+        }
+        // A release the events missed (the button let go outside the window) still lets go.
+        for (int b = 0; b < 5; b++)
+            if (buttonHeld[b] && !Raylib.IsMouseButtonDown((MouseButton)b))
+            {
+                InputFeed.ButtonUp(b, pos);
+                buttonHeld[b] = false;
+                if (b == 0) leftReleased = true;
+            }
+        if (pos != sentPosition) { InputFeed.PointerMove(pos); sentPosition = pos; }
+        leftDown = buttonHeld[0];
+        rightDown = buttonHeld[1];
+        if (!leftDown && !leftPressed) overUi = false;
+
         var w = Raylib.GetMouseWheelMoveV();
         wheel = w.Y;
-        leftPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        leftReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        leftDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        rightDown = Raylib.IsMouseButtonDown(MouseButton.Right);
+        InputFeed.Wheel(w);
 
-        input.mousePosition = pos;
-        for (int b = 0; b < 5; b++) input.SetMouseButton(b, Raylib.IsMouseButtonDown((MouseButton)b));
-        if (w != Vector2.Zero) { input.AddScroll(w); ui.Scroll(pos, w); }
-        foreach (var (rl, key) in Keys) input.SetKey(key, Raylib.IsKeyDown(rl));
-
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        // Keys: every press from the queue, repeats for text editing, releases of what the window pressed.
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            if (c > 0xFFFF || char.IsControl((char)c)) continue;
-            input.AddText((char)c);
-            ui.TextInput((char)c);
+            if (!keyOf.TryGetValue(k, out var key)) continue;
+            InputFeed.KeyDown(key);
+            keyHeld.Add(key);
         }
-        for (int i = 0; i < UiKeys.Length; i++)
-            if (Raylib.IsKeyPressed(UiRaylibKeys[i]) || Raylib.IsKeyPressedRepeat(UiRaylibKeys[i])) ui.Key(UiKeys[i]);
-
-        // The left button is finger 0: pointer events for the UI, a touch for game code that reads touches.
-        if (leftPressed)
+        foreach (var (rl, key) in Keys)
         {
-            ui.PointerDown(PointerEventData.MousePointerId, pos);
-            overUi = ui.RaycastTop(pos) != null;
-        }
-        else if (mouseDelta != Vector2.Zero) ui.PointerMove(PointerEventData.MousePointerId, pos);
-        if (leftReleased) ui.PointerUp(PointerEventData.MousePointerId, pos);
-        if (leftPressed || leftDown || leftReleased)
-        {
-            finger[0] = new Touch
+            if (keyHeld.Contains(key))
             {
-                fingerId = 0,
-                position = pos,
-                deltaPosition = leftPressed ? Vector2.Zero : mouseDelta,
-                phase = leftPressed ? TouchPhase.Began : leftReleased ? TouchPhase.Ended : mouseDelta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary,
-            };
-            input.SetTouches(finger);
+                if (!Raylib.IsKeyDown(rl)) { InputFeed.KeyUp(key); keyHeld.Remove(key); }
+                else if (Raylib.IsKeyPressedRepeat(rl)) InputFeed.KeyRepeat(key);
+            }
         }
-        else input.SetTouches([]);
-        if (!leftDown && !leftPressed) overUi = false;
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c <= 0xFFFF) InputFeed.Char((char)c);
+
         UiSystem.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        _ = world;
     }
 
     static KeyboardKey ToRaylib(KeyCode k)

@@ -65,21 +65,18 @@ public sealed class UiScriptHost(World world, Action<string>? screenshot = null)
         return false;
     }
 
-    public void PointerDown(Vector2 p) { Input.State.mousePosition = p; Input.State.SetMouseButton(0, true); UiSystem.Current.PointerDown(ScriptPointer, p); }
-    public void PointerMove(Vector2 p) { Input.State.mousePosition = p; UiSystem.Current.PointerMove(ScriptPointer, p); }
-    public void PointerUp(Vector2 p) { Input.State.mousePosition = p; Input.State.SetMouseButton(0, false); UiSystem.Current.PointerUp(ScriptPointer, p); }
+    // The same path the window's mouse and keyboard take.
+    public void PointerDown(Vector2 p) { InputFeed.PointerMove(p); InputFeed.ButtonDown(0, p); }
+    public void PointerMove(Vector2 p) => InputFeed.PointerMove(p);
+    public void PointerUp(Vector2 p) { InputFeed.PointerMove(p); InputFeed.ButtonUp(0, p); }
 
-    public void Wheel(float delta)
-    {
-        Input.State.AddScroll(new Vector2(0, delta));
-        UiSystem.Current.Scroll(Input.State.mousePosition, new Vector2(0, delta));
-    }
+    public void Wheel(float delta) => InputFeed.Wheel(new Vector2(0, delta));
 
     public bool Key(string name, bool down)
     {
-        if (!Enum.TryParse<KeyCode>(name, ignoreCase: true, out var key) || !Enum.IsDefined(key)) return false;
-        Input.State.SetKey(key, down);
-        if (down) UiSystem.Current.Key(key);
+        if (!Enum.TryParse<KeyCode>(name, ignoreCase: true, out var key) || !Enum.IsDefined(key) || key == KeyCode.None) return false;
+        if (down) InputFeed.KeyDown(key);
+        else InputFeed.KeyUp(key);
         return true;
     }
 

@@ -11,17 +11,20 @@ public sealed class UiEvent
 {
     readonly List<Action> listeners = [];
     readonly List<string> names = [];
+    readonly List<string[]> methods = [];
     Action[] snapshot = [];
     bool dirty;
 
     public int listenerCount => listeners.Count;
-    public IReadOnlyList<string> handlerNames => names;
+    /// <summary>Each listener's given name, then the methods it calls when it is a wrapper (a kit's lambda around a handler).</summary>
+    public IReadOnlyList<string> handlerNames => UiEventNames.Join(names, methods);
 
     public void AddListener(Action listener, string? handlerName = null)
     {
         ArgumentNullException.ThrowIfNull(listener);
         listeners.Add(listener);
         names.Add(handlerName ?? UiEventNames.Of(listener));
+        methods.Add(UiEventNames.Behind(listener));
         dirty = true;
     }
 
@@ -31,6 +34,7 @@ public sealed class UiEvent
         if (i < 0) return;
         listeners.RemoveAt(i);
         names.RemoveAt(i);
+        methods.RemoveAt(i);
         dirty = true;
     }
 
@@ -38,6 +42,7 @@ public sealed class UiEvent
     {
         listeners.Clear();
         names.Clear();
+        methods.Clear();
         dirty = true;
     }
 
@@ -55,7 +60,7 @@ public sealed class UiEvent
 
     internal void CopyFrom(UiEvent src, Func<Delegate, Delegate> remap)
     {
-        for (int i = 0; i < src.listeners.Count; i++) { listeners.Add((Action)remap(src.listeners[i])); names.Add(src.names[i]); }
+        for (int i = 0; i < src.listeners.Count; i++) { listeners.Add((Action)remap(src.listeners[i])); names.Add(src.names[i]); methods.Add(src.methods[i]); }
         dirty = true;
     }
 }
@@ -65,17 +70,20 @@ public sealed class UiEvent<T>
 {
     readonly List<Action<T>> listeners = [];
     readonly List<string> names = [];
+    readonly List<string[]> methods = [];
     Action<T>[] snapshot = [];
     bool dirty;
 
     public int listenerCount => listeners.Count;
-    public IReadOnlyList<string> handlerNames => names;
+    /// <summary>Each listener's given name, then the methods it calls when it is a wrapper (a kit's lambda around a handler).</summary>
+    public IReadOnlyList<string> handlerNames => UiEventNames.Join(names, methods);
 
     public void AddListener(Action<T> listener, string? handlerName = null)
     {
         ArgumentNullException.ThrowIfNull(listener);
         listeners.Add(listener);
         names.Add(handlerName ?? UiEventNames.Of(listener));
+        methods.Add(UiEventNames.Behind(listener));
         dirty = true;
     }
 
@@ -85,6 +93,7 @@ public sealed class UiEvent<T>
         if (i < 0) return;
         listeners.RemoveAt(i);
         names.RemoveAt(i);
+        methods.RemoveAt(i);
         dirty = true;
     }
 
@@ -92,6 +101,7 @@ public sealed class UiEvent<T>
     {
         listeners.Clear();
         names.Clear();
+        methods.Clear();
         dirty = true;
     }
 
@@ -108,7 +118,7 @@ public sealed class UiEvent<T>
 
     internal void CopyFrom(UiEvent<T> src, Func<Delegate, Delegate> remap)
     {
-        for (int i = 0; i < src.listeners.Count; i++) { listeners.Add((Action<T>)remap(src.listeners[i])); names.Add(src.names[i]); }
+        for (int i = 0; i < src.listeners.Count; i++) { listeners.Add((Action<T>)remap(src.listeners[i])); names.Add(src.names[i]); methods.Add(src.methods[i]); }
         dirty = true;
     }
 }
@@ -125,6 +135,41 @@ internal static class UiEventNames
             return close > 1 ? n[1..close] + "+lambda" : "lambda";
         }
         return n;
+    }
+
+    /// <summary>
+    /// The handler methods a listener reaches: its own method, and for a lambda the methods of the delegates it
+    /// captured (a kit that wraps a screen's handler in a lambda of its own still names the handler).
+    /// </summary>
+    public static string[] Behind(Delegate d)
+    {
+        var found = new List<string>();
+        Collect(d, found, 0);
+        return [.. found];
+    }
+
+    static void Collect(Delegate d, List<string> found, int depth)
+    {
+        foreach (var one in d.GetInvocationList())
+        {
+            var n = Of(one);
+            if (!n.EndsWith("lambda", StringComparison.Ordinal)) { if (!found.Contains(n)) found.Add(n); continue; }
+            if (depth >= 2 || one.Target == null) continue;
+            foreach (var f in one.Target.GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType) && f.GetValue(one.Target) is Delegate inner) Collect(inner, found, depth + 1);
+        }
+    }
+
+    public static IReadOnlyList<string> Join(List<string> names, List<string[]> methods)
+    {
+        bool any = false;
+        for (int i = 0; i < methods.Count && !any; i++)
+            foreach (var m in methods[i]) if (m != names[i]) { any = true; break; }
+        if (!any) return names;
+        var all = new List<string>(names);
+        for (int i = 0; i < methods.Count; i++)
+            foreach (var m in methods[i]) if (!all.Contains(m)) all.Add(m);
+        return all;
     }
 
     public static void Report(Exception e)

@@ -40,7 +40,8 @@ public sealed class InputSystem : WorldSystem
 {
     const int KeyCount = (int)KeyCode.Mouse4 + 1;
     readonly bool[] held = new bool[KeyCount];
-    readonly bool[] pendingDown = new bool[KeyCount];
+    // Presses not yet seen by a frame: two presses between frames show as two frames with the key down.
+    readonly int[] pendingDown = new int[KeyCount];
     readonly bool[] pendingUp = new bool[KeyCount];
     readonly bool[] down = new bool[KeyCount];
     readonly bool[] up = new bool[KeyCount];
@@ -65,8 +66,21 @@ public sealed class InputSystem : WorldSystem
         if ((uint)k >= KeyCount || k == 0) return;
         if (held[k] == isDown) return;
         held[k] = isDown;
-        if (isDown) pendingDown[k] = true; else pendingUp[k] = true;
+        if (isDown) pendingDown[k]++; else pendingUp[k] = true;
     }
+
+    /// <summary>A press edge, counted even when the key already reads as held (its release was missed).</summary>
+    public void PressKey(KeyCode key)
+    {
+        int k = (int)key;
+        if ((uint)k >= KeyCount || k == 0) return;
+        if (held[k]) pendingUp[k] = true;
+        held[k] = true;
+        pendingDown[k]++;
+    }
+
+    /// <summary>Whether the key is held now, as the host last reported it (not latched to a frame).</summary>
+    public bool IsHeldNow(KeyCode key) => (uint)key < KeyCount && held[(int)key];
 
     /// <summary>0 left, 1 right, 2 middle, 3 and 4 side buttons.</summary>
     public void SetMouseButton(int button, bool isDown)
@@ -80,15 +94,31 @@ public sealed class InputSystem : WorldSystem
 
     public void SetTouches(ReadOnlySpan<Touch> current)
     {
+        fingerFromMouse = false;
         touches.Clear();
         foreach (var t in current) touches.Add(t);
+    }
+
+    // Until a host reports real touches, the left mouse button is finger 0.
+    bool fingerFromMouse = true;
+    Vector2 fingerLast;
+
+    void MouseFinger()
+    {
+        int m = (int)KeyCode.Mouse0;
+        touches.Clear();
+        if (!down[m] && !up[m] && !heldFrame[m]) return;
+        var pos = mousePosition;
+        var phase = down[m] ? TouchPhase.Began : up[m] && !held[m] ? TouchPhase.Ended : pos != fingerLast ? TouchPhase.Moved : TouchPhase.Stationary;
+        touches.Add(new Touch { fingerId = 0, position = pos, deltaPosition = down[m] ? Vector2.Zero : pos - fingerLast, phase = phase });
+        fingerLast = pos;
     }
 
     /// <summary>Forgets everything held (the window lost focus).</summary>
     public void ReleaseAll()
     {
         for (int k = 1; k < KeyCount; k++) if (held[k]) SetKey((KeyCode)k, false);
-        touches.Clear();
+        if (!fingerFromMouse) touches.Clear();
     }
 
     public override void EarlyUpdate() => Latch();
@@ -97,13 +127,15 @@ public sealed class InputSystem : WorldSystem
     {
         for (int k = 0; k < KeyCount; k++)
         {
-            down[k] = pendingDown[k];
+            down[k] = pendingDown[k] > 0;
             up[k] = pendingUp[k];
             // A tap between frames counts as held for the frame it is seen in.
-            heldFrame[k] = held[k] || pendingDown[k];
-            pendingDown[k] = false;
+            heldFrame[k] = held[k] || pendingDown[k] > 0;
+            // Further presses of the same gap each get a frame of their own.
+            pendingDown[k] = Math.Max(0, pendingDown[k] - 1);
             pendingUp[k] = false;
         }
+        if (fingerFromMouse) MouseFinger();
         mouseScrollDelta = pendingScroll;
         pendingScroll = Vector2.Zero;
         if (pendingText.Length > 0) { frameText = pendingText.ToString(); pendingText.Clear(); }
@@ -150,4 +182,68 @@ public static class Input
     public static Touch GetTouch(int index) => State.GetTouch(index);
     public static bool anyKey => State.anyKey;
     public static bool anyKeyDown => State.anyKeyDown;
+}
+
+/// <summary>
+/// The one way input enters a world, whoever makes it: the window's mouse and keyboard, or a play script.
+/// Each call updates the state game code polls (<see cref="Input"/>) and queues the matching event for the
+/// UI's routing, in the order the calls come, so a press and release between two frames still clicks and
+/// every key press counts.
+/// </summary>
+public static class InputFeed
+{
+    static InputSystem State => Input.State;
+    static UiSystem Ui => UiSystem.Current;
+
+    /// <summary>The mouse moved (window pixels, origin top-left).</summary>
+    public static void PointerMove(Vector2 position)
+    {
+        State.mousePosition = position;
+        Ui.PointerMove(PointerEventData.MousePointerId, position);
+    }
+
+    /// <summary>A mouse button went down: 0 left (the UI's pointer), 1 right, 2 middle, 3 and 4 side buttons.</summary>
+    public static void ButtonDown(int button, Vector2 position)
+    {
+        State.mousePosition = position;
+        if (button is < 0 or > 4) return;
+        State.PressKey(KeyCode.Mouse0 + button);
+        if (button == 0) Ui.PointerDown(PointerEventData.MousePointerId, position);
+    }
+
+    public static void ButtonUp(int button, Vector2 position)
+    {
+        State.mousePosition = position;
+        if (button is < 0 or > 4) return;
+        State.SetKey(KeyCode.Mouse0 + button, false);
+        if (button == 0) Ui.PointerUp(PointerEventData.MousePointerId, position);
+    }
+
+    /// <summary>Wheel notches at the mouse; Y positive is away from the user.</summary>
+    public static void Wheel(Vector2 delta)
+    {
+        if (!float.IsFinite(delta.X) || !float.IsFinite(delta.Y) || delta == Vector2.Zero) return;
+        State.AddScroll(delta);
+        Ui.Scroll(State.mousePosition, delta);
+    }
+
+    /// <summary>A key press: a frame sees it down, and a focused text field gets it as an edit key.</summary>
+    public static void KeyDown(KeyCode key)
+    {
+        State.PressKey(key);
+        Ui.Key(key);
+    }
+
+    /// <summary>A held key repeating: only text editing takes repeats.</summary>
+    public static void KeyRepeat(KeyCode key) => Ui.Key(key);
+
+    public static void KeyUp(KeyCode key) => State.SetKey(key, false);
+
+    /// <summary>A typed character.</summary>
+    public static void Char(char c)
+    {
+        if (char.IsControl(c)) return;
+        State.AddText(c);
+        Ui.TextInput(c);
+    }
 }

@@ -59,7 +59,33 @@ public sealed partial class InputControl : Behaviour
     {
         bool ready = false;
         PlayerReady(ref ready);
+        AutoFire(ready);
         fireHold = ready && CanShoot;
+    }
+
+    /// <summary>Frames the auto-fire press is held, so the rifle and the bullet camera both see it.</summary>
+    public const int AutoFireHoldFrames = 3;
+    int autoFireHeld;
+    bool autoFireReady = true;
+
+    /// <summary>
+    /// The auto-fire setting: the crosshair coming onto a zone of the tagged animal presses fire once, as the
+    /// player's finger would; it fires again only after the crosshair has left the zone.
+    /// </summary>
+    void AutoFire(bool ready)
+    {
+        if (autoFireHeld > 0 && --autoFireHeld == 0) Shoot(false);
+        var body = KitUtil.Live(Hub.playerBody);
+        bool onTag = ready && body != null && body.IsOnZone && body.TaggedEnemy is { IsAlive: true };
+        if (!Settings.autoFire || !Settings.Loaded || !onTag || Time.timeScale <= 0f)
+        {
+            if (!onTag) autoFireReady = true;
+            return;
+        }
+        if (!autoFireReady || autoFireHeld > 0) return;
+        autoFireReady = false;
+        autoFireHeld = AutoFireHoldFrames;
+        Shoot(true);
     }
 
     /// <summary>Switches on exactly the scope picture whose index is <paramref name="scopeId"/>.</summary>

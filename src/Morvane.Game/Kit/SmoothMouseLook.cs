@@ -9,6 +9,10 @@ namespace Morvane;
 /// <see cref="rotationY"/> tilts down when positive (the engine's pitch). Each frame the look input, in degrees
 /// before sensitivity, is added to the angles and they are clamped to the level's limits. The drag area feeds
 /// the input through <see cref="setMouseData"/>; window pixels grow downwards, so dragging down looks down.
+/// With the desktop aim setting on (the default) a drag turns the view by the angle its pixels span in the
+/// current field of view, so the picture under the crosshair keeps pace with the mouse at every zoom; off,
+/// the touch rule holds (a tenth of the movement times the look's own sensitivity). Either way the player's X
+/// and Y sensitivities scale the turn, and aim assist slows it while the crosshair rests on an animal.
 /// </summary>
 public sealed class SmoothMouseLook : Behaviour
 {
@@ -28,8 +32,11 @@ public sealed class SmoothMouseLook : Behaviour
     public float referenceFieldOfView = 60f;
     /// <summary>Seconds the view takes to catch up with the angles; 0 follows at once.</summary>
     public float smoothing = 0.03f;
+    /// <summary>Share of the turn left while aim assist holds the crosshair over an animal.</summary>
+    public float assistSlowdown = 0.45f;
 
     Vector2 input;
+    Vector2 pixels;
     bool canAim = true;
     Transform? lockTarget;
     Vector2 applied;
@@ -56,7 +63,22 @@ public sealed class SmoothMouseLook : Behaviour
     }
 
     /// <summary>This frame's look input: a tenth of the pointer's movement, used instead of the mouse axes.</summary>
-    public void setMouseData(Vector2 delta) => input = delta / 10f;
+    public void setMouseData(Vector2 delta)
+    {
+        input = delta / 10f;
+        pixels = delta;
+    }
+
+    /// <summary>
+    /// Degrees of turn per window pixel at the centre of a view of <paramref name="verticalFieldOfView"/> degrees
+    /// drawn <paramref name="screenHeight"/> pixels high: a turn by that much moves the picture there one pixel.
+    /// </summary>
+    public static float DegreesPerPixel(float verticalFieldOfView, float screenHeight)
+    {
+        if (!(verticalFieldOfView > 0f) || !(screenHeight > 0f)) return 0f;
+        float focal = screenHeight * 0.5f / MathF.Tan(verticalFieldOfView * 0.5f * MathX.Deg2Rad);
+        return MathX.Rad2Deg / focal;
+    }
 
     /// <summary>Re-centres the view on the root's heading.</summary>
     public void CamInitialPosition()
@@ -99,16 +121,9 @@ public sealed class SmoothMouseLook : Behaviour
     protected override void Update()
     {
         if (lockTarget != null) FollowLock();
-        else if (canAim)
-        {
-            float scale = SensitivityScale() * Time.timeScale;
-            if (float.IsFinite(input.X) && float.IsFinite(input.Y))
-            {
-                rotationX += input.X * sensitivityX * scale;
-                rotationY += input.Y * sensitivityY * scale;
-            }
-        }
+        else if (canAim) Turn();
         input = Vector2.Zero;
+        pixels = Vector2.Zero;
         float wrapped = Fold(rotationX);
         // A free turn past a full circle folds back; the smoothed view folds with it instead of spinning round.
         applied.X += wrapped - rotationX;
@@ -122,6 +137,36 @@ public sealed class SmoothMouseLook : Behaviour
         recoil *= MathF.Exp(-Time.deltaTime * 9f);
         if (recoil.LengthSquared() < 1e-6f) recoil = Vector2.Zero;
         Apply();
+    }
+
+    void Turn()
+    {
+        Vector2 turn;
+        if (Settings.desktopAim && viewCamera != null)
+        {
+            // A paused game does not turn; slow motion does not slow the hand.
+            float k = Time.timeScale > 0f ? DegreesPerPixel(viewCamera.fieldOfView, Screen.height > 0 ? Screen.height : 720f) : 0f;
+            turn = pixels * k;
+        }
+        else
+        {
+            float scale = SensitivityScale() * Time.timeScale;
+            turn = new Vector2(input.X * sensitivityX, input.Y * sensitivityY) * scale;
+        }
+        turn *= new Vector2(PlayerSensitivity(Settings.xSensitivity), PlayerSensitivity(Settings.ySensitivity));
+        if (Settings.aimAssist && OverAnimal()) turn *= assistSlowdown;
+        if (!float.IsFinite(turn.X) || !float.IsFinite(turn.Y)) return;
+        rotationX += turn.X;
+        rotationY += turn.Y;
+    }
+
+    static float PlayerSensitivity(float s) => float.IsFinite(s) && s >= 0f ? s : 1f;
+
+    /// <summary>The crosshair rests on a living animal's hit zone (the player's last crosshair test).</summary>
+    static bool OverAnimal()
+    {
+        var player = KitUtil.Live(GameController.Instance.playerBody);
+        return player != null && player.IsOnZone;
     }
 
     float SensitivityScale()

@@ -29,6 +29,8 @@ public static class Settings
         public bool bloodFX;
         public bool autoFire = true;
         public bool aimAssist;
+        public bool desktopAim = true;
+        public bool loaded;
         public int graphicsQuality;
         public bool shadow;
         public bool vSync;
@@ -49,6 +51,10 @@ public static class Settings
     public static bool bloodFX { get => V.bloodFX; set => V.bloodFX = value; }
     public static bool autoFire { get => V.autoFire; set => V.autoFire = value; }
     public static bool aimAssist { get => V.aimAssist; set => V.aimAssist = value; }
+    /// <summary>The values were loaded (<see cref="OnStart"/>); before that auto fire's initial "on" is not the player's choice.</summary>
+    public static bool Loaded => V.loaded;
+    /// <summary>Mouse look as on a desktop: the picture under the crosshair follows the mouse at every zoom.</summary>
+    public static bool desktopAim { get => V.desktopAim; set => V.desktopAim = value; }
     public static int graphicsQuality { get => V.graphicsQuality; set => V.graphicsQuality = value; }
     public static bool shadow { get => V.shadow; set => V.shadow = value; }
     public static bool vSync { get => V.vSync; set => V.vSync = value; }
@@ -78,6 +84,7 @@ public static class Settings
         v.bloodFX = ReadBool(nameof(bloodFX), false);
         v.autoFire = ReadBool(nameof(autoFire), false);
         v.aimAssist = ReadBool(nameof(aimAssist), true);
+        v.desktopAim = ReadBool(nameof(desktopAim), true);
         v.graphicsQuality = ReadQuality();
         v.shadow = ReadBool(nameof(shadow), false);
         v.vSync = ReadBool(nameof(vSync), false);
@@ -86,6 +93,7 @@ public static class Settings
         v.sound = ReadBool(nameof(sound), true);
         v.musicVolume = ReadVolume(nameof(musicVolume), 0.5f);
         v.soundVolume = ReadVolume(nameof(soundVolume), 0.4f);
+        v.loaded = true;
         Apply();
     }
 
@@ -99,6 +107,7 @@ public static class Settings
         WriteBool(nameof(bloodFX), v.bloodFX);
         WriteBool(nameof(autoFire), v.autoFire);
         WriteBool(nameof(aimAssist), v.aimAssist);
+        WriteBool(nameof(desktopAim), v.desktopAim);
         Prefs.SetInt(Key(nameof(graphicsQuality)), v.graphicsQuality);
         WriteBool(nameof(shadow), v.shadow);
         WriteBool(nameof(vSync), v.vSync);

@@ -5,8 +5,10 @@ namespace Morvane.Tests.FirstPerson;
 
 public class LookTests
 {
+    /// <summary>A look under the touch rule (desktop aim off), as these cases describe it.</summary>
     static SmoothMouseLook Look(GameTestWorld w, float minX = -360, float maxX = 360, float minY = -60, float maxY = 60)
     {
+        Settings.desktopAim = false;
         var root = new GameObject("Player");
         var head = new GameObject("Head", root.transform);
         var look = head.AddComponent<SmoothMouseLook>();

@@ -12,6 +12,7 @@ public class SettingsTests
         "bloodFX" => Settings.bloodFX,
         "autoFire" => Settings.autoFire,
         "aimAssist" => Settings.aimAssist,
+        "desktopAim" => Settings.desktopAim,
         "graphicsQuality" => Settings.graphicsQuality,
         "shadow" => Settings.shadow,
         "vSync" => Settings.vSync,
@@ -32,6 +33,7 @@ public class SettingsTests
         { "bloodFX", false, false },
         { "autoFire", true, false },
         { "aimAssist", false, true },
+        { "desktopAim", true, true },
         { "graphicsQuality", 0, 0 },
         { "shadow", false, false },
         { "vSync", false, false },
@@ -66,6 +68,7 @@ public class SettingsTests
             Settings.bloodFX = true;
             Settings.autoFire = true;
             Settings.aimAssist = false;
+            Settings.desktopAim = false;
             Settings.graphicsQuality = 3;
             Settings.shadow = true;
             Settings.vSync = true;
@@ -79,10 +82,11 @@ public class SettingsTests
         var snap = store.Snapshot();
         Assert.Equal(PrefValue.Of(1), snap["Morvaneshadow"]);
         Assert.Equal(PrefValue.Of(0), snap["MorvaneaimAssist"]);
+        Assert.Equal(PrefValue.Of(0), snap["MorvanedesktopAim"]);
         Assert.Equal(PrefValue.Of(3), snap["MorvanegraphicsQuality"]);
         Assert.Equal(PrefValue.Of("German"), snap["Morvanelanguage"]);
         Assert.Equal(PrefValue.Of(0.9f), snap["MorvanesoundVolume"]);
-        Assert.Equal(14, snap.Count);
+        Assert.Equal(15, snap.Count);
 
         using var again = new GameTestWorld(prefs: store);
         Settings.OnStart();
@@ -92,6 +96,7 @@ public class SettingsTests
         Assert.True(Settings.bloodFX);
         Assert.True(Settings.autoFire);
         Assert.False(Settings.aimAssist);
+        Assert.False(Settings.desktopAim);
         Assert.Equal(3, Settings.graphicsQuality);
         Assert.True(Settings.shadow);
         Assert.True(Settings.vSync);
