@@ -40,6 +40,9 @@ public sealed class SelectLanguage : Behaviour
         return true;
     }
 
+    // A dialog of the modal stack: Escape is its back button.
+    protected override void Awake() => ModalDialog.On(gameObject, OnExit);
+
     protected override void OnEnable()
     {
         MenuStrings.EnsureLoaded();
