@@ -13,6 +13,7 @@ public sealed class ModalStack : WorldSystem
 {
     readonly List<ModalDialog> open = [];
     int tookBackFrame = -1;
+    int ranFrame = -1;
     bool wasEditing;
     bool holding;
     float resumeScale = 1f;
@@ -69,9 +70,12 @@ public sealed class ModalStack : WorldSystem
 
     public override void EarlyUpdate()
     {
+        // Once a frame, even when a system added meanwhile re-sorted the list this runs from.
+        if (ranFrame == Time.frameCount) return;
+        ranFrame = Time.frameCount;
         Prune();
         bool blocked = EditingBlocksBack();
-        wasEditing = UiSystem.Current.isEditingText;
+        wasEditing = Editing;
         if (!blocked && Input.GetKeyDown(KeyCode.Escape) && open.Count > 0)
         {
             tookBackFrame = Time.frameCount;
@@ -81,7 +85,10 @@ public sealed class ModalStack : WorldSystem
     }
 
     // The key that ended an edit (Escape in a name field) belongs to the field, not to the dialog around it.
-    bool EditingBlocksBack() => wasEditing || UiSystem.Current.isEditingText;
+    bool EditingBlocksBack() => wasEditing || Editing;
+
+    // Looked up, not created: a world without a UI has no field to type in.
+    bool Editing => World.GetSystem<UiSystem>()?.isEditingText == true;
 
     void Prune()
     {
