@@ -92,6 +92,12 @@ public sealed partial class GameSceneController : Behaviour
             ads.ShowBanner();
         }
         if (UIHud != null) UIHud.SetActive(false);
+        // The pause dialog and the offers are dialogs of the modal stack: Escape closes them, and time stands still behind them.
+        if (PauseDia != null) Dialog(PauseDia, ResumeFromBack, pauses: true);
+        var medikitOffer = RewardedVedioDia;
+        if (medikitOffer != null) Dialog(medikitOffer, () => CloseOffer(medikitOffer), pauses: true);
+        var shieldOffer = ShieldVedioDia;
+        if (shieldOffer != null) Dialog(shieldOffer, () => CloseOffer(shieldOffer), pauses: true);
         totalMediKits = Prefs.GetInt(MediKitKey);
         totalShield = Prefs.GetInt(ShieldKey);
         ShowCounts();
@@ -206,17 +212,21 @@ public sealed partial class GameSceneController : Behaviour
         {
             case "Home":
             case "Replay":
+                // Off the modal stack first, so nothing holds the time while the menu loads.
+                if (PauseDia != null) PauseDia.SetActive(false);
                 Time.timeScale = 1f;
                 LoadScene(MainMenuScene);
                 break;
             case "Pause":
-                if (PauseDia != null) PauseDia.SetActive(true);
+                // A pause nobody can see would only freeze the game: not while the HUD is away (briefing, fly-over).
+                if (!CanPause) break;
+                // The dialog holds the time through the modal stack while it is shown.
+                Dialog(PauseDia!, ResumeFromBack, pauses: true);
+                PauseDia!.SetActive(true);
                 ads?.OnGamePause();
-                Time.timeScale = 0f;
                 break;
             case "Resume":
                 if (PauseDia != null) PauseDia.SetActive(false);
-                Time.timeScale = 1f;
                 break;
             case "Next":
                 Time.timeScale = 1f;
@@ -228,6 +238,24 @@ public sealed partial class GameSceneController : Behaviour
                 break;
         }
     }
+
+    /// <summary>The pause dialog can be shown and seen: the mission runs and the HUD it lives in is on screen.</summary>
+    public bool CanPause
+    {
+        get
+        {
+            if (IsEnd || PauseDia == null) return false;
+            var parent = PauseDia.transform.parent;
+            return parent == null || parent.gameObject.activeInHierarchy;
+        }
+    }
+
+    /// <summary>The pause dialog is shown (on the modal stack).</summary>
+    public bool IsPaused => PauseDia != null && PauseDia.activeInHierarchy;
+
+    void ResumeFromBack() => ButtonPress("Resume");
+
+    static void Dialog(GameObject root, Action back, bool pauses) => ModalDialog.On(root, back, pauses);
 
     /// <summary>Back to the menu, without the click or the time-scale reset.</summary>
     public void Replay() => LoadScene(MainMenuScene);
@@ -310,17 +338,17 @@ public sealed partial class GameSceneController : Behaviour
     public void ShieldVedioPopUp() => OpenOffer(ShieldVedioDia);
     public void ShieldVedioPopUpcancel() => CloseOffer(ShieldVedioDia);
 
+    // An offer holds the time through the modal stack while it is shown; Escape is its cancel.
     void OpenOffer(GameObject? offer)
     {
         if (Decided || offer == null) return;
+        Dialog(offer, () => CloseOffer(offer), pauses: true);
         offer.SetActive(true);
-        Time.timeScale = 0f;
     }
 
     static void CloseOffer(GameObject? offer)
     {
         if (offer != null) offer.SetActive(false);
-        Time.timeScale = 1f;
     }
 
     /// <summary>The medikit offer's play button: one medikit for a video watched to the end.</summary>
@@ -332,18 +360,17 @@ public sealed partial class GameSceneController : Behaviour
     void WatchVideo(GameObject? offer, Action grant)
     {
         var ads = AdsManager.Instance;
-        if (offer != null) offer.SetActive(false);
         if (ads == null)
         {
-            Time.timeScale = 1f;
+            CloseOffer(offer);
             return;
         }
-        // The game stays paused behind the video; the answer resumes it.
+        // The offer stays (and holds the time) behind the video; the answer closes it.
         ads.ShowRewardedVideo(watched =>
         {
             if (watched) grant();
             ShowCounts();
-            Time.timeScale = 1f;
+            CloseOffer(offer);
         });
     }
 

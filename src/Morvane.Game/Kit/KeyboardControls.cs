@@ -5,7 +5,8 @@ namespace Morvane;
 /// <summary>
 /// The desktop's keys and wheel, routed through the same operations the HUD's buttons call: the wheel moves
 /// the zoom slider, Space or left Ctrl fires, R reloads, Z or the right mouse button zooms while held, Escape
-/// or P pauses and resumes, T and I press the thermal and indicator buttons when the HUD shows them.
+/// pauses (and, as for every dialog, closes the pause dialog), P pauses and resumes, T and I press the thermal
+/// and indicator buttons when the HUD shows them.
 /// Dragging the mouse over the aim area is the drag area's own business.
 /// </summary>
 public sealed class KeyboardControls : Behaviour
@@ -25,7 +26,10 @@ public sealed class KeyboardControls : Behaviour
         if (hud == null) return;
         var controls = KitUtil.Live(KitUtil.Live(Hub.playerBody)?.Controls) ?? KitUtil.Live(Hub.inputContol);
 
-        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.P)) TogglePause(hud);
+        // Escape reaches the dialogs first (the modal stack closes the top-most); only one none took pauses.
+        var modals = ModalStack.Current;
+        if (modals.BackPressed) Pause(hud);
+        else if (Input.GetKeyDown(KeyCode.P)) TogglePause(hud, modals);
 
         bool playing = !hud.IsEnd && Time.timeScale > 0f && hud.UIHud != null && hud.UIHud.activeInHierarchy;
         if (!playing || controls == null)
@@ -71,11 +75,20 @@ public sealed class KeyboardControls : Behaviour
         hud.ZoomFOVSlider();
     }
 
-    static void TogglePause(GameSceneController hud)
+    // Until the HUD is on screen (briefing, fly-over) there is no pause to show, so the keys wait.
+    static void Pause(GameSceneController hud)
     {
-        if (hud.IsEnd) return;
-        bool paused = hud.PauseDia != null && hud.PauseDia.activeSelf;
-        hud.ButtonPress(paused ? "Resume" : "Pause");
+        if (hud.CanPause && !hud.IsPaused) hud.ButtonPress("Pause");
+    }
+
+    /// <summary>P resumes when the pause dialog is on top, pauses when no dialog is open, and leaves any other dialog alone.</summary>
+    static void TogglePause(GameSceneController hud, ModalStack modals)
+    {
+        if (hud.IsPaused)
+        {
+            if (modals.Top is { } top && top.gameObject == hud.PauseDia) hud.ButtonPress("Resume");
+        }
+        else if (modals.Count == 0) Pause(hud);
     }
 
     static bool Shown(GameObject? button)

@@ -4,8 +4,9 @@ using Page = Morvane.MainMenuController.ScreenName;
 namespace Morvane;
 
 /// <summary>
-/// The keys a desktop player expects in the menu: Escape closes the pop-up on top or goes back a page (from
-/// the main page it asks to quit), Enter goes to the hunt from the main page. Typing in a name field is left alone.
+/// The keys a desktop player expects in the menu: Escape goes back a page (from the main page it asks to quit)
+/// once the modal stack has no pop-up left to close, Enter goes to the hunt from the main page. Typing in a
+/// name field is left alone.
 /// </summary>
 public sealed class MenuKeys : Behaviour
 {
@@ -22,20 +23,24 @@ public sealed class MenuKeys : Behaviour
         bool skip = editing || wasEditing;
         wasEditing = editing;
         if (menu == null || skip) return;
-        if (Input.GetKeyDown(KeyCode.Escape)) Back();
-        else if ((Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) && Current == Page.Main && !PopUpOpen) menu.OnMissionClick();
+        // A pop-up took this frame's Escape already; what is left goes to the page.
+        if (ModalStack.Current.BackPressed) BackPage();
+        else if ((Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) && Current == Page.Main && ModalStack.Current.Count == 0) menu.OnMissionClick();
     }
 
     Page? Current => menu?.currentScreen?.Name;
-
-    bool PopUpOpen => (rateUs != null && rateUs.gameObject.activeSelf) || (nameEntry != null && nameEntry.gameObject.activeSelf);
 
     /// <summary>What Escape does: the top pop-up first, then the page.</summary>
     public void Back()
     {
         if (menu == null) return;
-        if (nameEntry != null && nameEntry.gameObject.activeSelf) { nameEntry.OnCancel(); return; }
-        if (rateUs != null && rateUs.gameObject.activeSelf) { rateUs.OnLater(); return; }
+        if (ModalStack.Current.Back()) return;
+        BackPage();
+    }
+
+    void BackPage()
+    {
+        if (menu == null) return;
         switch (Current)
         {
             case Page.Main: menu.OnExitButtonClicked(); break;

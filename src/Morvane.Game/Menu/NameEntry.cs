@@ -8,6 +8,9 @@ public sealed class NameEntry : Behaviour
 {
     public InputField? field;
 
+    // A dialog of the modal stack: Escape (once the field has let go of it) cancels.
+    protected override void Awake() => ModalDialog.On(gameObject, OnCancel);
+
     protected override void OnEnable()
     {
         if (field == null) return;

@@ -40,6 +40,9 @@ public sealed class SelectLanguage : Behaviour
         return true;
     }
 
+    // A dialog of the modal stack: Escape is its back button.
+    protected override void Awake() => ModalDialog.On(gameObject, OnExit);
+
     protected override void OnEnable()
     {
         MenuStrings.EnsureLoaded();
@@ -120,7 +123,7 @@ public sealed class SelectLanguage : Behaviour
         var veil = MenuKit.Panel(root, MenuKit.Veil with { a = 0.72f }, 0f, blocks: true);
         _ = veil;
         var card = MenuKit.Rect("Card", root, new Vector2(0.5f, 0.5f), new Vector2(560f, 470f), Vector2.Zero);
-        MenuKit.Panel(card, MenuKit.PanelDeep, 22f, blocks: true, MenuKit.Amber.WithAlpha(0.5f));
+        MenuKit.Panel(card, MenuKit.PanelDeep with { a = 1f }, 22f, blocks: true, MenuKit.Amber.WithAlpha(0.5f));
         card.gameObject.AddComponent<PageMotion>();
 
         var title = MenuKit.Rect("Title", card, new Vector2(0.5f, 1f), new Vector2(480f, 48f), new Vector2(0f, -22f));

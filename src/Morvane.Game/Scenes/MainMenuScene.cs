@@ -452,7 +452,8 @@ public static class MainMenuScene
         var layer = MenuKit.Stretched(name, root);
         MenuKit.Panel(layer, MenuKit.Veil with { a = 0.66f }, 0f, blocks: true);
         card = MenuKit.Rect("Card", layer, Centre, size, Vector2.Zero);
-        MenuKit.Panel(card, MenuKit.PanelDeep, 24f, blocks: true, MenuKit.Amber.WithAlpha(0.5f));
+        // Opaque: the page and the rifle behind never show through a pop-up's text.
+        MenuKit.Panel(card, MenuKit.PanelDeep with { a = 1f }, 24f, blocks: true, MenuKit.Amber.WithAlpha(0.5f));
         card.gameObject.AddComponent<PageMotion>();
         return layer;
     }

@@ -4,10 +4,15 @@ using Morvane.Engine;
 
 namespace Morvane;
 
-/// <summary>Builds the pieces the service overlays share: dark translucent panels, labels, amber buttons and bars.</summary>
+/// <summary>Builds the pieces the service overlays share: dimming veils, opaque cards, labels, amber buttons and bars.</summary>
 internal static class OverlayKit
 {
+    /// <summary>Dims the screen behind a card.</summary>
     public static readonly Color Backdrop = new(0.02f, 0.03f, 0.04f, 0.78f);
+    /// <summary>A full-screen ad covers the game completely, as a real one does.</summary>
+    public static readonly Color AdBackdrop = new(0.02f, 0.03f, 0.04f, 1f);
+    /// <summary>Card and banner bodies: opaque, so nothing behind shows through the text.</summary>
+    public static readonly Color CardBody = ArtPalette.Panel with { a = 1f };
 
     public static RectTransform Rect(string name, Transform parent) => UiBuild.Rect(name, parent);
 
@@ -20,10 +25,10 @@ internal static class OverlayKit
         return UiBuild.Panel(rt.gameObject, color, radius, blocks);
     }
 
-    /// <summary>The service card: dark translucent body with a thin amber edge.</summary>
+    /// <summary>The service card: dark opaque body with a thin amber edge.</summary>
     public static Image Card(Transform parent, string name, Vector2 size)
     {
-        var img = Panel(parent, name, ArtPalette.Panel, size, 18f, blocks: true);
+        var img = Panel(parent, name, CardBody, size, 18f, blocks: true);
         img.outlineColor = ArtPalette.Amber.WithAlpha(0.55f);
         img.outlineWidth = 2f;
         return img;

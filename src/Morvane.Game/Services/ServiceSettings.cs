@@ -89,6 +89,8 @@ public sealed class ServiceSettings
             FailNoticeSeconds = Seconds(l.FailNoticeSeconds, 1.5f, "Ads.Local.FailNoticeSeconds"),
             RewardedFailChance = Chance(l.RewardedFailChance, "Ads.Local.RewardedFailChance"),
             RewardAmount = l.RewardAmount < 0 ? Report(l.RewardAmount, 1, "Ads.Local.RewardAmount") : l.RewardAmount,
+            InterstitialIntervalSeconds = float.IsFinite(l.InterstitialIntervalSeconds) && l.InterstitialIntervalSeconds is >= 0f and <= 86400f
+                ? l.InterstitialIntervalSeconds : Report(l.InterstitialIntervalSeconds, 180f, "Ads.Local.InterstitialIntervalSeconds"),
         };
         var ads = Ads with
         {
@@ -146,6 +148,10 @@ public sealed record LocalAdSettings
     public float FailNoticeSeconds { get; init; } = 1.5f;
     public string RewardName { get; init; } = "Reward";
     public int RewardAmount { get; init; } = 1;
+    /// <summary>Frequency cap: least seconds of play (unscaled, all sessions together) between two interstitials; 0 lifts it.</summary>
+    public float InterstitialIntervalSeconds { get; init; } = 180f;
+    /// <summary>Frequency cap: no interstitial before the player's first won hunt.</summary>
+    public bool InterstitialAfterFirstWin { get; init; } = true;
 }
 
 public sealed record AnalyticsSettings

@@ -136,6 +136,8 @@ public class LevelRuleTests
     public void Countdown_stops_while_paused_and_takes_changes_to_the_seconds_left()
     {
         using var s = OneLevel(l => l.LevelTime = 30);
+        // The pause dialog lives in the HUD: a pause needs the briefing over.
+        s.Briefed();
         var level = s.Hub.levelControl!;
         level.LevelTimeCountDown();
         s.Hud.ButtonPress("Pause");

@@ -17,6 +17,7 @@ public class ServiceConfigTests
         Assert.True(s.Ads.Local.RewardedSeconds > 0);
         Assert.True(Uri.TryCreate(s.Reachability.Address, UriKind.Absolute, out _));
         Assert.Equal("analytics.jsonl", s.Analytics.FileName);
+        Assert.Equal((180f, true), (s.Ads.Local.InterstitialIntervalSeconds, s.Ads.Local.InterstitialAfterFirstWin));
     }
 
     [Theory]
@@ -35,6 +36,8 @@ public class ServiceConfigTests
     [InlineData("LoadSeconds", "-1", 1f)]
     [InlineData("RewardedSeconds", "100000", 6f)]
     [InlineData("RewardedFailChance", "3", 1f)]
+    [InlineData("InterstitialIntervalSeconds", "-5", 180f)]
+    [InlineData("InterstitialIntervalSeconds", "1e9", 180f)]
     public void Absurd_timings_are_reported_and_replaced(string field, string value, float expected)
     {
         using var w = new GameTestWorld();
@@ -43,6 +46,7 @@ public class ServiceConfigTests
         {
             "LoadSeconds" => s.Ads.Local.LoadSeconds,
             "RewardedSeconds" => s.Ads.Local.RewardedSeconds,
+            "InterstitialIntervalSeconds" => s.Ads.Local.InterstitialIntervalSeconds,
             _ => s.Ads.Local.RewardedFailChance,
         };
         Assert.Equal(expected, actual);

@@ -14,6 +14,9 @@ internal static class ServiceSetup
         FailNoticeSeconds = 0f,
         RewardName = "Coins",
         RewardAmount = 5,
+        // Uncapped, so a test sees the interstitial it asks for; the cap has its own tests.
+        InterstitialIntervalSeconds = 0f,
+        InterstitialAfterFirstWin = false,
     };
 
     /// <summary>Registers service settings with these local ad settings and a quick reload after a failed load.</summary>

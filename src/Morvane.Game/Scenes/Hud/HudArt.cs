@@ -121,7 +121,8 @@ internal static class HudArt
     public static (GameObject root, RectTransform card) Dialog(Transform parent, string name, Vector2 size)
     {
         var veil = Panel(parent, name, Veil, 0f, blocks: true);
-        var card = Panel(veil.transform, "Card", PanelSolid, 26f, blocks: true);
+        // Opaque: the HUD and the scene never show through a dialog's text.
+        var card = Panel(veil.transform, "Card", PanelSolid with { a = 1f }, 26f, blocks: true);
         card.outlineColor = Amber.WithAlpha(0.5f);
         card.outlineWidth = 2f;
         card.rectTransform.Place(new Vector2(0.5f, 0.5f), size);

@@ -150,6 +150,12 @@ public sealed class AdPresenter : Behaviour
         }
     }
 
+    /// <summary>Escape: what the close button does, once it is shown and may be pressed; before that nothing.</summary>
+    public void Back()
+    {
+        if (closeButton != null && closeButton.gameObject.activeInHierarchy && closeButton.interactable) Close();
+    }
+
     void Open(Mode m, float seconds)
     {
         if (mode != Mode.None) throw new InvalidOperationException($"An ad is already on screen ({mode}).");
@@ -255,7 +261,7 @@ public sealed class AdPresenter : Behaviour
     void BuildBanner()
     {
         if (banner != null) return;
-        var img = OverlayKit.Panel(transform, "Banner", ArtPalette.Panel, new Vector2(560f, 62f), 12f, blocks: true);
+        var img = OverlayKit.Panel(transform, "Banner", OverlayKit.CardBody, new Vector2(560f, 62f), 12f, blocks: true);
         img.outlineColor = ArtPalette.Amber.WithAlpha(0.45f);
         img.outlineWidth = 1.5f;
         banner = img.rectTransform;
@@ -281,9 +287,12 @@ public sealed class AdPresenter : Behaviour
     void BuildScreen()
     {
         if (screen != null) return;
-        var backdrop = OverlayKit.Panel(transform, "AdScreen", OverlayKit.Backdrop, null, 0f, blocks: true);
+        var backdrop = OverlayKit.Panel(transform, "AdScreen", OverlayKit.AdBackdrop, null, 0f, blocks: true);
         screen = backdrop.rectTransform;
         screenGroup = screen.gameObject.AddComponent<CanvasGroup>();
+        // On the modal stack while shown: Escape reaches the ad before anything behind it. It does not pause the
+        // game itself; a pause dialog or an offer behind it already holds the time.
+        ModalDialog.On(screen.gameObject, Back);
 
         card = OverlayKit.Card(screen, "Card", new Vector2(760f, 440f));
         var c = card.rectTransform;

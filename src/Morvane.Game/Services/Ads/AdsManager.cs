@@ -83,8 +83,19 @@ public sealed class AdsManager : Behaviour
 
     protected override void OnDisable() => Unsubscribe();
 
+    // The frequency cap counts play on the unscaled clock, paused or not.
+    protected override void Update()
+    {
+        if (Instance == this) Cap?.Tick(Time.unscaledDeltaTime);
+    }
+
+    protected override void OnApplicationQuit() => Cap?.Save();
+
+    InterstitialCap? Cap => (service as LocalAdService)?.Cap;
+
     protected override void OnDestroy()
     {
+        Cap?.Save();
         Unsubscribe();
         if (instance.Value == this) Instance = null;
     }
@@ -122,7 +133,8 @@ public sealed class AdsManager : Behaviour
         if (!string.Equals(cfg.Service, "local", StringComparison.OrdinalIgnoreCase))
             Log.Warning($"Ads: the service \"{cfg.Service}\" is not available on this machine; the local one is used.");
         presenter = OwnCanvas.GetComponentInChildren<AdPresenter>(includeInactive: true) ?? CreatePresenter();
-        var local = new LocalAdService(cfg.Local, presenter, cfg.RewardedPlacement);
+        var local = new LocalAdService(cfg.Local, presenter, cfg.RewardedPlacement,
+            new InterstitialCap(cfg.Local.InterstitialIntervalSeconds, cfg.Local.InterstitialAfterFirstWin));
         presenter.bannerClicked = local.OnBannerClicked;
         return local;
     }
@@ -325,13 +337,19 @@ public sealed class AdsManager : Behaviour
     public void ShowIntersitialAd(string placement)
     {
         if (Service.IsInterstitialReady()) Service.ShowInterstitial(placement);
+        else Log.Debug($"Ads: no interstitial at \"{placement}\" (none loaded, one on screen, or held back by the frequency cap).");
     }
 
     public void OnLoading() => ShowIntersitialAd("Level_Start");
     public void OnHomeButton() => ShowIntersitialAd("Main_Menu");
     public void OnGamePause() => ShowIntersitialAd("Pause");
     public void OnGameFail() => ShowIntersitialAd("Game_Over");
-    public void OnGameComplete() => ShowIntersitialAd("Level_Complete");
+    /// <summary>A won hunt: counted by the frequency cap first, so the very first win's panel gets no interstitial.</summary>
+    public void OnGameComplete()
+    {
+        (Service as LocalAdService)?.Cap?.HuntWon();
+        ShowIntersitialAd("Level_Complete");
+    }
     public void OnExitScreen() => ShowIntersitialAd("Quit");
     public void OnSettingsScreen() => ShowIntersitialAd("Settings");
     public void OnNextButton() => ShowIntersitialAd("Next_Level");

@@ -13,23 +13,27 @@ public sealed class LocalAdService : IAdService
     readonly LocalAdSettings settings;
     readonly AdPresenter presenter;
     readonly string rewardedPlacementDefault;
+    readonly InterstitialCap? cap;
     bool bannerLoaded, bannerLoading, bannerWanted = true;
     BannerPosition bannerPosition = BannerPosition.Bottom;
     bool interstitialReady, interstitialLoading;
     bool rewardedReady, rewardedLoading;
     AdUnits units;
 
-    public LocalAdService(LocalAdSettings settings, AdPresenter presenter, string rewardedPlacement = "DefaultRewardedVideo")
+    /// <param name="cap">How often interstitials may come; without one, whenever one is loaded.</param>
+    public LocalAdService(LocalAdSettings settings, AdPresenter presenter, string rewardedPlacement = "DefaultRewardedVideo", InterstitialCap? cap = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(presenter);
         this.settings = settings;
         this.presenter = presenter;
+        this.cap = cap;
         rewardedPlacementDefault = string.IsNullOrWhiteSpace(rewardedPlacement) ? "DefaultRewardedVideo" : rewardedPlacement;
     }
 
     public bool IsInitialised { get; private set; }
     public AdPresenter Presenter => presenter;
+    public InterstitialCap? Cap => cap;
     /// <summary>Whether the application key had the test key's form (8 hexadecimal digits).</summary>
     public bool LooksLikeTestKey { get; private set; }
 
@@ -121,16 +125,18 @@ public sealed class LocalAdService : IAdService
         });
     }
 
-    public bool IsInterstitialReady() => interstitialReady && !presenter.IsShowingFullScreen;
+    /// <summary>Loaded, nothing else on screen, and the frequency cap allows one.</summary>
+    public bool IsInterstitialReady() => interstitialReady && !presenter.IsShowingFullScreen && (cap?.Allows() ?? true);
 
     public void ShowInterstitial(string placement)
     {
-        if (!interstitialReady || presenter.IsShowingFullScreen)
+        if (!IsInterstitialReady())
         {
             presenter.After(0f, () => InterstitialShowFailed?.Invoke(new AdError(AdError.NotReady, "No interstitial is ready.")));
             return;
         }
         interstitialReady = false;
+        cap?.Shown();
         presenter.ShowInterstitial(placement ?? "", settings.InterstitialSeconds, settings.InterstitialCloseAfterSeconds,
             onOpened: () => { InterstitialOpened?.Invoke(); InterstitialShowSucceeded?.Invoke(); },
             onClicked: () => InterstitialClicked?.Invoke(),
