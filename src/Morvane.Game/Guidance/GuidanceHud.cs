@@ -55,8 +55,8 @@ public static class GuidanceHud
     {
         var anchor = new Vector2(side < 0 ? 0f : 1f, 0.5f);
         var rt = HudArt.Rect(name, parent);
-        // Beside the consumables on the left and the zoom slider on the right, a little above the middle.
-        rt.Place(anchor, new Vector2(ArrowSize, ArrowSize), new Vector2(side < 0 ? 124f : -124f, 150f), anchor);
+        // Beside the consumables on the left and the zoom slider on the right, clear of the hints.
+        rt.Place(anchor, new Vector2(ArrowSize, ArrowSize), new Vector2(side < 0 ? 124f : -124f, 40f), anchor);
         var img = rt.gameObject.AddComponent<Image>();
         img.sprite = GuidanceArt.Arrow(side);
         img.preserveAspect = true;

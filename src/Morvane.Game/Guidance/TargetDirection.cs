@@ -10,6 +10,8 @@ namespace Morvane;
 /// band straight ahead of the player's view (its sideways offset in the view's own space, in metres, below
 /// <see cref="negativeLimit"/> or above <see cref="positiveLimit"/>). An animal behind the player always gets the
 /// arrow of its side. Both arrows go once a championship round or the mission has ended, or the animal is down.
+/// With <see cref="fitToView"/> and a camera as the view, the band is the part of the view the player sees at the
+/// animal's distance (at the current zoom), so an arrow never points at an animal already on screen.
 /// </summary>
 public sealed class TargetDirection : Behaviour
 {
@@ -23,6 +25,10 @@ public sealed class TargetDirection : Behaviour
     public float negativeLimit = -15f;
     public float positiveLimit = 15f;
     public GameObject? leftIcon, rightIcon;
+    /// <summary>The limits follow the view camera's field of view at the animal's distance.</summary>
+    public bool fitToView = true;
+    /// <summary>Share of the half view width the band covers: the arrow comes as the animal nears the edge.</summary>
+    public float bandShare = 0.9f;
     /// <summary>-1 left, 0 ahead, 1 right.</summary>
     public float value;
     /// <summary>The animal in the player's local space, as last measured.</summary>
@@ -94,9 +100,18 @@ public sealed class TargetDirection : Behaviour
             return;
         }
         localPos = view.InverseTransformPoint(enemy.position);
+        if (fitToView && view.GetComponent<Camera>() is { } cam) FitBand(cam, MathF.Abs(localPos.Z));
         Log.Debug(LogLine + " " + string.Create(CultureInfo.InvariantCulture, $"({localPos.X:0.00}, {localPos.Y:0.00}, {localPos.Z:0.00})"));
         value = Direction(localPos, negativeLimit, positiveLimit);
         ShowArrows(roundEnded ? 0f : value);
+    }
+
+    /// <summary>The band as wide as the camera shows at <paramref name="depth"/> metres, times <see cref="bandShare"/>.</summary>
+    public void FitBand(Camera cam, float depth)
+    {
+        float half = depth * MathF.Tan(Math.Clamp(cam.fieldOfView, 0.01f, 179f) * 0.5f * MathX.Deg2Rad) * cam.aspect * bandShare;
+        negativeLimit = -half;
+        positiveLimit = half;
     }
 
     void ShowArrows(float side)

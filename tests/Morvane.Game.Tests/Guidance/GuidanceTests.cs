@@ -61,6 +61,37 @@ public class GuidanceTests
     public void The_arrow_follows_the_animal_sideways_offset_in_the_players_view(float x, float z, float expected)
         => Assert.Equal(expected, TargetDirection.Direction(new Vector3(x, 0f, z), -15f, 15f));
 
+    [Theory]
+    [InlineData(40f, 0.7f, 0f)]
+    [InlineData(40f, -0.7f, 0f)]
+    [InlineData(40f, 1.2f, 1f)]
+    [InlineData(40f, -1.2f, -1f)]
+    // Zoomed in, the same animal has left the view: now it gets its arrow.
+    [InlineData(10f, 0.7f * 40f / 10f, 1f)]
+    public void With_a_camera_the_band_is_what_the_view_shows_at_the_animals_distance(float fieldOfView, float shareOfHalfView, float expected)
+    {
+        using var w = new GameTestWorld();
+        var cam = new GameObject("View").AddComponent<Camera>();
+        cam.fieldOfView = fieldOfView;
+        float half = 100f * MathF.Tan(40f * 0.5f * MathX.Deg2Rad) * cam.aspect;
+        var animal = new GameObject("Buck");
+        animal.AddComponent<Enemy>();
+        animal.transform.position = new Vector3(shareOfHalfView * half * (fieldOfView / 40f), 0f, 100f);
+        var left = new GameObject("Left");
+        var right = new GameObject("Right");
+        var d = GameTestWorld.AddInactive<TargetDirection>("Arrows", t =>
+        {
+            t.player = cam.transform;
+            t.enemy = animal.transform;
+            t.leftIcon = left;
+            t.rightIcon = right;
+        });
+        w.Seconds(TargetDirection.StartDelay + 0.1f);
+        Assert.Equal(expected, d.value);
+        Assert.Equal(expected < 0f, left.activeSelf);
+        Assert.Equal(expected > 0f, right.activeSelf);
+    }
+
     sealed class RoundScreen : Behaviour, IChampionshipRound
     {
         public event Action? RoundEnd;
