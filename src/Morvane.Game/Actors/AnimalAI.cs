@@ -258,12 +258,10 @@ public class AnimalAI : Enemy
             if (level != null) level.AddKill();
         }
         if (agent != null) agent.enabled = false;
-        if (id == 0)
-        {
-            var stats = StatsManager.Instance;
-            if (stats != null) stats.Kill += 1;
-            else Prefs.SetInt(StatsManager.KillKey, Prefs.GetInt(StatsManager.KillKey) + 1);
-        }
+        // Every death counts, whichever card was hunted.
+        var stats = StatsManager.Instance;
+        if (stats != null) stats.CountKill();
+        else Prefs.SetInt(StatsManager.KillKey, Prefs.GetInt(StatsManager.KillKey) + 1);
 
         yield return BodyStays;
         StopAllCoroutines();

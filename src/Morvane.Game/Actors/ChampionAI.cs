@@ -186,6 +186,7 @@ public class ChampionAI : Enemy
         var r = FindRound();
         r?.ShowEnemyHealth(Health);
         if (IsAlive) return;
+        StatsManager.Instance?.CountKill();
         var level = GameController.Instance.levelControl;
         if (level != null) level.AddKill();
         if (r != null) r.OnRoundEnd();

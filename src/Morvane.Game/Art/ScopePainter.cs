@@ -4,11 +4,12 @@ namespace Morvane.Art;
 
 /// <summary>
 /// Full-screen scope pictures: black outside a round lens, clear inside, a darkened rim and a fine reticle.
-/// Kinds: 0 duplex, 1 mil-dot, 2 illuminated red dot, 3 ranging (bullet-drop marks); other numbers wrap.
+/// Kinds: 0 duplex, 1 mil-dot, 2 illuminated red dot, 3 ranging (bullet-drop marks), 4 post, 5 circle-dot,
+/// 6 holdover tree, 7 fine target crosshair; other numbers wrap. A better zoom level shows a finer scope.
 /// </summary>
 public static class ScopePainter
 {
-    public static readonly string[] KindNames = ["Duplex", "MilDot", "RedDot", "Ranging"];
+    public static readonly string[] KindNames = ["Duplex", "MilDot", "RedDot", "Ranging", "Post", "CircleDot", "Tree", "Target"];
     public static int KindCount => KindNames.Length;
 
     public static Texture2D Paint(int kind, int width = 1280, int height = 720)
@@ -36,7 +37,11 @@ public static class ScopePainter
             case 0: Duplex(c, cx, cy, r, fine, ink); break;
             case 1: MilDot(c, cx, cy, r, fine, ink); break;
             case 2: RedDot(c, cx, cy, r, fine, ink); break;
-            default: Ranging(c, cx, cy, r, fine, ink); break;
+            case 3: Ranging(c, cx, cy, r, fine, ink); break;
+            case 4: Post(c, cx, cy, r, fine, ink); break;
+            case 5: CircleDot(c, cx, cy, r, fine, ink); break;
+            case 6: Tree(c, cx, cy, r, fine, ink); break;
+            default: Target(c, cx, cy, r, fine, ink); break;
         }
         return c.ToTexture("Scope" + KindNames[k]);
     }
@@ -117,5 +122,59 @@ public static class ScopePainter
         }
         // Stadia bracket for judging a deer's height at range.
         c.Stroke(new Path2D().MoveTo(cx - r * 0.42f, cy - r * 0.22f).LineTo(cx - r * 0.46f, cy - r * 0.22f).LineTo(cx - r * 0.46f, cy + r * 0.22f).LineTo(cx - r * 0.42f, cy + r * 0.22f), fine, ink, LineCap.Butt);
+    }
+
+    static void Post(Canvas2D c, float cx, float cy, float r, float fine, Color ink)
+    {
+        // Heavy side bars and a pointed post rising from below to the aiming point.
+        float bar = r * 0.05f;
+        c.FillRect(cx - r * 1.02f, cy - bar / 2, r * 0.8f, bar, ink);
+        c.FillRect(cx + r * 0.22f, cy - bar / 2, r * 0.8f, bar, ink);
+        c.FillPolygon(ink, cx - r * 0.035f, cy + r * 1.02f, cx + r * 0.035f, cy + r * 1.02f, cx + r * 0.035f, cy + r * 0.12f, cx, cy, cx - r * 0.035f, cy + r * 0.12f);
+        c.FillRect(cx - fine / 2, cy - r * 1.02f, fine, r * 0.9f, ink);
+    }
+
+    static void CircleDot(Canvas2D c, float cx, float cy, float r, float fine, Color ink)
+    {
+        Cross(c, cx, cy, r * 0.5f, r * 1.02f, r * 0.026f, ink);
+        c.StrokeCircle(cx, cy, r * 0.22f, fine * 1.6f, ink);
+        c.FillCircle(cx, cy, r * 0.012f + 1, ink);
+        // Quarter ticks on the circle.
+        foreach (var (dx, dy) in new[] { (1f, 0f), (-1f, 0f), (0f, 1f), (0f, -1f) })
+            c.StrokeLine(cx + dx * r * 0.22f, cy + dy * r * 0.22f, cx + dx * r * 0.3f, cy + dy * r * 0.3f, fine, ink);
+    }
+
+    static void Tree(Canvas2D c, float cx, float cy, float r, float fine, Color ink)
+    {
+        Cross(c, cx, cy, r * 0.75f, r * 1.02f, r * 0.02f, ink);
+        c.FillRect(cx - r * 0.75f, cy - fine / 2, r * 1.5f, fine, ink);
+        c.FillRect(cx - fine / 2, cy - r * 0.75f, fine, r * 1.5f, ink);
+        // Holdover rows widening downwards, a dot per windage mil.
+        for (int row = 1; row <= 7; row++)
+        {
+            float y = cy + row * r * 0.08f;
+            int dots = row + 1;
+            for (int d = -dots; d <= dots; d++)
+            {
+                if (d == 0) continue;
+                c.FillCircle(cx + d * r * 0.045f, y, r * 0.006f + 0.6f, ink);
+            }
+            c.FillRect(cx - r * 0.012f, y - fine / 2, r * 0.024f, fine, ink);
+        }
+    }
+
+    static void Target(Canvas2D c, float cx, float cy, float r, float fine, Color ink)
+    {
+        // A match-grade reticle: hair-thin wires, thick only at the rim, a small open centre with a dot.
+        Cross(c, cx, cy, r * 0.8f, r * 1.02f, r * 0.018f, ink);
+        Cross(c, cx, cy, r * 0.03f, r * 0.81f, fine * 0.8f, ink);
+        c.FillCircle(cx, cy, r * 0.006f + 0.7f, ink);
+        for (int i = 1; i <= 8; i++)
+        {
+            float x = i * r * 0.1f, h = i % 2 == 0 ? r * 0.025f : r * 0.014f;
+            c.FillRect(cx + x - fine / 2, cy - h / 2, fine, h, ink);
+            c.FillRect(cx - x - fine / 2, cy - h / 2, fine, h, ink);
+            c.FillRect(cx - h / 2, cy + x - fine / 2, h, fine, ink);
+        }
     }
 }

@@ -57,17 +57,20 @@ public class Enemy : Behaviour
         {
             _thermal.exclude = _indicator.transform;
             _indicator.SetActive(false);
+            // The marker's own look (pop-in, zoomed and unzoomed heights); the HUD draws where it floats.
+            if (_indicator.GetComponent<Indicator>() == null) _indicator.AddComponent<Indicator>();
         }
         Subscribe();
     }
 
     /// <summary>
-    /// Takes a shot's damage. A dead enemy ignores it; at 0 health or below the enemy dies: its animation and
-    /// agent stop, its aids go dark and it stops listening to them.
+    /// Takes a shot's damage. A dead enemy ignores it, and so does a damage that is not a positive number (it
+    /// would heal, or kill through NaN); at 0 health or below the enemy dies: its animation and agent stop, its
+    /// aids go dark and it stops listening to them.
     /// </summary>
     public virtual void TakeDamage(float damage, Transform? hit, Transform? enemy, InventoryType weapon)
     {
-        if (!IsAlive) return;
+        if (!IsAlive || !(damage > 0f)) return;
         Health -= damage;
         IsAlive = Health > 0;
         if (IsAlive) return;

@@ -57,7 +57,7 @@ public static class HitRules
                 break;
             default:
                 Log.Debug("Shot missed");
-                if (!MissedHunt()) return ImpactKind.None;
+                if (!MissedHunt()) return HuntingLevel.MissStartlesHerd();
                 impact = ImpactKind.Dust;
                 break;
         }
@@ -83,6 +83,7 @@ public static class HitRules
             Startle(extras[i]);
         }
         var hud = GameController.Instance.GS_Controller;
+        GameController.Instance.FailHunt(HuntFailure.Missed);
         if (hud != null) hud.isLevelFailed = true;
         return true;
     }

@@ -122,6 +122,12 @@ public sealed class StatsManager : Behaviour
     public int Death { get => Prefs.GetInt(DeathKey); set => Prefs.SetInt(DeathKey, value); }
     public int Headshot { get => Prefs.GetInt(HeadshotKey); set => Prefs.SetInt(HeadshotKey, value); }
     public int MatchPlay { get => Prefs.GetInt(MatchPlayKey); set => Prefs.SetInt(MatchPlayKey, value); }
+
+    /// <summary>One more kill of any enemy or animal: every death counts, whichever card was hunted.</summary>
+    public void CountKill() => Kill += 1;
+
+    /// <summary>A hunt or mission came to its end (won or lost): the lodge's hunt count.</summary>
+    public void CountHuntPlayed() => MatchPlay += 1;
     public int MatchWin { get => Prefs.GetInt(MatchWinKey); set => Prefs.SetInt(MatchWinKey, value); }
     public int MatchLoss { get => Prefs.GetInt(MatchLossKey); set => Prefs.SetInt(MatchLossKey, value); }
 

@@ -109,6 +109,7 @@ public sealed partial class GameSceneController : Behaviour
         hub.isMissionEnd = false;
         // The hub outlives the scene: a replayed mission must wait for its own hand-over again.
         hub.isMissionStart = false;
+        hub.huntFailure = HuntFailure.None;
         IsEnd = false;
         CanQuillShoot = false;
     }
@@ -124,6 +125,7 @@ public sealed partial class GameSceneController : Behaviour
         {
             Hub.isMissionEnd = true;
             IsEnd = true;
+            StatsManager.Instance?.CountHuntPlayed();
             if (missionEnd != null) missionEnd.SetActive(true);
         }
     }
@@ -192,7 +194,8 @@ public sealed partial class GameSceneController : Behaviour
 
     IEnumerator TagZoom()
     {
-        while (tempZoom && fovSlider != null && fovSlider.value != fovSlider.minValue)
+        // Only while the player holds the zoom: a tag kept over scenery must not creep the view in after the release.
+        while (tempZoom && fovSlider != null && fovSlider.value != fovSlider.minValue && KitUtil.Live(Hub.inputContol) is { zoomHold: true })
         {
             fovSlider.SetValueWithoutNotify(fovSlider.value - 1.5f * Time.deltaTime);
             ZoomFOVSlider();

@@ -158,7 +158,11 @@ public sealed partial class LevelContol : Behaviour
     }
 
     /// <summary>An enemy or animal reached its escape point: the mission fails.</summary>
-    public void EnemyEscaped() => SetFailed();
+    public void EnemyEscaped()
+    {
+        Hub.FailHunt(HuntFailure.Escaped);
+        SetFailed();
+    }
 
     static void SetComplete()
     {

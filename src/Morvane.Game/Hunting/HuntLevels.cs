@@ -353,8 +353,32 @@ public sealed class HuntingLevel : Behaviour
             setUp.ExtraAnimalSpwaned.Add(animal);
             var ai = animal.GetComponent<AnimalAI>();
             if (ai == null) continue;
+            MakeExtra(ai);
             ai.missionTask = AnimalAI.Task.Walk;
             ai.waypoint = i < extraAnimalsTarget.Length ? extraAnimalsTarget[i] : null;
         }
+    }
+
+    /// <summary>
+    /// A miss where it does not end the hunt (too few targets or extras for that): on a hunting level the shot
+    /// still startles the herd through the level's first-shot alert, so the animals run for their escape points
+    /// and the hunter gets a second, harder chance. Story missions are left as they are. No impact to show.
+    /// </summary>
+    public static ImpactKind MissStartlesHerd()
+    {
+        var level = KitUtil.Live(GameController.Instance.levelControl);
+        if (level != null && level.GetComponent<HuntingLevel>() != null) level.FireAlertRun(HitRules.FirstShotAlertDelay);
+        return ImpactKind.None;
+    }
+
+    /// <summary>
+    /// An extra grazes beside the hunted animals but is not what the player was sent for: it is no target (no
+    /// marker, no tag, no kill that completes the hunt), and its zones take a shot as a miss.
+    /// </summary>
+    public static void MakeExtra(AnimalAI ai)
+    {
+        ArgumentNullException.ThrowIfNull(ai);
+        ai.TargetEnemy = false;
+        foreach (var zone in ai.GetComponentsInChildren<Morvane.AI.DamageManager>(includeInactive: true)) zone.UpdateTag();
     }
 }

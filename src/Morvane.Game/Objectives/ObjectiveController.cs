@@ -249,10 +249,11 @@ public sealed class ObjectiveController : Behaviour
         StopAllCoroutines();
     }
 
-    /// <summary>The briefing box's play button: the player moves on to the first point and the mission starts.</summary>
+    /// <summary>The briefing box's play button: the HUD comes up, the player moves on to the first point and the mission starts.</summary>
     public void OnPlayBlackOps()
     {
         if (blackOpsBox != null) blackOpsBox.SetActive(false);
+        ShowHud();
         MoveOn();
         Hub.isMissionStart = true;
     }
@@ -263,9 +264,16 @@ public sealed class ObjectiveController : Behaviour
         _ = title;
         _ = msg;
         if (blackOpsBox != null) blackOpsBox.SetActive(false);
+        ShowHud();
         MoveOn();
         Hub.isMissionStart = true;
         Log.Debug("Exit");
+    }
+
+    static void ShowHud()
+    {
+        var hud = KitUtil.Live(Hub.GS_Controller);
+        if (hud != null && hud.UIHud != null) hud.UIHud.SetActive(true);
     }
 
     static void MoveOn()

@@ -86,6 +86,22 @@ public class EnemyTests
         Assert.Equal(100f, e.Health);
     }
 
+    [Theory]
+    [InlineData(-50f)]
+    [InlineData(0f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_damage_that_is_not_positive_neither_heals_nor_kills(float damage)
+    {
+        using var w = new GameTestWorld();
+        var e = Build(true);
+        w.Frames(1);
+        e.TakeDamage(30f, null, null, InventoryType.None);
+        e.TakeDamage(damage, null, null, InventoryType.None);
+        Assert.True(e.IsAlive);
+        Assert.Equal(70f, e.Health);
+    }
+
     [Fact]
     public void A_destroyed_enemy_no_longer_hears_the_aids()
     {

@@ -81,6 +81,7 @@ public class AimAndZoomTests
         using var s = Started();
         var hud = s.Hud;
         float start = hud.fovSlider!.value;
+        s.Hub.inputContol!.Zoom(true);
         hud.ShowTagging(true);
         Assert.True(hud.taggedObject!.activeSelf);
         Assert.True(GameSceneController.CanQuillShoot);
@@ -92,6 +93,25 @@ public class AimAndZoomTests
         Assert.Equal(held, hud.fovSlider.value);
         Assert.False(hud.taggedObject.activeSelf);
         Assert.False(GameSceneController.CanQuillShoot);
+    }
+
+    [Fact]
+    public void Releasing_the_zoom_stops_the_tag_creep_although_the_tag_stays()
+    {
+        using var s = Started();
+        var hud = s.Hud;
+        var input = s.Hub.inputContol!;
+        input.Zoom(true);
+        hud.ShowTagging(true);
+        s.Seconds(0.5f);
+        // Released with the crosshair on scenery: the tag holds, the view must not go on creeping in.
+        input.Zoom(false);
+        s.Frames(1);
+        float held = hud.fovSlider!.value;
+        s.Seconds(2f);
+        Assert.Equal(held, hud.fovSlider.value);
+        Assert.False(input.zoomHold);
+        Assert.True(hud.taggedObject!.activeSelf);
     }
 
     [Fact]

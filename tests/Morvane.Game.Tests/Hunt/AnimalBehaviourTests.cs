@@ -204,9 +204,9 @@ public class AnimalBehaviourTests
 
     [Theory]
     [InlineData(1, 1)]
-    [InlineData(2, 0)]
-    [InlineData(9, 0)]
-    public void Only_the_first_animal_counts_in_the_kill_statistic(int animalID, int kills)
+    [InlineData(2, 1)]
+    [InlineData(9, 1)]
+    public void Every_animal_death_counts_in_the_kill_statistic(int animalID, int kills)
     {
         using var f = new HuntFixture();
         var stats = f.W.AddStats();

@@ -83,8 +83,9 @@ public class HuntLevelTests
     [Fact]
     public void A_missed_shot_in_a_hunt_with_extra_animals_fails()
     {
-        using var s = HuntScene.Load(level: 0).Play();
-        Assert.True(s.Animals.Count >= 2 && s.Extras.Count >= 2, "the first level has two animals and two extras");
+        // Wolf Tracks: two wolves and two extras, where a miss ends the hunt.
+        using var s = HuntScene.Load(level: 3).Play();
+        Assert.True(s.Animals.Count >= 2 && s.Extras.Count >= 2, "the level has two animals and two extras");
         var runner = s.Script("""
             aim-at "name:Escape 0"
             key Space
@@ -92,6 +93,9 @@ public class HuntLevelTests
             """);
         Assert.True(runner.Status == ScriptStatus.Completed, runner.Failure);
         Assert.All(s.Animals.Take(2).Concat(s.Extras.Take(2)), a => Assert.Equal(7f, a.agent!.speed));
+        Assert.Equal(HuntFailure.Missed, s.Hub.huntFailure);
+        s.T.Frames(2);
+        Assert.Equal(1, StatsManager.Instance!.MatchPlay);
     }
 
     [Fact]

@@ -136,6 +136,7 @@ public sealed class GameManager : Behaviour
             into.Add(a);
             var ai = a.GetComponent<AnimalAI>() ?? a.GetComponentInChildren<AnimalAI>();
             if (ai == null) continue;
+            if (ReferenceEquals(into, lm.ExtraAnimalSpwaned)) HuntingLevel.MakeExtra(ai);
             ai.missionTask = AnimalAI.Task.Walk;
             ai.waypoint = j < to.Length ? to[j] : null;
         }

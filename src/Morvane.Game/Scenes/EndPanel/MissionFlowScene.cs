@@ -432,6 +432,7 @@ public static class MissionFlowScene
         var m = HudArt.Label(card, "Message", "The animal got away. Steady your aim and try again.", 20, ArtPalette.TextDim);
         m.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(520f, 60f), new Vector2(0f, -186f), new Vector2(0.5f, 1f));
         m.horizontalOverflow = HorizontalWrapMode.Wrap;
+        MissReasonLine.Build(card, -250f);
         var home = HudArt.WideButton(card, "HomeButton", "HOME", "Home", new Vector2(230f, 66f), primary: false);
         HudArt.Place(home.rectTransform, new Vector2(0.5f, 0f), new Vector2(230f, 66f), new Vector2(-130f, 34f), new Vector2(0.5f, 0f));
         home.onClick.AddListener(() => gs.ButtonPress("Home"), "Home");

@@ -16,6 +16,7 @@ public sealed class HudRefs
     public Button ReloadButton = null!;
     public Button PauseButton = null!;
     public MissionResultPanel ResultPanel = null!;
+    public GuidanceRefs Guidance = null!;
 }
 
 /// <summary>
@@ -44,7 +45,7 @@ public static class HudBuilder
         scope.Stretch();
         var group = HudArt.Rect("ScopeGroup", scope);
         group.Stretch();
-        for (int k = 0; k < ScopePicture.KindCount; k++)
+        for (int k = 0; k < ScopePicture.PictureCount; k++)
         {
             var pic = HudArt.Rect("Scope" + k, group);
             // Full height, centred, as wide as the picture needs: the lens stays round on any window shape.
@@ -76,6 +77,8 @@ public static class HudBuilder
         aimImage.raycastTarget = true;
         refs.Aim = aimRect.gameObject.AddComponent<UI_Aim>();
 
+        // Target markers and turn arrows under the crosshair and every button.
+        refs.Guidance = GuidanceHud.Build(hud);
         BuildCrosshair(hud, scope.gameObject);
         BuildTagMarker(gs, hud);
         BuildShield(gs, hud);
@@ -123,23 +126,43 @@ public static class HudBuilder
 
     static void BuildTagMarker(GameSceneController gs, RectTransform hud)
     {
+        // Placed round the tagged animal every frame by its brackets; the corners hold to the box's corners.
         var marker = HudArt.Rect("TaggedTarget", hud);
-        marker.Place(Center, new Vector2(150f, 150f));
+        marker.Place(Vector2.Zero, new Vector2(150f, 150f));
+        var brackets = marker.gameObject.AddComponent<TagBrackets>();
+        var frame = HudArt.Rect("Frame", marker);
+        frame.Stretch();
+        brackets.frame = frame.gameObject;
         var amber = HudArt.Amber;
-        const float arm = 30f, w = 4f, half = 75f;
-        foreach (var (sx, sy) in new[] { (-1f, 1f), (1f, 1f), (-1f, -1f), (1f, -1f) })
+        const float arm = 22f, w = 4f;
+        foreach (var (sx, sy) in new[] { (0f, 1f), (1f, 1f), (0f, 0f), (1f, 0f) })
         {
-            // Corner brackets that frame the target under the reticle.
-            Stroke(marker, "CornerH", new Vector2(sx * (half - arm / 2f), sy * (half - w / 2f)), new Vector2(arm, w), amber);
-            Stroke(marker, "CornerV", new Vector2(sx * (half - w / 2f), sy * (half - arm / 2f)), new Vector2(w, arm), amber);
+            var corner = new Vector2(sx, sy);
+            var inward = new Vector2(sx == 0f ? 1f : -1f, sy == 0f ? 1f : -1f);
+            brackets.corners.Add(Stroke(frame, "CornerH", corner, new Vector2(arm, w), inward * new Vector2(arm / 2f, w / 2f), amber));
+            brackets.corners.Add(Stroke(frame, "CornerV", corner, new Vector2(w, arm), inward * new Vector2(w / 2f, arm / 2f), amber));
         }
-        var tagPill = HudArt.Panel(marker, "Label", HudArt.PanelColor, 14f);
-        tagPill.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(168f, 30f), new Vector2(0f, -22f), new Vector2(0.5f, 1f));
-        tagPill.outlineColor = amber.WithAlpha(0.7f);
+        var tagPill = HudArt.Panel(frame, "Label", HudArt.PanelColor, 13f);
+        tagPill.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(190f, 28f), new Vector2(0f, -8f), new Vector2(0.5f, 1f));
+        tagPill.outlineColor = amber.WithAlpha(0.5f);
         tagPill.outlineWidth = 1.5f;
-        HudArt.Label(tagPill.transform, "Text", "TARGET TAGGED", 15, amber, bold: true);
+        tagPill.raycastTarget = false;
+        brackets.label = HudArt.Label(tagPill.transform, "Text", GuidanceStrings.Get(GuidanceStrings.TagOn), 15, amber, bold: true);
         marker.gameObject.SetActive(false);
         gs.taggedObject = marker.gameObject;
+    }
+
+    /// <summary>A stroke anchored at a corner of its parent (0..1 each), offset inwards.</summary>
+    static Image Stroke(RectTransform parent, string name, Vector2 anchor, Vector2 size, Vector2 at, Color color)
+    {
+        var rt = HudArt.Rect(name, parent);
+        rt.Place(anchor, size, at, Center);
+        var img = rt.gameObject.AddComponent<Image>();
+        img.color = color;
+        img.raycastTarget = false;
+        img.outlineColor = new Color(0f, 0f, 0f, 0.5f);
+        img.outlineWidth = 1f;
+        return img;
     }
 
     static void BuildShield(GameSceneController gs, RectTransform hud)
@@ -375,14 +398,17 @@ public static class HudBuilder
     {
         var slide = Hint(hud, "SliderHint", "DRAG UP TO ZOOM", "MoveRight", new Vector2(1f, 0.5f), new Vector2(-124f, 110f), new Vector2(1f, 0.5f));
         gs.sliderText = slide;
-        var fire = Hint(hud, "FireHint", "TAGGED? FIRE NOW!", "Fire", new Vector2(1f, 0f), new Vector2(-30f, 296f), new Vector2(1f, 0f));
+        var fire = Hint(hud, "FireHint", GuidanceStrings.Get(GuidanceStrings.HintAim), "Fire", new Vector2(1f, 0f), new Vector2(-30f, 296f), new Vector2(1f, 0f), 330f);
+        // Its words follow the tag: "fire now" only while a shot would hit.
+        var words = fire.AddComponent<FireHint>();
+        words.label = fire.transform.Find("Text")?.GetComponent<Text>();
         gs.fireText = fire;
     }
 
-    static GameObject Hint(RectTransform hud, string name, string text, string icon, Vector2 anchor, Vector2 at, Vector2 pivot)
+    static GameObject Hint(RectTransform hud, string name, string text, string icon, Vector2 anchor, Vector2 at, Vector2 pivot, float width = 250f)
     {
         var pill = HudArt.Panel(hud, name, HudArt.PanelSolid, 20f);
-        pill.rectTransform.Place(anchor, new Vector2(250f, 42f), at, pivot);
+        pill.rectTransform.Place(anchor, new Vector2(width, 42f), at, pivot);
         pill.outlineColor = HudArt.Amber;
         pill.outlineWidth = 2f;
         var ic = HudArt.IconImage(pill.transform, icon, 24f, HudArt.Amber).rectTransform;
@@ -490,6 +516,18 @@ public static class HudBuilder
 public sealed class ScopePicture : Behaviour
 {
     public static int KindCount => ScopePainter.KindCount;
+
+    /// <summary>One picture for every level of the longest zoom track the game data has (at least one per kind).</summary>
+    public static int PictureCount
+    {
+        get
+        {
+            int longest = 0;
+            foreach (var w in XmlInventory.Instance?.game.Weapons ?? [])
+                if (w?.Zoom?.Values is { } values) longest = Math.Max(longest, values.Count);
+            return Math.Max(KindCount, longest);
+        }
+    }
 
     public int kind;
 

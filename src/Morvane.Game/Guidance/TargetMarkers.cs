@@ -1,0 +1,87 @@
+using System.Globalization;
+using System.Numerics;
+using Morvane.Engine;
+
+namespace Morvane;
+
+/// <summary>
+/// Draws each shown target marker (<see cref="Indicator"/>) as an amber arrowhead on the HUD, its tip where the
+/// marker floats, sized by the marker's look (large as it pops in, smaller through the scope) and with the distance
+/// above it. A world-space marker a few pixels wide would be lost at hunting range; this one reads at every zoom.
+/// A newcomer, who has not won a hunt yet, gets the markers switched on when the HUD first shows.
+/// </summary>
+public sealed class TargetMarkers : Behaviour
+{
+    public const float MinWidth = 26f, MaxWidth = 96f, WidthPerScale = 10f;
+    /// <summary>Beyond this share of the screen past an edge a marker is left to the turn arrows.</summary>
+    public const float EdgeMargin = 0.02f;
+
+    readonly List<(RectTransform rect, Image image, Text distance)> pool = [];
+    bool newcomerShown;
+
+    /// <summary>No hunt won yet: the markers come on by themselves.</summary>
+    public static bool IsNewcomer => Prefs.GetInt(StatsManager.MatchWinKey) == 0;
+
+    /// <summary>Width of the arrowhead for a marker of this scale.</summary>
+    public static float WidthFor(float scale) => Math.Clamp(20f + WidthPerScale * scale, MinWidth, MaxWidth);
+
+    /// <summary>How many arrowheads show this frame (for checks).</summary>
+    public int VisibleCount { get; private set; }
+
+    protected override void LateUpdate()
+    {
+        // Once the animals are out and listening: the markers of a newcomer's hunt come on with the hand-over.
+        if (!newcomerShown && GameController.Instance.isMissionStart)
+        {
+            newcomerShown = true;
+            if (IsNewcomer) GameController.RaiseIndicator(true);
+        }
+        var layer = transform as RectTransform;
+        var cam = ScreenProjection.ViewCamera();
+        int used = 0;
+        if (layer != null && cam != null && !GameController.Instance.IsDemoCamera)
+        {
+            var size = layer.rect;
+            foreach (var marker in Indicator.Shown)
+            {
+                if (marker == null || !marker.isActiveAndEnabled) continue;
+                var owner = marker.Owner;
+                if (owner == null || !owner.IsAlive) continue;
+                if (!ScreenProjection.ToLayer(cam, layer, marker.transform.position, out var at)) continue;
+                float mx = size.width * EdgeMargin, my = size.height * EdgeMargin;
+                if (at.X < -mx || at.X > size.width + mx || at.Y < -my || at.Y > size.height + my) continue;
+                var (rect, image, distance) = Slot(layer, used++);
+                float w = WidthFor(marker.transform.localScale.X);
+                rect.anchoredPosition = at;
+                rect.sizeDelta = new Vector2(w, w * GuidanceArt.MarkerHeight / GuidanceArt.MarkerWidth);
+                float metres = Vector3.Distance(cam.transform.position, owner.transform.position);
+                distance.text = GuidanceStrings.Format(GuidanceStrings.Distance, MathF.Round(metres).ToString("0", CultureInfo.InvariantCulture));
+                if (!rect.gameObject.activeSelf) rect.gameObject.SetActive(true);
+            }
+        }
+        for (int i = used; i < pool.Count; i++)
+            if (pool[i].rect.gameObject.activeSelf) pool[i].rect.gameObject.SetActive(false);
+        VisibleCount = used;
+    }
+
+    (RectTransform, Image, Text) Slot(RectTransform layer, int index)
+    {
+        while (pool.Count <= index)
+        {
+            var rt = UiBuild.Rect("Marker" + pool.Count.ToString(CultureInfo.InvariantCulture), layer);
+            rt.anchorMin = rt.anchorMax = Vector2.Zero;
+            // The tip is at the bottom centre of the picture.
+            rt.pivot = new Vector2(0.5f, 0f);
+            var img = rt.gameObject.AddComponent<Image>();
+            img.sprite = GuidanceArt.Marker;
+            img.preserveAspect = true;
+            img.raycastTarget = false;
+            var label = HudArt.Label(rt, "Distance", "", 16, HudArt.Amber, bold: true);
+            label.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(120f, 22f), new Vector2(0f, 4f), new Vector2(0.5f, 0f));
+            label.raycastTarget = false;
+            label.shadowColor = new Color(0f, 0f, 0f, 0.85f);
+            pool.Add((rt, img, label));
+        }
+        return pool[index];
+    }
+}
