@@ -69,10 +69,6 @@ public sealed class MissionEnd : Behaviour
 
     static GameController Hub => GameController.Instance;
 
-    /// <summary>Replays the same hunting card (the card screen sets it); the scene reloads "Gameplay" when none is set.</summary>
-    public static Action? ReplayCard { get => replay.Value; set => replay.Value = value; }
-    static readonly StaticSlot<Action?> replay = new();
-
     public bool IsCompleted => isCompleted;
     /// <summary>The result has been paid and stored.</summary>
     public bool RewardPaid => rewardPaid;
@@ -281,24 +277,9 @@ public sealed class MissionEnd : Behaviour
         SoundController.Instance?.PlaySound(SoundType.Click);
         MainMenuController.Instance?.OnMissionClick();
         if (Loading != null) Loading.SetActive(true);
-        var again = ReplayCard;
-        if (again != null) again();
-        else ReloadHunt();
+        // The same card and ground again; the level has moved on if the hunt was won.
+        HuntStart.Begin(HuntStart.FromStored(), HuntOrigin.Continue);
         gameObject.SetActive(false);
-    }
-
-    static void ReloadHunt()
-    {
-        Time.timeScale = 1f;
-        var scenes = World.Current.Scenes;
-        if (!scenes.IsRegistered(GameplayScene.SceneName))
-        {
-            Log.Warning("The hunt cannot be replayed: the \"Gameplay\" scene is not part of this build.");
-            return;
-        }
-        var ads = AdsManager.Instance;
-        if (ads != null) ads.LoadScene(GameplayScene.SceneName);
-        else SceneManager.LoadScene(GameplayScene.SceneName);
     }
 
     /// <summary>The double-reward button: a watched video pays the shown amount once more and shows it doubled.</summary>
