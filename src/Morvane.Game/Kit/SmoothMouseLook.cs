@@ -10,7 +10,7 @@ namespace Morvane;
 /// before sensitivity, is added to the angles and they are clamped to the level's limits. The drag area feeds
 /// the input through <see cref="setMouseData"/>; window pixels grow downwards, so dragging down looks down.
 /// </summary>
-public sealed class SmoothMouseLook : Behaviour
+public sealed class SmoothMouseLook : Behaviour, IPlayerLook
 {
     public float sensitivityX = 1.5f;
     public float sensitivityY = 1.5f;

@@ -165,7 +165,7 @@ public sealed class MissionEnd : Behaviour
         if (animal != null) profile?.UpdateSilver(silver);
         if (headshotBonus != null) headshotBonus.text = Whole(silver);
 
-        int cash = PriceRules.AddSaturated(PriceRules.AddSaturated(level?.Cash ?? 0, silver), hub.rewardCash);
+        int cash = PriceRules.AddSaturated(PriceRules.AddSaturated(level?.Cash ?? 0, silver), hub.Rewards.Cash);
         CashPaid = cash;
         if (stats != null) stats.Cash = PriceRules.AddSaturated(stats.Cash, cash);
         Log.Debug("Level_Reward_" + Whole(cash));
@@ -200,7 +200,7 @@ public sealed class MissionEnd : Behaviour
 
         if (animal != null && Prefs.GetInt(ChampionshipsKey) == 1) UpdateChampionship(animal);
 
-        int xps = PriceRules.AddSaturated(level?.Xps ?? 0, hub.rewardXps);
+        int xps = PriceRules.AddSaturated(level?.Xps ?? 0, hub.Rewards.Xps);
         if (stats != null) stats.Xps = PriceRules.AddSaturated(stats.Xps, xps);
         if (xpReward != null) xpReward.text = "+" + Whole(xps) + " XP";
         rewardPaid = true;

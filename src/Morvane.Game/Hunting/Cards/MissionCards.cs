@@ -431,7 +431,7 @@ public sealed partial class MissionCards : Behaviour
         if (Prefs.GetInt(FirstTimeKey) == 1)
         {
             var lm = manager ?? LevelManager.Instance;
-            lm?.StartCoroutine(nameof(LevelManager.WaitForUIPanel));
+            lm?.StartCoroutine(lm.WaitForUIPanel());
         }
     }
 
