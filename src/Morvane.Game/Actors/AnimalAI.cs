@@ -11,7 +11,7 @@ namespace Morvane;
 /// it, and on death shows its trophy copy, counts the kill and updates the hunting counters. A target that
 /// arrives where it was running while still alive fails the mission.
 /// </summary>
-public class AnimalAI : Enemy
+public class AnimalAI : Enemy, IHuntedAnimal
 {
     public enum Task
     {
@@ -201,6 +201,12 @@ public class AnimalAI : Enemy
     }
 
     /// <summary>The level's alert: a living animal that reacts to alerts runs off. Ignored once the mission has ended.</summary>
+    public void Walk(Transform? target)
+    {
+        missionTask = Task.Walk;
+        waypoint = target;
+    }
+
     public void OnDeathAction()
     {
         if (GameController.Instance.isMissionEnd) return;

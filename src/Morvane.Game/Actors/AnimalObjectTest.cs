@@ -7,7 +7,7 @@ namespace Morvane;
 /// Raises an animal card's level and values when the card is upgraded and stores them under the card's keys.
 /// One calculator for the whole run; a later copy removes itself.
 /// </summary>
-public sealed class AnimalObjectTest : Behaviour
+public sealed class AnimalObjectTest : PersistentSingleton<AnimalObjectTest>
 {
     public List<AnimalCard> _cards = [];
 
@@ -19,14 +19,8 @@ public sealed class AnimalObjectTest : Behaviour
     public float basePointsAdd;
     public float xpRequiredMultiplier;
 
-    static readonly StaticSlot<AnimalObjectTest?> instanceSlot = new();
-
     /// <summary>The live calculator, or null before it exists.</summary>
-    public static AnimalObjectTest? instance
-    {
-        get { var i = instanceSlot.Value; return i is not null && !i.IsDestroyed ? i : null; }
-        private set => instanceSlot.Value = value;
-    }
+    public static AnimalObjectTest? instance => Live;
 
     /// <summary>
     /// The shipped factors: experience and the price of the next upgrade grow by half a level's worth each time,
@@ -45,19 +39,8 @@ public sealed class AnimalObjectTest : Behaviour
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!Claim()) return;
         if (_cards.Count == 0 && XmlInventory.Instance is { } catalogue) _cards.AddRange(catalogue.animalCards);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instanceSlot.Value == this) instance = null;
     }
 
     static string Key(string stem, int id) => stem + id.ToString(CultureInfo.InvariantCulture);

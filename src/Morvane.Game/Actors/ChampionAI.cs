@@ -21,7 +21,7 @@ public interface IChampionshipRound
 /// The computer rival of a championship round: walks its chain of route points, aims, crouches, searches and
 /// fires at the player. Its death counts as the player's kill and ends the round.
 /// </summary>
-public class ChampionAI : Enemy
+public class ChampionAI : Enemy, IRival
 {
     public enum State
     {

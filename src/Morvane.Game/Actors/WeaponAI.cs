@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Morvane.Engine;
 
@@ -39,6 +40,15 @@ public sealed class WeaponAI : Behaviour
         return body != null ? body : FindObjectOfType<FPSPlayer>();
     }
 
+    Coroutine? muzzleFlash;
+
+    IEnumerator HideMuzzleAfter(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        muzzleFlash = null;
+        HideMuzzle();
+    }
+
     /// <summary>One shot at the player.</summary>
     public void Fire()
     {
@@ -47,8 +57,8 @@ public sealed class WeaponAI : Behaviour
         if (muzzle != null)
         {
             muzzle.SetActive(true);
-            CancelInvoke(nameof(HideMuzzle));
-            Invoke(nameof(HideMuzzle), flashTime);
+            if (muzzleFlash != null) StopCoroutine(muzzleFlash);
+            muzzleFlash = StartCoroutine(HideMuzzleAfter(flashTime));
         }
         if (audioSource != null && fireSound != null) audioSource.PlayOneShot(fireSound);
         if (lookRotation == null) return;

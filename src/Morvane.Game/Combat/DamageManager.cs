@@ -52,11 +52,9 @@ public sealed class DamageManager : Behaviour
     public void SetReward()
     {
         var (cash, xp) = Reward(currentPart);
-        var hub = GameController.Instance;
-        hub.rewardCash += cash;
-        hub.rewardXps += xp;
-        if (currentPart != BodyPart.Head) return;
-        hub.headshotBonus += HeadshotBonus;
+        bool head = currentPart == BodyPart.Head;
+        GameController.Instance.Rewards.Add(cash, xp, head ? HeadshotBonus : 0);
+        if (!head) return;
         var stats = StatsManager.Instance;
         if (stats != null) stats.Headshot += 1;
     }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 using Morvane.AI;
 using Morvane.Engine;
 
@@ -7,6 +6,18 @@ namespace Morvane;
 
 /// <summary>What the weapon shows where a ray hit: nothing, blood, dust, or sparks on metal.</summary>
 public enum ImpactKind { None, Blood, Dust, Sparks }
+
+/// <summary>A vehicle or patrol hit point: takes the damage of a rifle shot on a collider tagged "EnemyOther".</summary>
+public interface IDamageable
+{
+    void ApplyDamage(float weaponDamage);
+}
+
+/// <summary>Something a shot kills outright: a civilian hit on a collider tagged "Civilian".</summary>
+public interface IKillable
+{
+    void Die();
+}
 
 /// <summary>
 /// The game's rules for one ray hit of the player's shot, sorted by the hit collider's tag: enemy zones take
@@ -52,7 +63,7 @@ public static class HitRules
                 impact = ImpactKind.Blood;
                 break;
             case OtherTag:
-                collider.gameObject.SendMessage("ApplyDamage", OtherDamage);
+                DamageHitPoint(collider);
                 impact = ImpactKind.Sparks;
                 break;
             default:
@@ -100,34 +111,26 @@ public static class HitRules
         if (agent != null) agent.speed = StartledAnimalSpeed;
     }
 
-    /// <summary>The civilian hit dies: the first object up from the collider that knows how to die does.</summary>
+    /// <summary>Every hit point on the object takes the shot.</summary>
+    static void DamageHitPoint(Collider collider)
+    {
+        var hitPoints = collider.GetComponents<IDamageable>();
+        if (hitPoints.Length == 0) Log.Warning($"Hit '{collider.name}' (\"{OtherTag}\") with nothing that takes damage.");
+        foreach (var hitPoint in hitPoints) hitPoint.ApplyDamage(OtherDamage);
+    }
+
+    /// <summary>The civilian hit dies: the first object up from the collider that can die does.</summary>
     static void KillCivilian(Transform hit)
     {
         for (var t = hit; t != null; t = t.parent)
         {
             foreach (var c in t.gameObject.Components)
             {
-                if (c is not Behaviour b || b.IsDestroyed) continue;
-                var die = FindDie(b.GetType());
-                if (die == null) continue;
-                die.Invoke(b, null);
+                if (c is not IKillable killable || c is Behaviour { IsDestroyed: true }) continue;
+                killable.Die();
                 return;
             }
         }
         Log.Warning($"Hit a civilian ('{hit.name}') with nothing that can die.");
-    }
-
-    static readonly Dictionary<Type, MethodInfo?> dieMethods = [];
-    static readonly Lock dieGate = new();
-
-    static MethodInfo? FindDie(Type type)
-    {
-        lock (dieGate)
-        {
-            if (dieMethods.TryGetValue(type, out var m)) return m;
-            m = type.GetMethod("Die", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null);
-            dieMethods[type] = m;
-            return m;
-        }
     }
 }

@@ -60,7 +60,7 @@ public sealed class PlayerProfile : Asset
 /// Keeps the hunting profile: balances, the level-up rule of the hunting level and the unlocking of
 /// championships when that level rises.
 /// </summary>
-public sealed class PlayerProfileManager : Behaviour
+public sealed class PlayerProfileManager : PersistentSingleton<PlayerProfileManager>
 {
     public const string FirstChampionKey = "First";
     public const string LevelUpNoticeKey = "M Levelup";
@@ -68,15 +68,10 @@ public sealed class PlayerProfileManager : Behaviour
     public const string ChampionshipsKey = "championships";
     public const string FirstTimeKey = "first_time";
 
-    static readonly StaticSlot<PlayerProfileManager?> slot = new();
     static readonly StaticSlot<Action<int>?> levelRaised = new();
     static readonly StaticSlot<Action?> championshipIntro = new();
 
-    public static PlayerProfileManager? instance
-    {
-        get { var i = slot.Value; return i is not null && !i.IsDestroyed ? i : null; }
-        private set => slot.Value = value;
-    }
+    public static PlayerProfileManager? instance => Live;
 
     /// <summary>
     /// Raised after the hunting level rose, with the new level: the main menu shows its events button above
@@ -114,13 +109,7 @@ public sealed class PlayerProfileManager : Behaviour
 
     protected override void Awake()
     {
-        if (instance != null)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!Claim()) return;
         SetInfo();
     }
 

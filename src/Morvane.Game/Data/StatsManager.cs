@@ -6,7 +6,7 @@ namespace Morvane;
 /// The player statistics store: typed access to the story economy, experience and level, the chosen mission,
 /// tutorial progress, equipped cosmetics and counters. Every read goes to the preference store.
 /// </summary>
-public sealed class StatsManager : Behaviour
+public sealed class StatsManager : PersistentSingleton<StatsManager>
 {
     public const string FaceIdKey = "AvatarId";
     public const string BulletSkinIdKey = "BulletSkinId";
@@ -36,15 +36,10 @@ public sealed class StatsManager : Behaviour
     /// <summary>Mission number of championship play.</summary>
     public const int ChampionshipMission = 3;
 
-    static readonly StaticSlot<StatsManager?> instance = new();
     static readonly StaticSlot<Func<Sprite?>?> flagSource = new();
 
     /// <summary>The live statistics store, or null before it exists.</summary>
-    public static StatsManager? Instance
-    {
-        get { var i = instance.Value; return i is not null && !i.IsDestroyed ? i : null; }
-        private set => instance.Value = value;
-    }
+    public static StatsManager? Instance => Live;
 
     /// <summary>Supplies the local player's flag picture (the global data holder registers it).</summary>
     public static Func<Sprite?>? FlagSource { get => flagSource.Value; set => flagSource.Value = value; }
@@ -54,13 +49,7 @@ public sealed class StatsManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance != null)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        Claim();
     }
 
     // ---- stored properties ----

@@ -7,7 +7,7 @@ namespace Morvane;
 /// The catalogue: the parsed game file (missions, weapons, kits, packs, gears, bullet skins) and the run-time
 /// animal cards. One instance for the whole run; a later copy removes itself.
 /// </summary>
-public sealed class XmlInventory : Behaviour
+public sealed class XmlInventory : PersistentSingleton<XmlInventory>
 {
     public const string FirstTimeKey = "first_time";
     /// <summary>Positions of gears and bullet skins the selection pass looks at.</summary>
@@ -17,14 +17,9 @@ public sealed class XmlInventory : Behaviour
     /// <summary>The hunting animals' card assets, in card order. Taken from the hunting content when the scene sets none.</summary>
     public List<AnimalCard> animalCards = [];
 
-    static readonly StaticSlot<XmlInventory?> instance = new();
     static readonly StaticSlot<GameDataException?> loadFailure = new();
 
-    public static XmlInventory? Instance
-    {
-        get { var i = instance.Value; return i is not null && !i.IsDestroyed ? i : null; }
-        private set => instance.Value = value;
-    }
+    public static XmlInventory? Instance => Live;
 
     /// <summary>Why the last catalogue of this world could not start, for the start screen to show; null when it did.</summary>
     public static GameDataException? LoadFailure { get => loadFailure.Value; private set => loadFailure.Value = value; }
@@ -74,8 +69,7 @@ public sealed class XmlInventory : Behaviour
         }
 
         LoadFailure = null;
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        Claim();
         BuildCards();
         game = parsed;
         foreach (var problem in GameFile.Check(game)) Log.Warning("Game data: " + problem);

@@ -6,9 +6,9 @@ namespace Morvane;
 /// The gameplay hub: the one persistent object through which the "Gameplay" scene's components find each
 /// other, plus the running mission's reward counters and the aid broadcasts. Components register themselves
 /// on creation or on their first frame; after a scene load the old references compare equal to null until
-/// the new scene's components register again. Partial so that later subsystems can add their own partners.
+/// the new scene's components register again.
 /// </summary>
-public sealed partial class GameController : Singleton<GameController>
+public sealed class GameController : Singleton<GameController>
 {
     static readonly StaticSlot<Action<bool>?> indicator = new();
     static readonly StaticSlot<Action<bool>?> thermal = new();
@@ -19,19 +19,40 @@ public sealed partial class GameController : Singleton<GameController>
     public bool isMissionStart;
     public GameSceneController? GS_Controller;
     public LevelContol? levelControl;
+    /// <summary>The drawn weapon; the holder writes it on every selection. Its zoomed field of view follows the HUD slider.</summary>
+    public WeaponBehavior? weaponBehave;
     public LevelManager? L_Manager;
     public SoundControl? soundControl;
     public InputControl? inputContol;
+    /// <summary>The bullet-camera launcher; registers itself on its first frame.</summary>
+    public ActionCamera? actCam;
     public UI_Aim? uiaim;
     public CameraHandler? cameraHandler;
     public SetZoomXValue? setZoomXValueInstance;
+    /// <summary>The weapon holder; registers itself on its first frame.</summary>
+    public PlayerWeapons? P_Weapons;
+    /// <summary>The first-person player; registers itself on creation.</summary>
+    public FPSPlayer? playerBody;
+    /// <summary>The flying bullet; registers itself each time it is shown.</summary>
+    public BulletTravel? bulletTravel;
     /// <summary>A non-player camera is showing: the kit skips its zoom and sway on the player's camera.</summary>
     public bool IsDemoCamera;
+    /// <summary>What this mission's kills have earned; the mission end reads it.</summary>
+    public RewardTally Rewards { get; } = new();
     /// <summary>Cash earned by kills in this mission.</summary>
-    public int rewardCash;
+    public int rewardCash { get => Rewards.Cash; set => Rewards.Cash = value; }
     /// <summary>Experience earned by kills in this mission.</summary>
-    public int rewardXps;
-    public int headshotBonus;
+    public int rewardXps { get => Rewards.Xps; set => Rewards.Xps = value; }
+    public int headshotBonus { get => Rewards.HeadshotBonus; set => Rewards.HeadshotBonus = value; }
+    /// <summary>Why the running hunt failed; the first reason stays (an escape after a failing miss is still a miss).</summary>
+    public HuntFailure huntFailure;
+
+    /// <summary>Records why the hunt failed, unless a reason is already known.</summary>
+    public void FailHunt(HuntFailure reason)
+    {
+        if (huntFailure == HuntFailure.None) huntFailure = reason;
+    }
+
     /// <summary>Bullet-camera animation for the next kill shot.</summary>
     public int ActionId;
     /// <summary>The bullet camera's bullet is in flight.</summary>

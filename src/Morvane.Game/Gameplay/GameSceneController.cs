@@ -9,7 +9,7 @@ namespace Morvane;
 /// zoom slider and tagging, pause / resume / home / replay / next, the thermal and indicator aids, medikits
 /// and shields with their video offers, and the innocent-kill failure.
 /// </summary>
-public sealed partial class GameSceneController : Behaviour
+public sealed class GameSceneController : Behaviour
 {
     public const string MediKitKey = "TotalMediKit";
     public const string ShieldKey = "TotalShield";
@@ -392,8 +392,13 @@ public sealed partial class GameSceneController : Behaviour
         Log.Debug("calling innoscent killing finction");
     }
 
-    // ---- the first-person kit, wired where the kit is ----
+    // ---- the first-person kit, through its seams ----
 
-    partial void ApplyZoomFieldOfView(float fieldOfView);
-    partial void HealPlayer();
+    static void ApplyZoomFieldOfView(float fieldOfView)
+    {
+        IZoomWeapon? weapon = KitUtil.Live(Hub.weaponBehave);
+        if (weapon != null) weapon.ZoomFieldOfView = fieldOfView;
+    }
+
+    static void HealPlayer() => ((IPlayerBody?)KitUtil.Live(Hub.playerBody))?.Heal();
 }

@@ -10,7 +10,7 @@ namespace Morvane;
 /// decides whether a fire press shoots or launches the bullet camera, keeps the ammunition, grenade and
 /// pick-up read-outs, and swaps the rifle model for the full-screen scope overlay. Lives on the player.
 /// </summary>
-public sealed partial class InputControl : Behaviour
+public sealed class InputControl : Behaviour
 {
     /// <summary>The kit fires while this is true.</summary>
     public bool fireHold;
@@ -48,17 +48,24 @@ public sealed partial class InputControl : Behaviour
     protected override void Start()
     {
         Hub.inputContol = this;
-        FindKit();
+        player = GetComponent<IPlayerBody>();
+        weaponComponent = FindObjectOfType<IZoomWeapon>();
         WeaponOperateState(TogglerAutoShoot != null && TogglerAutoShoot.isOn);
-        Invoke(nameof(UpdateUIControlls), 0.5f);
+        StartCoroutine(RefreshControlsSoon());
         if (PickButton != null && PickButton.transform is RectTransform pick) tempPos = pick.anchoredPosition;
         SelectScopePicture(StatsManager.Instance?.CurrentScopeId ?? 0);
     }
 
+    // The kit's weapons pick their rifle on their own first frame; the controls follow half a second later.
+    IEnumerator RefreshControlsSoon()
+    {
+        yield return new WaitForSeconds(0.5f);
+        UpdateUIControlls();
+    }
+
     protected override void Update()
     {
-        bool ready = false;
-        PlayerReady(ref ready);
+        bool ready = player != null && player.IsReady;
         AutoFire(ready);
         fireHold = ready && CanShoot;
     }
@@ -114,9 +121,7 @@ public sealed partial class InputControl : Behaviour
 
     void Fire(bool value)
     {
-        bool launched = false;
-        LaunchBulletCamera(value, ref launched);
-        if (!launched) CanShoot = value;
+        if (!LaunchBulletCamera(value)) CanShoot = value;
     }
 
     public void StopFire() => CanShoot = AutoShoot;
@@ -135,8 +140,7 @@ public sealed partial class InputControl : Behaviour
     /// <summary>Launches the bullet camera directly.</summary>
     public void ActionCam()
     {
-        bool launched = false;
-        LaunchBulletCamera(true, ref launched);
+        LaunchBulletCamera(true);
     }
 
     /// <summary>Auto-shoot on or off; the shoot button shows only when it is off.</summary>
@@ -156,19 +160,17 @@ public sealed partial class InputControl : Behaviour
     {
         if (BulletInfo != null) BulletInfo.text = remainingInMag.ToString(CultureInfo.InvariantCulture) + "/" + totalInClip.ToString(CultureInfo.InvariantCulture);
         if (BulletFiller != null) BulletFiller.fillAmount = totalInClip > 0 ? remainingInMag / (float)totalInClip : 0f;
-        bool holder = false;
-        HasWeaponHolder(ref holder);
-        if (holder) UpdateUIControlls();
+        if (WeaponHolder != null) UpdateUIControlls();
     }
 
     /// <summary>Refreshes the shoot button, the ammunition field and the grenade controls.</summary>
     public void UpdateUIControlls()
     {
         int bombs = Prefs.GetInt(GameSceneController.GrenadeKey);
-        if (bombs > 0) SetGrenades(bombs);
-        bool anyWeapon = false;
-        int weaponNumber = -1;
-        ReadWeapons(ref anyWeapon, ref weaponNumber);
+        var holder = WeaponHolder;
+        if (bombs > 0 && holder is { HasGrenadeWeapon: true }) holder.Grenades = bombs;
+        bool anyWeapon = holder != null && holder.HasWeapons;
+        int weaponNumber = holder?.DrawnNumber ?? -1;
         if (!anyWeapon)
         {
             if (ShootButton != null) ShootButton.SetActive(false);
@@ -180,9 +182,8 @@ public sealed partial class InputControl : Behaviour
             if (ShootButton != null) ShootButton.SetActive(!AutoShoot);
             if (BulletField != null) BulletField.SetActive(weaponNumber != 3 && weaponNumber != 7);
         }
-        bool grenadeOwned = false;
-        int grenades = 0;
-        ReadGrenades(ref grenadeOwned, ref grenades);
+        bool grenadeOwned = holder is { HasGrenadeWeapon: true };
+        int grenades = grenadeOwned ? holder!.Grenades : 0;
         if (!grenadeOwned)
         {
             if (GrenadeButton != null) GrenadeButton.SetActive(false);
@@ -296,13 +297,22 @@ public sealed partial class InputControl : Behaviour
         if (index != 5) ShowScope(false);
     }
 
-    // ---- the first-person kit and the bullet camera, wired where those exist ----
+    // ---- the first-person kit and the bullet camera, through their seams ----
 
-    partial void FindKit();
-    partial void PlayerReady(ref bool ready);
-    partial void LaunchBulletCamera(bool value, ref bool launched);
-    partial void HasWeaponHolder(ref bool holder);
-    partial void SetGrenades(int count);
-    partial void ReadWeapons(ref bool anyWeapon, ref int weaponNumber);
-    partial void ReadGrenades(ref bool owned, ref int count);
+    /// <summary>The kit's player on the same object, found on the first frame.</summary>
+    public IPlayerBody? player;
+    /// <summary>The scene's weapon, found on the first frame.</summary>
+    public IZoomWeapon? weaponComponent;
+
+    static IWeaponHolder? WeaponHolder => KitUtil.Live(Hub.P_Weapons);
+
+    // A fire press on an armed target launches the bullet camera instead of firing the rifle.
+    bool LaunchBulletCamera(bool value)
+    {
+        var shooter = player ?? KitUtil.Live(Hub.playerBody);
+        IBulletCameraLauncher? launcher = KitUtil.Live(Hub.actCam);
+        if (shooter == null || launcher == null || !shooter.IsActionCamera) return false;
+        launcher.StartActionCamera = value;
+        return true;
+    }
 }

@@ -9,7 +9,7 @@ namespace Morvane;
 /// what enemies, animals and civilians call while the mission runs (kills, escapes, the first-shot alert,
 /// the time limit). The one switched on registers in the hub as <see cref="GameController.levelControl"/>.
 /// </summary>
-public sealed partial class LevelContol : Behaviour
+public sealed class LevelContol : Behaviour
 {
     /// <summary>Player spot and candidate spots for the rival of one championship arena.</summary>
     [Serializable]
@@ -92,8 +92,7 @@ public sealed partial class LevelContol : Behaviour
             killsOnTargets = [];
             for (int i = 0; i < TargetPoints.Count - 1; i++) killsOnTargets.Add(1);
         }
-        Hub.rewardCash = 0;
-        Hub.rewardXps = 0;
+        Hub.Rewards.StartLevel();
         SpwanAnimal();
     }
 
@@ -272,12 +271,22 @@ public sealed partial class LevelContol : Behaviour
 
     public bool NoMovement => TargetPoints == null || TargetPoints.Count == 0;
 
-    // ---- the first-person kit and the animals, wired where those exist ----
+    // ---- the first-person kit and the animals, through their seams ----
 
-    partial void SetLookLimits(float minX, float maxX, float minY, float maxY);
-    partial void RecentreLook();
-    partial void PrepareSpawnedAnimal(GameObject animal, Transform? waypoint);
-    partial void AlertAnimals();
-    partial void ResetRival(GameObject rival, Transform spot);
-    partial void MovePlayerToNextPoint();
+    static IPlayerLook? SceneLook() => FindObjectOfType<IPlayerLook>(includeInactive: true);
+
+    static void SetLookLimits(float minX, float maxX, float minY, float maxY) => SceneLook()?.SetLimits(minX, maxX, minY, maxY);
+
+    static void RecentreLook() => SceneLook()?.CamInitialPosition();
+
+    static void PrepareSpawnedAnimal(GameObject animal, Transform? waypoint) => animal.GetComponent<IHuntedAnimal>()?.Walk(waypoint);
+
+    void AlertAnimals()
+    {
+        foreach (var animal in GetComponentsInChildren<IHuntedAnimal>()) animal.OnDeathAction();
+    }
+
+    static void ResetRival(GameObject rival, Transform spot) => rival.GetComponent<IRival>()?.OnReset(spot);
+
+    static void MovePlayerToNextPoint() => ((IPlayerBody?)KitUtil.Live(Hub.playerBody))?.MoveOn();
 }

@@ -9,7 +9,7 @@ namespace Morvane;
 /// switches that level on, starts the music and the start event and, in a championship, the match; then it
 /// hands control to the player.
 /// </summary>
-public sealed partial class LevelManager : Behaviour
+public sealed class LevelManager : Behaviour
 {
     /// <summary>Preference key of the chosen card's catalogue position, which picks the animal template.</summary>
     public const string SelectedAnimalKey = "Animal";
@@ -145,10 +145,9 @@ public sealed partial class LevelManager : Behaviour
         if (level != null && level.playerMovement) MovePlayerOn();
     }
 
-    // The kit player's move-on, wired where the kit is.
-    partial void MovePlayerOn();
+    static void MovePlayerOn() => ((IPlayerBody?)KitUtil.Live(GameController.Instance.playerBody))?.MoveOn();
 
-    /// <summary>Started by name from the hunting card screen: shows the in-game panel once the hunt begins.</summary>
+    /// <summary>Started by the hunting card screen: shows the in-game panel once the hunt begins.</summary>
     public IEnumerator WaitForUIPanel()
     {
         yield return new WaitForSeconds(0.1f);

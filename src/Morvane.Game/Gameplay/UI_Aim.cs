@@ -7,7 +7,7 @@ namespace Morvane;
 /// The full-screen drag area under the HUD buttons: while a finger (or the mouse) drags, its movement turns
 /// the kit's look component.
 /// </summary>
-public sealed partial class UI_Aim : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class UI_Aim : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     /// <summary>A drag is in progress.</summary>
     public bool canMouseLook;
@@ -24,7 +24,7 @@ public sealed partial class UI_Aim : Behaviour, IBeginDragHandler, IDragHandler,
     protected override void Awake()
     {
         Hub.uiaim = this;
-        FindLook();
+        PlayerAim = FindObjectOfType<IPlayerLook>();
     }
 
     public void OnBeginDrag(PointerEventData e)
@@ -54,25 +54,20 @@ public sealed partial class UI_Aim : Behaviour, IBeginDragHandler, IDragHandler,
 
     protected override void Update()
     {
-        bool hasLook = false;
-        HasLook(ref hasLook);
-        if (!hasLook || myData == null) return;
+        PlayerAim ??= FindObjectOfType<IPlayerLook>();
+        if (PlayerAim == null || myData == null) return;
         if (!ExtraDraw)
         {
             // The first frame with a pointer passes no movement, so the first touch does not jump.
             frameMovement = Vector2.Zero;
             ExtraDraw = true;
         }
-        AllowAim(canMouseLook);
+        PlayerAim.allowAim(canMouseLook);
         deltaOfPointer = canMouseLook ? frameMovement : Vector2.Zero;
         frameMovement = Vector2.Zero;
-        SetMouseData(deltaOfPointer);
+        PlayerAim.setMouseData(deltaOfPointer);
     }
 
-    // ---- the kit's look component, wired where the kit is ----
-
-    partial void FindLook();
-    partial void HasLook(ref bool has);
-    partial void AllowAim(bool allow);
-    partial void SetMouseData(Vector2 delta);
+    /// <summary>The kit's look component, found on creation.</summary>
+    public IPlayerLook? PlayerAim;
 }

@@ -12,18 +12,6 @@ public enum HuntFailure
     Escaped = 2,
 }
 
-public sealed partial class GameController
-{
-    /// <summary>Why the running hunt failed; the first reason stays (an escape after a failing miss is still a miss).</summary>
-    public HuntFailure huntFailure;
-
-    /// <summary>Records why the hunt failed, unless a reason is already known.</summary>
-    public void FailHunt(HuntFailure reason)
-    {
-        if (huntFailure == HuntFailure.None) huntFailure = reason;
-    }
-}
-
 /// <summary>The missed-hunt panel's reason line: a miss or an escape, said in one sentence; empty for other failures.</summary>
 public sealed class MissReasonLine : Behaviour
 {

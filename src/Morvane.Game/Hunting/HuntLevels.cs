@@ -27,8 +27,9 @@ public static class HuntLevels
     {
         ArgumentNullException.ThrowIfNull(world);
         world.Enter();
-        if (!GameplayScene.AnimalProviders.Contains(AddAnimalTemplates)) GameplayScene.AnimalProviders.Add(AddAnimalTemplates);
-        if (!GameplayScene.LevelProviders.Contains(AddLevels)) GameplayScene.LevelProviders.Add(AddLevels);
+        var content = GameplayContent.Of(world);
+        content.AddOnce(content.Animals, AddAnimalTemplates);
+        content.AddOnce(content.Levels, AddLevels);
     }
 
     // ---- animals ----
@@ -88,18 +89,23 @@ public static class HuntLevels
         ArgumentNullException.ThrowIfNull(build);
         var names = LevelNames(HuntingMission);
         int count = Math.Max(MinimumHuntLevels, names.Count);
-        var spots = new List<HuntingSpot>();
-        int? chosen = ChosenEnvironment(out int playing);
+        var hunt = HuntStart.Current;
+        int playing = hunt != null && hunt.Mission == HuntingMission ? hunt.Level : -1;
         for (int i = 0; i < count; i++)
         {
-            // The level being played goes to the ground the player picked on the card screen.
-            var spot = chosen is int env && i == playing ? HuntingGrounds.Get(env, i) : SpotForLevel(i);
+            // The level being played goes to the hunt's ground: its own spot there, else that ground's spot of its number.
+            var spot = i == playing ? SpotOnGround(i, hunt!.Ground) : SpotForLevel(i);
             if (spot == null) break;
-            spots.Add(spot);
             var level = build.AddLevel(HuntingMission, i < names.Count ? names[i] : spot.Name);
             LayOut(level, spot, build.AnimalTemplates.Count);
         }
-        MatchEnvironment(spots);
+    }
+
+    static HuntingSpot? SpotOnGround(int level, int ground)
+    {
+        var own = SpotForLevel(level);
+        if (own != null && own.EnvironmentId == ground) return own;
+        return HuntingGrounds.Spots(ground).Count > 0 ? HuntingGrounds.Get(ground, level) : own;
     }
 
     static List<string> LevelNames(int mission)
@@ -152,38 +158,6 @@ public static class HuntLevels
         return hunt;
     }
 
-    /// <summary>
-    /// The environment the player picked on the card screen (stored under "Env" once that screen was used),
-    /// when it has hunting spots; null otherwise, and the campaign level's own ground is played.
-    /// </summary>
-    static int? ChosenEnvironment(out int playing)
-    {
-        playing = -1;
-        var stats = StatsManager.Instance;
-        var catalogue = XmlInventory.Instance;
-        if (stats == null || catalogue == null || stats.CurrentMissionNo != HuntingMission || !Prefs.HasKey(MissionCards.EnvKey)) return null;
-        playing = stats.CurrentLevelNo;
-        int env = catalogue.selectedEnvirID;
-        return HuntingGrounds.Spots(env).Count > 0 ? env : null;
-    }
-
-    /// <summary>
-    /// The environment scene builds the catalogue's chosen environment; a campaign level must play on the
-    /// ground its points were laid out on, so the level about to be played picks the environment.
-    /// </summary>
-    static void MatchEnvironment(List<HuntingSpot> spots)
-    {
-        var stats = StatsManager.Instance;
-        var catalogue = XmlInventory.Instance;
-        if (stats == null || catalogue == null || stats.CurrentMissionNo != HuntingMission || spots.Count == 0) return;
-        int level = stats.CurrentLevelNo;
-        if (level < 0 || level >= spots.Count) return;
-        int env = spots[level].EnvironmentId;
-        if (catalogue.selectedEnvirID == env) return;
-        Log.Info($"Hunting level {level} \"{spots[level].Name}\" plays in environment {env.ToString(CultureInfo.InvariantCulture)}.");
-        catalogue.selectedEnvirID = env;
-    }
-
     // ---- championship ----
 
     /// <summary>
@@ -195,7 +169,7 @@ public static class HuntLevels
         ArgumentNullException.ThrowIfNull(build);
         const int mission = StatsManager.ChampionshipMission;
         if (mission >= build.Missions.Length) return;
-        int env = EnvironmentScene.SelectedEnvironment();
+        int env = HuntStart.Current?.Ground ?? EnvironmentScene.SelectedEnvironment();
         var spots = HuntingGrounds.Spots(HuntingGrounds.EnvironmentIds.Contains(env) ? env : HuntingGrounds.EnvironmentIds.FirstOrDefault());
         if (spots.Count == 0) return;
         var names = LevelNames(mission);

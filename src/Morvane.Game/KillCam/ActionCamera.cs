@@ -10,7 +10,7 @@ namespace Morvane;
 /// HUD; the bullet calls <see cref="ActionCameraEnd"/> after its impact, which gives the view back and completes
 /// the mission. Registers in the hub as <see cref="GameController.actCam"/> on its first frame.
 /// </summary>
-public sealed class ActionCamera : Behaviour
+public sealed class ActionCamera : Behaviour, IBulletCameraLauncher
 {
     /// <summary>The bullet object: carries the <see cref="BulletTravel"/> and the bullet camera rig.</summary>
     public GameObject? Bullet;
@@ -20,7 +20,7 @@ public sealed class ActionCamera : Behaviour
     public GameObject? BulletParticles;
     public PlayerWeapons? playerweapons;
     /// <summary>Launch request, set by the fire button.</summary>
-    public bool StartActionCamera;
+    public bool StartActionCamera { get; set; }
     public BulletTravel? bulletTravel;
     /// <summary>The HUD canvas hidden during the flight.</summary>
     public GameObject? CanvasObj;

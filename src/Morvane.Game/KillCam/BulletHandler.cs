@@ -1,3 +1,4 @@
+using System.Collections;
 using Morvane.Engine;
 
 namespace Morvane.AI;
@@ -21,10 +22,19 @@ public sealed class BulletHandler : Behaviour
 
     public FPSPlayer? Player => player;
 
+    Coroutine? hiding;
+
     protected override void OnEnable()
     {
-        CancelInvoke(nameof(Hide));
-        Invoke(nameof(Hide), life);
+        if (hiding != null) StopCoroutine(hiding);
+        hiding = StartCoroutine(HideAfter(life));
+    }
+
+    IEnumerator HideAfter(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        hiding = null;
+        Hide();
     }
 
     protected override void Start()

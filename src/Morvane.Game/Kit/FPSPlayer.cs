@@ -10,7 +10,7 @@ namespace Morvane;
 /// its tagging rule (which arms the bullet camera), the walk between a moving level's points and the restart
 /// between championship rounds. Registers in the gameplay hub on creation.
 /// </summary>
-public sealed class FPSPlayer : Behaviour
+public sealed class FPSPlayer : Behaviour, IPlayerBody
 {
     /// <summary>How far the crosshair ray reaches.</summary>
     public const float CrosshairRange = 500f;
@@ -55,6 +55,12 @@ public sealed class FPSPlayer : Behaviour
     public bool IsOnZone { get; private set; }
     /// <summary>The bullet camera is armed: the crosshair is on a zone of the tagged, living target.</summary>
     public bool IsActionCamera => IsOnZone && armed;
+    public bool IsReady => !restarting;
+
+    public void Heal()
+    {
+        if (hitPoints <= 100f) hitPoints = 100f;
+    }
     /// <summary>The enemy the crosshair tagged last, while the tag holds.</summary>
     public Enemy? TaggedEnemy => tagActive ? taggedEnemy : null;
     /// <summary>Where the crosshair ray ended this frame, and whether it hit anything.</summary>

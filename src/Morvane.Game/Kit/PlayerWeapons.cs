@@ -7,7 +7,7 @@ namespace Morvane;
 /// store is drawn. Registers in the hub on its first frame and writes the drawn rifle into the hub on every
 /// selection; reports the rounds to the combat input whenever they change.
 /// </summary>
-public sealed class PlayerWeapons : Behaviour
+public sealed class PlayerWeapons : Behaviour, IWeaponHolder
 {
     /// <summary>The kit's numbers of what can be drawn; the HUD hides the ammunition field for grenades and the knife.</summary>
     public const int RifleNumber = 1;
@@ -31,6 +31,8 @@ public sealed class PlayerWeapons : Behaviour
     public bool HasWeapons => weaponOrder.Count > 0;
     /// <summary>The kit has no grenade weapon: the HUD hides its button.</summary>
     public bool HasGrenadeWeapon => false;
+    public int DrawnNumber => currentWeapon;
+    public int Grenades { get => grenades; set => grenades = value; }
 
     protected override void Start()
     {

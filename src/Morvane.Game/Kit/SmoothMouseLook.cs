@@ -14,7 +14,7 @@ namespace Morvane;
 /// the touch rule holds (a tenth of the movement times the look's own sensitivity). Either way the player's X
 /// and Y sensitivities scale the turn, and aim assist slows it while the crosshair rests on an animal.
 /// </summary>
-public sealed class SmoothMouseLook : Behaviour
+public sealed class SmoothMouseLook : Behaviour, IPlayerLook
 {
     public float sensitivityX = 1.5f;
     public float sensitivityY = 1.5f;

@@ -12,11 +12,12 @@ namespace Morvane;
 /// flash, the kick, the impact and the sound. A bullet that passes through a hit zone goes on as the shot's
 /// second ray, which can hit one more animal behind.
 /// </summary>
-public sealed class WeaponBehavior : Behaviour
+public sealed class WeaponBehavior : Behaviour, IZoomWeapon
 {
     public InventoryType weaponType = InventoryType.Sniper_1;
     /// <summary>Field of view while zoomed, in degrees; the HUD's zoom slider writes it.</summary>
     public float zoomFOV = 20f;
+    public float ZoomFieldOfView { get => zoomFOV; set => zoomFOV = value; }
     /// <summary>Seconds between shots (the bolt's cycle).</summary>
     public float fireRate = 1.1f;
     public float reloadTime = 1.8f;

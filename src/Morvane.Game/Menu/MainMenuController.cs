@@ -77,7 +77,6 @@ public sealed class MainMenuController : Behaviour
     public const float PageDelay = 0.1f;
     public const float AidPageDelay = 0.05f;
     public const float MessageSeconds = 4f;
-    public const string GameplayScene = "Gameplay";
     /// <summary>Where the flying reward lands: the cash balance of the top bar, in its layer's units.</summary>
     public static readonly Vector3 CurrencyTarget = new(500f, 323f, 0f);
 
@@ -469,15 +468,18 @@ public sealed class MainMenuController : Behaviour
 
     public void OnPlayButtonClick() => OnLoadingButtonClick();
 
-    /// <summary>Starts the mission: the loading page at once, then "Gameplay" loads behind it.</summary>
+    /// <summary>Starts the mission as stored: the loading page at once, then "Gameplay" loads behind it.</summary>
     public void OnLoadingButtonClick()
+    {
+        ShowLoadingPage();
+        HuntStart.Begin(HuntStart.FromStored(), HuntOrigin.Menu);
+    }
+
+    /// <summary>The loading page over the menu and the "Play" event, before a hunt starts behind it.</summary>
+    public void ShowLoadingPage()
     {
         OpenScreen(ScreenName.Loading);
         Ads?.SetCustomEvent("Play");
-        gameLoading ??= FindObjectOfType<GameLoading>(includeInactive: true);
-        if (gameLoading != null) gameLoading.LoadLevel(GameplayScene);
-        else if (Ads != null) Ads.LoadScene(GameplayScene);
-        else SceneManager.LoadSceneAsync(GameplayScene);
     }
 
     public void OnMissionClick()

@@ -4,6 +4,12 @@ using Morvane.Engine;
 
 namespace Morvane;
 
+/// <summary>A screen the language picker sits in: told when the picker closes.</summary>
+public interface ILanguagePickerHost
+{
+    void OnLanguageExit();
+}
+
 /// <summary>
 /// The language picker: one entry per language under <see cref="listParrent"/> (each entry's object is named
 /// after its language), a selector that marks the chosen one, and a confirm that applies it. Used inside the
@@ -18,7 +24,7 @@ public sealed class SelectLanguage : Behaviour
     public string _Language = "";
     public RectTransform? selector;
     public Transform? listParrent;
-    /// <summary>The settings screen this picker sits in; it is told when the picker closes. Unset when the picker stands alone.</summary>
+    /// <summary>The settings screen this picker sits in; it is told (<see cref="ILanguagePickerHost"/>) when the picker closes. Unset when the picker stands alone.</summary>
     public Behaviour? settingsScreen;
 
     /// <summary>Each language in its own words, for the entries.</summary>
@@ -109,7 +115,8 @@ public sealed class SelectLanguage : Behaviour
 
     void Close()
     {
-        if (settingsScreen != null) settingsScreen.SendMessage("OnLanguageExit");
+        if (settingsScreen != null)
+            foreach (var screen in settingsScreen.GetComponents<ILanguagePickerHost>()) screen.OnLanguageExit();
         else gameObject.SetActive(false);
     }
 

@@ -69,10 +69,6 @@ public sealed class MissionEnd : Behaviour
 
     static GameController Hub => GameController.Instance;
 
-    /// <summary>Replays the same hunting card (the card screen sets it); the scene reloads "Gameplay" when none is set.</summary>
-    public static Action? ReplayCard { get => replay.Value; set => replay.Value = value; }
-    static readonly StaticSlot<Action?> replay = new();
-
     public bool IsCompleted => isCompleted;
     /// <summary>The result has been paid and stored.</summary>
     public bool RewardPaid => rewardPaid;
@@ -191,7 +187,7 @@ public sealed class MissionEnd : Behaviour
         if (animal != null) profile?.UpdateSilver(silver);
         if (headshotBonus != null) headshotBonus.text = Whole(silver);
 
-        int cash = PriceRules.AddSaturated(PriceRules.AddSaturated(level?.Cash ?? 0, silver), hub.rewardCash);
+        int cash = PriceRules.AddSaturated(PriceRules.AddSaturated(level?.Cash ?? 0, silver), hub.Rewards.Cash);
         CashPaid = cash;
         if (stats != null) stats.Cash = PriceRules.AddSaturated(stats.Cash, cash);
         Log.Debug("Level_Reward_" + Whole(cash));
@@ -226,7 +222,7 @@ public sealed class MissionEnd : Behaviour
 
         if (animal != null && Prefs.GetInt(ChampionshipsKey) == 1) UpdateChampionship(animal);
 
-        int xps = ExperienceFor(level, animal, hub.rewardXps);
+        int xps = ExperienceFor(level, animal, hub.Rewards.Xps);
         XpPaid = xps;
         if (stats != null) stats.Xps = PriceRules.AddSaturated(stats.Xps, xps);
         if (xpReward != null) xpReward.text = KillShotStrings.Format("killshot.end.xp", Whole(xps));
@@ -304,24 +300,9 @@ public sealed class MissionEnd : Behaviour
         SoundController.Instance?.PlaySound(SoundType.Click);
         MainMenuController.Instance?.OnMissionClick();
         if (Loading != null) Loading.SetActive(true);
-        var again = ReplayCard;
-        if (again != null) again();
-        else ReloadHunt();
+        // The same card and ground again; the level has moved on if the hunt was won.
+        HuntStart.Begin(HuntStart.FromStored(), HuntOrigin.Continue);
         gameObject.SetActive(false);
-    }
-
-    static void ReloadHunt()
-    {
-        Time.timeScale = 1f;
-        var scenes = World.Current.Scenes;
-        if (!scenes.IsRegistered(GameplayScene.SceneName))
-        {
-            Log.Warning("The hunt cannot be replayed: the \"Gameplay\" scene is not part of this build.");
-            return;
-        }
-        var ads = AdsManager.Instance;
-        if (ads != null) ads.LoadScene(GameplayScene.SceneName);
-        else SceneManager.LoadScene(GameplayScene.SceneName);
     }
 
     /// <summary>The double-reward button: a watched video pays the shown amount once more and shows it doubled.</summary>

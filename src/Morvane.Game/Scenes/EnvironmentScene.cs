@@ -27,6 +27,27 @@ public static class EnvironmentScene
     /// <summary>The catalogue's selected hunting environment, or 0.</summary>
     public static int SelectedEnvironment() => XmlInventory.Instance?.selectedEnvirID ?? 0;
 
+    /// <summary>
+    /// Adds the hunt's environment scene (build index <see cref="StatsManager.MapID"/> + 3, which builds the
+    /// catalogue's selected ground) unless it is loaded or already asked for. The "Gameplay" builder and the
+    /// menu's loading page both call it; the second call finds the first.
+    /// </summary>
+    public static void AddToHunt()
+    {
+        if (World.CurrentOrNull is not { } world) return;
+        int index = BuildIndex + (StatsManager.Instance?.MapID ?? 0);
+        var scenes = world.Scenes;
+        if (scenes.GetSceneByBuildIndex(index) != null) return;
+        try
+        {
+            scenes.LoadScene(index, LoadSceneMode.Additive);
+        }
+        catch (ArgumentException)
+        {
+            Log.Debug($"Gameplay: no environment scene at build index {index}; the mission plays without one.");
+        }
+    }
+
     public static EnvironmentInstance Build(int environmentId)
     {
         var env = EnvironmentBuilder.Build(environmentId);

@@ -52,26 +52,43 @@ public sealed class GameplayBuild
 }
 
 /// <summary>
+/// What fills every "Gameplay" build: the animal template builders (run first) and the level builders, in
+/// order. One per world, a world service filled at boot (<see cref="GameBoot.Install"/>, <see cref="HuntLevels.Install"/>).
+/// </summary>
+public sealed class GameplayContent
+{
+    public List<Action<GameplayBuild>> Animals { get; } = [];
+    public List<Action<GameplayBuild>> Levels { get; } = [];
+
+    /// <summary>The world's content, made empty on first need.</summary>
+    public static GameplayContent Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var content = world.Services.Get<GameplayContent>();
+        if (content != null) return content;
+        content = new GameplayContent();
+        world.Services.Set(content);
+        return content;
+    }
+
+    /// <summary>Adds a builder once (a second install changes nothing).</summary>
+    public void AddOnce(List<Action<GameplayBuild>> list, Action<GameplayBuild> provider)
+    {
+        if (!list.Contains(provider)) list.Add(provider);
+    }
+}
+
+/// <summary>
 /// The "Gameplay" scene (build index 2): the hub registrations, the mission set-up with its missions and
-/// animal templates, the first-person player, and the HUD. Levels and animal templates come from providers
-/// registered per world; the environment scene of the current map is added when it is not loaded yet.
+/// animal templates, the first-person player, and the HUD. Levels and animal templates come from the world's
+/// <see cref="GameplayContent"/>; the hunt played is <see cref="HuntStart.ForBuild"/>, and its ground's
+/// environment scene is added when it is not loaded yet.
 /// </summary>
 public static class GameplayScene
 {
     public const string SceneName = "Gameplay";
     public const int BuildIndex = 2;
-    /// <summary>Environment scenes start here: map id 0 is build index 3.</summary>
-    public const int FirstEnvironmentIndex = 3;
     public const int MissionCount = 4;
-
-    static readonly StaticSlot<List<Action<GameplayBuild>>> levelProviders = new(() => []);
-    static readonly StaticSlot<List<Action<GameplayBuild>>> animalProviders = new(() => []);
-
-    /// <summary>Builders of the missions' levels, run in order each time the scene is built (this world's list).</summary>
-    public static List<Action<GameplayBuild>> LevelProviders => levelProviders.Value;
-
-    /// <summary>Builders of the animal templates, run before the levels (this world's list).</summary>
-    public static List<Action<GameplayBuild>> AnimalProviders => animalProviders.Value;
 
     public static void Register(World world) => world.Scenes.Register(SceneName, BuildIndex, Build);
 
@@ -79,6 +96,8 @@ public static class GameplayScene
     {
         EnsureServices();
         GameController.Instantiate();
+        // Decided before any level is laid out, so the levels and the environment agree on the ground.
+        HuntStart.ForBuild();
 
         var controller = new GameObject("GameSceneController");
         var gs = controller.AddComponent<GameSceneController>();
@@ -112,13 +131,14 @@ public static class GameplayScene
         }
 
         var build = new GameplayBuild(scene, setUp, gs, rig.Root, hud.TimerText, missions);
-        foreach (var provider in AnimalProviders.ToArray()) provider(build);
-        foreach (var provider in LevelProviders.ToArray()) provider(build);
+        var content = GameplayContent.Of(World.Current);
+        foreach (var provider in content.Animals.ToArray()) provider(build);
+        foreach (var provider in content.Levels.ToArray()) provider(build);
         MissionFlowScene.Build(build);
         setUp.animals = [.. build.AnimalTemplates];
         setUp.mission = missions;
 
-        AddEnvironment();
+        EnvironmentScene.AddToHunt();
     }
 
     /// <summary>The persistent services a mission reads, for a "Gameplay" started on its own (tools, tests, --scene).</summary>
@@ -128,20 +148,5 @@ public static class GameplayScene
         if (PlayerProfileManager.instance == null) new GameObject("PlayerProfileManager").AddComponent<PlayerProfileManager>();
         if (XmlInventory.Instance == null && XmlInventory.LoadFailure == null) new GameObject("XmlInventory").AddComponent<XmlInventory>();
         if (SoundController.Instance == null) SoundController.Create();
-    }
-
-    static void AddEnvironment()
-    {
-        int index = FirstEnvironmentIndex + (StatsManager.Instance?.MapID ?? 0);
-        var scenes = World.Current.Scenes;
-        if (scenes.GetSceneByBuildIndex(index) != null) return;
-        try
-        {
-            scenes.LoadScene(index, LoadSceneMode.Additive);
-        }
-        catch (ArgumentException)
-        {
-            Log.Debug($"Gameplay: no environment scene at build index {index}; the mission plays without one.");
-        }
     }
 }

@@ -7,7 +7,7 @@ namespace Morvane;
 /// The global data holder: the local player's record and flag, the country flags, the current game type
 /// and the internet check. Must be in the first scene: creating it loads the player's settings.
 /// </summary>
-public sealed class Generic : Behaviour
+public sealed class Generic : PersistentSingleton<Generic>
 {
     public const string PlayerFlagIndexKey = "PlayerFlagIndex";
     public const string SniperLevelKey = "SniperLevel";
@@ -28,20 +28,12 @@ public sealed class Generic : Behaviour
         public int Death;
     }
 
-    static readonly StaticSlot<Generic?> instance = new();
     static readonly StaticSlot<bool> created = new();
 
     /// <summary>The holder; looked up in the scene when none is cached or the cached one is gone.</summary>
     public static Generic? Instance
     {
-        get
-        {
-            var i = instance.Value;
-            if (i is not null && !i.IsDestroyed) return i;
-            i = FindObjectOfType<Generic>();
-            instance.Value = i;
-            return i;
-        }
+        get => Live ?? Adopt(FindObjectOfType<Generic>());
     }
 
     /// <summary>A holder has been set up in this run.</summary>
@@ -60,7 +52,7 @@ public sealed class Generic : Behaviour
             return;
         }
         created.Value = true;
-        instance.Value = this;
+        Claim();
         if (flags.Count == 0) Log.Warning("Generic: no country flags are set; the local player has no flag.");
         localPlayer = new PlayerDetail
         {
@@ -72,13 +64,7 @@ public sealed class Generic : Behaviour
         };
         StatsManager.FlagSource = static () => Instance?.localPlayer?.Flag;
         SetFlagIndex(StartCountry);
-        DontDestroyOnLoad(gameObject);
         Settings.OnStart();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance.Value == this) instance.Value = null;
     }
 
     /// <summary>Index of the local player's flag in <see cref="flags"/>; writing also changes the player's flag.</summary>

@@ -11,8 +11,6 @@ namespace Morvane;
 /// </summary>
 public sealed class GameLoading : Behaviour
 {
-    public const int FirstEnvironmentIndex = 3;
-
     public AsyncOperation? asynchOperation;
     public Text? loadingValue;
     public Image? loadingFiller;
@@ -32,7 +30,7 @@ public sealed class GameLoading : Behaviour
         Show(0f);
         asynchOperation = SceneManager.LoadSceneAsync(levelName);
         asynchOperation.allowSceneActivation = false;
-        asynchOperation.completed += _ => AddEnvironment();
+        asynchOperation.completed += _ => EnvironmentScene.AddToHunt();
         SoundController.Instance?.PlayMusic(SoundType.Loading);
         AdsManager.Instance?.ShowIntersitialAd("Level_Start");
     }
@@ -51,18 +49,4 @@ public sealed class GameLoading : Behaviour
         if (loadingValue != null) loadingValue.text = PercentText(fill);
     }
 
-    static void AddEnvironment()
-    {
-        if (World.CurrentOrNull is not { } world) return;
-        int index = FirstEnvironmentIndex + (StatsManager.Instance?.MapID ?? 0);
-        if (world.Scenes.GetSceneByBuildIndex(index) != null) return;
-        try
-        {
-            world.Scenes.LoadScene(index, LoadSceneMode.Additive);
-        }
-        catch (ArgumentException)
-        {
-            Log.Debug($"Loading: no environment scene at build index {index}; the mission plays without one.");
-        }
-    }
 }

@@ -13,7 +13,6 @@ namespace Morvane;
 public sealed class LoginUI : Behaviour
 {
     public const string MainMenuSceneName = "MainMenu";
-    public const string GameplaySceneName = "Gameplay";
     public const float WelcomeSeconds = 2f;
 
     public GameObject? loadingObject;
@@ -138,7 +137,7 @@ public sealed class LoginUI : Behaviour
         gameRequested = true;
         Stage = "gameplay";
         ads.SetCustomEvent("Play");
-        LoadThroughOverlay(GameplaySceneName);
+        HuntStart.Begin(HuntStart.FromStored(), HuntOrigin.Tutorial);
     }
 
     static void LoadThroughOverlay(string scene)

@@ -6,7 +6,7 @@ using Morvane.Tests.FirstPerson;
 namespace Morvane.Tests.Combat;
 
 /// <summary>Takes the hit of a vehicle or patrol hit point, as those do.</summary>
-public sealed class HitPointDouble : Behaviour
+public sealed class HitPointDouble : Behaviour, IDamageable
 {
     public readonly List<float> hits = [];
     public void ApplyDamage() => hits.Add(-1f);
@@ -14,7 +14,7 @@ public sealed class HitPointDouble : Behaviour
 }
 
 /// <summary>A civilian that can be shot.</summary>
-public sealed class CivilianDouble : Behaviour
+public sealed class CivilianDouble : Behaviour, IKillable
 {
     public int deaths;
     public void Die() => deaths++;

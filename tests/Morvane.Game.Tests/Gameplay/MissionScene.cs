@@ -35,7 +35,7 @@ public sealed class MissionScene : IDisposable
         Prefs.SetInt(GameSceneController.FirstTimeKey, firstPlay ? 0 : 1);
         before?.Invoke(t);
         GameplayScene.Register(t.World);
-        GameplayScene.LevelProviders.Add(b =>
+        GameplayContent.Of(t.World).Levels.Add(b =>
         {
             scene.Build = b;
             scene.Player = b.Player;

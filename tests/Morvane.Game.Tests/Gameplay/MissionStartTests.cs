@@ -194,8 +194,8 @@ public class MissionStartTests
         int builds = 0;
         using var s = MissionScene.Load(before: t =>
         {
-            t.World.Scenes.Register("Map", GameplayScene.FirstEnvironmentIndex, _ => { builds++; new GameObject("Terrain"); });
-            if (alreadyLoaded) SceneManager.LoadScene(GameplayScene.FirstEnvironmentIndex, LoadSceneMode.Additive);
+            t.World.Scenes.Register("Map", EnvironmentScene.BuildIndex, _ => { builds++; new GameObject("Terrain"); });
+            if (alreadyLoaded) SceneManager.LoadScene(EnvironmentScene.BuildIndex, LoadSceneMode.Additive);
         });
         s.Frames(2);
         // A single load of the mission replaces an earlier map, so the map is built again either way, once.

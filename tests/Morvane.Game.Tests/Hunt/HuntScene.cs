@@ -42,7 +42,7 @@ public sealed class HuntScene : IDisposable
         if (environment) EnvironmentScene.Register(t.World);
         HuntLevels.Install(t.World);
         HuntScripting.Install(t.World);
-        GameplayScene.LevelProviders.Add(b => scene.Build = b);
+        GameplayContent.Of(t.World).Levels.Add(b => scene.Build = b);
         SceneManager.LoadScene(GameplayScene.SceneName);
         return scene;
     }

@@ -4,7 +4,7 @@ using Morvane.Engine;
 namespace Morvane.Tests.Menu;
 
 /// <summary>Stands for the settings screen the picker sits in: it hears the picker close.</summary>
-public sealed class FakeSettingsScreen : Behaviour
+public sealed class FakeSettingsScreen : Behaviour, ILanguagePickerHost
 {
     public int exits;
     public void OnLanguageExit() => exits++;

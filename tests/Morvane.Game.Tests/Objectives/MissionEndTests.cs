@@ -254,11 +254,11 @@ public class MissionEndTests
     }
 
     [Fact]
-    public void Continue_goes_through_the_card_screen_when_it_is_there()
+    public void Continue_goes_through_the_one_hunt_start()
     {
         using var h = Start();
         int replays = 0;
-        MissionEnd.ReplayCard = () => replays++;
+        h.S.T.World.Services.Set<IHuntLoader>(new CountingHuntLoader(() => replays++));
         Kill(h);
         RunResult(h);
         var hud = h.S.Hud;
@@ -307,4 +307,10 @@ public class MissionEndTests
         h.End.SetScreen("");
         Assert.False(h.End.levelUp.activeSelf || h.End.detail.activeSelf);
     }
+}
+
+/// <summary>Counts hunt starts instead of loading.</summary>
+sealed class CountingHuntLoader(Action started) : IHuntLoader
+{
+    public void Load(HuntRequest request, HuntOrigin origin) => started();
 }

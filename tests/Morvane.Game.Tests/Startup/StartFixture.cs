@@ -43,7 +43,7 @@ internal sealed class StartFixture : IDisposable
         t.World.Scenes.Register("MainMenu", 1, _ => new GameObject(MenuMarker));
         t.World.Scenes.Register("Environment", 3, _ => new GameObject(EnvironmentMarker));
         GameplayScene.Register(t.World);
-        GameplayScene.LevelProviders.Add(b =>
+        GameplayContent.Of(t.World).Levels.Add(b =>
         {
             for (int m = 0; m < b.Missions.Length; m++) b.AddLevel(m, $"Level{m}_0");
         });

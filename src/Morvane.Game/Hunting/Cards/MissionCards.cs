@@ -33,7 +33,6 @@ public sealed partial class MissionCards : Behaviour
     public const string FirstPlayKey = "yolo";
     public const string FirstTimeKey = "FirstTime";
     public const string FullyUpgraded = "Fully Upgraded";
-    public const string GameplayScene = "Gameplay";
     public const string MainMenuPlacement = "Main_Menu";
     public static readonly Color FullGreen = Color.Hex("#4CC76A");
 
@@ -432,7 +431,7 @@ public sealed partial class MissionCards : Behaviour
         if (Prefs.GetInt(FirstTimeKey) == 1)
         {
             var lm = manager ?? LevelManager.Instance;
-            lm?.StartCoroutine(nameof(LevelManager.WaitForUIPanel));
+            lm?.StartCoroutine(lm.WaitForUIPanel());
         }
     }
 
@@ -440,28 +439,29 @@ public sealed partial class MissionCards : Behaviour
     {
         AdsManager.Instance?.OnHomeButton();
         var menu = MainMenuController.Instance;
+        menu?.ShowLoadingPage();
+        int mission = StatsManager.Instance?.CurrentMissionNo ?? Prefs.GetInt(StatsManager.CurrentMissionNoKey);
+        int level = StatsManager.Instance?.CurrentLevelNo ?? 0;
+        HuntStart.Begin(HuntStart.Decide(mission, level, currentEnvirId, CurrentCardPosition), HuntOrigin.CardScreen);
+        HidePages(menu);
+    }
+
+    /// <summary>What a play from the card screen leaves behind (also CONTINUE, which plays the same card again).</summary>
+    public static void RecordPlay()
+    {
         if (Prefs.GetInt(FirstPlayKey) == 0)
         {
             Prefs.SetInt(UpdatePackKey, 1);
             Prefs.SetInt(FirstPlayKey, 1);
         }
         Prefs.SetInt(GuidePanelKey, 1);
-        // The choice is in the catalogue before the loading page starts the scenes that read it.
-        StoreSelection(hide: false);
-        if (menu != null) menu.OnLoadingButtonClick();
-        else if (World.Current.Scenes.IsRegistered(GameplayScene)) SceneManager.LoadSceneAsync(GameplayScene);
-        else Log.Warning($"Card screen: there is no \"{GameplayScene}\" scene to load.");
-        HidePages(menu);
     }
 
     void StoreSelection(bool hide = true)
     {
-        var catalogue = Catalogue;
-        if (catalogue != null)
-        {
-            catalogue.selectedCard = currentCard;
-            catalogue.selectedEnvirID = currentEnvirId;
-        }
+        int mission = StatsManager.Instance?.CurrentMissionNo ?? Prefs.GetInt(StatsManager.CurrentMissionNoKey);
+        int level = StatsManager.Instance?.CurrentLevelNo ?? 0;
+        HuntStart.Store(HuntStart.Decide(mission, level, currentEnvirId, CurrentCardPosition));
         if (hide) HidePages(MainMenuController.Instance);
     }
 

@@ -9,7 +9,7 @@ namespace Morvane;
 /// rewarded videos with a result, scene loads behind the loading overlay, and gold-to-silver conversion.
 /// One instance lives for the whole run; a copy in a later scene removes itself.
 /// </summary>
-public sealed class AdsManager : Behaviour
+public sealed class AdsManager : PersistentSingleton<AdsManager>
 {
     public const string CanvasName = "AdsCanvas";
     /// <summary>Above every screen of the game: an ad or a loading overlay covers everything.</summary>
@@ -17,13 +17,7 @@ public sealed class AdsManager : Behaviour
     public const int SilverPerGold = 100;
     public static readonly TimeSpan AnalyticsVisitTimeout = TimeSpan.FromMinutes(30);
 
-    static readonly StaticSlot<AdsManager?> instance = new();
-
-    public static AdsManager? Instance
-    {
-        get { var i = instance.Value; return i is not null && !i.IsDestroyed ? i : null; }
-        private set => instance.Value = value;
-    }
+    public static AdsManager? Instance => Live;
 
     public bool testMode;
     /// <summary>Only enables debug lines.</summary>
@@ -65,14 +59,8 @@ public sealed class AdsManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance != null)
-        {
-            // A second manager would start the service again and answer every reward twice.
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        // A second manager would start the service again and answer every reward twice.
+        if (!Claim()) return;
     }
 
     protected override void OnEnable()
@@ -97,7 +85,6 @@ public sealed class AdsManager : Behaviour
     {
         Cap?.Save();
         Unsubscribe();
-        if (instance.Value == this) Instance = null;
     }
 
     protected override void Start()

@@ -17,7 +17,7 @@ public interface IFriendListPage
 /// the handler's state changes only there. One handler lives for the whole run; a later copy removes itself.
 /// It is the statistics store's backend (<see cref="IStatsBackend"/>) while it lives.
 /// </summary>
-public sealed class BackendHandler : Behaviour, IStatsBackend
+public sealed class BackendHandler : PersistentSingleton<BackendHandler>, IStatsBackend
 {
     public const string stringLevel = "Level";
     public const string stringTotalXps = "TotalXPs";
@@ -43,15 +43,10 @@ public sealed class BackendHandler : Behaviour, IStatsBackend
 
     public enum FriendIdType { BackendId = 0, Username = 1, Email = 2, DisplayName = 3 }
 
-    static readonly StaticSlot<BackendHandler?> instance = new();
     static readonly StaticSlot<Action<bool>?> loginEvent = new();
     static readonly StaticSlot<Action<bool>?> friendEvent = new();
 
-    public static BackendHandler? Instance
-    {
-        get { var i = instance.Value; return i is not null && !i.IsDestroyed ? i : null; }
-        private set => instance.Value = value;
-    }
+    public static BackendHandler? Instance => Live;
 
     /// <summary>Raised once with the outcome of the next login; every subscriber is dropped after it.</summary>
     public static event Action<bool>? LoginEvent
@@ -122,21 +117,14 @@ public sealed class BackendHandler : Behaviour, IStatsBackend
 
     protected override void Awake()
     {
-        if (Instance != null)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!Claim()) return;
         World.Current.Services.Set<IStatsBackend>(this);
         if (string.IsNullOrEmpty(Service.TitleId)) Service.TitleId = Config.TitleId;
     }
 
     protected override void OnDestroy()
     {
-        if (instance.Value != this) return;
-        Instance = null;
+        if (!IsInstance) return;
         var services = World.Current.Services;
         if (ReferenceEquals(services.Get<IStatsBackend>(), this)) services.Remove<IStatsBackend>();
         if (ownService != null)

@@ -18,15 +18,9 @@ public sealed class Audios
 /// The game-wide music and effect player: looping music on one source, one-shot effects on the other.
 /// Lives for the whole run; a copy placed in a later scene removes itself.
 /// </summary>
-public sealed class SoundController : Behaviour
+public sealed class SoundController : PersistentSingleton<SoundController>
 {
-    static readonly StaticSlot<SoundController?> instance = new();
-
-    public static SoundController? Instance
-    {
-        get { var i = instance.Value; return i is not null && !i.IsDestroyed ? i : null; }
-        private set => instance.Value = value;
-    }
+    public static SoundController? Instance => Live;
 
     public List<Audios> audios = [];
     public float musicVolume = 0.5f;
@@ -53,13 +47,7 @@ public sealed class SoundController : Behaviour
 
     protected override void Awake()
     {
-        if (Instance != null)
-        {
-            Destroy(this);
-            return;
-        }
-        Instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!Claim(removeObject: false)) return;
         musicSource ??= NewSource(loop: true);
         soundSource ??= NewSource(loop: false);
         Settings.EventUpdate += Settings_EventUpdate;
@@ -71,7 +59,6 @@ public sealed class SoundController : Behaviour
     {
         if (subscribed) Settings.EventUpdate -= Settings_EventUpdate;
         subscribed = false;
-        if (instance.Value == this) Instance = null;
     }
 
     AudioSource NewSource(bool loop)
