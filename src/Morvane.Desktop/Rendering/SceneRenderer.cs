@@ -46,13 +46,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public RShader shader;
         public RMaterial material;
-        public int sunDir, sunColor, ambSky, ambGround, viewPos, fog, fogColor, emission, shading, alphaCut;
+        public int sunDir, sunColor, ambSky, ambGround, viewPos, fog, fogColor, emission, shading, alphaCut, skyTop, skyHorizon, cover;
         public Vector4 lastShading, lastEmission;
         public float lastCutoff;
 
         public LitProgram(int mode, bool cutout)
         {
-            shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(mode), Shaders.LitFragment(cutout));
+            shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(mode), Shaders.LitFragment(mode, cutout));
+            if (mode == InstancedMode)
+                shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+            skyTop = Raylib.GetShaderLocation(shader, "skyTopRefl");
+            skyHorizon = Raylib.GetShaderLocation(shader, "skyHorizonRefl");
+            cover = Raylib.GetShaderLocation(shader, "coverParams");
             sunDir = Raylib.GetShaderLocation(shader, "sunDir");
             sunColor = Raylib.GetShaderLocation(shader, "sunColor");
             ambSky = Raylib.GetShaderLocation(shader, "ambientSky");
@@ -71,11 +76,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // One program per shading mode, each with and without discard (opaque surfaces skip discard so software GL
     // keeps its early depth test). Index: mode * 2 + (cut-out ? 1 : 0).
-    readonly LitProgram?[] programs = new LitProgram?[10];
+    readonly LitProgram?[] programs = new LitProgram?[ModeCount * 2];
+    const int ModeCount = 7, TerrainMode = 5, InstancedMode = 6;
     LitProgram solid = null!;
     RShader sky, outline, flat;
     RMaterial skyMat, outlineMat, flatMat;
-    Raylib_cs.Texture2D white, dot;
+    Raylib_cs.Texture2D white, dot, detail, neutralGround;
+    int locSkySun, locSkySunColor, locClouds;
     readonly EMesh skyMesh = MeshBuilder.Sphere(1f, 32, 28);
     readonly EMaterial defaultMaterial = new(new EColor(0.8f, 0.8f, 0.8f));
 
@@ -109,7 +116,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Init()
     {
         if (initialised) return;
-        for (int mode = 0; mode < 5; mode++)
+        for (int mode = 0; mode < ModeCount; mode++)
             for (int c = 0; c < 2; c++) programs[mode * 2 + c] = new LitProgram(mode, c == 1);
         solid = programs[0]!;
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
@@ -118,6 +125,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locSkyTop = Raylib.GetShaderLocation(sky, "skyTop");
         locSkyHorizon = Raylib.GetShaderLocation(sky, "skyHorizon");
         locSkyBottom = Raylib.GetShaderLocation(sky, "skyBottom");
+        locSkySun = Raylib.GetShaderLocation(sky, "sunDir");
+        locSkySunColor = Raylib.GetShaderLocation(sky, "sunColor");
+        locClouds = Raylib.GetShaderLocation(sky, "clouds");
         locOutlineView = Raylib.GetShaderLocation(outline, "viewPos");
         locOutlineWidth = Raylib.GetShaderLocation(outline, "outlineWidth");
         // Raylib binds matView / matProjection only where the shader asks for them.
@@ -136,6 +146,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadImage(dimg);
         Raylib.SetTextureFilter(dot, TextureFilter.Bilinear);
         foreach (var lp in programs) lp!.material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        detail = DetailNoise.Load();
+        var gimg = Raylib.GenImageColor(1, 1, new RColor(255, 255, 0, 255));
+        neutralGround = Raylib.LoadTextureFromImage(gimg);
+        Raylib.UnloadImage(gimg);
+        for (int c = 0; c < 2; c++) programs[TerrainMode * 2 + c]!.material.Maps[(int)MaterialMapIndex.Metalness].Texture = detail;
+        skyMat.Maps[(int)MaterialMapIndex.Albedo].Texture = detail;
         initialised = true;
     }
 
@@ -155,6 +171,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(flat);
         Raylib.UnloadTexture(white);
         Raylib.UnloadTexture(dot);
+        Raylib.UnloadTexture(detail);
+        Raylib.UnloadTexture(neutralGround);
         initialised = false;
     }
 
@@ -322,8 +340,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 sunDir = sun != null ? Vector3.Normalize(sun.direction) : Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.45f));
         var sc = sun != null ? sun.color * sun.intensity : new EColor(1, 0.96f, 0.9f);
         var amb = rs.ambientColor * rs.ambientIntensity;
-        var ambSky = new Vector3(amb.r, amb.g, amb.b) * 1.1f;
-        var ambGround = new Vector3(amb.r, amb.g, amb.b) * 0.65f;
+        // Hemisphere ambient: the sky's own blue from above, a warmer, darker bounce from below.
+        var a3 = new Vector3(amb.r, amb.g, amb.b);
+        var top = V3(rs.skyTopColor);
+        var ambSky = a3 * 0.8f + top * (0.35f * rs.ambientIntensity);
+        var ambGround = a3 * new Vector3(0.66f, 0.6f, 0.5f);
         float mode = !rs.fog ? 0 : rs.fogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
         var fog = new Vector4(rs.fogStartDistance, rs.fogEndDistance, rs.fogDensity, mode);
         foreach (var lp in programs)
@@ -335,12 +356,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetV3(lp.shader, lp.ambGround, ambGround);
             SetV3(lp.shader, lp.viewPos, camPos);
             Raylib.SetShaderValue(lp.shader, lp.fog, fog, ShaderUniformDataType.Vec4);
+            SetV3(lp.shader, lp.skyTop, top);
+            SetV3(lp.shader, lp.skyHorizon, V3(rs.skyHorizonColor));
             SetV3(lp.shader, lp.fogColor, new Vector3(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b));
             lp.Reset();
         }
         SetV3(sky, locSkyTop, V3(rs.skyTopColor));
         SetV3(sky, locSkyHorizon, V3(rs.skyHorizonColor));
         SetV3(sky, locSkyBottom, V3(rs.skyBottomColor));
+        SetV3(sky, locSkySun, sunDir);
+        SetV3(sky, locSkySunColor, sun != null ? new Vector3(sc.r, sc.g, sc.b) : Vector3.Zero);
+        if (locClouds >= 0) Raylib.SetShaderValue(sky, locClouds, new Vector4(Math.Clamp(rs.cloudCover, 0f, 1f), 0.95f, time, 0), ShaderUniformDataType.Vec4);
         sunDirection = sunDir;
         sunLight = sc;
         hasSun = sun != null;
@@ -365,7 +391,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>A soft glow and a bright disc, added over the sky where the sun is; hills in front hide it.</summary>
+    /// <summary>A bright disc added over the sky where the sun is (the sky shader draws its glow); hills in front hide it.</summary>
     void DrawSun(Vector3 camPos, float far, float sizeDegrees)
     {
         if (Vector3.Dot(camFwd, -sunDirection) < 0.2f) return;
@@ -377,11 +403,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginBlendMode(BlendMode.Additive);
         Rlgl.SetTexture(dot.Id);
         Rlgl.Begin(DrawMode.Quads);
-        float glow = MathF.Tan(14f * MathX.Deg2Rad) * dist;
-        var g = ToRl(new EColor(sunLight.r * 0.45f, sunLight.g * 0.4f, sunLight.b * 0.3f, 1f));
-        Rlgl.Color4ub(g.R, g.G, g.B, 255);
-        Quad(c, right * glow, up * glow);
-        float disc = MathF.Tan(sizeDegrees * 2.2f * MathX.Deg2Rad) * dist;
+        float disc = MathF.Tan(sizeDegrees * 1.5f * MathX.Deg2Rad) * dist;
         Rlgl.Color4ub(255, 250, 235, 255);
         Quad(c, right * disc, up * disc);
         Rlgl.End();
@@ -482,7 +504,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var mat = it.material ?? defaultMaterial;
         var tex = mat.mainTexture != null ? cache.Get(mat.mainTexture) ?? white : white;
-        int mode = mat.shader switch { ShaderKind.Unlit => 1, ShaderKind.Foliage => 2, ShaderKind.Water => 3, ShaderKind.Skin => 4, _ => 0 };
+        int mode = mat.shader switch { ShaderKind.Unlit => 1, ShaderKind.Foliage => 2, ShaderKind.Water => 3, ShaderKind.Skin => 4, ShaderKind.Terrain => TerrainMode, _ => 0 };
+        if (mode == TerrainMode && mat.mainTexture == null) tex = neutralGround;
         bool cut = mat.alphaCutoff > 0 || mat.isTransparent;
         var lp = programs[mode * 2 + (cut ? 1 : 0)]!;
         lp.material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
