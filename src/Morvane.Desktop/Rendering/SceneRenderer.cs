@@ -100,6 +100,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     float[] transparentKeys = new float[256];
     int[] transparentOrder = new int[256];
     int opaqueCount, transparentCount;
+    InstancedRenderer[] instanced = new InstancedRenderer[128];
+    int instancedCount;
+    /// <summary>Instances in raylib layout, per batch, re-made when a batch's instances change.</summary>
+    readonly Dictionary<InstancedRenderer, (int version, Matrix4x4[] matrices)> instanceCache = [];
+    /// <summary>Distances shrink by the view's zoom (a scope's narrow field), so detail follows what fills the screen.</summary>
+    float zoomScale = 1f;
+    int renderCount;
+    /// <summary>Cover follows the zoom only part of the way: a scope at its narrowest draws it to about four times its open-view distance.</summary>
+    float CoverZoom => Math.Max(zoomScale, 0.25f);
+    static readonly float TanHalfNormalFov = MathF.Tan(30f * MathX.Deg2Rad);
     readonly Vector4[] planes = new Vector4[6];
     bool initialised;
 
@@ -181,6 +191,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         stats = default;
         var reg = RenderRegistry.Current;
+        if (++renderCount % 240 == 0) DropStaleInstances();
         int n = CollectCameras(reg);
         if (n == 0) Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         for (int i = 0; i < n; i++) DrawCamera(cams[i], reg, screenW, screenH);
@@ -231,9 +242,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var proj = cam.orthographic ? Ortho(cam.orthographicSize * aspect, cam.orthographicSize, near, far) : Perspective(th, aspect, near, far);
         var view = ViewMatrix(cam.worldToCameraMatrix);
         BuildPlanes(camPos, right, up, fwd, th * aspect, th, near, far, cam.orthographic, cam.orthographicSize);
+        zoomScale = cam.orthographic ? 1f : Math.Clamp(th / TanHalfNormalFov, 0.05f, 1f);
         Collect(cam, reg, camPos);
         // An overlay camera with nothing in view this frame costs nothing, not even its depth clear.
-        if (cam.clearFlags == CameraClearFlags.Depth && opaqueCount + transparentCount == 0 && !HasLooseDrawables(cam, reg)) { stats.cameras--; return; }
+        if (cam.clearFlags == CameraClearFlags.Depth && opaqueCount + transparentCount + instancedCount == 0 && !HasLooseDrawables(cam, reg)) { stats.cameras--; return; }
 
         // Clear what this camera asks for, inside its own rectangle.
         if (!full) { Rlgl.EnableScissorTest(); Rlgl.Scissor(vx, vy, vw, vh); }
@@ -253,6 +265,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetFrameUniforms(camPos, rs);
         DrawOpaque();
+        DrawInstanced();
         // The sky goes after opaque geometry at the far plane, so only the pixels left uncovered are shaded.
         if (cam.clearFlags == CameraClearFlags.Skybox && !cam.orthographic) DrawSky(camPos, far, rs);
         DrawTransparent();
@@ -426,22 +439,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var ps = reg.ParticleSystems;
         for (int i = 0; i < ps.Count; i++) if (ps[i].isActiveAndEnabled && ps[i].particleCount > 0 && cam.DrawsLayer(ps[i].gameObject.layer)) return true;
         var rs = reg.Renderers;
-        for (int i = 0; i < rs.Count; i++) if (rs[i] is not MeshRenderer && rs[i].isActiveAndEnabled && cam.DrawsLayer(rs[i].gameObject.layer)) return true;
+        for (int i = 0; i < rs.Count; i++) if (rs[i] is LineRenderer or TrailRenderer && rs[i].isActiveAndEnabled && cam.DrawsLayer(rs[i].gameObject.layer)) return true;
         return false;
     }
 
     void Collect(Camera cam, RenderRegistry reg, Vector3 camPos)
     {
         opaqueCount = transparentCount = 0;
+        for (int i = 0; i < instancedCount; i++) instanced[i] = null!;
+        instancedCount = 0;
         var list = reg.Renderers;
         float lodBias = QualitySettings.lodBias;
         for (int i = 0; i < list.Count; i++)
         {
+            if (list[i] is InstancedRenderer ir) { CollectInstanced(ir, cam, camPos); continue; }
             if (list[i] is not MeshRenderer r || !r.isActiveAndEnabled) continue;
             if (!cam.DrawsLayer(r.gameObject.layer)) continue;
             var b = r.bounds;
             if (!InView(b)) { stats.renderersCulled++; r.SetVisibleByHost(false); continue; }
+            // Near-only batches (reeds, grass) follow the zoom; the scenery chunks keep their distances, since
+            // their near level carries every tree of a 128 m square.
             float dist = MathF.Sqrt(b.SqrDistance(camPos));
+            if (r.lodGroup is { cullDistance: > 0 }) dist *= CoverZoom;
             var mesh = r.MeshForDistance(dist, lodBias);
             if (mesh == null) { stats.renderersCulled++; r.SetVisibleByHost(false); continue; }
             var g = cache.Get(mesh);
@@ -476,6 +495,66 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Array.Sort(opaqueKeys, opaqueOrder, 0, opaqueCount);
         Array.Sort(transparentKeys, transparentOrder, 0, transparentCount);
+    }
+
+    void CollectInstanced(InstancedRenderer r, Camera cam, Vector3 camPos)
+    {
+        if (!r.isActiveAndEnabled || r.count == 0 || r.mesh == null || !cam.DrawsLayer(r.gameObject.layer)) return;
+        var b = r.bounds;
+        if (MathF.Sqrt(b.SqrDistance(camPos)) * CoverZoom > r.fadeEnd || !InView(b)) { stats.renderersCulled++; r.SetVisibleByHost(false); return; }
+        r.SetVisibleByHost(true);
+        if (instancedCount == instanced.Length) Array.Resize(ref instanced, instanced.Length * 2);
+        instanced[instancedCount++] = r;
+    }
+
+    /// <summary>Ground cover: one instanced draw per batch, after the opaque scenery so hidden blades fail the depth test early.</summary>
+    void DrawInstanced()
+    {
+        if (instancedCount == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < instancedCount; i++)
+        {
+            var r = instanced[i];
+            var g = cache.Get(r.mesh!);
+            if (g == null || g.parts.Length == 0) continue;
+            if (!instanceCache.TryGetValue(r, out var entry) || entry.version != r.instancesVersion)
+            {
+                var m = new Matrix4x4[r.count];
+                for (int k = 0; k < m.Length; k++) m[k] = Matrix4x4.Transpose(r.instances[k]);
+                entry = (r.instancesVersion, m);
+                instanceCache[r] = entry;
+            }
+            var mat = r.sharedMaterial ?? defaultMaterial;
+            var lp = programs[InstancedMode * 2]!;
+            lp.material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+            lp.material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.color);
+            var shading = new Vector4(InstancedMode, mat.useVertexColors ? 1 : 0, 1, time);
+            if (shading != lp.lastShading) { Raylib.SetShaderValue(lp.shader, lp.shading, shading, ShaderUniformDataType.Vec4); lp.lastShading = shading; }
+            float z = CoverZoom;
+            Raylib.SetShaderValue(lp.shader, lp.cover, new Vector4(r.fadeStart / z, r.fadeEnd / z, 0, 0), ShaderUniformDataType.Vec4);
+            var part = g.parts[0];
+            Raylib.DrawMeshInstanced(part, lp.material, entry.matrices, entry.matrices.Length);
+            stats.drawCalls++;
+            stats.triangles += part.TriangleCount * entry.matrices.Length;
+            stats.renderersDrawn++;
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Forgets the instance copies of batches no longer registered (a scene change).</summary>
+    public void DropStaleInstances()
+    {
+        if (instanceCache.Count == 0) return;
+        var reg = RenderRegistry.Current.Renderers;
+        List<InstancedRenderer>? gone = null;
+        foreach (var k in instanceCache.Keys)
+        {
+            bool found = false;
+            for (int i = 0; i < reg.Count && !found; i++) found = ReferenceEquals(reg[i], k);
+            if (!found) (gone ??= []).Add(k);
+        }
+        if (gone != null) foreach (var k in gone) instanceCache.Remove(k);
     }
 
     static void Grow<TK>(ref DrawItem[] items, ref TK[] keys, ref int[] order)
@@ -647,7 +726,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (r is MeshRenderer || !r.isActiveAndEnabled || !cam.DrawsLayer(r.gameObject.layer)) continue;
+            if (r is not (LineRenderer or TrailRenderer) || !r.isActiveAndEnabled || !cam.DrawsLayer(r.gameObject.layer)) continue;
             if (!begun)
             {
                 Rlgl.DrawRenderBatchActive();

@@ -45,6 +45,10 @@ internal static class Shaders
             vec3 p = vertexPosition;
         #if MODE == 6
             mat4 model = instanceTransform;
+            // The spare fourth row carries the copy's tint.
+            vec3 tint = vec3(model[0].w, model[1].w, model[2].w);
+            tint = dot(tint, vec3(1.0)) > 0.0 ? tint : vec3(1.0);
+            model[0].w = 0.0; model[1].w = 0.0; model[2].w = 0.0;
             vec3 origin = model[3].xyz;
             // Cover shrinks into the ground towards its fade distance instead of popping out.
             float fade = 1.0 - clamp((distance(origin, viewPos) - coverParams.x) / max(coverParams.y - coverParams.x, 0.01), 0.0, 1.0);
@@ -62,6 +66,9 @@ internal static class Shaders
         #endif
             vec4 vc = shading.y > 0.5 ? vertexColor : vec4(1.0);
             vec4 albedo = colDiffuse * vc;
+        #if MODE == 6
+            albedo.rgb *= tint;
+        #endif
             vec3 world = (model * vec4(p, 1.0)).xyz;
         #if MODE == 1
             vec3 lit = albedo.rgb;

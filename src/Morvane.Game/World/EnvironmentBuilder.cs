@@ -50,6 +50,7 @@ public static class EnvironmentBuilder
         BuildChunks(env, terrain, props, root.transform, atmosphere);
         BuildFoliage(env, terrain, props, root.transform);
         BuildWater(env, terrain, root.transform);
+        env.coverCount = Cover.Build(terrain, root.transform, options.SmallPropShare ?? QualitySettings.vegetationDensity);
         if (options.Physics)
         {
             var ground = new GameObject("Ground", root.transform) { tag = GroundTag, layer = SceneryLayer };
