@@ -13,6 +13,7 @@ public static class Program
     public static int Main(string[] args)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        if (args.Length >= 2 && args[0] == "shots") return Shots.Run(args[1], args.Length > 2 ? args[2] : null);
         var all = Discover();
         bool strict = args.Contains("--strict");
         if (args.Contains("--list"))

@@ -46,13 +46,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public RShader shader;
         public RMaterial material;
-        public int sunDir, sunColor, ambSky, ambGround, viewPos, fog, fogColor, emission, shading, alphaCut;
+        public int sunDir, sunColor, ambSky, ambGround, viewPos, fog, fogColor, emission, shading, alphaCut, skyTop, skyHorizon, cover;
         public Vector4 lastShading, lastEmission;
         public float lastCutoff;
 
         public LitProgram(int mode, bool cutout)
         {
-            shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(mode), Shaders.LitFragment(cutout));
+            shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(mode), Shaders.LitFragment(mode, cutout));
+            if (mode == InstancedMode)
+                shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+            skyTop = Raylib.GetShaderLocation(shader, "skyTopRefl");
+            skyHorizon = Raylib.GetShaderLocation(shader, "skyHorizonRefl");
+            cover = Raylib.GetShaderLocation(shader, "coverParams");
             sunDir = Raylib.GetShaderLocation(shader, "sunDir");
             sunColor = Raylib.GetShaderLocation(shader, "sunColor");
             ambSky = Raylib.GetShaderLocation(shader, "ambientSky");
@@ -71,11 +76,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // One program per shading mode, each with and without discard (opaque surfaces skip discard so software GL
     // keeps its early depth test). Index: mode * 2 + (cut-out ? 1 : 0).
-    readonly LitProgram?[] programs = new LitProgram?[10];
+    readonly LitProgram?[] programs = new LitProgram?[ModeCount * 2];
+    const int ModeCount = 7, TerrainMode = 5, InstancedMode = 6;
     LitProgram solid = null!;
     RShader sky, outline, flat;
     RMaterial skyMat, outlineMat, flatMat;
-    Raylib_cs.Texture2D white, dot;
+    Raylib_cs.Texture2D white, dot, detail, neutralGround;
+    int locSkySun, locSkySunColor, locClouds;
     readonly EMesh skyMesh = MeshBuilder.Sphere(1f, 32, 28);
     readonly EMaterial defaultMaterial = new(new EColor(0.8f, 0.8f, 0.8f));
 
@@ -93,6 +100,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     float[] transparentKeys = new float[256];
     int[] transparentOrder = new int[256];
     int opaqueCount, transparentCount;
+    InstancedRenderer[] instanced = new InstancedRenderer[128];
+    int instancedCount;
+    /// <summary>Instances in raylib layout, per batch, re-made when a batch's instances change.</summary>
+    readonly Dictionary<InstancedRenderer, (int version, Matrix4x4[] matrices)> instanceCache = [];
+    /// <summary>Distances shrink by the view's zoom (a scope's narrow field), so detail follows what fills the screen.</summary>
+    float zoomScale = 1f;
+    int renderCount;
+    /// <summary>Cover follows the zoom only part of the way: a scope at its narrowest draws it to about four times its open-view distance.</summary>
+    float CoverZoom => Math.Max(zoomScale, 0.25f);
+    static readonly float TanHalfNormalFov = MathF.Tan(30f * MathX.Deg2Rad);
     readonly Vector4[] planes = new Vector4[6];
     bool initialised;
 
@@ -109,7 +126,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Init()
     {
         if (initialised) return;
-        for (int mode = 0; mode < 5; mode++)
+        for (int mode = 0; mode < ModeCount; mode++)
             for (int c = 0; c < 2; c++) programs[mode * 2 + c] = new LitProgram(mode, c == 1);
         solid = programs[0]!;
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
@@ -118,6 +135,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locSkyTop = Raylib.GetShaderLocation(sky, "skyTop");
         locSkyHorizon = Raylib.GetShaderLocation(sky, "skyHorizon");
         locSkyBottom = Raylib.GetShaderLocation(sky, "skyBottom");
+        locSkySun = Raylib.GetShaderLocation(sky, "sunDir");
+        locSkySunColor = Raylib.GetShaderLocation(sky, "sunColor");
+        locClouds = Raylib.GetShaderLocation(sky, "clouds");
         locOutlineView = Raylib.GetShaderLocation(outline, "viewPos");
         locOutlineWidth = Raylib.GetShaderLocation(outline, "outlineWidth");
         // Raylib binds matView / matProjection only where the shader asks for them.
@@ -136,6 +156,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadImage(dimg);
         Raylib.SetTextureFilter(dot, TextureFilter.Bilinear);
         foreach (var lp in programs) lp!.material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        detail = DetailNoise.Load();
+        var gimg = Raylib.GenImageColor(1, 1, new RColor(255, 255, 0, 255));
+        neutralGround = Raylib.LoadTextureFromImage(gimg);
+        Raylib.UnloadImage(gimg);
+        for (int c = 0; c < 2; c++) programs[TerrainMode * 2 + c]!.material.Maps[(int)MaterialMapIndex.Metalness].Texture = detail;
+        skyMat.Maps[(int)MaterialMapIndex.Albedo].Texture = detail;
         initialised = true;
     }
 
@@ -155,6 +181,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(flat);
         Raylib.UnloadTexture(white);
         Raylib.UnloadTexture(dot);
+        Raylib.UnloadTexture(detail);
+        Raylib.UnloadTexture(neutralGround);
         initialised = false;
     }
 
@@ -163,6 +191,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         stats = default;
         var reg = RenderRegistry.Current;
+        if (++renderCount % 240 == 0) DropStaleInstances();
         int n = CollectCameras(reg);
         if (n == 0) Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         for (int i = 0; i < n; i++) DrawCamera(cams[i], reg, screenW, screenH);
@@ -213,9 +242,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var proj = cam.orthographic ? Ortho(cam.orthographicSize * aspect, cam.orthographicSize, near, far) : Perspective(th, aspect, near, far);
         var view = ViewMatrix(cam.worldToCameraMatrix);
         BuildPlanes(camPos, right, up, fwd, th * aspect, th, near, far, cam.orthographic, cam.orthographicSize);
+        zoomScale = cam.orthographic ? 1f : Math.Clamp(th / TanHalfNormalFov, 0.05f, 1f);
         Collect(cam, reg, camPos);
         // An overlay camera with nothing in view this frame costs nothing, not even its depth clear.
-        if (cam.clearFlags == CameraClearFlags.Depth && opaqueCount + transparentCount == 0 && !HasLooseDrawables(cam, reg)) { stats.cameras--; return; }
+        if (cam.clearFlags == CameraClearFlags.Depth && opaqueCount + transparentCount + instancedCount == 0 && !HasLooseDrawables(cam, reg)) { stats.cameras--; return; }
 
         // Clear what this camera asks for, inside its own rectangle.
         if (!full) { Rlgl.EnableScissorTest(); Rlgl.Scissor(vx, vy, vw, vh); }
@@ -235,6 +265,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetFrameUniforms(camPos, rs);
         DrawOpaque();
+        DrawInstanced();
         // The sky goes after opaque geometry at the far plane, so only the pixels left uncovered are shaded.
         if (cam.clearFlags == CameraClearFlags.Skybox && !cam.orthographic) DrawSky(camPos, far, rs);
         DrawTransparent();
@@ -322,8 +353,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 sunDir = sun != null ? Vector3.Normalize(sun.direction) : Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.45f));
         var sc = sun != null ? sun.color * sun.intensity : new EColor(1, 0.96f, 0.9f);
         var amb = rs.ambientColor * rs.ambientIntensity;
-        var ambSky = new Vector3(amb.r, amb.g, amb.b) * 1.1f;
-        var ambGround = new Vector3(amb.r, amb.g, amb.b) * 0.65f;
+        // Hemisphere ambient: the sky's own blue from above, a warmer, darker bounce from below.
+        var a3 = new Vector3(amb.r, amb.g, amb.b);
+        var top = V3(rs.skyTopColor);
+        var ambSky = a3 * 0.8f + top * (0.35f * rs.ambientIntensity);
+        var ambGround = a3 * new Vector3(0.66f, 0.6f, 0.5f);
         float mode = !rs.fog ? 0 : rs.fogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
         var fog = new Vector4(rs.fogStartDistance, rs.fogEndDistance, rs.fogDensity, mode);
         foreach (var lp in programs)
@@ -335,12 +369,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetV3(lp.shader, lp.ambGround, ambGround);
             SetV3(lp.shader, lp.viewPos, camPos);
             Raylib.SetShaderValue(lp.shader, lp.fog, fog, ShaderUniformDataType.Vec4);
+            SetV3(lp.shader, lp.skyTop, top);
+            SetV3(lp.shader, lp.skyHorizon, V3(rs.skyHorizonColor));
             SetV3(lp.shader, lp.fogColor, new Vector3(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b));
             lp.Reset();
         }
         SetV3(sky, locSkyTop, V3(rs.skyTopColor));
         SetV3(sky, locSkyHorizon, V3(rs.skyHorizonColor));
         SetV3(sky, locSkyBottom, V3(rs.skyBottomColor));
+        SetV3(sky, locSkySun, sunDir);
+        SetV3(sky, locSkySunColor, sun != null ? new Vector3(sc.r, sc.g, sc.b) : Vector3.Zero);
+        if (locClouds >= 0) Raylib.SetShaderValue(sky, locClouds, new Vector4(Math.Clamp(rs.cloudCover, 0f, 1f), 0.95f, time, 0), ShaderUniformDataType.Vec4);
         sunDirection = sunDir;
         sunLight = sc;
         hasSun = sun != null;
@@ -365,7 +404,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>A soft glow and a bright disc, added over the sky where the sun is; hills in front hide it.</summary>
+    /// <summary>A bright disc added over the sky where the sun is (the sky shader draws its glow); hills in front hide it.</summary>
     void DrawSun(Vector3 camPos, float far, float sizeDegrees)
     {
         if (Vector3.Dot(camFwd, -sunDirection) < 0.2f) return;
@@ -377,11 +416,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginBlendMode(BlendMode.Additive);
         Rlgl.SetTexture(dot.Id);
         Rlgl.Begin(DrawMode.Quads);
-        float glow = MathF.Tan(14f * MathX.Deg2Rad) * dist;
-        var g = ToRl(new EColor(sunLight.r * 0.45f, sunLight.g * 0.4f, sunLight.b * 0.3f, 1f));
-        Rlgl.Color4ub(g.R, g.G, g.B, 255);
-        Quad(c, right * glow, up * glow);
-        float disc = MathF.Tan(sizeDegrees * 2.2f * MathX.Deg2Rad) * dist;
+        float disc = MathF.Tan(sizeDegrees * 1.5f * MathX.Deg2Rad) * dist;
         Rlgl.Color4ub(255, 250, 235, 255);
         Quad(c, right * disc, up * disc);
         Rlgl.End();
@@ -404,22 +439,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var ps = reg.ParticleSystems;
         for (int i = 0; i < ps.Count; i++) if (ps[i].isActiveAndEnabled && ps[i].particleCount > 0 && cam.DrawsLayer(ps[i].gameObject.layer)) return true;
         var rs = reg.Renderers;
-        for (int i = 0; i < rs.Count; i++) if (rs[i] is not MeshRenderer && rs[i].isActiveAndEnabled && cam.DrawsLayer(rs[i].gameObject.layer)) return true;
+        for (int i = 0; i < rs.Count; i++) if (rs[i] is LineRenderer or TrailRenderer && rs[i].isActiveAndEnabled && cam.DrawsLayer(rs[i].gameObject.layer)) return true;
         return false;
     }
 
     void Collect(Camera cam, RenderRegistry reg, Vector3 camPos)
     {
         opaqueCount = transparentCount = 0;
+        for (int i = 0; i < instancedCount; i++) instanced[i] = null!;
+        instancedCount = 0;
         var list = reg.Renderers;
         float lodBias = QualitySettings.lodBias;
         for (int i = 0; i < list.Count; i++)
         {
+            if (list[i] is InstancedRenderer ir) { CollectInstanced(ir, cam, camPos); continue; }
             if (list[i] is not MeshRenderer r || !r.isActiveAndEnabled) continue;
             if (!cam.DrawsLayer(r.gameObject.layer)) continue;
             var b = r.bounds;
             if (!InView(b)) { stats.renderersCulled++; r.SetVisibleByHost(false); continue; }
+            // Near-only batches (reeds, grass) follow the zoom; the scenery chunks keep their distances, since
+            // their near level carries every tree of a 128 m square.
             float dist = MathF.Sqrt(b.SqrDistance(camPos));
+            if (r.lodGroup is { cullDistance: > 0 }) dist *= CoverZoom;
             var mesh = r.MeshForDistance(dist, lodBias);
             if (mesh == null) { stats.renderersCulled++; r.SetVisibleByHost(false); continue; }
             var g = cache.Get(mesh);
@@ -456,6 +497,66 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Array.Sort(transparentKeys, transparentOrder, 0, transparentCount);
     }
 
+    void CollectInstanced(InstancedRenderer r, Camera cam, Vector3 camPos)
+    {
+        if (!r.isActiveAndEnabled || r.count == 0 || r.mesh == null || !cam.DrawsLayer(r.gameObject.layer)) return;
+        var b = r.bounds;
+        if (MathF.Sqrt(b.SqrDistance(camPos)) * CoverZoom > r.fadeEnd || !InView(b)) { stats.renderersCulled++; r.SetVisibleByHost(false); return; }
+        r.SetVisibleByHost(true);
+        if (instancedCount == instanced.Length) Array.Resize(ref instanced, instanced.Length * 2);
+        instanced[instancedCount++] = r;
+    }
+
+    /// <summary>Ground cover: one instanced draw per batch, after the opaque scenery so hidden blades fail the depth test early.</summary>
+    void DrawInstanced()
+    {
+        if (instancedCount == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < instancedCount; i++)
+        {
+            var r = instanced[i];
+            var g = cache.Get(r.mesh!);
+            if (g == null || g.parts.Length == 0) continue;
+            if (!instanceCache.TryGetValue(r, out var entry) || entry.version != r.instancesVersion)
+            {
+                var m = new Matrix4x4[r.count];
+                for (int k = 0; k < m.Length; k++) m[k] = Matrix4x4.Transpose(r.instances[k]);
+                entry = (r.instancesVersion, m);
+                instanceCache[r] = entry;
+            }
+            var mat = r.sharedMaterial ?? defaultMaterial;
+            var lp = programs[InstancedMode * 2]!;
+            lp.material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+            lp.material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.color);
+            var shading = new Vector4(InstancedMode, mat.useVertexColors ? 1 : 0, 1, time);
+            if (shading != lp.lastShading) { Raylib.SetShaderValue(lp.shader, lp.shading, shading, ShaderUniformDataType.Vec4); lp.lastShading = shading; }
+            float z = CoverZoom;
+            Raylib.SetShaderValue(lp.shader, lp.cover, new Vector4(r.fadeStart / z, r.fadeEnd / z, 0, 0), ShaderUniformDataType.Vec4);
+            var part = g.parts[0];
+            Raylib.DrawMeshInstanced(part, lp.material, entry.matrices, entry.matrices.Length);
+            stats.drawCalls++;
+            stats.triangles += part.TriangleCount * entry.matrices.Length;
+            stats.renderersDrawn++;
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Forgets the instance copies of batches no longer registered (a scene change).</summary>
+    public void DropStaleInstances()
+    {
+        if (instanceCache.Count == 0) return;
+        var reg = RenderRegistry.Current.Renderers;
+        List<InstancedRenderer>? gone = null;
+        foreach (var k in instanceCache.Keys)
+        {
+            bool found = false;
+            for (int i = 0; i < reg.Count && !found; i++) found = ReferenceEquals(reg[i], k);
+            if (!found) (gone ??= []).Add(k);
+        }
+        if (gone != null) foreach (var k in gone) instanceCache.Remove(k);
+    }
+
     static void Grow<TK>(ref DrawItem[] items, ref TK[] keys, ref int[] order)
     {
         Array.Resize(ref items, items.Length * 2);
@@ -482,7 +583,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var mat = it.material ?? defaultMaterial;
         var tex = mat.mainTexture != null ? cache.Get(mat.mainTexture) ?? white : white;
-        int mode = mat.shader switch { ShaderKind.Unlit => 1, ShaderKind.Foliage => 2, ShaderKind.Water => 3, ShaderKind.Skin => 4, _ => 0 };
+        int mode = mat.shader switch { ShaderKind.Unlit => 1, ShaderKind.Foliage => 2, ShaderKind.Water => 3, ShaderKind.Skin => 4, ShaderKind.Terrain => TerrainMode, _ => 0 };
+        if (mode == TerrainMode && mat.mainTexture == null) tex = neutralGround;
         bool cut = mat.alphaCutoff > 0 || mat.isTransparent;
         var lp = programs[mode * 2 + (cut ? 1 : 0)]!;
         lp.material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
@@ -624,7 +726,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (r is MeshRenderer || !r.isActiveAndEnabled || !cam.DrawsLayer(r.gameObject.layer)) continue;
+            if (r is not (LineRenderer or TrailRenderer) || !r.isActiveAndEnabled || !cam.DrawsLayer(r.gameObject.layer)) continue;
             if (!begun)
             {
                 Rlgl.DrawRenderBatchActive();

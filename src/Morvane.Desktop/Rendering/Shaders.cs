@@ -1,20 +1,24 @@
 namespace Morvane.Desktop;
 
 /// <summary>
-/// GLSL 330 sources. Lighting and fog are computed per vertex: software GL pays per fragment, and the
-/// low-poly scenery reads well with smooth vertex lighting.
+/// GLSL 330 sources. Lighting and fog are computed per vertex: software GL shades vertices on one thread, so
+/// the per-pixel work is kept to a few texture reads where it pays (terrain detail, sky).
 /// </summary>
 internal static class Shaders
 {
     /// <summary>
-    /// The lit vertex stage for one shading mode (0 lit, 1 unlit, 2 foliage, 3 water, 4 skin). Each mode is its
-    /// own program: software GL runs both sides of a branch, so a mode switch inside one shader costs every vertex.
+    /// The lit vertex stage for one shading mode (0 lit, 1 unlit, 2 foliage, 3 water, 4 skin, 5 terrain, 6 instanced
+    /// cover). Each mode is its own program: software GL runs both sides of a branch, so a mode switch inside one
+    /// shader costs every vertex.
     /// </summary>
     public static string LitVertex(int mode) => "#version 330\n#define MODE " + mode + "\n" + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        #if MODE == 6
+        layout(location = 10) in mat4 instanceTransform;
+        #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -24,73 +28,152 @@ internal static class Shaders
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         uniform vec3 viewPos;
+        uniform vec3 skyTopRefl;
+        uniform vec3 skyHorizonRefl;
         uniform vec4 fogParams;   // start, end, density, mode (0 off, 1 linear, 2 exp, 3 exp2)
         uniform vec4 emission;
-        uniform vec4 shading;     // unused, use vertex colour, texture scale, time
+        uniform vec4 shading;     // mode, use vertex colour, texture scale, time
+        uniform vec4 coverParams; // fade start, fade end (instanced cover)
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out float fragFog;
+        #if MODE == 5
+        out vec3 fragSun;
+        out vec3 fragWorld;
+        #endif
         void main() {
             vec3 p = vertexPosition;
-        #if MODE == 2
-            // Sway grows towards the top of the texture (v = 0), so roots stay put.
+        #if MODE == 6
+            mat4 model = instanceTransform;
+            // The spare fourth row carries the copy's tint.
+            vec3 tint = vec3(model[0].w, model[1].w, model[2].w);
+            tint = dot(tint, vec3(1.0)) > 0.0 ? tint : vec3(1.0);
+            model[0].w = 0.0; model[1].w = 0.0; model[2].w = 0.0;
+            vec3 origin = model[3].xyz;
+            // Cover shrinks into the ground towards its fade distance instead of popping out.
+            float fade = 1.0 - clamp((distance(origin, viewPos) - coverParams.x) / max(coverParams.y - coverParams.x, 0.01), 0.0, 1.0);
+            p *= fade;
+        #else
+            mat4 model = matModel;
+        #endif
+        #if MODE == 2 || MODE == 6
+            // A shared wind: sway grows towards the top of the card (v = 0), so roots stay put.
             float h = clamp(1.0 - vertexTexCoord.y, 0.0, 1.0);
-            float s = sin(shading.w * 1.6 + p.x * 0.35 + p.z * 0.27) * 0.08 * h;
+            vec3 wp = (model * vec4(p, 1.0)).xyz;
+            float gust = sin(shading.w * 0.7 + wp.x * 0.05) * 0.5 + 0.5;
+            float s = sin(shading.w * 1.9 + wp.x * 0.35 + wp.z * 0.27) * (0.05 + 0.07 * gust) * h;
             p.xz += vec2(s, s * 0.6);
         #endif
             vec4 vc = shading.y > 0.5 ? vertexColor : vec4(1.0);
             vec4 albedo = colDiffuse * vc;
+        #if MODE == 6
+            albedo.rgb *= tint;
+        #endif
+            vec3 world = (model * vec4(p, 1.0)).xyz;
         #if MODE == 1
             vec3 lit = albedo.rgb;
         #else
+        #if MODE == 6
+            vec3 n = normalize(mat3(model) * vertexNormal);
+        #else
             vec3 n = normalize(mat3(matNormal) * vertexNormal);
+        #endif
             float nl = dot(n, -sunDir);
-        #if MODE == 2
-            float diffuse = abs(nl) * 0.85 + 0.15;
+        #if MODE == 2 || MODE == 6
+            float diffuse = abs(nl) * 0.7 + 0.25;
         #elif MODE == 4
             float diffuse = max((nl + 0.45) / 1.45, 0.0);
         #else
             float diffuse = max(nl, 0.0);
         #endif
-            vec3 lit = albedo.rgb * (mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * diffuse);
+            // Hemisphere ambient: cool sky from above, warm bounce from the ground.
+            vec3 amb = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+        #if MODE == 5
+            vec3 lit = albedo.rgb * amb;
+            fragSun = albedo.rgb * sunColor * diffuse;
+            fragWorld = world;
+        #else
+            vec3 lit = albedo.rgb * (amb + sunColor * diffuse);
+        #endif
+            vec3 toEye = normalize(viewPos - world);
+        #if MODE == 4
+            // A faint rim catches the outline against the ground.
+            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0);
+            lit += (sunColor * 0.35 + ambientSky * 0.4) * rim * 0.55;
+        #endif
         #if MODE == 3
-            vec3 world = (matModel * vec4(p, 1.0)).xyz;
-            vec3 hlf = normalize(normalize(viewPos - world) - sunDir);
-            lit += sunColor * pow(max(dot(n, hlf), 0.0), 60.0) * 0.6;
+            // The sky in the water: more of it at grazing angles.
+            vec3 r = reflect(-toEye, n);
+            vec3 sky = mix(skyHorizonRefl, skyTopRefl, clamp(r.y * 1.6, 0.0, 1.0));
+            float fres = 0.25 + 0.7 * pow(1.0 - max(dot(n, toEye), 0.0), 4.0);
+            lit = mix(lit, sky, fres);
+            vec3 hlf = normalize(toEye - sunDir);
+            lit += sunColor * pow(max(dot(n, hlf), 0.0), 80.0) * 0.8;
+            albedo.a = mix(albedo.a, 1.0, fres * 0.6);
         #endif
         #endif
             fragColor = vec4(lit + emission.rgb, albedo.a);
             fragTexCoord = vertexTexCoord * shading.z;
+        #if MODE == 6
+            gl_Position = mvp * vec4(world, 1.0);
+        #else
             gl_Position = mvp * vec4(p, 1.0);
-            // Fog by view depth (the clip w of a perspective view): no world position needed.
+        #endif
+            // Fog by view depth (the clip w of a perspective view). The linear ramp is eased in, so hunting range
+            // keeps its contrast, and capped, so far ridges go blue-grey instead of vanishing.
             float d = gl_Position.w;
             float f = 1.0;
             if (fogParams.w > 2.5) { float e = fogParams.z * d; f = exp(-e * e); }
             else if (fogParams.w > 1.5) f = exp(-fogParams.z * d);
-            else if (fogParams.w > 0.5) f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+            else if (fogParams.w > 0.5) {
+                float t = clamp((d - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0);
+                f = 1.0 - t * t * (0.35 + 0.55 * t);
+            }
             fragFog = f;
         }
         """;
 
-    /// <summary>The lit fragment stage; only the cut-out variant discards (discard costs software GL its early depth test).</summary>
-    public static string LitFragment(bool cutout) => """
-        #version 330
+    /// <summary>
+    /// The lit fragment stage; only the cut-out variant discards (discard costs software GL its early depth
+    /// test). The terrain adds its detail here: a tiling noise breaks up the palette per pixel, and the baked
+    /// ground map (shadows of trees and rocks, contact darkening, wet banks, trails) shades the sun's share.
+    /// </summary>
+    public static string LitFragment(int mode, bool cutout) => "#version 330\n#define MODE " + mode + "\n" + """
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in float fragFog;
+        #if MODE == 5
+        in vec3 fragSun;
+        in vec3 fragWorld;
+        uniform sampler2D texture1;
+        #endif
         uniform sampler2D texture0;
         uniform vec3 fogColor;
         uniform float alphaCutoff;
+        uniform vec4 shading;
         out vec4 finalColor;
         void main() {
+        #if MODE == 5
+            vec2 w = fragWorld.xz;
+            vec4 g = texture(texture0, w * shading.z + 0.5);
+            vec4 d1 = texture(texture1, w * 0.11);
+            vec4 d2 = texture(texture1, w * 0.023 + 0.37);
+            float grain = 0.8 + 0.4 * (d1.r * 0.5 + d2.g * 0.5);
+            vec3 base = fragColor.rgb * g.g + fragSun * g.r;
+            // Trails and wet banks: darker, browner soil.
+            vec3 soil = base * vec3(0.78, 0.7, 0.6);
+            base = mix(base, soil, g.b * (0.7 + 0.3 * d1.b));
+            vec4 c = vec4(base * grain, 1.0);
+        #else
             vec4 c = texture(texture0, fragTexCoord) * fragColor;
-        """ + (cutout ? "    if (c.a < alphaCutoff) discard;\n" : "") + """
+        #endif
+        """ + (cutout ? "\n    if (c.a < alphaCutoff) discard;\n" : "\n") + """
             finalColor = vec4(mix(fogColor, c.rgb, fragFog), c.a);
         }
         """;
 
-    /// <summary>The sky's gradient, worked out per vertex of a dense dome (the fragments only pass it on: the sky
-    /// covers half the screen, and software GL pays per pixel). The sun is a billboard drawn over it.</summary>
+    /// <summary>The sky's gradient, worked out per vertex of a dense dome; the fragments add the sun's glow and
+    /// clouds from the tiling noise (the sky covers half the screen, so it is kept to two texture reads).</summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -99,9 +182,12 @@ internal static class Shaders
         uniform vec3 skyHorizon;
         uniform vec3 skyBottom;
         out vec3 skyColor;
+        out vec3 skyDir;
         void main() {
-            float y = normalize(vertexPosition).y;
+            vec3 dir = normalize(vertexPosition);
+            float y = dir.y;
             skyColor = y >= 0.0 ? mix(skyHorizon, skyTop, pow(min(y * 1.15, 1.0), 0.55)) : mix(skyHorizon, skyBottom, min(-y * 4.0, 1.0));
+            skyDir = dir;
             // Pinned to the far plane: drawn after the scene, it fills only what nothing covered.
             vec4 p = mvp * vec4(vertexPosition, 1.0);
             gl_Position = p.xyww;
@@ -111,8 +197,26 @@ internal static class Shaders
     public const string SkyFragment = """
         #version 330
         in vec3 skyColor;
+        in vec3 skyDir;
+        uniform sampler2D texture0;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec4 clouds; // cover, brightness, time, unused
         out vec4 finalColor;
-        void main() { finalColor = vec4(skyColor, 1.0); }
+        void main() {
+            vec3 dir = normalize(skyDir);
+            float sd = max(dot(dir, -sunDir), 0.0);
+            vec3 c = skyColor + sunColor * (pow(sd, 8.0) * 0.22 + pow(sd, 64.0) * 0.35);
+            if (dir.y > 0.0) {
+                // A cloud deck: the direction projected onto a plane high above, drifting.
+                vec2 uv = dir.xz / (dir.y + 0.15) * 0.07 + vec2(clouds.z * 0.002, clouds.z * 0.0008);
+                float n = texture(texture0, uv).r * 0.62 + texture(texture0, uv * 3.1 + 0.31).g * 0.38;
+                float a = smoothstep(1.0 - clouds.x, 1.0 - clouds.x + 0.28, n) * smoothstep(0.0, 0.18, dir.y);
+                vec3 cloud = mix(skyColor * 0.92 + vec3(0.06), sunColor * clouds.y, 0.35 + 0.4 * sd);
+                c = mix(c, cloud, a * 0.85);
+            }
+            finalColor = vec4(c, 1.0);
+        }
         """;
 
     /// <summary>Flat colour; pushes vertices out along the normal by a width in pixels (for the outline rim).</summary>

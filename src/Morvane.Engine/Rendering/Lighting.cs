@@ -41,6 +41,8 @@ public sealed class RenderSettingsState
     public Color skyBottomColor = new(0.42f, 0.44f, 0.4f);
     /// <summary>Angular radius of the drawn sun disc in degrees; 0 hides it.</summary>
     public float sunSize = 1.6f;
+    /// <summary>Share of the sky under cloud, 0..1.</summary>
+    public float cloudCover = 0.35f;
     public Light? sun;
 }
 

@@ -107,6 +107,8 @@ public sealed class PaletteSettings
 
 public sealed class AtmosphereSettings
 {
+    /// <summary>Share of the sky under cloud, 0..1.</summary>
+    [XmlAttribute("clouds")] public float Clouds = 0.45f;
     [XmlAttribute("skyTop")] public string SkyTop = "#3d6fb0";
     [XmlAttribute("skyHorizon")] public string SkyHorizon = "#c9d8df";
     [XmlAttribute("skyBottom")] public string SkyBottom = "#8c9a86";
@@ -223,6 +225,8 @@ public sealed class HuntingLevelData
     [XmlAttribute("name")] public string Name = "";
     /// <summary>The level of mission 0 played here, or -1 for a spot only the card hunts use.</summary>
     [XmlAttribute("missionLevel")] public int MissionLevel = -1;
+    /// <summary>Time of day of the level's light: "dawn", "noon" (the file's own atmosphere) or "dusk".</summary>
+    [XmlAttribute("time")] public string Time = "noon";
     /// <summary>The animalID this level was laid out for (0 for any).</summary>
     [XmlAttribute("animal")] public int AnimalId;
     public PlayerSpotData Player = new();

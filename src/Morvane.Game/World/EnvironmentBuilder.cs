@@ -28,6 +28,8 @@ public static class EnvironmentBuilder
         public bool Physics = true;
         /// <summary>Sets the world's sky, fog and sun.</summary>
         public bool Atmosphere = true;
+        /// <summary>The level whose time of day lights the ground; null takes the level being played, -1 the file's own light.</summary>
+        public int? Level;
     }
 
     public static EnvironmentInstance Build(int environmentId, Transform? parent = null, Options? options = null)
@@ -41,12 +43,14 @@ public static class EnvironmentBuilder
         env.biome = biome;
         env.terrain = terrain;
 
-        if (options.Atmosphere) env.sun = ApplyAtmosphere(biome.Atmosphere, root.transform);
+        var atmosphere = TimeOfDay.Light(biome, options.Level ?? TimeOfDay.LevelBeingPlayed(biome));
+        if (options.Atmosphere) env.sun = ApplyAtmosphere(atmosphere, root.transform);
         var props = Scatter.Place(terrain, options.SmallPropShare ?? QualitySettings.vegetationDensity);
         env.propCount = props.Count;
-        BuildChunks(env, terrain, props, root.transform);
+        BuildChunks(env, terrain, props, root.transform, atmosphere);
         BuildFoliage(env, terrain, props, root.transform);
         BuildWater(env, terrain, root.transform);
+        env.coverCount = Cover.Build(terrain, root.transform, options.SmallPropShare ?? QualitySettings.vegetationDensity);
         if (options.Physics)
         {
             var ground = new GameObject("Ground", root.transform) { tag = GroundTag, layer = SceneryLayer };
@@ -74,6 +78,7 @@ public static class EnvironmentBuilder
         rs.ambientColor = ContentColor.Parse(a.Ambient, rs.ambientColor, "ambient colour");
         rs.ambientIntensity = Math.Clamp(a.AmbientIntensity, 0f, 3f);
         rs.sunSize = Math.Clamp(a.SunSize, 0f, 10f);
+        rs.cloudCover = Math.Clamp(a.Clouds, 0f, 1f);
         var sunGo = new GameObject("Sun", parent);
         sunGo.transform.rotation = MathX.FromEuler(Math.Clamp(a.SunPitch, 1f, 90f), a.SunYaw, 0);
         var sun = sunGo.AddComponent<Light>();
@@ -86,7 +91,7 @@ public static class EnvironmentBuilder
 
     static int ChunkIndex(float v, float half, float chunk, int count) => Math.Clamp((int)MathF.Floor((v + half) / chunk), 0, count - 1);
 
-    static void BuildChunks(EnvironmentInstance env, BiomeTerrain terrain, List<PropPlacement> props, Transform parent)
+    static void BuildChunks(EnvironmentInstance env, BiomeTerrain terrain, List<PropPlacement> props, Transform parent, AtmosphereSettings a)
     {
         var t = terrain.Biome.Terrain;
         float half = terrain.HalfSize, chunk = t.ChunkSize;
@@ -99,7 +104,13 @@ public static class EnvironmentBuilder
             byChunk[ChunkIndex(p.Position.Z, half, chunk, count) * count + ChunkIndex(p.Position.X, half, chunk, count)].Add(p);
         }
         int res0 = Math.Max(2, (int)MathF.Round(chunk / t.CellSize));
-        var material = new Material(Color.white, ShaderKind.Terrain, $"{terrain.Biome.Name} ground");
+        var sunDir = Vector3.Transform(Vector3.UnitZ, MathX.FromEuler(Math.Clamp(a.SunPitch, 1f, 90f), a.SunYaw, 0));
+        var material = new Material(Color.white, ShaderKind.Terrain, $"{terrain.Biome.Name} ground")
+        {
+            // The terrain shader reads the bake at world x, z times this scale, plus one half.
+            mainTexture = GroundBake.Bake(terrain, props, sunDir),
+            textureScale = 1f / terrain.Size,
+        };
         var chunksRoot = new GameObject("Chunks", parent);
         Func<float, float, float> height = terrain.Height;
         Func<float, float, float, float, Color> color = terrain.GroundColor;

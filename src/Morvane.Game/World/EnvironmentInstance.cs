@@ -25,6 +25,8 @@ public sealed class EnvironmentInstance : Behaviour
     public MeshRenderer? water;
     public readonly List<Collider> obstacles = [];
     public int propCount;
+    /// <summary>Instanced ground-cover copies.</summary>
+    public int coverCount;
     /// <summary>Triangles of all chunks at each level of detail.</summary>
     public readonly int[] chunkTriangles = new int[3];
     public int foliageTriangles;

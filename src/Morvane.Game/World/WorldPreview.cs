@@ -31,7 +31,7 @@ public static class WorldPreview
             MenuBackdrop.Build(environmentId);
             return;
         }
-        var env = EnvironmentBuilder.Build(environmentId);
+        var env = EnvironmentBuilder.Build(environmentId, null, new EnvironmentBuilder.Options { Level = level });
         var spot = HuntingGrounds.Get(environmentId, level);
         var camGo = new GameObject("Preview Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();

@@ -1,0 +1,61 @@
+using Raylib_cs;
+
+namespace Morvane.Desktop;
+
+/// <summary>
+/// A tiling 256² noise texture shared by the terrain's per-pixel grain and the sky's clouds: three independent
+/// channels of value noise (fine, medium, patchy), each wrapping at the edge so it repeats without a seam.
+/// </summary>
+internal static unsafe class DetailNoise
+{
+    const int Size = 256;
+
+    public static Texture2D Load()
+    {
+        var pixels = new byte[Size * Size * 4];
+        Channel(pixels, 0, 101, [64, 32, 16, 8], [0.45f, 0.3f, 0.17f, 0.08f]);
+        Channel(pixels, 1, 202, [32, 16, 8, 4], [0.4f, 0.3f, 0.2f, 0.1f]);
+        Channel(pixels, 2, 303, [16, 8], [0.65f, 0.35f]);
+        for (int i = 0; i < Size * Size; i++) pixels[i * 4 + 3] = 255;
+        Texture2D tex;
+        fixed (byte* p = pixels)
+        {
+            var img = new Image { Data = p, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        return tex;
+    }
+
+    static void Channel(byte[] px, int channel, int seed, int[] cells, float[] weights)
+    {
+        var acc = new float[Size * Size];
+        for (int o = 0; o < cells.Length; o++)
+        {
+            int period = Size / cells[o];
+            int n = cells[o];
+            var lattice = new float[n * n];
+            uint h = (uint)(seed * 7919 + o * 104729);
+            for (int i = 0; i < lattice.Length; i++) { h = h * 1664525 + 1013904223; lattice[i] = (h >> 8) / 16777216f; }
+            for (int y = 0; y < Size; y++)
+                for (int x = 0; x < Size; x++)
+                {
+                    float fx = x / (float)period, fy = y / (float)period;
+                    int x0 = (int)fx, y0 = (int)fy;
+                    float tx = Smooth(fx - x0), ty = Smooth(fy - y0);
+                    int x1 = (x0 + 1) % n, y1 = (y0 + 1) % n;
+                    float a = lattice[y0 * n + x0], b = lattice[y0 * n + x1], c = lattice[y1 * n + x0], d = lattice[y1 * n + x1];
+                    acc[y * Size + x] += weights[o] * (a + (b - a) * tx + (c - a) * ty + (a - b - c + d) * tx * ty);
+                }
+        }
+        // Stretch to the full range so the shaders' thresholds mean the same on every channel.
+        float lo = float.MaxValue, hi = float.MinValue;
+        foreach (var v in acc) { lo = MathF.Min(lo, v); hi = MathF.Max(hi, v); }
+        float k = 255f / MathF.Max(hi - lo, 1e-5f);
+        for (int i = 0; i < acc.Length; i++) px[i * 4 + channel] = (byte)Math.Clamp((int)((acc[i] - lo) * k), 0, 255);
+    }
+
+    static float Smooth(float t) => t * t * (3 - 2 * t);
+}
