@@ -27,6 +27,7 @@ public static class HuntScripting
         var ext = ScriptExtensions.For(world);
         ext.Register("aim-at", AimAt);
         ext.Register("hunt-until", HuntUntil);
+        PersonAim.Install(world);
     }
 
     static IEnumerator AimAt(ScriptCommand c, IScriptHost host)
