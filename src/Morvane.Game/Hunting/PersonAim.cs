@@ -69,7 +69,8 @@ public static class PersonAim
         }
         var h = GameController.Instance.GS_Controller;
         bool won = h != null && h.isLevelComplete;
-        Log.Info(FormattableString.Invariant(
+        // A warning so it shows in the host's console, which leaves out information lines.
+        Log.Warning(FormattableString.Invariant(
             $"measure: won={(won ? 1 : 0)} kill_s={(killAt < 0 ? -1f : killAt - measureFrom.Value):F2} bulletcam={(flew ? 1 : 0)} armed={(LastArmed ? 1 : 0)} aim_s={LastSeconds:F2}"));
     }
 
