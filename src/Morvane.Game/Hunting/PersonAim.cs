@@ -154,6 +154,7 @@ public static class PersonAim
             bool zoomed = !zoom;
             int moves = 0;
             float steady = 0f;
+            float handGain = 1f;
             while (Time.unscaledTime - start < GiveUpSeconds)
             {
                 if (target == null || !target.activeInHierarchy) break;
@@ -177,12 +178,37 @@ public static class PersonAim
                 }
                 // A quick move: the first one long and overshooting, the later ones short corrections.
                 float overshoot = moves == 0 ? 1.08f + 0.05f * Gauss() : 1.03f + 0.04f * Gauss();
-                var aimFor = error * overshoot + new Vector2(Gauss(), Gauss()) * MathF.Min(6f, error.Length() * 0.04f);
+                var aimFor = error * overshoot * handGain + new Vector2(Gauss(), Gauss()) * MathF.Min(6f, error.Length() * 0.04f);
                 yield return Move(aimFor, cam, target, part);
                 moves++;
                 pursuing = true;
-                // The eye checks the result before the next correction.
-                yield return Pause(Rand.Range(0.12f, 0.22f));
+                // The eye watches the result, content once the animal sits under the crosshair for a moment;
+                // a few frames in, it sees how far the picture went for that much hand, and the next move
+                // allows for it (a turn slowed over the animal, a stronger zoom), as a hand adapts.
+                float watch = Rand.Range(0.12f, 0.22f), watched = 0f;
+                int frame = 0;
+                while (watched < watch)
+                {
+                    Step();
+                    yield return null;
+                    watched += Time.unscaledDeltaTime;
+                    if (target == null || !target.activeInHierarchy) break;
+                    var (c2, r2) = ZoneOf(target, part);
+                    var now = ErrorOnScreen(cam, c2, r2, out float tol2, out bool vis2);
+                    if (++frame == 3)
+                    {
+                        float planned = aimFor.LengthSquared();
+                        if (planned > 9f)
+                        {
+                            float ratio = Vector2.Dot(error - now, aimFor) / planned;
+                            if (ratio > 0.05f) handGain = Math.Clamp(handGain * MathF.Pow(1f / ratio, 0.5f), 0.5f, 2.5f);
+                        }
+                    }
+                    if (now.Length() <= tol2 && vis2 && CrosshairOnAnimal()) steady += Time.unscaledDeltaTime;
+                    else steady = 0f;
+                    if (steady >= SteadySeconds) break;
+                }
+                if (steady >= SteadySeconds) { LastOnZone = true; break; }
             }
             if (down) Release();
             LastArmed = KitUtil.Live(GameController.Instance.playerBody) is { IsActionCamera: true };
