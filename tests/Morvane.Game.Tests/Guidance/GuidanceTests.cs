@@ -180,13 +180,21 @@ public class GuidanceTests
         Assert.All(markers.GetComponentsInChildren<Text>(), t => Assert.Matches(@"^\d+ m$", t.text));
     }
 
-    [Fact]
-    public void The_objective_stays_on_the_hud_with_the_hunted_animal()
+    [Theory]
+    [InlineData(0, GuidanceStrings.ObjectiveAnimal)]
+    // No markers for a seasoned hunter without the aid: the line must not point at one.
+    [InlineData(1, GuidanceStrings.ObjectivePlain)]
+    public void The_objective_stays_on_the_hud_with_the_hunted_animal(int huntsWon, string term)
     {
-        using var s = Hunt.HuntScene.Load(level: 0).Play();
+        using var s = Hunt.HuntScene.Load(level: 0);
+        Prefs.SetInt(StatsManager.MatchWinKey, huntsWon);
+        s.Play();
         var objective = SceneObject.FindObjectOfType<ObjectiveLine>()!;
         Assert.True(objective.isActiveAndEnabled);
         Assert.Equal(XmlInventory.Instance!.getCurrentLevel!.Name.ToUpperInvariant(), objective.title!.text);
-        Assert.Contains(s.Animals[0].animalProfile!.animalName, objective.line!.text);
+        Assert.Equal(GuidanceStrings.Format(term, s.Animals[0].animalProfile!.animalName), objective.line!.text);
+        // The aid switched on during the hunt: the line follows.
+        s.Hud.OnIndicatorButton();
+        Assert.Equal(GuidanceStrings.Format(GuidanceStrings.ObjectiveAnimal, s.Animals[0].animalProfile!.animalName), objective.line.text);
     }
 }
