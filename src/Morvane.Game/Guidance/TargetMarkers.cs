@@ -15,6 +15,8 @@ public sealed class TargetMarkers : Behaviour
     public const float MinWidth = 26f, MaxWidth = 96f, WidthPerScale = 10f;
     /// <summary>Beyond this share of the screen past an edge a marker is left to the turn arrows.</summary>
     public const float EdgeMargin = 0.02f;
+    /// <summary>Radius of the scope's lens as a share of the screen height (the scope pictures are painted so).</summary>
+    public const float LensRadius = 0.46f;
 
     readonly List<(RectTransform rect, Image image, Text distance)> pool = [];
     bool newcomerShown;
@@ -42,6 +44,10 @@ public sealed class TargetMarkers : Behaviour
         if (layer != null && cam != null && !GameController.Instance.IsDemoCamera)
         {
             var size = layer.rect;
+            var input = KitUtil.Live(GameController.Instance.inputContol);
+            // Through the scope only the lens shows the world; outside it the turn arrows point the way.
+            bool scoped = input != null && input.canvasScope != null && input.canvasScope.activeInHierarchy;
+            var centre = new Vector2(size.width, size.height) * 0.5f;
             foreach (var marker in Indicator.Shown)
             {
                 if (marker == null || !marker.isActiveAndEnabled) continue;
@@ -50,6 +56,7 @@ public sealed class TargetMarkers : Behaviour
                 if (!ScreenProjection.ToLayer(cam, layer, marker.transform.position, out var at)) continue;
                 float mx = size.width * EdgeMargin, my = size.height * EdgeMargin;
                 if (at.X < -mx || at.X > size.width + mx || at.Y < -my || at.Y > size.height + my) continue;
+                if (scoped && Vector2.Distance(at, centre) > size.height * LensRadius) continue;
                 var (rect, image, distance) = Slot(layer, used++);
                 float w = WidthFor(marker.transform.localScale.X);
                 rect.anchoredPosition = at;

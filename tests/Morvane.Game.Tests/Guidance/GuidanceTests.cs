@@ -178,6 +178,13 @@ public class GuidanceTests
             Assert.Contains(tips, t => Vector2.Distance(t, at) < 1f);
         }
         Assert.All(markers.GetComponentsInChildren<Text>(), t => Assert.Matches(@"^\d+ m$", t.text));
+
+        // Through the scope only arrowheads inside the lens stay; the turn arrows take the rest.
+        s.Hub.inputContol!.canvasScope!.SetActive(true);
+        s.T.Frames(1);
+        var centre = new Vector2(layer.rect.width, layer.rect.height) * 0.5f;
+        Assert.All(markers.GetComponentsInChildren<Image>(), i =>
+            Assert.True(Vector2.Distance(i.rectTransform.anchoredPosition, centre) <= layer.rect.height * TargetMarkers.LensRadius));
     }
 
     [Theory]
