@@ -19,6 +19,8 @@ public sealed class TargetMarkers : Behaviour
     public const float LensRadius = 0.46f;
 
     readonly List<(RectTransform rect, Image image, Text distance)> pool = [];
+    // The metres each arrowhead shows, so its label is only rebuilt when the distance changes.
+    readonly List<int> shownMetres = [];
     bool newcomerShown;
 
     /// <summary>No hunt won yet: the markers come on by themselves.</summary>
@@ -61,8 +63,12 @@ public sealed class TargetMarkers : Behaviour
                 float w = WidthFor(marker.transform.localScale.X);
                 rect.anchoredPosition = at;
                 rect.sizeDelta = new Vector2(w, w * GuidanceArt.MarkerHeight / GuidanceArt.MarkerWidth);
-                float metres = Vector3.Distance(cam.transform.position, owner.transform.position);
-                distance.text = GuidanceStrings.Format(GuidanceStrings.Distance, MathF.Round(metres).ToString("0", CultureInfo.InvariantCulture));
+                int metres = (int)MathF.Round(Vector3.Distance(cam.transform.position, owner.transform.position));
+                if (shownMetres[used - 1] != metres)
+                {
+                    shownMetres[used - 1] = metres;
+                    distance.text = GuidanceStrings.Format(GuidanceStrings.Distance, metres.ToString(CultureInfo.InvariantCulture));
+                }
                 if (!rect.gameObject.activeSelf) rect.gameObject.SetActive(true);
             }
         }
@@ -88,6 +94,7 @@ public sealed class TargetMarkers : Behaviour
             label.raycastTarget = false;
             label.shadowColor = new Color(0f, 0f, 0f, 0.85f);
             pool.Add((rt, img, label));
+            shownMetres.Add(-1);
         }
         return pool[index];
     }
