@@ -12,6 +12,7 @@ public sealed class ScriptedFlowTests
     [Theory]
     [InlineData("hunt.mvs", "Gameplay")]
     [InlineData("killshot.mvs", "Gameplay")]
+    [InlineData("guidance.mvs", "Gameplay")]
     [InlineData("returning-player.mvs", null)]
     [InlineData("cards.mvs", null)]
     [InlineData("loop.mvs", null)]

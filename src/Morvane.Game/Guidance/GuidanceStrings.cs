@@ -10,6 +10,7 @@ public static class GuidanceStrings
 {
     public const string ObjectiveTitle = "guidance.objective.title";
     public const string ObjectiveAnimal = "guidance.objective.animal";
+    public const string ObjectivePlain = "guidance.objective.plain";
     public const string ObjectiveAny = "guidance.objective.any";
     public const string Distance = "guidance.distance";
     public const string TagOn = "guidance.tag.on";

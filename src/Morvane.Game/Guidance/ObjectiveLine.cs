@@ -10,18 +10,34 @@ public sealed class ObjectiveLine : Behaviour
 {
     public Text? title, line;
 
-    protected override void OnEnable() => Refresh();
+    bool aidOn;
+    Action<bool>? onIndicator;
+
+    protected override void OnEnable()
+    {
+        onIndicator ??= on => { aidOn = on; Refresh(); };
+        GameController.Indicator += onIndicator;
+        Refresh();
+    }
+
+    protected override void OnDisable()
+    {
+        if (onIndicator != null) GameController.Indicator -= onIndicator;
+    }
 
     public void Refresh()
     {
         var record = XmlInventory.Instance?.getCurrentLevel;
         if (title != null)
             title.text = record != null && record.Name.Length > 0 ? record.Name.ToUpperInvariant() : GuidanceStrings.Get(GuidanceStrings.ObjectiveTitle);
-        if (line != null) line.text = Objective();
+        if (line != null) line.text = Objective(aidOn || TargetMarkers.IsNewcomer || Indicator.Shown.Count > 0);
     }
 
-    /// <summary>"Take the (animal) under the amber marker" in a hunt; a plain "take the marked target" otherwise.</summary>
-    public static string Objective()
+    /// <summary>
+    /// "Take the (animal) under the amber marker" in a hunt while the markers show, "Take the (animal)" without them;
+    /// a plain "take down the target" outside a hunt.
+    /// </summary>
+    public static string Objective(bool markers)
     {
         var setUp = KitUtil.Live(GameController.Instance.L_Manager) ?? LevelManager.Instance;
         string? animal = null;
@@ -31,6 +47,7 @@ public sealed class ObjectiveLine : Behaviour
                 var name = a != null ? a.GetComponent<AnimalAI>()?.animalProfile?.animalName : null;
                 if (!string.IsNullOrWhiteSpace(name)) { animal = name; break; }
             }
-        return animal != null ? GuidanceStrings.Format(GuidanceStrings.ObjectiveAnimal, animal) : GuidanceStrings.Get(GuidanceStrings.ObjectiveAny);
+        if (animal == null) return GuidanceStrings.Get(GuidanceStrings.ObjectiveAny);
+        return GuidanceStrings.Format(markers ? GuidanceStrings.ObjectiveAnimal : GuidanceStrings.ObjectivePlain, animal);
     }
 }

@@ -29,6 +29,8 @@ public sealed class TargetDirection : Behaviour
     public bool fitToView = true;
     /// <summary>Share of the half view width the band covers: the arrow comes as the animal nears the edge.</summary>
     public float bandShare = 0.9f;
+    /// <summary>The same through the scope, whose lens shows only the middle of the view.</summary>
+    public float scopeBandShare = 0.45f;
     /// <summary>-1 left, 0 ahead, 1 right.</summary>
     public float value;
     /// <summary>The animal in the player's local space, as last measured.</summary>
@@ -109,7 +111,9 @@ public sealed class TargetDirection : Behaviour
     /// <summary>The band as wide as the camera shows at <paramref name="depth"/> metres, times <see cref="bandShare"/>.</summary>
     public void FitBand(Camera cam, float depth)
     {
-        float half = depth * MathF.Tan(Math.Clamp(cam.fieldOfView, 0.01f, 179f) * 0.5f * MathX.Deg2Rad) * cam.aspect * bandShare;
+        var input = KitUtil.Live(Hub.inputContol);
+        bool scoped = input != null && input.canvasScope != null && input.canvasScope.activeInHierarchy;
+        float half = depth * MathF.Tan(Math.Clamp(cam.fieldOfView, 0.01f, 179f) * 0.5f * MathX.Deg2Rad) * cam.aspect * (scoped ? scopeBandShare : bandShare);
         negativeLimit = -half;
         positiveLimit = half;
     }

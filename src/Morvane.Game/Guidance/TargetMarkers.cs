@@ -15,8 +15,12 @@ public sealed class TargetMarkers : Behaviour
     public const float MinWidth = 26f, MaxWidth = 96f, WidthPerScale = 10f;
     /// <summary>Beyond this share of the screen past an edge a marker is left to the turn arrows.</summary>
     public const float EdgeMargin = 0.02f;
+    /// <summary>Radius of the scope's lens as a share of the screen height (the scope pictures are painted so).</summary>
+    public const float LensRadius = 0.46f;
 
     readonly List<(RectTransform rect, Image image, Text distance)> pool = [];
+    // The metres each arrowhead shows, so its label is only rebuilt when the distance changes.
+    readonly List<int> shownMetres = [];
     bool newcomerShown;
 
     /// <summary>No hunt won yet: the markers come on by themselves.</summary>
@@ -42,6 +46,10 @@ public sealed class TargetMarkers : Behaviour
         if (layer != null && cam != null && !GameController.Instance.IsDemoCamera)
         {
             var size = layer.rect;
+            var input = KitUtil.Live(GameController.Instance.inputContol);
+            // Through the scope only the lens shows the world; outside it the turn arrows point the way.
+            bool scoped = input != null && input.canvasScope != null && input.canvasScope.activeInHierarchy;
+            var centre = new Vector2(size.width, size.height) * 0.5f;
             foreach (var marker in Indicator.Shown)
             {
                 if (marker == null || !marker.isActiveAndEnabled) continue;
@@ -50,12 +58,17 @@ public sealed class TargetMarkers : Behaviour
                 if (!ScreenProjection.ToLayer(cam, layer, marker.transform.position, out var at)) continue;
                 float mx = size.width * EdgeMargin, my = size.height * EdgeMargin;
                 if (at.X < -mx || at.X > size.width + mx || at.Y < -my || at.Y > size.height + my) continue;
+                if (scoped && Vector2.Distance(at, centre) > size.height * LensRadius) continue;
                 var (rect, image, distance) = Slot(layer, used++);
                 float w = WidthFor(marker.transform.localScale.X);
                 rect.anchoredPosition = at;
                 rect.sizeDelta = new Vector2(w, w * GuidanceArt.MarkerHeight / GuidanceArt.MarkerWidth);
-                float metres = Vector3.Distance(cam.transform.position, owner.transform.position);
-                distance.text = GuidanceStrings.Format(GuidanceStrings.Distance, MathF.Round(metres).ToString("0", CultureInfo.InvariantCulture));
+                int metres = (int)MathF.Round(Vector3.Distance(cam.transform.position, owner.transform.position));
+                if (shownMetres[used - 1] != metres)
+                {
+                    shownMetres[used - 1] = metres;
+                    distance.text = GuidanceStrings.Format(GuidanceStrings.Distance, metres.ToString(CultureInfo.InvariantCulture));
+                }
                 if (!rect.gameObject.activeSelf) rect.gameObject.SetActive(true);
             }
         }
@@ -81,6 +94,7 @@ public sealed class TargetMarkers : Behaviour
             label.raycastTarget = false;
             label.shadowColor = new Color(0f, 0f, 0f, 0.85f);
             pool.Add((rt, img, label));
+            shownMetres.Add(-1);
         }
         return pool[index];
     }

@@ -294,7 +294,39 @@ public sealed class HuntingLevel : Behaviour
     /// <summary>Templates the scene offers (the pick stays inside them).</summary>
     public int templateCount;
 
+    bool fled;
+
     protected override void Start() => SpawnExtras();
+
+    /// <summary>
+    /// When the level's first-shot alert goes out (it reaches the animals 0.1 s later), the herd is given its
+    /// escape routes: each animal runs for the escape point nearest to it, so a startled target needs a while to
+    /// get away and the hunter has a second chance, instead of "escaping" at the next grazing stop.
+    /// </summary>
+    protected override void Update()
+    {
+        if (fled) return;
+        var level = GetComponent<LevelContol>();
+        if (level == null || !level.isAlertEnemy) return;
+        fled = true;
+        SendHerdToCover(level);
+    }
+
+    public static void SendHerdToCover(LevelContol level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        var escapes = level.animalEscapePoints.Where(e => e != null).ToArray();
+        if (escapes.Length == 0) return;
+        foreach (var animal in level.GetComponentsInChildren<AnimalAI>())
+        {
+            var agent = animal.agent;
+            if (!animal.IsAlive || agent == null || !agent.isActiveAndEnabled) continue;
+            var from = animal.transform.position;
+            var cover = escapes.MinBy(e => Vector3.DistanceSquared(e.position, from))!;
+            agent.isStopped = false;
+            agent.SetDestination(cover.position);
+        }
+    }
 
     /// <summary>
     /// A template between 0 and the highest available card's animalID − 1, as the card hunt picks it; 0 when

@@ -178,15 +178,30 @@ public class GuidanceTests
             Assert.Contains(tips, t => Vector2.Distance(t, at) < 1f);
         }
         Assert.All(markers.GetComponentsInChildren<Text>(), t => Assert.Matches(@"^\d+ m$", t.text));
+
+        // Through the scope only arrowheads inside the lens stay; the turn arrows take the rest.
+        s.Hub.inputContol!.canvasScope!.SetActive(true);
+        s.T.Frames(1);
+        var centre = new Vector2(layer.rect.width, layer.rect.height) * 0.5f;
+        Assert.All(markers.GetComponentsInChildren<Image>(), i =>
+            Assert.True(Vector2.Distance(i.rectTransform.anchoredPosition, centre) <= layer.rect.height * TargetMarkers.LensRadius));
     }
 
-    [Fact]
-    public void The_objective_stays_on_the_hud_with_the_hunted_animal()
+    [Theory]
+    [InlineData(0, GuidanceStrings.ObjectiveAnimal)]
+    // No markers for a seasoned hunter without the aid: the line must not point at one.
+    [InlineData(1, GuidanceStrings.ObjectivePlain)]
+    public void The_objective_stays_on_the_hud_with_the_hunted_animal(int huntsWon, string term)
     {
-        using var s = Hunt.HuntScene.Load(level: 0).Play();
+        using var s = Hunt.HuntScene.Load(level: 0);
+        Prefs.SetInt(StatsManager.MatchWinKey, huntsWon);
+        s.Play();
         var objective = SceneObject.FindObjectOfType<ObjectiveLine>()!;
         Assert.True(objective.isActiveAndEnabled);
         Assert.Equal(XmlInventory.Instance!.getCurrentLevel!.Name.ToUpperInvariant(), objective.title!.text);
-        Assert.Contains(s.Animals[0].animalProfile!.animalName, objective.line!.text);
+        Assert.Equal(GuidanceStrings.Format(term, s.Animals[0].animalProfile!.animalName), objective.line!.text);
+        // The aid switched on during the hunt: the line follows.
+        s.Hud.OnIndicatorButton();
+        Assert.Equal(GuidanceStrings.Format(GuidanceStrings.ObjectiveAnimal, s.Animals[0].animalProfile!.animalName), objective.line.text);
     }
 }

@@ -20,6 +20,11 @@ public class FirstHuntTests
         Assert.True(runner.Status == ScriptStatus.Completed, runner.Failure);
         Assert.False(s.Hud.isLevelFailed);
         Assert.All(s.Animals.Concat(s.Extras), a => Assert.True(a.IsAlert));
+        // They run for cover, not to the next grazing stop: the hunter has time for a second shot.
+        var escapes = s.Level.animalEscapePoints.Select(e => e.position).ToList();
+        Assert.All(s.Animals, a => Assert.Contains(escapes, e => System.Numerics.Vector3.Distance(e, a.agent!.destination) < 0.5f));
+        s.T.Seconds(10f);
+        Assert.False(s.Hud.isLevelFailed);
     }
 
     [Fact]
