@@ -52,6 +52,8 @@ public static class AnimalAnatomy
             var p = SpineAt(t);
             spine.Ellipsoid(p, new Vector3(vr * 1.1f, vr * 0.9f, L * 0.5f / vertebrae), 8, 5, white);
             float process = (i < 10 ? MathX.Lerp(ruminant || s.Hump > 0 ? 0.55f : 0.3f, 0.18f, i / 10f) : 0.14f) * CH + (i < 8 ? s.Hump * 0.7f * (1 - i / 8f) : 0f);
+            // The tips stay under the hide of the back.
+            process = MathF.Min(process, MathF.Max(vr, CH * 0.9f + s.Hump * 0.75f * (i < 8 ? 1f : 0.3f) - p.Y));
             spine.Tube(p, p + new Vector3(0, process, -process * 0.25f), vr * 0.35f, vr * 0.2f, 5, white, white, capB: true);
             if (i >= 12) spine.Tube(p - new Vector3(vr * 2.4f, 0, 0), p + new Vector3(vr * 2.4f, 0, 0), vr * 0.22f, vr * 0.22f, 4, white, white);
         }
@@ -242,8 +244,8 @@ public static class AnimalAnatomy
             var upper = new MeshKit();
             // Humerus or femur, with knobs at both joints.
             upper.Tube(new Vector3(0, -a * 0.06f, 0), new Vector3(0, -a * 0.94f, 0), r, r * 0.8f, 7, Color.white, Color.white);
-            upper.Ellipsoid(new Vector3(0, -a * 0.04f, front ? r * 0.3f : -r * 0.3f), new Vector3(r * 1.9f, r * 1.6f, r * 1.9f), 8, 5, Color.white);
-            upper.Ellipsoid(new Vector3(0, -a * 0.96f, 0), new Vector3(r * 1.5f, r * 1.2f, r * 1.6f), 8, 5, Color.white);
+            upper.Ellipsoid(new Vector3(0, -a * 0.04f, front ? r * 0.3f : -r * 0.3f), new Vector3(r * 1.45f, r * 1.3f, r * 1.45f), 8, 5, Color.white);
+            upper.Ellipsoid(new Vector3(0, -a * 0.96f, 0), new Vector3(r * 1.25f, r * 1f, r * 1.3f), 8, 5, Color.white);
             list.Add(new(LegName(i, "Upper"), m.legs[i], upper, false, Bone));
 
             var lower = new MeshKit();

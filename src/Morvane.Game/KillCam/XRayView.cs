@@ -151,30 +151,84 @@ public sealed class XRaySkeleton : Behaviour
         IsShown = true;
     }
 
+    /// <summary>Organs by how much a hit on them matters: the close-up lights the gravest one on the bullet's path.</summary>
+    static readonly string[] Vitals = ["Brain", "Heart", "Lungs", "Windpipe", "Liver", "Kidneys", "Gut"];
+
+    static int Gravity(string name) => Array.IndexOf(Vitals, name) is int i && i >= 0 ? i : Vitals.Length;
+
     /// <summary>
-    /// The part whose centre lies nearest the bullet's path through the body, organs first, among the parts
-    /// on the rig part the hit zone belongs to (a chest hit lights a chest organ, not the windpipe in front).
+    /// The gravest organ on the bullet's path (a broadside heart shot goes through a lung, and it is the heart
+    /// that shows), else the first bone it enters,
+    /// among the parts on the rig part the hit zone belongs to (a chest hit lights a chest organ, not the windpipe
+    /// in front). A path that enters no part lights the part whose centre lies nearest to it.
     /// </summary>
     int PartOnShot(Vector3 entry, Vector3 direction, Transform? region)
     {
         if (direction.LengthSquared() < 1e-8f) return -1;
         if (region != null && !parts.Exists(p => p.zone == region)) region = null;
         var dir = Vector3.Normalize(direction);
-        int best = -1, bestOrgan = -1;
-        float bestD = float.MaxValue, bestOrganD = float.MaxValue;
+        int nearest = -1, firstOrgan = -1, firstBone = -1;
+        float nearestD = float.MaxValue, organAt = float.MaxValue, boneAt = float.MaxValue;
         for (int i = 0; i < parts.Count; i++)
         {
             var (part, zone, _, _) = parts[i];
             if (part == null || (region != null && zone != region)) continue;
-            var (center, radius, organ) = shapes[i];
-            var c = part.transform.TransformPoint(center);
+            var organ = shapes[i].organ;
+            float t = FirstHit(part, entry, dir);
+            if (t >= 0f)
+            {
+                if (organ && (firstOrgan < 0 || Gravity(part.name) < Gravity(parts[firstOrgan].part.name)
+                    || (Gravity(part.name) == Gravity(parts[firstOrgan].part.name) && t < organAt))) { organAt = t; firstOrgan = i; }
+                if (!organ && t < boneAt) { boneAt = t; firstBone = i; }
+            }
+            var c = part.transform.TransformPoint(shapes[i].center);
             float along = Math.Clamp(Vector3.Dot(c - entry, dir), 0f, shotDepth);
             float d = Vector3.Distance(c, entry + dir * along);
-            float scale = MathF.Max(1e-4f, part.transform.lossyScale.X);
-            if (d < bestD) { bestD = d; best = i; }
-            if (organ && d < radius * scale * 1.1f && d < bestOrganD) { bestOrganD = d; bestOrgan = i; }
+            if (d < nearestD) { nearestD = d; nearest = i; }
         }
-        return bestOrgan >= 0 ? bestOrgan : best;
+        return firstOrgan >= 0 ? firstOrgan : firstBone >= 0 ? firstBone : nearest;
+    }
+
+    /// <summary>World distance along the path at which it first crosses the part's mesh within the shot depth; −1 when it does not.</summary>
+    float FirstHit(GameObject part, Vector3 entry, Vector3 dir)
+    {
+        var mesh = part.GetComponent<MeshFilter>()?.sharedMesh;
+        if (mesh == null) return -1f;
+        var t = part.transform;
+        // A little before the wound, so a part just under the skin still counts.
+        var from = entry - dir * 0.05f;
+        var o = t.InverseTransformPoint(from);
+        var e = t.InverseTransformPoint(from + dir * (shotDepth + 0.05f));
+        var d = e - o;
+        float best = float.MaxValue;
+        var v = mesh.vertices;
+        var tri = mesh.triangles;
+        for (int k = 0; k + 2 < tri.Length; k += 3)
+        {
+            if (!RayTriangle(o, d, v[tri[k]], v[tri[k + 1]], v[tri[k + 2]], out float u)) continue;
+            if (u < best) best = u;
+        }
+        return best <= 1f ? best * (shotDepth + 0.05f) : -1f;
+    }
+
+    /// <summary>Möller–Trumbore, both faces; <paramref name="u"/> is the share of the segment o→o+d.</summary>
+    static bool RayTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float u)
+    {
+        u = 0f;
+        var e1 = b - a;
+        var e2 = c - a;
+        var p = Vector3.Cross(d, e2);
+        float det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        float inv = 1f / det;
+        var s = o - a;
+        float bu = Vector3.Dot(s, p) * inv;
+        if (bu < 0f || bu > 1f) return false;
+        var q = Vector3.Cross(s, e1);
+        float bv = Vector3.Dot(d, q) * inv;
+        if (bv < 0f || bu + bv > 1f) return false;
+        u = Vector3.Dot(e2, q) * inv;
+        return u >= 0f && u <= 1f;
     }
 
     public void Hide()

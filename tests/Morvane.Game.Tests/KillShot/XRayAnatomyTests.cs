@@ -54,10 +54,10 @@ public class XRayAnatomyTests
         Assert.True(Along("Skull") > Along("Heart") && Along("Heart") > Along("Pelvis"), "the skeleton runs head to tail");
         Assert.True(at["Spine"].Y > at["Heart"].Y && at["Lungs"].Y > at["Heart"].Y, "the heart lies low in the chest");
         Assert.True(Vector3.Distance(at["Brain"], at["Skull"]) < model.Species.HeadLength * 0.5f, "the brain is in the skull");
-        // The shot lights one organ of the part of the body it went into (chest or neck), in the wound tint, and only that one.
+        // The shot lights one piece of the part of the body it went into (trunk or neck), in the wound tint, and only that one.
         Assert.NotNull(hit);
         Assert.Same(zone.parent, hit!.transform.parent);
-        Assert.Contains(hit.name, zone.name == "Zone Neck" ? ["Windpipe"] : new[] { "Heart", "Lungs", "Liver", "Gut", "Kidneys" });
+        Assert.Contains(hit.name, zone.name == "Zone Neck" ? ["Windpipe", "NeckBones"] : new[] { "Heart", "Lungs", "Liver", "Gut", "Kidneys", "Ribs", "Spine", "Pelvis" });
         var lit = see.Where(r => r.xrayColor == new XRayView().woundTint).Select(r => r.gameObject.name).ToList();
         Assert.Equal([hit.name], lit);
     }
@@ -68,5 +68,37 @@ public class XRayAnatomyTests
         var (h, _, hit, _, _, _) = CloseUp(0, "head");
         using var _ = h;
         Assert.Contains(hit!.name, new[] { "Brain", "Skull" });
+    }
+}
+
+public class XRayHitOrganTests
+{
+    // Straight through from the side: the bullet crosses a rib and a lung before the heart, and the close-up shows the heart.
+    [Theory]
+    [InlineData(1, "Heart")]
+    [InlineData(2, "Heart")]
+    [InlineData(9, "Heart")]
+    [InlineData(1, "Liver")]
+    [InlineData(9, "Brain")]
+    public void The_gravest_organ_on_the_bullets_path_is_lit_not_the_bone_or_lung_in_front_of_it(int animalId, string organ)
+    {
+        using var w = new GameTestWorld();
+        var go = AnimalModelFactory.Create(animalId, Vector3.Zero, Quaternion.Identity);
+        var enemy = go.GetComponent<Enemy>() ?? go.AddComponent<AnimalAI>();
+        w.Frames(2);
+        var model = go.GetComponent<AnimalModel>()!;
+        var tint = new Color(1f, 0.5f, 0f, 1f);
+        var skeleton = XRaySkeleton.For(enemy, Color.white, Color.white);
+        var target = skeleton.Parts.First(p => p.name == organ);
+        var centre = target.transform.TransformPoint(target.GetComponent<MeshFilter>()!.sharedMesh!.bounds.center);
+        var right = go.transform.right;
+        var entry = centre + right * (model.Species.ChestWidth * 1.2f + model.Species.HeadRadius);
+        var zone = model.zones.First(z => z.name == (organ == "Brain" ? "Zone Head" : "Zone Body")).transform;
+        skeleton.Show(zone, tint, entry, -right);
+        Assert.Equal(organ, skeleton.HitPart!.name);
+        var lit = skeleton.Parts.Where(p => p.GetComponent<MeshRenderer>()!.xrayColor == tint).Select(p => p.name).ToList();
+        Assert.Equal([organ], lit);
+        skeleton.Hide();
+        Assert.All(skeleton.Parts, p => Assert.False(p.activeSelf));
     }
 }
