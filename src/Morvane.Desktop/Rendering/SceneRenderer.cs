@@ -80,7 +80,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     const int ModeCount = 7, TerrainMode = 5, InstancedMode = 6;
     LitProgram solid = null!;
     RShader sky, outline, flat;
-    RMaterial skyMat, outlineMat, flatMat;
+    RMaterial skyMat, outlineMat, flatMat, xrayMat;
     Raylib_cs.Texture2D white, dot, detail, neutralGround;
     int locSkySun, locSkySunColor, locClouds;
     readonly EMesh skyMesh = MeshBuilder.Sphere(1f, 32, 28);
@@ -90,7 +90,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     Vector3 sunDirection, camFwd;
     EColor sunLight;
     bool hasSun;
-    int locOutlineView, locOutlineWidth;
+    int locOutlineView, locOutlineWidth, locXrayView;
 
     Camera[] cams = new Camera[8];
     DrawItem[] opaque = new DrawItem[1024];
@@ -147,6 +147,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         skyMat = MakeMaterial(sky);
         outlineMat = MakeMaterial(outline);
         flatMat = MakeMaterial(flat);
+        var xrayShader = Raylib.LoadShaderFromMemory(Shaders.XrayVertex, Shaders.XrayFragment);
+        xrayShader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(xrayShader, "matNormal");
+        locXrayView = Raylib.GetShaderLocation(xrayShader, "viewPos");
+        xrayMat = MakeMaterial(xrayShader);
 
         var img = Raylib.GenImageColor(1, 1, RColor.White);
         white = Raylib.LoadTextureFromImage(img);
@@ -179,6 +183,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(sky);
         Raylib.UnloadShader(outline);
         Raylib.UnloadShader(flat);
+        Raylib.UnloadShader(xrayMat.Shader);
         Raylib.UnloadTexture(white);
         Raylib.UnloadTexture(dot);
         Raylib.UnloadTexture(detail);
@@ -629,12 +634,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        SetV3(xrayMat.Shader, locXrayView, camPos);
         // Only the hidden parts: fragments behind what is already drawn.
         GlNative.DepthFunc(GlNative.GREATER);
         for (int i = 0; i < opaqueCount; i++)
         {
             ref var it = ref opaque[i];
-            if (it.renderer.xray) DrawFlat(ref it, flatMat, it.renderer.xrayColor);
+            if (it.renderer.xray) DrawFlat(ref it, xrayMat, it.renderer.xrayColor);
         }
         GlNative.DepthFunc(GlNative.LEQUAL);
         Rlgl.EnableBackfaceCulling();

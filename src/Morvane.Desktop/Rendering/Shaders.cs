@@ -239,6 +239,39 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>X-ray: world position and normal for a rim-lit, see-through fill (bones and organs read round).</summary>
+    public const string XrayVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 mvp;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        void main() {
+            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The colour thin where a surface faces the eye and dense at its rim, as a radiograph shows a bone.</summary>
+    public const string XrayFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        out vec4 finalColor;
+        void main() {
+            vec3 v = normalize(viewPos - fragWorld);
+            float rim = 1.0 - abs(dot(normalize(fragNormal), v));
+            float k = 0.35 + 0.65 * pow(rim, 1.6);
+            finalColor = vec4(colDiffuse.rgb * (0.75 + 0.5 * k), colDiffuse.a * k);
+        }
+        """;
+
     public const string FlatFragment = """
         #version 330
         uniform vec4 colDiffuse;

@@ -44,7 +44,7 @@ public sealed class BulletSkinModel : Behaviour
             filter.sharedMesh = mesh;
         }
         if (meshRenderer != null && meshRenderer.sharedMaterial is { } m)
-            m.emission = look.Glow is { } g ? g * 0.35f : Color.black;
+            m.emission = look.Glow is { } g ? g * 0.12f : Color.black;
         if (tracer != null) tracer.SetActive(look.Glow != null);
         if (trail != null)
         {

@@ -42,7 +42,7 @@ public sealed class XRayView : Behaviour
             r.xray = true;
             r.xrayColor = bodyTint;
         }
-        skeleton.Show(zone, woundTint);
+        skeleton.Show(zone, woundTint, travel!.HitPoint, travel.transform.forward);
         marker = MakeWoundMarker(zone, travel!.HitPoint, travel.transform.forward);
     }
 
@@ -102,17 +102,23 @@ public sealed class WoundPulse : Behaviour
 }
 
 /// <summary>
-/// Bones and organs inside an enemy, made once from its hit zones and kept hidden on it: a spine, ribs, heart
-/// and lungs in a long body zone, vertebrae in a short one, a skull in the head and a bone per leg zone. Each
-/// part hangs under its zone, so it follows the body's pose.
+/// Bones and organs inside an enemy, made once and kept hidden on it. A four-legged animal gets its species'
+/// anatomy (<see cref="AnimalAnatomy"/>) hung on its rig; any other enemy a sketch from its hit zones: a spine,
+/// ribs, heart and lungs in a long body zone, vertebrae in a short one, a skull in the head and a bone per leg
+/// zone. Each part follows the body's pose. The part the bullet is about to go through is lit in the wound tint.
 /// </summary>
 public sealed class XRaySkeleton : Behaviour
 {
     readonly List<(GameObject part, Transform zone, MeshRenderer renderer, Color tint)> parts = [];
+    readonly List<(Vector3 center, float radius, bool organ)> shapes = [];
     readonly HashSet<Renderer> own = [];
+    float shotDepth = 0.5f;
 
     public IReadOnlyList<GameObject> Parts => [.. parts.Select(p => p.part)];
     public bool IsShown { get; private set; }
+    /// <summary>The bone group or organ lit as hit by the last <see cref="Show"/>; null when only a zone was given.</summary>
+    public GameObject? HitPart { get; private set; }
+    public bool IsOrgan(GameObject part) => parts.FindIndex(p => p.part == part) is int i && i >= 0 && shapes[i].organ;
 
     /// <summary>The enemy's skeleton, built on first use.</summary>
     public static XRaySkeleton For(Enemy enemy, Color bone, Color organ)
@@ -126,15 +132,103 @@ public sealed class XRaySkeleton : Behaviour
 
     public bool Owns(Renderer r) => own.Contains(r);
 
-    public void Show(Transform? wound, Color woundTint)
+    /// <summary>
+    /// Shows every part. With the shot's entry point and direction, the one part it passes through is lit (an
+    /// organ before a bone: the heart over the ribs in front of it); without them, the parts of the hit zone.
+    /// </summary>
+    public void Show(Transform? wound, Color woundTint, Vector3? entry = null, Vector3? direction = null)
     {
-        foreach (var (part, zone, renderer, tint) in parts)
+        int hit = entry is { } e && direction is { } d ? PartOnShot(e, d, wound != null ? wound.parent : null) : -1;
+        HitPart = hit >= 0 ? parts[hit].part : null;
+        for (int i = 0; i < parts.Count; i++)
         {
+            var (part, zone, renderer, tint) = parts[i];
             if (part == null) continue;
-            renderer.xrayColor = zone == wound ? woundTint : tint;
+            bool lit = hit >= 0 ? i == hit : zone == wound;
+            renderer.xrayColor = lit ? woundTint : tint;
             part.SetActive(true);
         }
         IsShown = true;
+    }
+
+    /// <summary>Organs by how much a hit on them matters: the close-up lights the gravest one on the bullet's path.</summary>
+    static readonly string[] Vitals = ["Brain", "Heart", "Lungs", "Windpipe", "Liver", "Kidneys", "Gut"];
+
+    static int Gravity(string name) => Array.IndexOf(Vitals, name) is int i && i >= 0 ? i : Vitals.Length;
+
+    /// <summary>
+    /// The gravest organ on the bullet's path (a broadside heart shot goes through a lung, and it is the heart
+    /// that shows), else the first bone it enters,
+    /// among the parts on the rig part the hit zone belongs to (a chest hit lights a chest organ, not the windpipe
+    /// in front). A path that enters no part lights the part whose centre lies nearest to it.
+    /// </summary>
+    int PartOnShot(Vector3 entry, Vector3 direction, Transform? region)
+    {
+        if (direction.LengthSquared() < 1e-8f) return -1;
+        if (region != null && !parts.Exists(p => p.zone == region)) region = null;
+        var dir = Vector3.Normalize(direction);
+        int nearest = -1, firstOrgan = -1, firstBone = -1;
+        float nearestD = float.MaxValue, organAt = float.MaxValue, boneAt = float.MaxValue;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var (part, zone, _, _) = parts[i];
+            if (part == null || (region != null && zone != region)) continue;
+            var organ = shapes[i].organ;
+            float t = FirstHit(part, entry, dir);
+            if (t >= 0f)
+            {
+                if (organ && (firstOrgan < 0 || Gravity(part.name) < Gravity(parts[firstOrgan].part.name)
+                    || (Gravity(part.name) == Gravity(parts[firstOrgan].part.name) && t < organAt))) { organAt = t; firstOrgan = i; }
+                if (!organ && t < boneAt) { boneAt = t; firstBone = i; }
+            }
+            var c = part.transform.TransformPoint(shapes[i].center);
+            float along = Math.Clamp(Vector3.Dot(c - entry, dir), 0f, shotDepth);
+            float d = Vector3.Distance(c, entry + dir * along);
+            if (d < nearestD) { nearestD = d; nearest = i; }
+        }
+        return firstOrgan >= 0 ? firstOrgan : firstBone >= 0 ? firstBone : nearest;
+    }
+
+    /// <summary>World distance along the path at which it first crosses the part's mesh within the shot depth; −1 when it does not.</summary>
+    float FirstHit(GameObject part, Vector3 entry, Vector3 dir)
+    {
+        var mesh = part.GetComponent<MeshFilter>()?.sharedMesh;
+        if (mesh == null) return -1f;
+        var t = part.transform;
+        // A little before the wound, so a part just under the skin still counts.
+        var from = entry - dir * 0.05f;
+        var o = t.InverseTransformPoint(from);
+        var e = t.InverseTransformPoint(from + dir * (shotDepth + 0.05f));
+        var d = e - o;
+        float best = float.MaxValue;
+        var v = mesh.vertices;
+        var tri = mesh.triangles;
+        for (int k = 0; k + 2 < tri.Length; k += 3)
+        {
+            if (!RayTriangle(o, d, v[tri[k]], v[tri[k + 1]], v[tri[k + 2]], out float u)) continue;
+            if (u < best) best = u;
+        }
+        return best <= 1f ? best * (shotDepth + 0.05f) : -1f;
+    }
+
+    /// <summary>Möller–Trumbore, both faces; <paramref name="u"/> is the share of the segment o→o+d.</summary>
+    static bool RayTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float u)
+    {
+        u = 0f;
+        var e1 = b - a;
+        var e2 = c - a;
+        var p = Vector3.Cross(d, e2);
+        float det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        float inv = 1f / det;
+        var s = o - a;
+        float bu = Vector3.Dot(s, p) * inv;
+        if (bu < 0f || bu > 1f) return false;
+        var q = Vector3.Cross(s, e1);
+        float bv = Vector3.Dot(d, q) * inv;
+        if (bv < 0f || bu + bv > 1f) return false;
+        u = Vector3.Dot(e2, q) * inv;
+        return u >= 0f && u <= 1f;
     }
 
     public void Hide()
@@ -147,6 +241,14 @@ public sealed class XRaySkeleton : Behaviour
     {
         var boneMat = Material.Unlit(new Color(0.86f, 0.9f, 0.86f), "X-ray bone");
         var organMat = Material.Unlit(new Color(0.75f, 0.12f, 0.14f), "X-ray organ");
+        if (enemy.GetComponent<AnimalModel>() is { body: not null } model)
+        {
+            foreach (var piece in AnimalAnatomy.Build(model))
+                Add(piece.Parent, piece.Name, piece.Mesh, piece.Organ ? organMat : boneMat, piece.Tint, piece.Organ);
+            var sp = model.Species;
+            shotDepth = MathF.Max(sp.ChestWidth, sp.HipWidth) * 2.2f;
+            return;
+        }
         var zones = enemy.GetComponentsInChildren<DamageManager>(includeInactive: true);
         // The thickest body zone is the torso; thinner ones (a neck) get vertebrae.
         DamageManager? torso = null;
@@ -181,16 +283,19 @@ public sealed class XRaySkeleton : Behaviour
                     break;
             }
             Add(zone.transform, "XRayBones", bones, boneMat, bone);
-            Add(zone.transform, "XRayOrgans", organs, organMat, organ);
-            Add(zone.transform, "XRayLungs", lungs, organMat, LungTint(organ));
+            Add(zone.transform, "XRayOrgans", organs, organMat, organ, organ: true);
+            Add(zone.transform, "XRayLungs", lungs, organMat, LungTint(organ), organ: true);
         }
     }
 
-    void Add(Transform zone, string name, MeshKit kit, Material material, Color tint)
+    void Add(Transform zone, string name, MeshKit kit, Material material, Color tint, bool organ = false)
     {
         if (kit.VertexCount == 0) return;
         var go = new GameObject(name, zone);
-        go.AddComponent<MeshFilter>().sharedMesh = kit.Build(name);
+        var mesh = kit.Build(name);
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        var box = mesh.bounds;
+        shapes.Add((box.center, MathF.Max(box.extents.X, MathF.Max(box.extents.Y, box.extents.Z)), organ));
         var r = go.AddComponent<MeshRenderer>();
         r.sharedMaterial = material;
         r.castShadows = false;
