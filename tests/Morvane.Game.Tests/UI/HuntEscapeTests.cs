@@ -107,4 +107,24 @@ public class HuntEscapeTests
         Assert.Equal("pause", Shown(s));
         Assert.Equal(0f, Time.timeScale);
     }
+
+    [Fact]
+    public void An_ad_over_the_running_hunt_takes_the_keys_as_it_takes_the_pointer()
+    {
+        using var s = Hunt(interstitials: true);
+        var ads = AdsManager.Instance!;
+        ads.OnLoading();
+        s.Frames(1);
+        Assert.Equal("ad", Shown(s));
+        Assert.Equal(1f, Time.timeScale);
+        Input.State.SetKey(KeyCode.Space, true);
+        s.Frames(2);
+        Assert.False(s.Input.CanShoot);
+
+        ads.Presenter!.Close();
+        s.Frames(2);
+        Assert.True(s.Input.CanShoot);
+        Input.State.SetKey(KeyCode.Space, false);
+        s.Frames(1);
+    }
 }
