@@ -31,7 +31,8 @@ public sealed class KeyboardControls : Behaviour
         if (modals.BackPressed) Pause(hud);
         else if (Input.GetKeyDown(KeyCode.P)) TogglePause(hud, modals);
 
-        bool playing = !hud.IsEnd && Time.timeScale > 0f && hud.UIHud != null && hud.UIHud.activeInHierarchy;
+        // A dialog on top (an ad over the running hunt too) takes the pointer; it takes the keys as well.
+        bool playing = !hud.IsEnd && Time.timeScale > 0f && hud.UIHud != null && hud.UIHud.activeInHierarchy && modals.Count == 0;
         if (!playing || controls == null)
         {
             Release(controls);

@@ -84,6 +84,14 @@ public sealed class ModalStack : WorldSystem
         Refresh();
     }
 
+    // Once more before the next frame takes its time step, so a time scale written during this frame (a slow
+    // motion updated every frame) never moves the game behind a pausing dialog.
+    public override void EndOfFrame()
+    {
+        Prune();
+        Refresh();
+    }
+
     // The key that ended an edit (Escape in a name field) belongs to the field, not to the dialog around it.
     bool EditingBlocksBack() => wasEditing || Editing;
 

@@ -11,8 +11,8 @@ public class HuntEscapeTests
     {
         var s = MissionScene.Load(before: t =>
         {
-            // Interstitials that wait for their close button (after 1 s), uncapped, or none at all.
-            t.UseAds(ServiceSetup.InstantAds with { InterstitialAvailable = interstitials, InterstitialCloseAfterSeconds = 1f });
+            // Interstitials that wait for their close button (after 1 s), uncapped, or none at all; 5 s videos.
+            t.UseAds(ServiceSetup.InstantAds with { InterstitialAvailable = interstitials, InterstitialCloseAfterSeconds = 1f, RewardedSeconds = 5f });
             t.AddAds();
         });
         if (briefed) s.Briefed();
@@ -35,6 +35,7 @@ public class HuntEscapeTests
             case "esc": Press(s, KeyCode.Escape); break;
             case "p": Press(s, KeyCode.P); break;
             case "medikit": s.Hud.MediKitUse(); s.Frames(1); break;
+            case "watch": s.Hud.WatchMediKitVideo(); s.Frames(2); break;
             case "wait": s.T.World.Run(1.2f, GameTestWorld.Dt); break;
             default: throw new ArgumentException(step);
         }
@@ -62,6 +63,9 @@ public class HuntEscapeTests
         { false, "medikit esc esc", "pause", 0f },
         // P does not pause over an offer, and does not close it.
         { false, "medikit p", "offer", 0f },
+        // The offer (and the standstill) stays behind its video; Escape ends the video unpaid and the offer with it.
+        { false, "medikit watch", "offer,ad", 0f },
+        { false, "medikit watch esc", "", 1f },
         // The first pause brings an interstitial over the dialog: Escape waits for its close button, then closes only the ad.
         { true, "esc", "pause,ad", 0f },
         { true, "esc esc", "pause,ad", 0f },
@@ -102,5 +106,25 @@ public class HuntEscapeTests
         Press(s, key);
         Assert.Equal("pause", Shown(s));
         Assert.Equal(0f, Time.timeScale);
+    }
+
+    [Fact]
+    public void An_ad_over_the_running_hunt_takes_the_keys_as_it_takes_the_pointer()
+    {
+        using var s = Hunt(interstitials: true);
+        var ads = AdsManager.Instance!;
+        ads.OnLoading();
+        s.Frames(1);
+        Assert.Equal("ad", Shown(s));
+        Assert.Equal(1f, Time.timeScale);
+        Input.State.SetKey(KeyCode.Space, true);
+        s.Frames(2);
+        Assert.False(s.Input.CanShoot);
+
+        ads.Presenter!.Close();
+        s.Frames(2);
+        Assert.True(s.Input.CanShoot);
+        Input.State.SetKey(KeyCode.Space, false);
+        s.Frames(1);
     }
 }

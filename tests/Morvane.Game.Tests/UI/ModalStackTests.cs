@@ -4,6 +4,12 @@ namespace Morvane.Tests.UI;
 
 public class ModalStackTests
 {
+    // Writes its slow motion every frame, as the bullet camera does.
+    sealed class SlowMotion : Behaviour
+    {
+        protected override void Update() => Time.timeScale = 0.075f;
+    }
+
     // Four dialogs as the game has them: the pause dialog and an offer hold the time, a pop-up and an ad do not;
     // the ad ignores Escape until its close button shows ("stuck").
     sealed class Dialogs : IDisposable
@@ -47,6 +53,8 @@ public class ModalStackTests
                 case "stuck": AdClosable = false; break;
                 case "scale": Time.timeScale = float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture); break;
                 case "frame": T.Frames(1); break;
+                case "slowmo": new GameObject("SlowMotion").AddComponent<SlowMotion>(); T.Frames(1); break;
+                case "stop-slowmo": SceneObject.Destroy(SceneObject.FindObjectOfType<SlowMotion>()!.gameObject); T.Frames(1); break;
                 case "esc":
                     Input.State.SetKey(KeyCode.Escape, true);
                     T.Frames(1);
@@ -87,6 +95,8 @@ public class ModalStackTests
         { "show Pause; scale 1; frame", "Pause", "Pause", 0f, "" },
         { "show Pause; scale 0.075; frame; hide Pause", "", "", 0.075f, "" },
         { "show Pause; destroy Pause; frame", "", "", 1f, "" },
+        { "slowmo; show Pause; frame; frame", "Pause", "Pause", 0f, "" },
+        { "slowmo; show Pause; frame; stop-slowmo; hide Pause", "", "", 0.075f, "" },
         { "show Ad; show Popup; hide Ad", "Popup", "Popup", 1f, "" },
     };
 

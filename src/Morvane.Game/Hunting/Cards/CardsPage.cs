@@ -197,6 +197,8 @@ public sealed partial class MissionCards
             () => { RaiseClick(); u.OnUpgrade(); }, nameof(UpgradeCard.OnUpgrade), "Upgrade", fontSize: 22);
         MenuKit.Button(MenuKit.Rect("Close", box, Bottom, new Vector2(200f, 60f), new Vector2(130f, 24f)), "CLOSE", MenuLook.Secondary,
             () => { RaiseClick(); u.OnExit(); }, nameof(UpgradeCard.OnExit), fontSize: 20);
+        // A dialog of the modal stack: Escape is its close button.
+        ModalDialog.On(root.gameObject, () => { RaiseClick(); u.OnExit(); });
 
         noCash = BuildNotice(parent, "NoSilver", "NOT ENOUGH SILVER", "Hunt, claim card packs or visit the store to earn more silver.", "OK");
         u.NoCashPanel = noCash;
@@ -216,6 +218,8 @@ public sealed partial class MissionCards
         var go = root.gameObject;
         MenuKit.Button(MenuKit.Rect("Ok", box, Bottom, new Vector2(200f, 56f), new Vector2(0f, 20f)), button, MenuLook.Primary,
             () => { RaiseClick(); go.SetActive(false); }, "Close" + name, fontSize: 20);
+        // A dialog of the modal stack: Escape is its one button.
+        ModalDialog.On(go, () => { RaiseClick(); go.SetActive(false); });
         go.SetActive(false);
         return go;
     }

@@ -438,14 +438,15 @@ public static class HudBuilder
 
     static void BuildOffers(GameSceneController gs, RectTransform hud)
     {
-        gs.RewardedVedioDia = Offer(hud, "RewardedVedioDia", "Medikit", "OUT OF MEDIKITS", "Watch a short video to get one.",
+        gs.RewardedVedioDia = Offer(hud, "RewardedVedioDia", "Medikit", ModalStrings.OfferMedikit,
             gs.WatchMediKitVideo, nameof(GameSceneController.WatchMediKitVideo), gs.RewardedVedioPopUpcancel, nameof(GameSceneController.RewardedVedioPopUpcancel));
-        gs.ShieldVedioDia = Offer(hud, "ShieldVedioDia", "Shield", "OUT OF SHIELDS", "Watch a short video to get one.",
+        gs.ShieldVedioDia = Offer(hud, "ShieldVedioDia", "Shield", ModalStrings.OfferShield,
             gs.WatchShieldVideo, nameof(GameSceneController.WatchShieldVideo), gs.ShieldVedioPopUpcancel, nameof(GameSceneController.ShieldVedioPopUpcancel));
     }
 
-    static GameObject Offer(RectTransform hud, string name, string icon, string title, string message, Action watch, string watchHandler, Action cancel, string cancelHandler)
+    static GameObject Offer(RectTransform hud, string name, string icon, string titleTerm, Action watch, string watchHandler, Action cancel, string cancelHandler)
     {
+        string title = ModalStrings.Get(titleTerm), message = ModalStrings.Get(ModalStrings.OfferText);
         var (rootObj, card) = HudArt.Dialog(hud, name, new Vector2(520f, 320f));
         var ic = HudArt.IconImage(card, icon, 72f, HudArt.Amber).rectTransform;
         ic.Place(new Vector2(0.5f, 1f), new Vector2(72f, 72f), new Vector2(0f, -24f), new Vector2(0.5f, 1f));
@@ -453,12 +454,16 @@ public static class HudBuilder
         t.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(480f, 40f), new Vector2(0f, -112f), new Vector2(0.5f, 1f));
         var m = HudArt.Label(card, "Message", message, 19, ArtPalette.TextDim);
         m.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(480f, 30f), new Vector2(0f, -156f), new Vector2(0.5f, 1f));
-        var w = HudArt.WideButton(card, "WatchButton", "WATCH", "Video", new Vector2(210f, 60f), primary: true);
+        var w = HudArt.WideButton(card, "WatchButton", ModalStrings.Get(ModalStrings.OfferWatch), "Video", new Vector2(210f, 60f), primary: true);
         HudArt.Place(w.rectTransform, new Vector2(0.5f, 0f), new Vector2(210f, 60f), new Vector2(114f, 30f), new Vector2(0.5f, 0f));
         w.onClick.AddListener(watch, watchHandler);
-        var c = HudArt.WideButton(card, "CancelButton", "NO THANKS", "Close", new Vector2(210f, 60f), primary: false);
+        var c = HudArt.WideButton(card, "CancelButton", ModalStrings.Get(ModalStrings.OfferCancel), "Close", new Vector2(210f, 60f), primary: false);
         HudArt.Place(c.rectTransform, new Vector2(0.5f, 0f), new Vector2(210f, 60f), new Vector2(-114f, 30f), new Vector2(0.5f, 0f));
         c.onClick.AddListener(cancel, cancelHandler);
+        ModalStrings.Bind(t, titleTerm);
+        ModalStrings.Bind(m, ModalStrings.OfferText);
+        ModalStrings.Bind(w, ModalStrings.OfferWatch);
+        ModalStrings.Bind(c, ModalStrings.OfferCancel);
         rootObj.SetActive(false);
         return rootObj;
     }
@@ -466,12 +471,19 @@ public static class HudBuilder
     static void BuildPause(GameSceneController gs, RectTransform hud)
     {
         var (rootObj, card) = HudArt.Dialog(hud, "PauseDia", new Vector2(440f, 380f));
-        var t = HudArt.Label(card, "Title", "PAUSED", 42, HudArt.Glyph, bold: true);
+        var t = HudArt.Label(card, "Title", ModalStrings.Get(ModalStrings.PauseTitle), 42, HudArt.Glyph, bold: true);
         t.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(400f, 50f), new Vector2(0f, -30f), new Vector2(0.5f, 1f));
+        ModalStrings.Bind(t, ModalStrings.PauseTitle);
         float y = -108f;
-        foreach (var (label, icon, primary) in new[] { ("Resume", "Play", true), ("Home", "Home", false), ("Replay", "Replay", false) })
+        foreach (var (label, term, icon, primary) in new[]
         {
-            var b = HudArt.WideButton(card, label + "Button", label.ToUpperInvariant(), icon, new Vector2(320f, 64f), primary);
+            ("Resume", ModalStrings.PauseResume, "Play", true),
+            ("Home", ModalStrings.PauseHome, "Home", false),
+            ("Replay", ModalStrings.PauseReplay, "Replay", false),
+        })
+        {
+            var b = HudArt.WideButton(card, label + "Button", ModalStrings.Get(term), icon, new Vector2(320f, 64f), primary);
+            ModalStrings.Bind(b, term);
             HudArt.Place(b.rectTransform, new Vector2(0.5f, 1f), new Vector2(320f, 64f), new Vector2(0f, y), new Vector2(0.5f, 1f));
             string press = label;
             b.onClick.AddListener(() => gs.ButtonPress(press), press);
