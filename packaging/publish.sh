@@ -26,6 +26,16 @@ else
   fi
 fi
 
+# The Windows executable carries the painted icon; the SDK paints it here before that build.
+icons="$(mktemp -d)"
+trap 'rm -rf "$icons"' EXIT
+for rid in "${rids[@]}"; do
+  if [ "$rid" = win-x64 ]; then
+    dotnet run --project src/Morvane.Desktop -c Release -- --export-icons "$icons" >/dev/null
+    break
+  fi
+done
+
 for rid in "${rids[@]}"; do
   case "$rid" in
     linux-x64) need=(Morvane.Desktop libraylib.so libe_sqlite3.so libcoreclr.so) ;;
@@ -34,7 +44,9 @@ for rid in "${rids[@]}"; do
   esac
   dest="$out/$rid"
   rm -rf "$dest"
-  dotnet publish src/Morvane.Desktop -p:PublishProfile="$rid" -o "$dest" ${props[@]+"${props[@]}"}
+  extra=()
+  [ "$rid" = win-x64 ] && extra=("-p:ApplicationIcon=$icons/morvane.ico")
+  dotnet publish src/Morvane.Desktop -p:PublishProfile="$rid" -o "$dest" ${props[@]+"${props[@]}"} ${extra[@]+"${extra[@]}"}
   # A folder without the native libraries or the content starts nowhere: stop here rather than ship it.
   for f in "${need[@]}" Content/game.xml Content/cards.xml Content/strings/ship.en.txt; do
     [ -e "$dest/$f" ] || { echo "publish: $dest lacks $f" >&2; exit 1; }

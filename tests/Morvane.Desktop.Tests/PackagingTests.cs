@@ -19,7 +19,18 @@ public sealed class PackagingTests : IDisposable
     public void Icons_come_in_every_theme_size_as_a_rounded_tile()
     {
         var files = AppIcon.Export(root);
-        Assert.Equal(AppIcon.Sizes.Length, files.Count);
+        Assert.Equal(AppIcon.Sizes.Length + 1, files.Count);
+        // The Windows icon holds the same images: a directory of sizes and offsets, then the PNGs.
+        var ico = File.ReadAllBytes(Path.Combine(root, AppIcon.WindowsFileName));
+        Assert.Equal((0, 1, AppIcon.Sizes.Length), (BitConverter.ToUInt16(ico, 0), BitConverter.ToUInt16(ico, 2), (int)BitConverter.ToUInt16(ico, 4)));
+        for (int i = 0; i < AppIcon.Sizes.Length; i++)
+        {
+            int e = 6 + 16 * i, size = AppIcon.Sizes[i];
+            Assert.Equal(size % 256, ico[e]);
+            int length = BitConverter.ToInt32(ico, e + 8), offset = BitConverter.ToInt32(ico, e + 12);
+            var image = PngWriter.Decode(ico.AsSpan(offset, length));
+            Assert.Equal((size, size), (image.width, image.height));
+        }
         foreach (int size in AppIcon.Sizes)
         {
             var path = Path.Combine(root, "hicolor", $"{size}x{size}", "apps", AppIcon.FileName);
