@@ -9,17 +9,32 @@ out="${MORVANE_PUBLISH_DIR:-artifacts/publish}"
 rids=("$@")
 [ ${#rids[@]} -gt 0 ] || rids=(linux-x64 win-x64)
 
-version="${MORVANE_VERSION:-}"
-[ -n "$version" ] || version="$(git describe --tags --exact-match 2>/dev/null || true)"
-version="${version#v}"
+semver='^[0-9]+\.[0-9]+\.[0-9]+(-[0-9A-Za-z.-]+)?$'
 props=()
-if [ -n "$version" ]; then
-  if [[ ! "$version" =~ ^[0-9]+\.[0-9]+\.[0-9]+(-[0-9A-Za-z.-]+)?$ ]]; then
-    echo "publish: '$version' is not a version like 1.2.3 or 1.2.3-rc.1" >&2
+if [ -n "${MORVANE_VERSION:-}" ]; then
+  version="${MORVANE_VERSION#v}"
+  if [[ ! "$version" =~ $semver ]]; then
+    echo "publish: MORVANE_VERSION '$MORVANE_VERSION' is not a version like 1.2.3 or 1.2.3-rc.1" >&2
     exit 2
   fi
   props+=("-p:Version=$version")
+else
+  # Only a release tag (v1.2.3) names the version; other tags on the commit are not versions.
+  tag="$(git describe --tags --exact-match --match 'v[0-9]*' 2>/dev/null || true)"
+  if [[ "${tag#v}" =~ $semver ]]; then props+=("-p:Version=${tag#v}")
+  elif [ -n "$tag" ]; then echo "publish: tag '$tag' is not a version like v1.2.3; using Directory.Build.props" >&2
+  fi
 fi
+
+# The Windows executable carries the painted icon; the SDK paints it here before that build.
+icons="$(mktemp -d)"
+trap 'rm -rf "$icons"' EXIT
+for rid in "${rids[@]}"; do
+  if [ "$rid" = win-x64 ]; then
+    dotnet run --project src/Morvane.Desktop -c Release -- --export-icons "$icons" >/dev/null
+    break
+  fi
+done
 
 for rid in "${rids[@]}"; do
   case "$rid" in
@@ -29,11 +44,14 @@ for rid in "${rids[@]}"; do
   esac
   dest="$out/$rid"
   rm -rf "$dest"
-  dotnet publish src/Morvane.Desktop -p:PublishProfile="$rid" -o "$dest" ${props[@]+"${props[@]}"}
+  extra=()
+  [ "$rid" = win-x64 ] && extra=("-p:ApplicationIcon=$icons/morvane.ico")
+  dotnet publish src/Morvane.Desktop -p:PublishProfile="$rid" -o "$dest" ${props[@]+"${props[@]}"} ${extra[@]+"${extra[@]}"}
   # A folder without the native libraries or the content starts nowhere: stop here rather than ship it.
   for f in "${need[@]}" Content/game.xml Content/cards.xml Content/strings/ship.en.txt; do
     [ -e "$dest/$f" ] || { echo "publish: $dest lacks $f" >&2; exit 1; }
   done
+  cp README.md "$dest/README.md"
   if [ "$rid" = linux-x64 ]; then
     cp packaging/install.sh packaging/uninstall.sh packaging/morvane.desktop "$dest/"
     chmod 755 "$dest/install.sh" "$dest/uninstall.sh" "$dest/Morvane.Desktop"

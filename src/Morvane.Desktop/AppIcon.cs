@@ -43,19 +43,56 @@ public static class AppIcon
         return c.ToTexture("AppIcon" + size);
     }
 
-    /// <summary>Writes DIR/hicolor/NxN/apps/morvane.png for every size; returns the files written.</summary>
+    public const string WindowsFileName = "morvane.ico";
+
+    /// <summary>
+    /// Writes DIR/hicolor/NxN/apps/morvane.png for every size, and DIR/morvane.ico with all of them for the
+    /// Windows executable; returns the files written.
+    /// </summary>
     public static IReadOnlyList<string> Export(string folder)
     {
         var written = new List<string>();
+        var pngs = new List<(int Size, byte[] Png)>();
         foreach (int s in Sizes)
         {
             var dir = Path.Combine(folder, "hicolor", $"{s}x{s}", "apps");
             Directory.CreateDirectory(dir);
             var path = Path.Combine(dir, FileName);
-            PngWriter.Write(path, Paint(s));
+            var png = PngWriter.Encode(Paint(s));
+            File.WriteAllBytes(path, png);
+            pngs.Add((s, png));
             written.Add(path);
         }
+        var ico = Path.Combine(folder, WindowsFileName);
+        File.WriteAllBytes(ico, Ico(pngs));
+        written.Add(ico);
         return written;
+    }
+
+    /// <summary>An icon file whose images are PNGs, as Windows has read them since Vista.</summary>
+    static byte[] Ico(IReadOnlyList<(int Size, byte[] Png)> images)
+    {
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write((ushort)0);
+        w.Write((ushort)1);
+        w.Write((ushort)images.Count);
+        int offset = 6 + 16 * images.Count;
+        foreach (var (size, png) in images)
+        {
+            w.Write((byte)(size >= 256 ? 0 : size)); // 0 stands for 256
+            w.Write((byte)(size >= 256 ? 0 : size));
+            w.Write((byte)0);
+            w.Write((byte)0);
+            w.Write((ushort)1);
+            w.Write((ushort)32);
+            w.Write(png.Length);
+            w.Write(offset);
+            offset += png.Length;
+        }
+        foreach (var (_, png) in images) w.Write(png);
+        w.Flush();
+        return ms.ToArray();
     }
 
     /// <summary>Puts the icon on the open window (the title bar, the task switcher).</summary>
