@@ -18,9 +18,7 @@ public static class Program
         }
         // Sounds are synthesised on a worker while the window opens.
         _ = GameSounds.Prewarm();
-        DesktopHost.SceneRegistrations.Add(GameBoot.Install);
-        DesktopHost.ScriptFactory = ScriptedPlay.FromOptions;
-        using var host = new DesktopHost(options);
+        using var host = new DesktopHost(options, GameBoot.Install, ScriptedPlay.FromOptions);
         return host.Run();
     }
 }
