@@ -17,7 +17,6 @@ public sealed class GameSceneController : Behaviour
     /// <summary>0 until the first hunting shot; the first-play hints show while it is 0.</summary>
     public const string FirstTimeKey = "FirstTime";
     public const string MainMenuScene = "MainMenu";
-    public const string GameplaySceneName = "Gameplay";
 
     // ---- outcome ----
     public bool isLevelFailed;
@@ -219,9 +218,8 @@ public sealed class GameSceneController : Behaviour
                 Time.timeScale = 1f;
                 break;
             case "Next":
-                Time.timeScale = 1f;
                 ads?.OnHomeButton();
-                LoadScene(GameplaySceneName);
+                HuntStart.Begin(HuntStart.FromStored(), HuntOrigin.NextLevel);
                 break;
             case "ObjectiveDialogue":
                 isStartButtonPressed = true;
