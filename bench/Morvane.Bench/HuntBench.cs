@@ -30,7 +30,6 @@ public sealed class HuntBench : IBenchmark
         }
         var data = Path.Combine(Path.GetTempPath(), "morvane-bench-hunt-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         if (Directory.Exists(data)) Directory.Delete(data, true);
-        if (!DesktopHost.SceneRegistrations.Contains(GameBoot.Install)) DesktopHost.SceneRegistrations.Add(GameBoot.Install);
 
         var frameMs = new List<double>(Measured);
         var logicMs = new List<double>(Measured);
@@ -40,7 +39,7 @@ public sealed class HuntBench : IBenchmark
         RenderStats stats = default;
         var options = CommandLine.Parse(["--scene", "Gameplay", "--data-dir", data, "--resolution", "1280x720",
             "--frames", (Warmup + Measured + 1).ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.0166667", "--seed", "7"]).Options!;
-        using (var host = new DesktopHost(options))
+        using (var host = new DesktopHost(options, GameBoot.Install))
         {
             host.AfterFrame = h =>
             {
@@ -89,8 +88,7 @@ public sealed class HuntBench : IBenchmark
         var times = new List<double>();
         long last = 0;
         var options = CommandLine.Parse(["--scene", "Gameplay", "--data-dir", data, "--resolution", "1280x720", "--seed", "5", "--fixed-dt", "0.0166667", "--script", script]).Options!;
-        DesktopHost.ScriptFactory = ScriptedPlay.FromOptions;
-        using (var host = new DesktopHost(options))
+        using (var host = new DesktopHost(options, GameBoot.Install, ScriptedPlay.FromOptions))
         {
             host.AfterFrame = h =>
             {

@@ -25,11 +25,6 @@ public sealed class DesktopHost : IDisposable
     bool windowOpen;
     bool disposed;
 
-    /// <summary>Scene registration hooks run on the new world before the first scene loads (the game adds its scenes here).</summary>
-    public static readonly List<Action<World>> SceneRegistrations = [];
-    /// <summary>A scripted-play runner may take over the frame loop's input and stop the run; set before Run.</summary>
-    public static Func<World, DesktopOptions, IScriptedPlay?>? ScriptFactory;
-
     public World World => world ?? throw new InvalidOperationException("The host has not started.");
     public RenderStats LastStats => renderer?.lastStats ?? default;
     public double MillisecondsToFirstFrame { get; private set; } = -1;
@@ -43,12 +38,16 @@ public sealed class DesktopHost : IDisposable
     internal SceneRenderer? Renderer => renderer;
 
     readonly Action<World>? register;
+    readonly Func<World, DesktopOptions, IScriptedPlay?>? scripts;
 
-    /// <param name="register">Extra scene registrations for this host only (tests and tools).</param>
-    public DesktopHost(DesktopOptions options, Action<World>? register = null)
+    /// <param name="options">The command line.</param>
+    /// <param name="register">Runs on the new world before the first scene loads: the game adds its scenes here.</param>
+    /// <param name="scripts">Makes the scripted-play runner for the options (null when no script was asked for); it may take over the frame loop's input and end the run.</param>
+    public DesktopHost(DesktopOptions options, Action<World>? register = null, Func<World, DesktopOptions, IScriptedPlay?>? scripts = null)
     {
         this.options = options;
         this.register = register;
+        this.scripts = scripts;
     }
 
     public int Run()
@@ -93,7 +92,6 @@ public sealed class DesktopHost : IDisposable
         int w = options.Width ?? 1280, h = options.Height ?? 720;
         Screen.SetWindowSize(w, h, options.Fullscreen ?? false);
         world.Scenes.Register(DemoScene, 1000, DemoWorld.Build);
-        foreach (var r in SceneRegistrations) r(world);
         register?.Invoke(world);
     }
 
@@ -124,7 +122,7 @@ public sealed class DesktopHost : IDisposable
 
     int RunHeadless()
     {
-        var script = ScriptFactory?.Invoke(world!, options);
+        var script = scripts?.Invoke(world!, options);
         script?.Prime();
         LoadFirstScene();
         // A script ends the run itself; the cap only stops one that never finishes (ten minutes of frames).
@@ -174,7 +172,7 @@ public sealed class DesktopHost : IDisposable
         input = new DesktopInput();
         audio = RaylibAudio.TryStart(world!);
 
-        var script = ScriptFactory?.Invoke(world!, options);
+        var script = scripts?.Invoke(world!, options);
         script?.Prime();
         LoadFirstScene();
         int exit = 0;

@@ -29,13 +29,12 @@ public static class Program
         CrashHandling.Begin(options, args);
         // Sounds are synthesised on a worker while the window opens.
         _ = GameSounds.Prewarm();
-        DesktopHost.ScriptFactory = static (world, o) => o.CrashTest ? new CrashTestPlay() : ScriptedPlay.FromOptions(world, o);
         // The log tail joins first, so it holds the game's boot lines too.
         using var host = new DesktopHost(options, static world =>
         {
             CrashHandling.AttachTo(world);
             GameBoot.Install(world);
-        });
+        }, static (world, o) => o.CrashTest ? new CrashTestPlay() : ScriptedPlay.FromOptions(world, o));
         try
         {
             return host.Run();

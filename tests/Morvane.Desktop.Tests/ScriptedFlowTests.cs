@@ -25,8 +25,7 @@ public sealed class ScriptedFlowTests
             if (scene != null) args.AddRange(["--scene", scene]);
             var parsed = CommandLine.Parse([.. args]);
             Assert.True(parsed.Ok, parsed.Error);
-            DesktopHost.ScriptFactory = ScriptedPlay.FromOptions;
-            using var host = new DesktopHost(parsed.Options!, GameBoot.Install);
+            using var host = new DesktopHost(parsed.Options!, GameBoot.Install, ScriptedPlay.FromOptions);
             Assert.Equal(0, host.Run());
         }
         finally

@@ -199,30 +199,6 @@ public sealed class CapsuleCollider : Collider
 }
 
 /// <summary>
-/// Collision for an imported mesh, approximated by the box of the mesh's bounds (turned and scaled with
-/// the object). Without a mesh it collides with nothing.
-/// </summary>
-public sealed class MeshCollider : Collider
-{
-    [SerializeField] Mesh? sharedMesh_;
-    public bool convex;
-
-    public Mesh? sharedMesh { get => sharedMesh_; set { sharedMesh_ = value; MarkShapeChanged(); } }
-
-    internal override void BuildShape(Transform t, ref ShapeProxy p)
-    {
-        if (sharedMesh_ == null)
-        {
-            p = default;
-            p.a = p.b = p.min = p.max = t.position;
-            return;
-        }
-        var b = sharedMesh_.bounds;
-        p.SetBox(t.TransformPoint(b.center), t.rotation, Vector3.Abs(b.size * t.lossyScale) * 0.5f);
-    }
-}
-
-/// <summary>
 /// Ground collision over a <see cref="HeightField"/>, placed at its object's position (the object's
 /// rotation and scale are not applied). Agents walk on it and rigid bodies rest on it.
 /// </summary>

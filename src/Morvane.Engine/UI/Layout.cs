@@ -289,9 +289,3 @@ public static class LayoutEngine
         return 0;
     }
 }
-
-/// <summary>Lays out a rect's subtree at once, for code that reads sizes right after adding children.</summary>
-public static class LayoutRebuilder
-{
-    public static void ForceRebuildLayoutImmediate(RectTransform root) => LayoutEngine.Run(root);
-}

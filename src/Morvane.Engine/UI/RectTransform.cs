@@ -314,18 +314,3 @@ public class RectTransform : Transform
         return new Vector2(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
     }
 }
-
-/// <summary>Window-pixel helpers over rects (window pixels: origin top-left, Y down).</summary>
-public static class RectTransformUtility
-{
-    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 windowPoint, out Vector2 localPoint)
-        => rect.ScreenToLocalPoint(windowPoint, out localPoint);
-
-    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 windowPoint) => rect.ContainsScreenPoint(windowPoint);
-
-    /// <summary>A world position of the UI (window pixels from the bottom left) as a window pixel from the top left.</summary>
-    public static Vector2 WorldToScreenPoint(Vector3 uiWorld) => new(uiWorld.X, UiSystem.ScreenSize.Y - uiWorld.Y);
-
-    /// <summary>A window pixel (top left origin) as a UI world position (bottom left origin), for placing markers.</summary>
-    public static Vector3 ScreenToWorldPoint(Vector2 windowPoint) => new(windowPoint.X, UiSystem.ScreenSize.Y - windowPoint.Y, 0);
-}

@@ -4,7 +4,7 @@ using Morvane.Engine;
 namespace Morvane.Art;
 
 /// <summary>
-/// Every generated picture, addressed by the resource paths the game loads. <see cref="RegisterAll"/> puts
+/// Every generated picture, addressed by the resource paths the game loads. <see cref="RegisterAll(ResourceStore, SkinNamer?)"/> puts
 /// the painters into a <see cref="ResourceStore"/> (which paints each path once, on first load);
 /// <see cref="Paint"/> paints a path directly, for tools and tests.
 /// </summary>

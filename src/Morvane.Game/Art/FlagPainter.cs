@@ -11,8 +11,7 @@ public static class FlagPainter
     const float W = 150, H = 100;
 
     static Color C(string hex) => Color.Hex(hex);
-    static readonly Color White = C("#FFFFFF"), Red = C("#D52B1E"), Blue = C("#0A3A8C"), Yellow = C("#FFCE00"),
-        Green = C("#138A36"), Black = C("#111111"), Navy = C("#012169"), Sky = C("#75AADB"), Orange = C("#FF883E");
+    static readonly Color White = C("#FFFFFF"), Black = C("#111111"), Navy = C("#012169"), Sky = C("#75AADB"), Orange = C("#FF883E");
 
     static readonly Dictionary<string, Action<Canvas2D>> Designs = new(StringComparer.Ordinal)
     {

@@ -166,7 +166,7 @@ public static class GameBoot
             foreach (var (language, code) in ServiceStrings.Languages.OrderBy(l => l.Value == ServiceStrings.FallbackCode ? 0 : 1))
             {
                 IEnumerable<string> files;
-                try { files = Directory.EnumerateFiles(folder, "*." + code + ".txt").Order(StringComparer.Ordinal).ToList(); }
+                try { files = [.. Directory.EnumerateFiles(folder, "*." + code + ".txt").Order(StringComparer.Ordinal)]; }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     world.Log.Error($"String tables at {folder} cannot be listed: {e.Message}");

@@ -15,7 +15,10 @@ public static class StoredDate
     public static Func<DateTime>? Clock { get => clock.Value; set => clock.Value = value; }
 
     /// <summary>The device's local time, or the world's replacement clock.</summary>
+    // The one wall-clock read of the game: everything else reads the stored-date clock.
+#pragma warning disable RS0030
     public static DateTime Now => Clock?.Invoke() ?? DateTime.Now;
+#pragma warning restore RS0030
 
     public static string Format(DateTime value) => value.ToString("o", CultureInfo.InvariantCulture);
 

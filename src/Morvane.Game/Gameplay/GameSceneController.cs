@@ -17,7 +17,6 @@ public sealed class GameSceneController : Behaviour
     /// <summary>0 until the first hunting shot; the first-play hints show while it is 0.</summary>
     public const string FirstTimeKey = "FirstTime";
     public const string MainMenuScene = "MainMenu";
-    public const string GameplaySceneName = "Gameplay";
 
     // ---- outcome ----
     public bool isLevelFailed;
@@ -232,9 +231,8 @@ public sealed class GameSceneController : Behaviour
                 if (PauseDia != null) PauseDia.SetActive(false);
                 break;
             case "Next":
-                Time.timeScale = 1f;
                 ads?.OnHomeButton();
-                LoadScene(GameplaySceneName);
+                HuntStart.Begin(HuntStart.FromStored(), HuntOrigin.NextLevel);
                 break;
             case "ObjectiveDialogue":
                 isStartButtonPressed = true;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Morvane.Art;
 using Morvane.Engine;
 
 namespace Morvane;

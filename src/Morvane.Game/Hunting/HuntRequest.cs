@@ -14,6 +14,8 @@ public enum HuntOrigin
     Tutorial,
     /// <summary>The main menu's loading button (and what calls it: championship, aids).</summary>
     Menu,
+    /// <summary>The hunt's NEXT: the stored mission and level, as the last hunt left them.</summary>
+    NextLevel,
 }
 
 /// <summary>

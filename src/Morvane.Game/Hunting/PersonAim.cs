@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Morvane.AI;
 using Morvane.Engine;
@@ -245,11 +244,6 @@ public static class PersonAim
                 Step();
                 yield return null;
             }
-        }
-
-        static IEnumerator Frames(int n)
-        {
-            for (int i = 0; i < n; i++) yield return null;
         }
 
         /// <summary>Turns the wheel in a notch at a time, the way a finger rolls it.</summary>

@@ -64,7 +64,7 @@ public sealed class BulletSkinModel : Behaviour
         for (int i = 0; i < 6; i++)
         {
             float a0 = MathF.Tau * i / 6f, twist = 0.18f, w = 0.07f;
-            Vector3 At(float a, float z) => new(MathF.Cos(a) * Radius * 1.004f, MathF.Sin(a) * Radius * 1.004f, z);
+            static Vector3 At(float a, float z) => new(MathF.Cos(a) * Radius * 1.004f, MathF.Sin(a) * Radius * 1.004f, z);
             var p0 = At(a0 - w, z0); var p1 = At(a0 + w, z0); var p2 = At(a0 + w + twist, z1); var p3 = At(a0 - w + twist, z1);
             var outward = new Vector3(MathF.Cos(a0 + twist / 2f), MathF.Sin(a0 + twist / 2f), 0f);
             int i0 = k.Add(p0, outward, groove), i1 = k.Add(p1, outward, groove), i2 = k.Add(p2, outward, groove), i3 = k.Add(p3, outward, groove);

@@ -76,7 +76,7 @@ internal static class MenuKit
 
     // ---- graphics ----
 
-    /// <summary>A rounded panel stretched over <paramref name="parent"/>'s new child.</summary>
+    /// <summary>A rounded panel stretched over <paramref name="rt"/>'s new child.</summary>
     public static Image Panel(RectTransform rt, Color color, float radius, bool blocks = false, Color? edge = null)
     {
         var img = UiBuild.Panel(rt.gameObject, color, radius, blocks);

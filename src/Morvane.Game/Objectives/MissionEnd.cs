@@ -63,7 +63,6 @@ public sealed class MissionEnd : Behaviour
     float timer;
     float doubledAmount;
     bool rewardPaid;
-    Coroutine? result;
 
     static readonly WaitForSeconds TwoSeconds = new(2f);
 
@@ -88,7 +87,7 @@ public sealed class MissionEnd : Behaviour
         if (Loading != null) Loading.SetActive(false);
         if (isCompleted)
         {
-            result = StartCoroutine(ResultSequence());
+            StartCoroutine(ResultSequence());
             SoundController.Instance?.PlayMusic(SoundType.End);
             KitUtil.Live(Hub.levelControl)?.DisableMyMySound();
         }
@@ -237,7 +236,6 @@ public sealed class MissionEnd : Behaviour
             while (!IsCounter(cashReward, cash)) yield return null;
         }
         else yield return TwoSeconds;
-        result = null;
     }
 
     void UpdateChampionship(NewAnimal animal)

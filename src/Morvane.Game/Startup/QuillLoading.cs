@@ -11,7 +11,7 @@ namespace Morvane;
 /// </summary>
 public sealed class QuillLoading : Behaviour
 {
-    public const string SceneName = "Gameplay";
+    public const string SceneName = GameplayScene.SceneName;
     public const float RefreshSeconds = 0.5f;
 
     public Image? filler;

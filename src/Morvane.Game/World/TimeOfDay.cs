@@ -36,7 +36,7 @@ public static class TimeOfDay
     static AtmosphereSettings Shift(AtmosphereSettings a, float pitch, float yaw, string sun, float sunIntensity,
         string horizon, string top, string fog, string ambient, float ambientScale)
     {
-        Color Mix(string from, string to, float t) => Color.Lerp(ContentColor.Parse(from, Color.white), ContentColor.Parse(to, Color.white), t);
+        static Color Mix(string from, string to, float t) => Color.Lerp(ContentColor.Parse(from, Color.white), ContentColor.Parse(to, Color.white), t);
         return new AtmosphereSettings
         {
             Clouds = a.Clouds,

@@ -8,7 +8,8 @@ namespace Morvane;
 /// <summary>
 /// Both analytics services on this machine: every event is appended to one file as a JSON object on its
 /// own line: time (ISO 8601), the service ("analytics" or "progression"), the visit number, the name and
-/// the parameters. Lines that cannot be written stay queued and go out with the next event.
+/// the parameters. Lines that cannot be written stay queued and go out with the next event. Called on the
+/// main loop only, like all game code.
 /// </summary>
 public sealed class JsonLinesAnalytics : IAnalyticsService, IProgressionAnalytics
 {
@@ -19,7 +20,6 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IProgressionAnalytic
 
     readonly Queue<string> pending = new();
     readonly Dictionary<string, string> userProperties = new(StringComparer.Ordinal);
-    readonly Lock gate = new();
     DateTime? lastEvent;
     bool failing;
 
@@ -28,7 +28,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IProgressionAnalytic
     public TimeSpan SessionTimeout { get; private set; } = TimeSpan.FromMinutes(30);
     public int Session { get; private set; }
     public IReadOnlyDictionary<string, string> UserProperties => userProperties;
-    public int QueuedLines { get { lock (gate) return pending.Count; } }
+    public int QueuedLines => pending.Count;
 
     public JsonLinesAnalytics(string filePath)
     {
@@ -88,12 +88,9 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IProgressionAnalytic
         if (lastEvent == null || now - lastEvent.Value > SessionTimeout || now < lastEvent.Value) Session++;
         lastEvent = now;
         var line = Compose(now, service, Session, name, parameters);
-        lock (gate)
-        {
-            pending.Enqueue(line);
-            while (pending.Count > MaxQueuedLines) pending.Dequeue();
-            Flush();
-        }
+        pending.Enqueue(line);
+        while (pending.Count > MaxQueuedLines) pending.Dequeue();
+        Flush();
     }
 
     void Flush()
