@@ -159,7 +159,7 @@ public static class PersonAim
                 if (target == null || !target.activeInHierarchy) break;
                 var (centre, radius) = ZoneOf(target, part);
                 var error = ErrorOnScreen(cam, centre, radius, out float tolerance, out bool visible);
-                if (error.Length() <= tolerance && visible && CrosshairOnAnimal())
+                if (error.Length() <= tolerance * Patience(start) && visible && CrosshairOnAnimal())
                 {
                     steady += Time.unscaledDeltaTime;
                     if (steady >= SteadySeconds) { LastOnZone = true; break; }
@@ -203,7 +203,7 @@ public static class PersonAim
                             if (ratio > 0.05f) handGain = Math.Clamp(handGain * MathF.Pow(1f / ratio, 0.5f), 0.5f, 2.5f);
                         }
                     }
-                    if (now.Length() <= tol2 && vis2 && CrosshairOnAnimal()) steady += Time.unscaledDeltaTime;
+                    if (now.Length() <= tol2 * Patience(start) && vis2 && CrosshairOnAnimal()) steady += Time.unscaledDeltaTime;
                     else steady = 0f;
                     if (steady >= SteadySeconds) break;
                 }
@@ -214,6 +214,9 @@ public static class PersonAim
             LastSeconds = Time.unscaledTime - start;
             Log.Info(FormattableString.Invariant($"aim-as-person: {(LastOnZone ? "on the zone" : "gave up")} after {LastSeconds:F2} s, {moves} moves"));
         }
+
+        /// <summary>After a few seconds of corrections a person settles for the crosshair anywhere well on the animal.</summary>
+        static float Patience(float start) => 1f + Math.Clamp((Time.unscaledTime - start - 3f) / 3f, 0f, 1.5f);
 
         IEnumerator Pause(float seconds)
         {
