@@ -50,8 +50,11 @@ public sealed class TargetMarkers : Behaviour
             // Through the scope only the lens shows the world; outside it the turn arrows point the way.
             bool scoped = input != null && input.canvasScope != null && input.canvasScope.activeInHierarchy;
             var centre = new Vector2(size.width, size.height) * 0.5f;
-            foreach (var marker in Indicator.Shown)
+            var shown = Indicator.Shown;
+            // By index: a foreach over the read-only list would allocate its enumerator every frame.
+            for (int m = 0; m < shown.Count; m++)
             {
+                var marker = shown[m];
                 if (marker == null || !marker.isActiveAndEnabled) continue;
                 var owner = marker.Owner;
                 if (owner == null || !owner.IsAlive) continue;

@@ -200,6 +200,7 @@ public class RivalTests
     public void Killing_the_rival_counts_the_players_kill_shows_its_health_and_ends_the_round()
     {
         using var a = new Arena();
+        var stats = a.F.W.AddStats();
         var point = Arena.Point("A", new Vector3(0, 0, 30), wait: 0.5f, crouch: 0, search: 0.5f, shoot: 0.5f, fire: true);
         a.Spawn(new Vector3(0, 0, 30), point);
         a.F.W.Seconds(0.5f);
@@ -214,6 +215,8 @@ public class RivalTests
 
         Assert.Equal([100f, 40f, -20f], a.Screen.health);
         Assert.Equal(1, a.F.Level.Killcount);
+        // Every death counts in the kill statistic, the rival's too.
+        Assert.Equal(1, stats.Kill);
         Assert.Equal(1, a.Screen.roundsEnded);
         Assert.False(a.Rival.anim!.enabled);
         Assert.False(a.Rival.agent!.enabled);
