@@ -64,6 +64,7 @@ public class EndPanelTests
     [
         "killshot.end.success", "killshot.end.continue", "killshot.end.hint.title", "killshot.end.hint.detail", "killshot.end.xp",
         "killshot.end.weight", "killshot.cam.distance", "killshot.cam.meters", "killshot.cam.xray", "killshot.wound.neck",
+        "killshot.wound.heart", "killshot.wound.lung", "killshot.wound.liver", "killshot.wound.spine", "killshot.wound.gut",
         .. Enumerable.Range(1, 10).Select(i => KillShotStrings.ObjectivePrefix + i),
     ];
 }

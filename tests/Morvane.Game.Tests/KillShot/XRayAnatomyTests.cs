@@ -60,6 +60,15 @@ public class XRayAnatomyTests
         Assert.Contains(hit.name, zone.name == "Zone Neck" ? ["Windpipe", "NeckBones"] : new[] { "Heart", "Lungs", "Liver", "Gut", "Kidneys", "Ribs", "Spine", "Pelvis" });
         var lit = see.Where(r => r.xrayColor == wound).Select(r => r.gameObject.name).ToList();
         Assert.Equal([hit.name], lit);
+        // The impact banner names what the x-ray lit, after the x-ray view has gone.
+        var overlay = h.Hub.actCam!.Bullet!.GetComponentInChildren<KillCamOverlay>(includeInactive: true)!;
+        string? banner = null;
+        Assert.True(h.T.RunUntil(() =>
+        {
+            if (overlay.shotBanner!.activeInHierarchy) banner = overlay.shotName!.text;
+            return !h.Hub.IsAction;
+        }, 20f));
+        Assert.Equal(KillCamOverlay.WoundName(zone, hit.name), banner);
     }
 }
 
