@@ -73,6 +73,7 @@ public class EndPanelTests
         Assert.Equal("Un jabalí está destrozando los campos. Abátelo antes de que llegue a cubierto.", end.objctive!.text);
         Assert.Equal("CONTINUAR", end.butttonText!.text);
         Assert.Equal("+107 XP", end.xpReward!.text);
+        Assert.Equal("JABALÍ", end.animalName!.text);
     }
 
     static readonly string[] Terms =
@@ -81,5 +82,6 @@ public class EndPanelTests
         "killshot.end.weight", "killshot.cam.distance", "killshot.cam.meters", "killshot.cam.xray", "killshot.wound.neck",
         "killshot.wound.heart", "killshot.wound.lung", "killshot.wound.liver", "killshot.wound.spine", "killshot.wound.gut",
         .. Enumerable.Range(1, 10).Select(i => KillShotStrings.ObjectivePrefix + i),
+        "killshot.animal.1", "killshot.animal.2", "killshot.animal.10",
     ];
 }
