@@ -129,7 +129,7 @@ public sealed class BulletSkinModel : Behaviour
             // Where the ogive's radius falls to the meplat.
             end = MathF.Sqrt(MathF.Max(0f, rho * rho - (meplat - R + rho) * (meplat - R + rho)));
         }
-        float tipFrom = tip != null ? end * 0.66f : float.MaxValue;
+        float tipFrom = tip != null ? end * 0.52f : float.MaxValue;
         const int steps = 14;
         bool tipped = false;
         for (int i = 1; i <= steps; i++)

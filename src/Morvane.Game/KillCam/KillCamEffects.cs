@@ -75,7 +75,8 @@ public sealed class KillCamOverlay : Behaviour
         if (travel.HasHit && !impactShown)
         {
             impactShown = true;
-            if (shotName != null) shotName.text = WoundName(travel.HitZone);
+            var xray = travel.xRay != null ? travel.xRay.GetComponent<XRayView>() : null;
+            if (shotName != null) shotName.text = WoundName(travel.HitZone, xray != null ? xray.LastHitPart : null);
             if (shotBanner != null)
             {
                 shotBanner.SetActive(true);
@@ -89,9 +90,24 @@ public sealed class KillCamOverlay : Behaviour
     public static string Meters(float meters)
         => KillShotStrings.Format("killshot.cam.meters", MathF.Max(0f, meters).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
 
-    /// <summary>What the player hit, in the words of a hunting show.</summary>
-    public static string WoundName(Transform? zone)
+    /// <summary>
+    /// What the player hit, in the words of a hunting show: the organ or bone the x-ray lit when there was one
+    /// (a heart shot, a lung shot), else the hit zone.
+    /// </summary>
+    public static string WoundName(Transform? zone, string? piece = null)
     {
+        string? term = piece switch
+        {
+            "Brain" or "Skull" => "killshot.wound.head",
+            "Heart" => "killshot.wound.heart",
+            "Lungs" => "killshot.wound.lung",
+            "Liver" => "killshot.wound.liver",
+            "Spine" => "killshot.wound.spine",
+            "Gut" or "Kidneys" => "killshot.wound.gut",
+            "Windpipe" or "NeckBones" => "killshot.wound.neck",
+            _ => null,
+        };
+        if (term != null) return KillShotStrings.Get(term);
         var dm = zone != null ? zone.GetComponent<DamageManager>() : null;
         return KillShotStrings.Get(dm?.currentPart switch
         {

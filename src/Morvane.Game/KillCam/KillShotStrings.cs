@@ -19,7 +19,15 @@ public static class KillShotStrings
     {
         if (checkedWorld.Value) return;
         checkedWorld.Value = true;
-        if (Localization.TryGet(ProbeTerm, out _)) return;
+        if (!Localization.TryGet(ProbeTerm, out _)) Load();
+        // The settings' language is the player's choice; a hunt started straight from the first-run screen
+        // has had nothing make it current yet, and would show the kill in English.
+        if (Localization.CurrentLanguage != Settings.language && Localization.HasLanguage(Settings.language))
+            Localization.SetLanguage(Settings.language);
+    }
+
+    static void Load()
+    {
         foreach (var (language, code) in ServiceStrings.Languages.OrderBy(l => l.Value == ServiceStrings.FallbackCode ? 0 : 1))
         {
             var path = Path.Combine(MenuStrings.Folder, "killshot." + code + ".txt");
@@ -30,7 +38,6 @@ public static class KillShotStrings
             }
         }
         Localization.Tables.FallbackLanguage ??= "English";
-        if (Localization.HasLanguage(Settings.language)) Localization.SetLanguage(Settings.language);
     }
 
     public static string Get(string term)
@@ -50,6 +57,13 @@ public static class KillShotStrings
     {
         EnsureLoaded();
         return Localization.TryGet(ObjectivePrefix + animalId.ToString(System.Globalization.CultureInfo.InvariantCulture), out var text) ? text : null;
+    }
+
+    /// <summary>The animal's name in the current language; null when the tables have none (the card's own name stands).</summary>
+    public static string? AnimalName(int animalId)
+    {
+        EnsureLoaded();
+        return Localization.TryGet("killshot.animal." + animalId.ToString(System.Globalization.CultureInfo.InvariantCulture), out var text) ? text : null;
     }
 
     /// <summary>Keeps a built label on its term in the current language.</summary>

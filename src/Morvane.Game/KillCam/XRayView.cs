@@ -25,6 +25,8 @@ public sealed class XRayView : Behaviour
     /// <summary>The enemy whose insides show now, or null.</summary>
     public Enemy? Subject { get; private set; }
     public XRaySkeleton? Skeleton => skeleton;
+    /// <summary>The name of the piece lit in the last close-up (kept after the view hides, for the impact banner); null when none.</summary>
+    public string? LastHitPart { get; private set; }
     public GameObject? WoundMarker => marker;
 
     protected override void OnEnable()
@@ -32,6 +34,7 @@ public sealed class XRayView : Behaviour
         var travel = KitUtil.Live(Hub.bulletTravel);
         var zone = travel != null ? travel.HitZone : null;
         var enemy = travel != null && travel.Target != null ? travel.Target : zone != null ? zone.GetComponentInParent<Enemy>() : null;
+        LastHitPart = null;
         if (enemy == null || zone == null) return;
         Subject = enemy;
         skeleton = XRaySkeleton.For(enemy, boneTint, organTint);
@@ -43,6 +46,7 @@ public sealed class XRayView : Behaviour
             r.xrayColor = bodyTint;
         }
         skeleton.Show(zone, woundTint, travel!.HitPoint, travel.transform.forward);
+        LastHitPart = skeleton.HitPart != null ? skeleton.HitPart.name : null;
         marker = MakeWoundMarker(zone, travel!.HitPoint, travel.transform.forward);
     }
 

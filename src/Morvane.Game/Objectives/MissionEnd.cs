@@ -260,7 +260,7 @@ public sealed class MissionEnd : Behaviour
     {
         foreach (var line in animalLines) if (line != null) line.SetActive(animal != null);
         if (animal == null) return;
-        if (animalName != null) animalName.text = animal.animalName.ToUpperInvariant();
+        if (animalName != null) animalName.text = (KillShotStrings.AnimalName(animal.animalID) ?? animal.animalName).ToUpperInvariant();
         if (animalCard != null) animalCard.sprite = EndPanelArt.Card(animal);
     }
 

@@ -37,7 +37,7 @@ public class DeathFallTests
     [InlineData(9, "Zone Neck")]    // snow leopard
     public void A_lethal_rifle_hit_drops_the_body_within_a_fifth_of_a_second_and_it_lies_on_its_side_soon_after(int card, string zone)
     {
-        using var h = HuntScene.Load(card: card).Play();
+        using var h = HuntScene.Load(card: card, environment: false).Play();
         var a = h.Animals[0];
         h.T.Seconds(1f);
         var model = a.GetComponent<AnimalModel>()!;
@@ -49,7 +49,7 @@ public class DeathFallTests
     [Fact]
     public void A_bullet_camera_kill_drops_the_body_as_soon_as_the_bullet_is_in()
     {
-        using var h = HuntScene.Load().Play();
+        using var h = HuntScene.Load(environment: false).Play();
         var input = h.Player.GetComponent<InputControl>()!;
         var target = h.Animals[0];
         input.zoomHold = true;

@@ -8,10 +8,13 @@ public class EndPanelTests
 {
     const int LevelXps = 80;
 
-    static KillShotScene Won(int animalId, int rewardXps)
+    static KillShotScene Won(int animalId, int rewardXps, string? language = null)
     {
         var s = KillShotScene.Load(distance: 30f, animalId: animalId, before: _ =>
-            XmlInventory.Instance!.game.Missions[0].Levels[0].Xps = LevelXps);
+        {
+            XmlInventory.Instance!.game.Missions[0].Levels[0].Xps = LevelXps;
+            if (language != null) Settings.language = language;
+        });
         s.Hub.rewardXps = rewardXps;
         s.Animal.TakeDamage(500f, null, null, InventoryType.None);
         Assert.True(s.T.RunUntil(() => s.Flow.MissionEnd.RewardPaid, 6f), "the result was never paid");
@@ -60,10 +63,25 @@ public class EndPanelTests
         Assert.True(Localization.SetLanguage("English"));
     }
 
+    [Fact]
+    public void A_hunt_in_the_players_language_ends_in_it_even_when_nothing_made_that_language_current_before()
+    {
+        using var s = Won(2, 5, "Spanish");
+        var end = s.Flow.MissionEnd;
+        Assert.Equal("MISIÓN CUMPLIDA", end.title!.text);
+        Assert.Equal("¡DISPARO EXCELENTE!", end.hintTitle!.text);
+        Assert.Equal("Un jabalí está destrozando los campos. Abátelo antes de que llegue a cubierto.", end.objctive!.text);
+        Assert.Equal("CONTINUAR", end.butttonText!.text);
+        Assert.Equal("+107 XP", end.xpReward!.text);
+        Assert.Equal("JABALÍ", end.animalName!.text);
+    }
+
     static readonly string[] Terms =
     [
         "killshot.end.success", "killshot.end.continue", "killshot.end.hint.title", "killshot.end.hint.detail", "killshot.end.xp",
         "killshot.end.weight", "killshot.cam.distance", "killshot.cam.meters", "killshot.cam.xray", "killshot.wound.neck",
+        "killshot.wound.heart", "killshot.wound.lung", "killshot.wound.liver", "killshot.wound.spine", "killshot.wound.gut",
         .. Enumerable.Range(1, 10).Select(i => KillShotStrings.ObjectivePrefix + i),
+        "killshot.animal.1", "killshot.animal.2", "killshot.animal.10",
     ];
 }

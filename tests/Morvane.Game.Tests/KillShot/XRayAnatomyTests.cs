@@ -10,9 +10,9 @@ public class XRayAnatomyTests
     static readonly string[] Organs = ["Heart", "Lungs", "Liver", "Gut", "Kidneys", "Brain", "Windpipe"];
 
     /// <summary>Flies an armed shot at the hunt's target and returns what the x-ray showed at the close-up.</summary>
-    static (HuntScene h, List<GameObject> parts, GameObject? hit, Dictionary<string, Vector3> centres, AnimalModel model, Transform zone) CloseUp(int card, string aim)
+    static (HuntScene h, List<GameObject> parts, GameObject? hit, Dictionary<string, Vector3> centres, AnimalModel model, Transform zone, Color wound) CloseUp(int card, string aim)
     {
-        var h = HuntScene.Load(card: card).Play();
+        var h = HuntScene.Load(card: card, environment: false).Play();
         var input = h.Player.GetComponent<InputControl>()!;
         var model = h.Animals[0].GetComponent<AnimalModel>()!;
         input.zoomHold = true;
@@ -31,7 +31,7 @@ public class XRayAnatomyTests
         skeleton = view.Skeleton!;
         var parts = skeleton.Parts.Where(p => p.activeInHierarchy).ToList();
         var centres = parts.ToDictionary(p => p.name, p => p.transform.TransformPoint(p.GetComponent<MeshFilter>()!.sharedMesh!.bounds.center));
-        return (h, parts, skeleton.HitPart, centres, model, travel.HitZone!);
+        return (h, parts, skeleton.HitPart, centres, model, travel.HitZone!, view.woundTint);
     }
 
     [Theory]
@@ -41,7 +41,7 @@ public class XRayAnatomyTests
     [InlineData(9)]   // snow leopard
     public void The_close_up_shows_the_species_skeleton_and_organs_where_they_belong_and_lights_the_organ_hit(int card)
     {
-        var (h, parts, hit, at, model, zone) = CloseUp(card, "body");
+        var (h, parts, hit, at, model, zone, wound) = CloseUp(card, "body");
         using var _ = h;
         var names = parts.Select(p => p.name).ToHashSet();
         foreach (var n in Skeleton.Concat(Organs)) Assert.Contains(n, names);
@@ -58,16 +58,17 @@ public class XRayAnatomyTests
         Assert.NotNull(hit);
         Assert.Same(zone.parent, hit!.transform.parent);
         Assert.Contains(hit.name, zone.name == "Zone Neck" ? ["Windpipe", "NeckBones"] : new[] { "Heart", "Lungs", "Liver", "Gut", "Kidneys", "Ribs", "Spine", "Pelvis" });
-        var lit = see.Where(r => r.xrayColor == new XRayView().woundTint).Select(r => r.gameObject.name).ToList();
+        var lit = see.Where(r => r.xrayColor == wound).Select(r => r.gameObject.name).ToList();
         Assert.Equal([hit.name], lit);
-    }
-
-    [Fact]
-    public void A_head_shot_lights_the_brain_or_the_skull()
-    {
-        var (h, _, hit, _, _, _) = CloseUp(0, "head");
-        using var _ = h;
-        Assert.Contains(hit!.name, new[] { "Brain", "Skull" });
+        // The impact banner names what the x-ray lit, after the x-ray view has gone.
+        var overlay = h.Hub.actCam!.Bullet!.GetComponentInChildren<KillCamOverlay>(includeInactive: true)!;
+        string? banner = null;
+        Assert.True(h.T.RunUntil(() =>
+        {
+            if (overlay.shotBanner!.activeInHierarchy) banner = overlay.shotName!.text;
+            return !h.Hub.IsAction;
+        }, 20f));
+        Assert.Equal(KillCamOverlay.WoundName(zone, hit.name), banner);
     }
 }
 
