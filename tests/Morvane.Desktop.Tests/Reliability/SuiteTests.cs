@@ -29,6 +29,7 @@ public sealed class DamageSuiteTests
         { "prefs.db", "garbled" },
         { "prefs.db-wal", "garbled" },
         { "backend.db", "garbled" },
+        { "backend.db", "truncated" }, // the account row survives in its log: read back, not made anew
         { "device-id", "emptied" },
         { "cards.xml", "truncated" },
         { "strings/menu.en.txt", "deleted" },

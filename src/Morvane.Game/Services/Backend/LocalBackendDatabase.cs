@@ -121,6 +121,62 @@ internal sealed class LocalBackendDatabase : IDisposable
             Report(LogLevel.Error, $"A fresh backend database at '{path}' cannot be made ({e.Message}); the backend keeps this session's data in memory only.");
             OpenInMemory();
         }
+        Salvage(MovedAsidePath);
+    }
+
+    /// <summary>
+    /// Reads back what can still be read of a damaged copy (rows before the damage), so an account whose row
+    /// survived signs in as before instead of a new one being made. The copy itself is left as it is.
+    /// </summary>
+    void Salvage(string? damaged)
+    {
+        if (damaged == null || !File.Exists(damaged) || connection == null) return;
+        int players = 0, statistics = 0;
+        var immutable = "file:" + damaged.Replace("%", "%25", StringComparison.Ordinal).Replace("?", "%3f", StringComparison.Ordinal).Replace("#", "%23", StringComparison.Ordinal) + "?immutable=1";
+        // With its log first (which may hold the pages the damage hit), then the main file alone.
+        foreach (var source in new[] { damaged, immutable })
+        {
+            try
+            {
+                using var old = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 1 }.ToString());
+                old.Open();
+                CopyRows(old, Layout[0].Table, Layout[0].Columns);
+                players += CopyRows(old, Layout[1].Table, Layout[1].Columns);
+                statistics += CopyRows(old, Layout[2].Table, Layout[2].Columns);
+            }
+            catch (SqliteException) { /* nothing readable this way */ }
+        }
+        if (players + statistics > 0)
+            Report(LogLevel.Warning, $"Backend database: {players} account(s) and {statistics} statistic(s) were read back from the damaged copy '{damaged}'.");
+    }
+
+    int CopyRows(SqliteConnection from, string table, string[] columns)
+    {
+        int copied = 0;
+        using var tx = Conn.BeginTransaction();
+        using var insert = Conn.CreateCommand();
+        insert.Transaction = tx;
+        insert.CommandText = $"INSERT OR IGNORE INTO {table} ({string.Join(", ", columns)}) VALUES ({string.Join(", ", columns.Select((_, i) => "$p" + i))})";
+        var ps = columns.Select((_, i) => insert.Parameters.Add("$p" + i, SqliteType.Blob)).ToArray();
+        try
+        {
+            using var q = from.CreateCommand();
+            q.CommandText = $"SELECT {string.Join(", ", columns)} FROM {table}";
+            using var r = q.ExecuteReader();
+            while (r.Read())
+            {
+                for (int i = 0; i < columns.Length; i++)
+                {
+                    ps[i].SqliteType = r.IsDBNull(i) ? SqliteType.Blob : r.GetFieldType(i) == typeof(long) ? SqliteType.Integer : r.GetFieldType(i) == typeof(double) ? SqliteType.Real : SqliteType.Text;
+                    ps[i].Value = r.IsDBNull(i) ? DBNull.Value : r.GetValue(i);
+                }
+                try { copied += insert.ExecuteNonQuery(); }
+                catch (SqliteException) { /* a row the damage left inconsistent: skipped */ }
+            }
+        }
+        catch (SqliteException) { /* the scan stops at the damage; what came before it is kept */ }
+        tx.Commit();
+        return copied;
     }
 
     /// <summary>Why the file is damaged, judged without writing to it; null when absent, empty or sound.</summary>
