@@ -28,7 +28,10 @@ public sealed class Hunter
         wait 0.5
         """;
 
-    static readonly string[] Dismiss = ["Close", "GOT IT", "LATER", "OK", "CLAIM", "CONTINUE", "START HUNT", "HOME", "TRY AGAIN"];
+    static readonly string[] Dismiss = ["Close", "GOT IT", "LATER", "OK", "NO THANKS", "RESUME", "CLAIM", "CONTINUE", "START HUNT", "HOME", "TRY AGAIN"];
+    /// <summary>A snippet still running after this many frames is given up (a dialog that paused the game, say).</summary>
+    public const int SnippetFrames = 60 * 150;
+    int snippetFrames;
 
     readonly World world;
     readonly UiScriptHost host;
@@ -68,6 +71,13 @@ public sealed class Hunter
         FramesWithoutProgress++;
         if (snippet != null)
         {
+            if (++snippetFrames > SnippetFrames)
+            {
+                SnippetFailures.Add($"{Stage}: still running after {SnippetFrames / 60} s");
+                snippet = null;
+                Stage = "stuck";
+                return;
+            }
             if (snippet.Tick() == ScriptStatus.Running) { IdleFrames = 0; return; }
             if (snippet.Status == ScriptStatus.Failed) SnippetFailures.Add($"{Stage}: {snippet.Failure}");
             else if (Stage == "hunting") { Hunts++; huntsSinceMenu++; Stage = "end"; FramesWithoutProgress = 0; }
@@ -89,6 +99,7 @@ public sealed class Hunter
             bool home = huntsSinceMenu >= 1;
             Stage = home ? "pausing" : "hunting";
             snippet = new ScriptRunner(world, host, home ? HomeScript : HuntScript);
+            snippetFrames = 0;
             LastAction = Stage;
             return true;
         }
@@ -97,6 +108,7 @@ public sealed class Hunter
         {
             // CONTINUE on the end panel starts the next hunt; on the language picker there is none.
             if (label == "HOME" && Stage != "leaving") continue;
+            if (label == "RESUME" && Stage is "pausing" or "leaving") continue;
             if (Tap(label)) return true;
         }
         if (UiQuery.FindByHandler("OnSet") is { } set && UiQuery.Tap(set)) { LastAction = "language"; return true; } // the one-time language picker

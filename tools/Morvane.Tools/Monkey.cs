@@ -28,6 +28,7 @@ public static class Monkey
         var outside = new List<string>();
         string stage = "";
         long sinceStage = 0, nothingToPress = 0;
+        bool nudging = false;
 
         for (long e = 0; e < events; e++)
         {
@@ -46,11 +47,9 @@ public static class Monkey
                     softLocks.Add($"event {e}: nothing to press for {softLockSeconds} s in {SceneManager.GetActiveScene().name}");
                     nothingToPress = 0;
                 }
-                if (sinceStage > nudgeSeconds * 60L)
-                {
-                    // A steady player's move, so the run goes on through the loop.
-                    bot.BeforeFrame();
-                }
+                nudging = sinceStage > nudgeSeconds * 60L;
+                // While a steady player takes the run on through the loop, the monkey still taps now and then.
+                if (nudging && rng.Next(10) != 0) { }
                 else switch (rng.Next(20))
                 {
                     case < 10:
@@ -79,12 +78,16 @@ public static class Monkey
             catch (Exception ex) { outside.Add($"event {e}: {ex}"); }
             for (int f = 0; f < frames; f++)
             {
-                try { game.Step(); }
+                try
+                {
+                    if (nudging) bot.BeforeFrame();
+                    game.Step();
+                }
                 catch (Exception ex) { outside.Add($"event {e}, frame: {ex}"); }
             }
             sinceStage += frames;
             if (say != null && (e + 1) % 10000 == 0)
-                say(string.Create(CultureInfo.InvariantCulture, $"monkey: events={e + 1} frames={game.Frames} hunts={Visit(visits, "Gameplay")} menus={Visit(visits, "MainMenu")} exceptions={game.Faults.Exceptions.Count + outside.Count}"));
+                say(string.Create(CultureInfo.InvariantCulture, $"monkey: events={e + 1} frames={game.Frames} hunts={Visit(visits, "Gameplay")} menus={Visit(visits, "MainMenu")} exceptions={game.Faults.Exceptions.Count + outside.Count} stage={stage} bot={bot.Stage}/{bot.LastAction} showing: {string.Join(" | ", host.VisibleTexts().Take(12))}"));
         }
         return new Result(events, game.Frames, visits, [.. game.Faults.Exceptions, .. outside], softLocks);
     }
