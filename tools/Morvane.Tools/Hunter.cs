@@ -60,7 +60,7 @@ public sealed class Hunter
         host = new UiScriptHost(world);
         world.Scenes.sceneLoaded += (scene, _) =>
         {
-            if (scene.name == LoginUI.GameplaySceneName) { huntPending = true; Stage = "hunt"; }
+            if (scene.name == GameplayScene.SceneName) { huntPending = true; Stage = "hunt"; }
             if (scene.name == LoginUI.MainMenuSceneName) { MenuVisits++; huntsSinceMenu = 0; Stage = "menu"; FramesWithoutProgress = 0; }
         };
     }
