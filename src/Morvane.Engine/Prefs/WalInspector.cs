@@ -7,7 +7,7 @@ namespace Morvane.Engine;
 /// verify, so a damaged log drops committed changes without a word; this check tells that apart from what a
 /// killed process leaves (an unfinished last frame, frames of an earlier log generation after the live ones).
 /// </summary>
-internal static class WalInspector
+public static class WalInspector
 {
     const uint MagicLittle = 0x377f0682, MagicBig = 0x377f0683;
     const int HeaderSize = 32, FrameHeaderSize = 24;
@@ -25,7 +25,7 @@ internal static class WalInspector
         return Damage(log);
     }
 
-    internal static string? Damage(ReadOnlySpan<byte> log)
+    public static string? Damage(ReadOnlySpan<byte> log)
     {
         if (log.Length == 0) return null;
         if (log.Length < HeaderSize) return $"the write-ahead log is cut short ({log.Length} bytes)";

@@ -81,6 +81,9 @@ internal sealed class LocalBackendDatabase : IDisposable
         string reason;
         try
         {
+            // Looked at read-only first, so a damaged file is moved aside exactly as it was found (no log replay).
+            if (Inspect(path) is { } damage) throw new DamagedException(damage);
+            if (WalInspector.Damage(path + "-wal") is { } logDamage) KeepDamagedLog(path, logDamage);
             Attach(path);
             IsPersistent = true;
             return;
@@ -118,6 +121,112 @@ internal sealed class LocalBackendDatabase : IDisposable
             Report(LogLevel.Error, $"A fresh backend database at '{path}' cannot be made ({e.Message}); the backend keeps this session's data in memory only.");
             OpenInMemory();
         }
+        Salvage(MovedAsidePath);
+    }
+
+    /// <summary>
+    /// Reads back what can still be read of a damaged copy (rows before the damage), so an account whose row
+    /// survived signs in as before instead of a new one being made. The copy itself is left as it is.
+    /// </summary>
+    void Salvage(string? damaged)
+    {
+        if (damaged == null || !File.Exists(damaged) || connection == null) return;
+        int players = 0, statistics = 0;
+        var immutable = "file:" + damaged.Replace("%", "%25", StringComparison.Ordinal).Replace("?", "%3f", StringComparison.Ordinal).Replace("#", "%23", StringComparison.Ordinal) + "?immutable=1";
+        // With its log first (which may hold the pages the damage hit), then the main file alone.
+        foreach (var source in new[] { damaged, immutable })
+        {
+            try
+            {
+                using var old = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 1 }.ToString());
+                old.Open();
+                CopyRows(old, Layout[0].Table, Layout[0].Columns);
+                players += CopyRows(old, Layout[1].Table, Layout[1].Columns);
+                statistics += CopyRows(old, Layout[2].Table, Layout[2].Columns);
+            }
+            catch (SqliteException) { /* nothing readable this way */ }
+        }
+        if (players + statistics > 0)
+            Report(LogLevel.Warning, $"Backend database: {players} account(s) and {statistics} statistic(s) were read back from the damaged copy '{damaged}'.");
+    }
+
+    int CopyRows(SqliteConnection from, string table, string[] columns)
+    {
+        int copied = 0;
+        using var tx = Conn.BeginTransaction();
+        using var insert = Conn.CreateCommand();
+        insert.Transaction = tx;
+        insert.CommandText = $"INSERT OR IGNORE INTO {table} ({string.Join(", ", columns)}) VALUES ({string.Join(", ", columns.Select((_, i) => "$p" + i))})";
+        var ps = columns.Select((_, i) => insert.Parameters.Add("$p" + i, SqliteType.Blob)).ToArray();
+        try
+        {
+            using var q = from.CreateCommand();
+            q.CommandText = $"SELECT {string.Join(", ", columns)} FROM {table}";
+            using var r = q.ExecuteReader();
+            while (r.Read())
+            {
+                for (int i = 0; i < columns.Length; i++)
+                {
+                    ps[i].SqliteType = r.IsDBNull(i) ? SqliteType.Blob : r.GetFieldType(i) == typeof(long) ? SqliteType.Integer : r.GetFieldType(i) == typeof(double) ? SqliteType.Real : SqliteType.Text;
+                    ps[i].Value = r.IsDBNull(i) ? DBNull.Value : r.GetValue(i);
+                }
+                try { copied += insert.ExecuteNonQuery(); }
+                catch (SqliteException) { /* a row the damage left inconsistent: skipped */ }
+            }
+        }
+        catch (SqliteException) { /* the scan stops at the damage; what came before it is kept */ }
+        tx.Commit();
+        return copied;
+    }
+
+    /// <summary>Why the file is damaged, judged without writing to it; null when absent, empty or sound.</summary>
+    string? Inspect(string path)
+    {
+        if (Directory.Exists(path)) return "it is a folder";
+        if (!File.Exists(path) || new FileInfo(path).Length == 0) return null;
+        var immutable = "file:" + path.Replace("%", "%25", StringComparison.Ordinal).Replace("?", "%3f", StringComparison.Ordinal).Replace("#", "%23", StringComparison.Ordinal) + "?immutable=1";
+        // The main file alone first; what looks damaged there is confirmed with its log, which may hold the rest.
+        return Check(immutable) is null ? null : Check(path);
+    }
+
+    string? Check(string source)
+    {
+        try
+        {
+            connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 1 }.ToString());
+            connection.Open();
+            Validate();
+            return null;
+        }
+        catch (DamagedException e) { return e.Message; }
+        catch (SqliteException e) when (IsDamage(e)) { return e.Message; }
+        catch (SqliteException) { return null; } // not a verdict on the file; the real open reports it
+        finally { Detach(); }
+    }
+
+    /// <summary>Copies the database and its damaged log aside before SQLite replays the readable part.</summary>
+    void KeepDamagedLog(string path, string damage)
+    {
+        try
+        {
+            var target = MoveAsideName(path);
+            File.Copy(path, target);
+            foreach (var suffix in Companions)
+                if (File.Exists(path + suffix)) File.Copy(path + suffix, target + suffix);
+            Report(LogLevel.Warning, $"Backend database '{path}': {damage}; the latest changes may be missing. A copy of it and its log was kept at '{target}'.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Report(LogLevel.Error, $"Backend database '{path}': {damage}, and no copy could be kept ({e.Message}).");
+        }
+    }
+
+    static string MoveAsideName(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = $"{path}.damaged-{stamp}";
+        for (int n = 1; File.Exists(target) || Directory.Exists(target) || File.Exists(target + "-wal"); n++) target = $"{path}.damaged-{stamp}-{n}";
+        return target;
     }
 
     // Errors that say the file itself is unusable; anything else (busy, permissions, disk full) leaves it where it is.
