@@ -62,3 +62,27 @@ for rid in "${rids[@]}"; do
   fi
   echo "publish: $rid -> $dest ($(du -sh "$dest" | cut -f1))"
 done
+
+# One file per system to hand out, unpacking to a Morvane folder.
+[ "${MORVANE_ARCHIVES:-1}" = 1 ] || exit 0
+out_abs="$(cd "$out" && pwd)"
+shown="${props[0]:-}"
+shown="${shown#-p:Version=}"
+[ -n "$shown" ] || shown="$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | head -n 1)"
+for rid in "${rids[@]}"; do
+  stage="$(mktemp -d)"
+  cp -r "$out/$rid" "$stage/Morvane"
+  if [ "$rid" = linux-x64 ]; then
+    tar -czf "$out_abs/Morvane-$shown-$rid.tar.gz" -C "$stage" Morvane
+    echo "publish: $out/Morvane-$shown-$rid.tar.gz"
+  elif command -v zip >/dev/null 2>&1; then
+    (cd "$stage" && zip -qr "$out_abs/Morvane-$shown-$rid.zip" Morvane)
+    echo "publish: $out/Morvane-$shown-$rid.zip"
+  elif command -v python3 >/dev/null 2>&1; then
+    (cd "$stage" && python3 -m zipfile -c "$out_abs/Morvane-$shown-$rid.zip" Morvane)
+    echo "publish: $out/Morvane-$shown-$rid.zip"
+  else
+    echo "publish: no zip or python3 here; $out/$rid is not archived" >&2
+  fi
+  rm -rf "$stage"
+done

@@ -15,8 +15,8 @@ internal static class ShipStrings
     static readonly Dictionary<string, string> BuiltIn = new(StringComparer.Ordinal)
     {
         // Only for an install whose string files are gone; the tables are the real source.
-        ["ship.crash.saved"] = "Morvane stopped after an unexpected error; a report was saved to {0} - please attach it when you report the problem.",
-        ["ship.crash.unsaved"] = "Morvane stopped after an unexpected error, and the report could not be saved ({0}).",
+        ["ship.crash.saved"] = "The game stopped after an unexpected error; a report was saved to {0} - please attach it when you report the problem.",
+        ["ship.crash.unsaved"] = "The game stopped after an unexpected error, and the report could not be saved ({0}).",
         ["ship.crash.title"] = "Something went wrong",
         ["ship.crash.close"] = "Press any key to close.",
         ["ship.crash.previous"] = "The last session ended with an error. Its report is at {0}.",

@@ -126,6 +126,24 @@ public sealed class CrashReportTests : IDisposable
         Assert.DoesNotContain(Mention, err3);
     }
 
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_still_gets_the_player_a_sentence_and_the_crash_code()
+    {
+        Directory.CreateDirectory(folder);
+        var blocker = Path.Combine(folder, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        CrashHandling.Begin(new DesktopOptions { DataDir = Path.Combine(blocker, "data") }, []);
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        int code;
+        try { code = CrashHandling.Report(new InvalidOperationException("boom"), world: null, showWindow: false, waitForPlayer: false); }
+        finally { Console.SetError(old); }
+        Assert.Equal(CrashReport.ExitCode, code);
+        Assert.Contains("the report could not be saved", err.ToString());
+        Assert.Single(err.ToString().Trim().Split('\n'));
+    }
+
     static (int Code, string Out, string Err) Run(params string[] args)
     {
         var o = new StringWriter();
