@@ -58,13 +58,14 @@ public sealed class DesktopBench : IBenchmark
                 // A bare frame after every host frame, so both loops see the same machine load.
                 bareMs.Add(bareLoop!.Frame());
             }
-            if (frame == Warmup - 1) r.capture = new(4096);
+            if (frame == Warmup - 1) { r.capture = new(4096); r.captureInstanced = new(256); }
             if (frame == Warmup)
             {
                 // One frame's draws, replayed by the bare loop.
                 stats = h.LastStats;
-                bareLoop = new BareLoop(r.capture!, r.capturedProjection, r.capturedView);
+                bareLoop = new BareLoop(r.capture!, r.captureInstanced!, r.capturedProjection, r.capturedView);
                 r.capture = null;
+                r.captureInstanced = null;
                 for (int i = 0; i < 60; i++) bareLoop.Frame();
             }
             frame++;
@@ -100,45 +101,6 @@ public sealed class DesktopBench : IBenchmark
         Console.WriteLine($"  targets: >= {TargetFps} fps, ratio <= {TargetRatio}, 0 bytes per steady frame: {(met ? "met" : "MISSED")}");
         Console.WriteLine(FormattableString.Invariant($"desktop: fps={fps:0.0} ratio={ratio:0.000} alloc_bytes_per_frame={allocPerFrame:0.##} startup_ms={startup:0}"));
         return met;
-    }
-
-    /// <summary>Raylib alone drawing a captured frame's meshes.</summary>
-    sealed class BareLoop
-    {
-        readonly List<(GpuMesh mesh, Matrix4x4 model)> items;
-        readonly Matrix4x4 proj, view;
-        readonly Raylib_cs.Material mat = Raylib.LoadMaterialDefault();
-        readonly Camera3D cam = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective);
-        public int Draws { get; }
-        public int Triangles { get; }
-
-        public BareLoop(List<(GpuMesh mesh, Matrix4x4 model)> items, Matrix4x4 proj, Matrix4x4 view)
-        {
-            this.items = items;
-            this.proj = proj;
-            this.view = view;
-            foreach (var (m, _) in items) { Draws += m.parts.Length; foreach (var p in m.parts) Triangles += p.TriangleCount; }
-        }
-
-        /// <summary>Draws one frame and returns its milliseconds.</summary>
-        public double Frame()
-        {
-            long t = Stopwatch.GetTimestamp();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(180, 200, 210, 255));
-            Raylib.BeginMode3D(cam);
-            Rlgl.SetMatrixProjection(proj);
-            Rlgl.SetMatrixModelView(view);
-            for (int i = 0; i < items.Count; i++)
-            {
-                var (m, model) = items[i];
-                var parts = m.parts;
-                for (int p = 0; p < parts.Length; p++) Raylib.DrawMesh(parts[p], mat, model);
-            }
-            Raylib.EndMode3D();
-            Raylib.EndDrawing();
-            return (Stopwatch.GetTimestamp() - t) * 1000.0 / Stopwatch.Frequency;
-        }
     }
 
     /// <summary>Process start to the first drawn frame of a fresh demo process, as the host reports it.</summary>

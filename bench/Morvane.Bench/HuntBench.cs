@@ -7,8 +7,10 @@ namespace Morvane.Bench;
 /// <summary>
 /// The first hunting level drawn in the window at 1280x720 with a fresh player: the scope idles on the
 /// meadow while the animals graze. Reports the frame rate, the world step (game logic) per frame, the
-/// managed allocation per steady frame and the triangles drawn.
-/// Targets: at least 60 fps, logic under 1 ms, no managed allocation per steady frame.
+/// managed allocation per steady frame and the triangles drawn; in the same window a bare Raylib loop replays
+/// one captured frame's draws after every measured frame, so the ratio shows what the host adds.
+/// Targets: at least 120 fps, p99 frame at most 12 ms, ratio at most 1.15, logic under 0.5 ms, no managed
+/// allocation per steady frame. The 3D view is also timed at render scales 0.75 and 0.5.
 /// </summary>
 public sealed class HuntBench : IBenchmark
 {
@@ -19,6 +21,7 @@ public sealed class HuntBench : IBenchmark
     // Past the briefing fly-over, so the measured frames are the steady hunt.
     const int Warmup = 900;
     const int Measured = 900;
+    const int ScaleFrames = 300;
 
     public bool Run()
     {
@@ -33,31 +36,54 @@ public sealed class HuntBench : IBenchmark
 
         var frameMs = new List<double>(Measured);
         var logicMs = new List<double>(Measured);
+        var bareMs = new List<double>(Measured);
+        BareLoop? bare = null;
+        var scaled = new Dictionary<float, List<double>> { [0.75f] = new(ScaleFrames), [0.5f] = new(ScaleFrames) };
         long allocated = 0;
         int allocatingFrames = 0, frame = 0;
         long lastTick = 0, lastAlloc = 0;
         RenderStats stats = default;
         var options = CommandLine.Parse(["--scene", "Gameplay", "--data-dir", data, "--resolution", "1280x720",
-            "--frames", (Warmup + Measured + 1).ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.0166667", "--seed", "7"]).Options!;
+            "--frames", (Warmup + Measured + 2 * ScaleFrames + 2).ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.0166667", "--seed", "7"]).Options!;
         using (var host = new DesktopHost(options, GameBoot.Install))
         {
             host.AfterFrame = h =>
             {
                 long now = Stopwatch.GetTimestamp();
                 long alloc = GC.GetAllocatedBytesForCurrentThread();
-                if (frame > Warmup)
+                var r = h.Renderer!;
+                if (frame > Warmup && frame <= Warmup + Measured)
                 {
                     frameMs.Add((now - lastTick) * 1000.0 / Stopwatch.Frequency);
                     logicMs.Add(h.Timings.StepMs);
                     if (alloc != lastAlloc) allocatingFrames++;
                     allocated += alloc - lastAlloc;
                     stats = h.LastStats;
+                    // A bare frame after every host frame, so both loops see the same machine load.
+                    bareMs.Add(bare!.Frame());
                 }
+                else if (frame > Warmup + Measured + 1)
+                {
+                    float scale = frame <= Warmup + Measured + 1 + ScaleFrames ? 0.75f : 0.5f;
+                    scaled[scale].Add((now - lastTick) * 1000.0 / Stopwatch.Frequency);
+                }
+                if (frame == Warmup - 1) { r.capture = new(4096); r.captureInstanced = new(256); }
+                if (frame == Warmup)
+                {
+                    bare = new BareLoop(r.capture!, r.captureInstanced!, r.capturedProjection, r.capturedView);
+                    r.capture = null;
+                    r.captureInstanced = null;
+                    for (int i = 0; i < 60; i++) bare.Frame();
+                }
+                // The render-scale runs follow the measured frames.
+                if (frame == Warmup + Measured + 1) Morvane.Engine.QualitySettings.renderScale = 0.75f;
+                if (frame == Warmup + Measured + 1 + ScaleFrames) Morvane.Engine.QualitySettings.renderScale = 0.5f;
                 frame++;
                 lastTick = Stopwatch.GetTimestamp();
                 lastAlloc = GC.GetAllocatedBytesForCurrentThread();
             };
             int exit = host.Run();
+            bare?.Dispose();
             if (exit != 0) throw new InvalidOperationException($"the hunt exited with {exit}");
         }
         try { Directory.Delete(data, true); } catch (IOException) { }
@@ -66,17 +92,26 @@ public sealed class HuntBench : IBenchmark
 
         var f = frameMs.Order().ToArray();
         var l = logicMs.Order().ToArray();
-        double median = Pct(f, 0.5), fps = median > 0 ? 1000.0 / median : 0, logic = Pct(l, 0.5);
+        double median = Pct(f, 0.5), fps = median > 0 ? 1000.0 / median : 0, logic = Pct(l, 0.5), p99 = Pct(f, 0.99);
+        var b = bareMs.Order().ToArray();
+        double bareMedian = Pct(b, 0.5), ratio = median / Math.Max(bareMedian, 1e-6);
+        double Fps(float scale) { var a = scaled[scale].Order().ToArray(); double m = Pct(a, 0.5); return m > 0 ? 1000.0 / m : 0; }
+        double fps75 = Fps(0.75f), fps50 = Fps(0.5f);
         double allocPerFrame = frameMs.Count == 0 ? 0 : allocated / (double)frameMs.Count;
         Console.WriteLine("  method: Release build, window under Xvfb, fixed 1/60 s steps, first 900 frames (the briefing) skipped,");
         Console.WriteLine("          wall time between drawn frames; logic = input + world step; allocation per frame from");
         Console.WriteLine("          GC.GetAllocatedBytesForCurrentThread around frames");
-        Console.WriteLine(FormattableString.Invariant($"  frame median/p99: {median:0.000} / {Pct(f, 0.99):0.000} ms ({fps:0.0} fps)"));
+        Console.WriteLine("          ratio = host frame median / median of a bare Raylib loop replaying one captured frame's draws");
+        Console.WriteLine(FormattableString.Invariant($"  frame median/p99: {median:0.000} / {p99:0.000} ms ({fps:0.0} fps)"));
+        Console.WriteLine(FormattableString.Invariant($"  bare frame median/p99: {bareMedian:0.000} / {Pct(b, 0.99):0.000} ms ({bare?.Triangles} triangles, {bare?.Draws} draws)"));
+        Console.WriteLine(FormattableString.Invariant($"  render scale 1.0 / 0.75 / 0.5: {fps:0.0} / {fps75:0.0} / {fps50:0.0} fps"));
         Console.WriteLine(FormattableString.Invariant($"  logic median/p99: {logic:0.000} / {Pct(l, 0.99):0.000} ms"));
         Console.WriteLine(FormattableString.Invariant($"  triangles {stats.triangles}, draw calls {stats.drawCalls}; allocating frames {allocatingFrames} of {frameMs.Count}"));
         Console.WriteLine(FormattableString.Invariant($"  bullet camera: {killFrames} frames in flight, median {killFps:0.0} fps (tests/scripts/killshot.mvs)"));
-        Console.WriteLine(FormattableString.Invariant($"hunt: fps={fps:0.0} logic_ms={logic:0.000} alloc_bytes_per_frame={allocPerFrame:0} triangles={stats.triangles} killcam_fps={killFps:0.0}"));
-        return fps >= 60 && logic < 1.0 && allocPerFrame == 0 && killFps >= 60;
+        bool met = fps >= 120 && p99 <= 12 && ratio <= 1.15 && logic < 0.5 && allocated == 0 && killFps >= 60;
+        Console.WriteLine($"  targets: >= 120 fps, p99 <= 12 ms, ratio <= 1.15, logic < 0.5 ms, 0 bytes per steady frame: {(met ? "met" : "MISSED")}");
+        Console.WriteLine(FormattableString.Invariant($"hunt: fps={fps:0.0} p99_ms={p99:0.00} ratio={ratio:0.000} logic_ms={logic:0.000} alloc_bytes_per_frame={allocPerFrame:0.##} triangles={stats.triangles} draw_calls={stats.drawCalls} fps_scale_075={fps75:0.0} fps_scale_050={fps50:0.0} killcam_fps={killFps:0.0}"));
+        return met;
     }
 
     /// <summary>Plays the kill-shot script in the window and times the frames while the bullet flies.</summary>

@@ -118,6 +118,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public float time;
     /// <summary>When set, every mesh draw is recorded here (the benchmark replays them in a bare loop).</summary>
     public List<(GpuMesh mesh, Matrix4x4 model)>? capture { get; set; }
+    /// <summary>When set, every instanced draw is recorded here (mesh and its instances in raylib layout).</summary>
+    public List<(GpuMesh mesh, Matrix4x4[] instances)>? captureInstanced { get; set; }
     /// <summary>Projection and view (raylib layout) of the first camera drawn while capturing.</summary>
     public Matrix4x4 capturedProjection, capturedView;
 
@@ -188,22 +190,61 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadTexture(dot);
         Raylib.UnloadTexture(detail);
         Raylib.UnloadTexture(neutralGround);
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        hasTarget = false;
         initialised = false;
     }
 
-    /// <summary>Draws every enabled camera of the current world into the window (between BeginDrawing and EndDrawing).</summary>
+    /// <summary>Draws every enabled camera of the current world into the window (between BeginDrawing and EndDrawing).
+    /// Below a render scale of 1 the 3D view is drawn into a smaller target and stretched over the window; the UI,
+    /// drawn after, stays at full resolution.</summary>
     public void Render(int screenW, int screenH)
     {
         stats = default;
         var reg = RenderRegistry.Current;
         if (++renderCount % 240 == 0) DropStaleInstances();
         int n = CollectCameras(reg);
+        float scale = Math.Clamp(QualitySettings.renderScale, 0.25f, 1f);
+        bool scaled = scale < 0.99f && n > 0;
+        int tw = screenW, th = screenH;
+        if (scaled)
+        {
+            tw = Math.Max(1, (int)MathF.Round(screenW * scale));
+            th = Math.Max(1, (int)MathF.Round(screenH * scale));
+            EnsureTarget(tw, th);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginTextureMode(target);
+        }
+        else viewScale = 1f;
         if (n == 0) Raylib.ClearBackground(new RColor(0, 0, 0, 255));
-        for (int i = 0; i < n; i++) DrawCamera(cams[i], reg, screenW, screenH);
-        Rlgl.Viewport(0, 0, screenW, screenH);
+        for (int i = 0; i < n; i++) DrawCamera(cams[i], reg, tw, th);
+        Rlgl.Viewport(0, 0, tw, th);
+        if (scaled)
+        {
+            Raylib.EndTextureMode();
+            var src = new Rectangle(0, 0, tw, -th);
+            Raylib.DrawTexturePro(target.Texture, src, new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, RColor.White);
+            Rlgl.DrawRenderBatchActive();
+            stats.drawCalls++;
+        }
         for (int i = 0; i < n; i++) cams[i] = null!;
         stats.uploads = cache.uploadsThisFrame;
         lastStats = stats;
+    }
+
+    RenderTexture2D target;
+    bool hasTarget;
+    /// <summary>Share of the window the 3D view is drawn at this frame (camera rectangles are scaled by it).</summary>
+    float viewScale = 1f;
+
+    void EnsureTarget(int w, int h)
+    {
+        viewScale = w / (float)Math.Max(1, Raylib.GetScreenWidth());
+        if (hasTarget && target.Texture.Width == w && target.Texture.Height == h) return;
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        hasTarget = true;
     }
 
     int CollectCameras(RenderRegistry reg)
@@ -226,7 +267,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawCamera(Camera cam, RenderRegistry reg, int screenW, int screenH)
     {
         var pr = cam.pixelRect;
-        int vx = (int)MathF.Round(pr.x), vy = (int)MathF.Round(pr.y), vw = (int)MathF.Round(pr.width), vh = (int)MathF.Round(pr.height);
+        float k = viewScale;
+        int vx = (int)MathF.Round(pr.x * k), vy = (int)MathF.Round(pr.y * k), vw = (int)MathF.Round(pr.width * k), vh = (int)MathF.Round(pr.height * k);
         if (vw <= 0 || vh <= 0) return;
         stats.cameras++;
         Rlgl.DrawRenderBatchActive();
@@ -540,6 +582,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(lp.shader, lp.cover, new Vector4(r.fadeStart / z, r.fadeEnd / z, 0, 0), ShaderUniformDataType.Vec4);
             var part = g.parts[0];
             Raylib.DrawMeshInstanced(part, lp.material, entry.matrices, entry.matrices.Length);
+            if (captureInstanced != null && stats.cameras == 1) captureInstanced.Add((g, entry.matrices));
             stats.drawCalls++;
             stats.triangles += part.TriangleCount * entry.matrices.Length;
             stats.renderersDrawn++;

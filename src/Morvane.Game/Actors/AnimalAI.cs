@@ -111,7 +111,9 @@ public class AnimalAI : Enemy, IHuntedAnimal
         agent.SetDestination(destination);
     }
 
-    object Pause() => new WaitForSeconds(IsAlert ? 0f : GrazePause);
+    // One wait for every pause: a new one each time was the grazing loop's only allocation.
+    static readonly WaitForSeconds GrazeWait = new(GrazePause);
+    object? Pause() => IsAlert ? null : GrazeWait;
 
     IEnumerator OnTask()
     {
@@ -128,6 +130,7 @@ public class AnimalAI : Enemy, IHuntedAnimal
                 if (agent != null) agent.speed = 0.5f;
                 SetBlend(1f);
                 SetState(1);
+                PlayDustParticles();
                 while (!IsReached) yield return null;
                 StopAgent();
                 if (agent != null) agent.enabled = false;
@@ -141,6 +144,7 @@ public class AnimalAI : Enemy, IHuntedAnimal
                 SetBlend(2f);
                 SetState(1);
                 if (anim != null) anim.SetTrigger(AlertId);
+                PlayDustParticles();
                 yield return RunStart;
                 while (!IsReached) yield return null;
                 StopAgent();
@@ -217,12 +221,15 @@ public class AnimalAI : Enemy, IHuntedAnimal
         StartCoroutine(OnTask());
     }
 
-    /// <summary>Shows the dust effect (an animation event of the run).</summary>
+    ParticleSystem[]? dust;
+
+    /// <summary>Kicks up dust at the hooves (the flight's start and the run).</summary>
     public void PlayDustParticles()
     {
         if (DustParticles == null) return;
         DustParticles.SetActive(true);
-        foreach (var p in DustParticles.GetComponentsInChildren<ParticleSystem>()) p.Play();
+        dust ??= DustParticles.GetComponentsInChildren<ParticleSystem>();
+        foreach (var p in dust) p.Play();
     }
 
     public override void TakeDamage(float damage, Transform? hit, Transform? enemy, InventoryType weapon)

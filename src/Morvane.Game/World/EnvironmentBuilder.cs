@@ -30,6 +30,10 @@ public static class EnvironmentBuilder
         public bool Atmosphere = true;
         /// <summary>The level whose time of day lights the ground; null takes the level being played, -1 the file's own light.</summary>
         public int? Level;
+        /// <summary>Leaves the ground, trees and cover to the next frame (the menu shows its first frame sooner).</summary>
+        public bool Deferred;
+        /// <summary>Instanced ground cover (a high, far view such as the menu's sees none of it).</summary>
+        public bool Cover = true;
     }
 
     public static EnvironmentInstance Build(int environmentId, Transform? parent = null, Options? options = null)
@@ -45,22 +49,53 @@ public static class EnvironmentBuilder
 
         var atmosphere = TimeOfDay.Light(biome, options.Level ?? TimeOfDay.LevelBeingPlayed(biome));
         if (options.Atmosphere) env.sun = ApplyAtmosphere(atmosphere, root.transform);
+        if (options.Deferred)
+        {
+            root.AddComponent<DeferredScenery>().build = () => BuildScenery(env, terrain, root.transform, options, atmosphere);
+            return env;
+        }
+        BuildScenery(env, terrain, root.transform, options, atmosphere);
+        return env;
+    }
+
+    static void BuildScenery(EnvironmentInstance env, BiomeTerrain terrain, Transform root, Options options, AtmosphereSettings atmosphere)
+    {
+        var biome = terrain.Biome;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var props = Scatter.Place(terrain, options.SmallPropShare ?? QualitySettings.vegetationDensity);
         env.propCount = props.Count;
-        BuildChunks(env, terrain, props, root.transform, atmosphere);
-        BuildFoliage(env, terrain, props, root.transform);
-        BuildWater(env, terrain, root.transform);
-        env.coverCount = Cover.Build(terrain, root.transform, options.SmallPropShare ?? QualitySettings.vegetationDensity);
+        double tScatter = clock.Elapsed.TotalMilliseconds;
+        BuildChunks(env, terrain, props, root, atmosphere);
+        double tChunks = clock.Elapsed.TotalMilliseconds;
+        BuildFoliage(env, terrain, props, root);
+        BuildWater(env, terrain, root);
+        if (options.Cover) env.coverCount = Cover.Build(terrain, root, options.SmallPropShare ?? QualitySettings.vegetationDensity);
+        Log.Info(FormattableString.Invariant($"Environment {biome.Name}: scatter {tScatter:0} ms, chunks and ground light {tChunks - tScatter:0} ms, cover {clock.Elapsed.TotalMilliseconds - tChunks:0} ms"));
         if (options.Physics)
         {
-            var ground = new GameObject("Ground", root.transform) { tag = GroundTag, layer = SceneryLayer };
+            var ground = new GameObject("Ground", root) { tag = GroundTag, layer = SceneryLayer };
             var tc = ground.AddComponent<TerrainCollider>();
             tc.heightField = terrain.Field;
             env.groundCollider = tc;
-            BuildObstacles(env, terrain, props, root.transform);
+            BuildObstacles(env, terrain, props, root);
             SetNavigationArea(terrain);
         }
-        return env;
+    }
+
+    /// <summary>Builds the deferred scenery on its second frame, so the frame that made it is drawn first.</summary>
+    sealed class DeferredScenery : Behaviour
+    {
+        public Action? build;
+        int frames;
+
+        protected override void Update()
+        {
+            if (++frames < 2 || build == null) return;
+            var b = build;
+            build = null;
+            b();
+            enabled = false;
+        }
     }
 
     /// <summary>Sky gradient, fog and the sun of a biome.</summary>
@@ -108,7 +143,7 @@ public static class EnvironmentBuilder
         var material = new Material(Color.white, ShaderKind.Terrain, $"{terrain.Biome.Name} ground")
         {
             // The terrain shader reads the bake at world x, z times this scale, plus one half.
-            mainTexture = GroundBake.Bake(terrain, props, sunDir),
+            mainTexture = QualitySettings.shadows == ShadowQuality.Disable ? null : GroundBake.Bake(terrain, props, sunDir),
             textureScale = 1f / terrain.Size,
         };
         var chunksRoot = new GameObject("Chunks", parent);

@@ -140,7 +140,9 @@ public class EnvironmentTests
     {
         using var w = new GameTestWorld();
         var backdrop = MenuBackdrop.Build(3);
-        w.Frames(1);
+        // The ground follows on the frame after the first, so the menu's first frame is not kept waiting.
+        w.Frames(3);
+        Assert.NotEmpty(backdrop.environment!.chunks);
         Assert.NotNull(backdrop.view);
         var terrain = backdrop.environment!.terrain;
         var at = backdrop.view!.transform.position;

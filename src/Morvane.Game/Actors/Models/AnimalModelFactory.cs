@@ -88,6 +88,8 @@ public static class AnimalModelFactory
         {
             var c = s.Coat;
             c = Color.Lerp(c, s.Belly, Shape.SmoothStep(-0.15f, -0.65f, unit.Y));
+            // A darker saddle along the spine: the coat reads as lit from above even in flat light.
+            c = Color.Lerp(c, s.Dark, Shape.SmoothStep(0.45f, 0.95f, unit.Y) * 0.3f);
             if (s.Spots)
             {
                 float n = noise.Value(world.X * 14f + 3 + world.Y * 5f, world.Z * 14f - world.Y * 9f);
@@ -187,6 +189,8 @@ public static class AnimalModelFactory
         Zone("Zone Body", body, BodyPart.Body, new Vector3(0, (hipC.Y) * 0.5f, -L * 0.02f), capsule: (MathF.Max(s.ChestWidth, s.ChestHeight) * 0.95f, L * 1.08f, 2), model);
         Zone("Zone Neck", neck, BodyPart.Body, neckEnd * 0.5f, capsule: (s.NeckRadius * 1.1f, s.NeckLength + s.NeckRadius, -1), model, nd);
         Zone("Zone Head", headNode, BodyPart.Head, Vector3.Zero, capsule: (s.HeadRadius * 1.35f, 0, 0), model);
+
+        if (QualitySettings.shadows != ShadowQuality.Disable) ContactShadow(root, s);
 
         // Dust at the hind feet, shown by the animal's behaviour when it bolts.
         var dust = new GameObject("DustParticles", root.transform);
@@ -395,6 +399,46 @@ public static class AnimalModelFactory
             k.Cone(throat, throat - up * r * 1.8f - dir * r * 0.2f, r * 0.4f, 5, s.Coat, s.Accent, cap: false);
         }
     }
+
+    /// <summary>A soft dark oval on the ground under the body: the animal stands on the meadow instead of floating over it.</summary>
+    static void ContactShadow(GameObject root, AnimalSpecies s)
+    {
+        const int Ring = 12;
+        var verts = new Vector3[Ring * 2 + 1];
+        var colors = new Color[verts.Length];
+        var tris = new List<int>();
+        float rx = MathF.Max(s.ChestWidth, s.HipWidth) * 1.7f, rz = s.TorsoLength * 0.85f;
+        verts[0] = Vector3.Zero;
+        colors[0] = new Color(0, 0, 0, 0.5f);
+        for (int i = 0; i < Ring; i++)
+        {
+            float a = MathF.Tau * i / Ring;
+            verts[1 + i] = new Vector3(MathF.Sin(a) * rx * 0.55f, 0, MathF.Cos(a) * rz * 0.55f);
+            colors[1 + i] = new Color(0, 0, 0, 0.36f);
+            verts[1 + Ring + i] = new Vector3(MathF.Sin(a) * rx, 0, MathF.Cos(a) * rz);
+            colors[1 + Ring + i] = new Color(0, 0, 0, 0f);
+        }
+        for (int i = 0; i < Ring; i++)
+        {
+            int j = (i + 1) % Ring;
+            tris.AddRange([0, 1 + j, 1 + i]);
+            tris.AddRange([1 + i, 1 + j, 1 + Ring + j]);
+            tris.AddRange([1 + i, 1 + Ring + j, 1 + Ring + i]);
+        }
+        var normals = new Vector3[verts.Length];
+        Array.Fill(normals, Vector3.UnitY);
+        var mesh = new Mesh($"{s.Name} contact shadow") { vertices = verts, normals = normals, uv = new Vector2[verts.Length], colors = colors, triangles = [.. tris] };
+        mesh.RecalculateBounds();
+        var go = new GameObject("ContactShadow", root.transform);
+        go.transform.localPosition = new Vector3(0, 0.05f, 0);
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        var r = go.AddComponent<MeshRenderer>();
+        r.sharedMaterial = ShadowMaterial;
+        r.castShadows = false;
+    }
+
+    static readonly StaticSlot<Material?> shadowMaterial = new();
+    static Material ShadowMaterial => shadowMaterial.Value ??= new Material(Color.white, ShaderKind.Unlit, "Contact shadow") { transparent = true, doubleSided = true };
 
     static void BuildTail(MeshKit k, AnimalSpecies s)
     {

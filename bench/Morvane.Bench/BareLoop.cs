@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using System.Numerics;
+using Morvane.Desktop;
+using Raylib_cs;
+
+namespace Morvane.Bench;
+
+/// <summary>
+/// Raylib alone drawing a captured frame: the same meshes with the same matrices through DrawMesh and the
+/// default material, and the same instanced batches through DrawMeshInstanced with the least shader that
+/// instancing needs. What the host costs over this is its own overhead.
+/// </summary>
+internal sealed class BareLoop : IDisposable
+{
+    readonly List<(GpuMesh mesh, Matrix4x4 model)> items;
+    readonly List<(GpuMesh mesh, Matrix4x4[] instances)> batches;
+    readonly Matrix4x4 proj, view;
+    readonly Material mat = Raylib.LoadMaterialDefault();
+    readonly Material instancedMat = Raylib.LoadMaterialDefault();
+    readonly Camera3D cam = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective);
+    public int Draws { get; }
+    public int Triangles { get; }
+
+    const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main() {
+            mat4 m = instanceTransform;
+            m[0].w = 0.0; m[1].w = 0.0; m[2].w = 0.0;
+            fragColor = vertexColor;
+            gl_Position = mvp * m * vec4(vertexPosition, 1.0);
+        }
+        """;
+    const string InstancedFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    public unsafe BareLoop(List<(GpuMesh mesh, Matrix4x4 model)> items, List<(GpuMesh mesh, Matrix4x4[] instances)>? batches, Matrix4x4 proj, Matrix4x4 view)
+    {
+        this.items = items;
+        this.batches = batches ?? [];
+        this.proj = proj;
+        this.view = view;
+        var shader = Raylib.LoadShaderFromMemory(InstancedVertex, InstancedFragment);
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        instancedMat.Shader = shader;
+        foreach (var (m, _) in items) { Draws += m.parts.Length; foreach (var p in m.parts) Triangles += p.TriangleCount; }
+        foreach (var (m, inst) in this.batches) { Draws++; Triangles += m.parts[0].TriangleCount * inst.Length; }
+    }
+
+    /// <summary>Draws one frame and returns its milliseconds.</summary>
+    public double Frame()
+    {
+        long t = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(180, 200, 210, 255));
+        Raylib.BeginMode3D(cam);
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(view);
+        for (int i = 0; i < items.Count; i++)
+        {
+            var (m, model) = items[i];
+            var parts = m.parts;
+            for (int p = 0; p < parts.Length; p++) Raylib.DrawMesh(parts[p], mat, model);
+        }
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var (m, inst) = batches[i];
+            Raylib.DrawMeshInstanced(m.parts[0], instancedMat, inst, inst.Length);
+        }
+        Raylib.EndMode3D();
+        Raylib.EndDrawing();
+        return (Stopwatch.GetTimestamp() - t) * 1000.0 / Stopwatch.Frequency;
+    }
+
+    public void Dispose() => Raylib.UnloadShader(instancedMat.Shader);
+}
