@@ -35,7 +35,7 @@ public static class GuidanceHud
 
         var panel = HudArt.Panel(hud, "Objective", HudArt.PanelColor, 16f);
         // Right of the pause button, clear of the timer in the middle.
-        panel.rectTransform.Place(new Vector2(0f, 1f), new Vector2(380f, 62f), new Vector2(102f, -24f), new Vector2(0f, 1f));
+        panel.rectTransform.Place(new Vector2(0f, 1f), new Vector2(420f, 62f), new Vector2(102f, -24f), new Vector2(0f, 1f));
         panel.outlineColor = HudArt.Edge;
         panel.outlineWidth = 1.5f;
         panel.raycastTarget = false;

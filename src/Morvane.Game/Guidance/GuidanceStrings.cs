@@ -27,6 +27,8 @@ public static class GuidanceStrings
         if (checkedWorld.Value) return;
         checkedWorld.Value = true;
         MenuStrings.EnsureLoaded();
+        // A hunt started straight from the first screen never passed a screen that applies the chosen language.
+        if (Localization.HasLanguage(Settings.language) && Localization.CurrentLanguage != Settings.language) Localization.SetLanguage(Settings.language);
         if (Localization.TryGet(TagOn, out _)) return;
         foreach (var (language, code) in ServiceStrings.Languages.OrderBy(l => l.Value == ServiceStrings.FallbackCode ? 0 : 1))
         {

@@ -204,4 +204,16 @@ public class GuidanceTests
         s.Hud.OnIndicatorButton();
         Assert.Equal(GuidanceStrings.Format(GuidanceStrings.ObjectiveAnimal, s.Animals[0].animalProfile!.animalName), objective.line.text);
     }
+
+    [Fact]
+    public void The_hunt_speaks_the_chosen_language_though_no_screen_applied_it()
+    {
+        using var w = new GameTestWorld();
+        // As after the boot: the tables are in and English is current; the player's choice is German.
+        MenuStrings.EnsureLoaded();
+        Assert.Equal("English", Localization.CurrentLanguage);
+        Settings.language = "German";
+        Assert.Equal("ZIEL ERFASST", GuidanceStrings.Get(GuidanceStrings.TagOn));
+        Assert.Equal("German", Localization.CurrentLanguage);
+    }
 }
