@@ -20,12 +20,17 @@ public static class DamageMatrix
 
     public static readonly string[] FileDamages = ["truncated", "garbled", "zeroed", "emptied", "deleted", "a folder"];
     public static readonly string[] DataFiles = ["prefs.db", "prefs.db-wal", "backend.db", "backend.db-wal", "device-id", "device-id.backup"];
-    public static readonly string[] ContentFiles = ["game.xml", "cards.xml", "strings/menu.en.txt", "strings/services.de.txt", "settings/appsettings.json", "environments/*"];
+    /// <summary>Every content file the game ships, as paths under the content folder.</summary>
+    public static IEnumerable<string> ContentFiles()
+    {
+        var root = Path.Combine(AppContext.BaseDirectory, "Content");
+        return Directory.GetFiles(root, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(root, f).Replace('\\', '/')).Order(StringComparer.Ordinal);
+    }
 
     /// <summary>Every case of the full matrix.</summary>
     public static IEnumerable<Case> All()
     {
-        foreach (var f in DataFiles.Concat(ContentFiles))
+        foreach (var f in DataFiles.Concat(ContentFiles()))
             foreach (var d in FileDamages) yield return new Case(f, d);
         yield return new Case("data folder", "read-only");
         yield return new Case("data folder", "full disk");
@@ -65,7 +70,6 @@ public static class DamageMatrix
         string? target = c.Target switch
         {
             "data folder" => null,
-            "environments/*" => Directory.GetFiles(Path.Combine(content, "environments"), "*.xml").Order(StringComparer.Ordinal).First(),
             _ when contentCase => Path.Combine(content, c.Target),
             _ => Path.Combine(data, c.Target),
         };

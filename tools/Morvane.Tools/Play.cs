@@ -36,7 +36,8 @@ public static class Play
             if (bot.IdleFrames > idleLimitFrames || bot.FramesWithoutProgress > idleLimitFrames * 5)
             {
                 var texts = string.Join(" | ", new UiScriptHost(game.World).VisibleTexts().Take(30));
-                say?.Invoke($"soft-lock: no progress for {bot.FramesWithoutProgress / 60} s at stage {bot.Stage}, last action {bot.LastAction}; visible: {texts}");
+                say?.Invoke($"soft-lock: no progress for {bot.FramesWithoutProgress / 60} s at stage {bot.Stage}, last action {bot.LastAction}, hunt {bot.Hunts + 1}, time scale {Time.timeScale}; visible: {texts}");
+                foreach (var f in bot.SnippetFailures.TakeLast(3)) say?.Invoke("  play step: " + f);
                 softLocks++;
                 break;
             }
