@@ -188,7 +188,9 @@ internal static class CrashScreen
                 if (waitForPlayer) Draw(fonts.regular, hint, x, y, width, 20, new Raylib_cs.Color(154, 166, 178, 255));
                 Raylib.EndDrawing();
                 if (!waitForPlayer) break;
-                if (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left)) break;
+                // A key still held from the game must not close the screen before it was seen.
+                bool pressed = Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left);
+                if (pressed && clock.Elapsed > TimeSpan.FromSeconds(0.6)) break;
             }
             // Someone who walked away does not come back to a process that never ends.
             while (!Raylib.WindowShouldClose() && clock.Elapsed < TimeSpan.FromMinutes(5));
