@@ -18,6 +18,7 @@ internal sealed class BareLoop : IDisposable
     readonly Material mat = Raylib.LoadMaterialDefault();
     readonly Material instancedMat = Raylib.LoadMaterialDefault();
     readonly Camera3D cam = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective);
+    readonly List<CapturedDraw>? shaded;
     public int Draws { get; }
     public int Triangles { get; }
 
@@ -42,8 +43,9 @@ internal sealed class BareLoop : IDisposable
         void main() { finalColor = fragColor; }
         """;
 
-    public unsafe BareLoop(List<(GpuMesh mesh, Matrix4x4 model)> items, List<(GpuMesh mesh, Matrix4x4[] instances)>? batches, Matrix4x4 proj, Matrix4x4 view)
+    public unsafe BareLoop(List<(GpuMesh mesh, Matrix4x4 model)> items, List<(GpuMesh mesh, Matrix4x4[] instances)>? batches, Matrix4x4 proj, Matrix4x4 view, List<CapturedDraw>? shaded = null)
     {
+        this.shaded = shaded;
         this.items = items;
         this.batches = batches ?? [];
         this.proj = proj;
@@ -74,6 +76,40 @@ internal sealed class BareLoop : IDisposable
         {
             var (m, inst) = batches[i];
             Raylib.DrawMeshInstanced(m.parts[0], instancedMat, inst, inst.Length);
+        }
+        Raylib.EndMode3D();
+        Raylib.EndDrawing();
+        return (Stopwatch.GetTimestamp() - t) * 1000.0 / Stopwatch.Frequency;
+    }
+
+    /// <summary>
+    /// Draws one frame of the captured draws through the host's own programs, textures, colours and uniforms (as
+    /// they were set for each draw), in the order drawn, and returns its milliseconds: the same pixels and
+    /// vertices as the host's frame, without its culling, sorting, game logic and UI.
+    /// </summary>
+    public unsafe double ShadedFrame()
+    {
+        if (shaded == null) return double.NaN;
+        long t = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(180, 200, 210, 255));
+        Raylib.BeginMode3D(cam);
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(view);
+        for (int i = 0; i < shaded.Count; i++)
+        {
+            var d = shaded[i];
+            var m = d.material;
+            m.Maps[(int)MaterialMapIndex.Albedo].Texture = d.texture;
+            m.Maps[(int)MaterialMapIndex.Albedo].Color = d.color;
+            if (d.shadingLoc >= 0) Raylib.SetShaderValue(d.shader, d.shadingLoc, d.shading, ShaderUniformDataType.Vec4);
+            if (d.coverLoc >= 0) Raylib.SetShaderValue(d.shader, d.coverLoc, d.cover, ShaderUniformDataType.Vec4);
+            if (d.twoSided) Rlgl.DisableBackfaceCulling();
+            if (d.noDepthWrite) Rlgl.DisableDepthMask();
+            if (d.instances != null) Raylib.DrawMeshInstanced(d.mesh.parts[0], m, d.instances, d.instances.Length);
+            else for (int p = 0; p < d.mesh.parts.Length; p++) Raylib.DrawMesh(d.mesh.parts[p], m, d.model);
+            if (d.noDepthWrite) Rlgl.EnableDepthMask();
+            if (d.twoSided) Rlgl.EnableBackfaceCulling();
         }
         Raylib.EndMode3D();
         Raylib.EndDrawing();

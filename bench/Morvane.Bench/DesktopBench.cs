@@ -42,6 +42,7 @@ public sealed class DesktopBench : IBenchmark
         var options = CommandLine.Parse(["--demo", "--resolution", "1280x720", "--frames", (Warmup + Measured + 1).ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.0166667", "--seed", "11"]).Options!;
         using var host = new DesktopHost(options);
         var bareMs = new List<double>(Measured);
+        var defaultMs = new List<double>(Measured);
         double stepSum = 0, sceneSum = 0, uiSum = 0, presentSum = 0;
         host.AfterFrame = h =>
         {
@@ -56,17 +57,19 @@ public sealed class DesktopBench : IBenchmark
                 var tm = h.Timings;
                 stepSum += tm.StepMs; sceneSum += tm.SceneMs; uiSum += tm.UiMs; presentSum += tm.PresentMs;
                 // A bare frame after every host frame, so both loops see the same machine load.
-                bareMs.Add(bareLoop!.Frame());
+                if (frame % 2 == 0) bareMs.Add(bareLoop!.ShadedFrame());
+                else defaultMs.Add(bareLoop!.Frame());
             }
-            if (frame == Warmup - 1) { r.capture = new(4096); r.captureInstanced = new(256); }
+            if (frame == Warmup - 1) { r.capture = new(4096); r.captureInstanced = new(256); r.captureShaded = new(4096); }
             if (frame == Warmup)
             {
                 // One frame's draws, replayed by the bare loop.
                 stats = h.LastStats;
-                bareLoop = new BareLoop(r.capture!, r.captureInstanced!, r.capturedProjection, r.capturedView);
+                bareLoop = new BareLoop(r.capture!, r.captureInstanced!, r.capturedProjection, r.capturedView, r.captureShaded);
                 r.capture = null;
                 r.captureInstanced = null;
-                for (int i = 0; i < 60; i++) bareLoop.Frame();
+                r.captureShaded = null;
+                for (int i = 0; i < 30; i++) { bareLoop.Frame(); bareLoop.ShadedFrame(); }
             }
             frame++;
             lastTick = Stopwatch.GetTimestamp();
@@ -81,25 +84,29 @@ public sealed class DesktopBench : IBenchmark
         double hostMedian = Percentile(hs, 0.5), bareMedian = Percentile(bs, 0.5);
         double fps = 1000.0 / hostMedian;
         double ratio = hostMedian / Math.Max(bareMedian, 1e-6);
+        var ds = defaultMs.Order().ToArray();
+        double defaultMedian = Percentile(ds, 0.5), ratioDefault = hostMedian / Math.Max(defaultMedian, 1e-6);
         double allocPerFrame = (double)allocated / Math.Max(1, hs.Length);
 
         Console.WriteLine("  method: the demo (--demo) in a 1280x720 window under the current display, stepped at a fixed 1/60 s");
         Console.WriteLine($"          without vsync; after {Warmup} warm-up frames, {Measured} frames timed from one frame's end to the next");
         Console.WriteLine("          (world step, drawing, UI, buffer swap). In the same window, a bare loop: BeginDrawing, clear,");
-        Console.WriteLine("          the same meshes (scenery, animal, sky dome) with the same matrices through DrawMesh and Raylib's default material, EndDrawing,");
-        Console.WriteLine("          one frame after every measured host frame, so both loops share the machine's load.");
+        Console.WriteLine("          the same draws in the same order with the same matrices, programs, textures and uniforms, EndDrawing,");
+        Console.WriteLine("          one frame after every measured host frame, so both loops share the machine's load; every other one");
+        Console.WriteLine("          replays the meshes through Raylib's default material instead (ratio_default).");
         Console.WriteLine("          Allocation is this thread's allocated-bytes counter across the measured frames.");
         Console.WriteLine($"  scene per frame:        {stats.triangles} triangles, {stats.drawCalls} draw calls, {stats.renderersDrawn} renderers drawn, {stats.renderersCulled} culled, {stats.particles} particles");
         Console.WriteLine($"  bare loop per frame:    {bareLoop?.Triangles} triangles, {bareLoop?.Draws} draw calls");
         Console.WriteLine($"  host frame split (mean): step {stepSum / n:0.00} ms, 3D {sceneSum / n:0.00} ms, UI {uiSum / n:0.00} ms, swap {presentSum / n:0.00} ms");
         Console.WriteLine($"  host frame median/p99:  {hostMedian:0.000} / {Percentile(hs, 0.99):0.000} ms");
         Console.WriteLine($"  bare frame median/p99:  {bareMedian:0.000} / {Percentile(bs, 0.99):0.000} ms");
+        Console.WriteLine($"  default-material bare:  {defaultMedian:0.000} / {Percentile(ds, 0.99):0.000} ms");
         Console.WriteLine($"  ratio host / bare:      {ratio:0.000}");
         Console.WriteLine($"  allocated per frame:    {allocPerFrame:0.##} bytes ({allocated} in total, {allocatingFrames} frames allocated)");
         Console.WriteLine($"  start-up to first frame: {startup:0} ms (a fresh process: --demo --frames 1)");
         bool met = fps >= TargetFps && ratio <= TargetRatio && allocated == 0;
         Console.WriteLine($"  targets: >= {TargetFps} fps, ratio <= {TargetRatio}, 0 bytes per steady frame: {(met ? "met" : "MISSED")}");
-        Console.WriteLine(FormattableString.Invariant($"desktop: fps={fps:0.0} ratio={ratio:0.000} alloc_bytes_per_frame={allocPerFrame:0.##} startup_ms={startup:0}"));
+        Console.WriteLine(FormattableString.Invariant($"desktop: fps={fps:0.0} ratio={ratio:0.000} ratio_default={ratioDefault:0.000} alloc_bytes_per_frame={allocPerFrame:0.##} startup_ms={startup:0}"));
         return met;
     }
 

@@ -37,6 +37,7 @@ public sealed class HuntBench : IBenchmark
         var frameMs = new List<double>(Measured);
         var logicMs = new List<double>(Measured);
         var bareMs = new List<double>(Measured);
+        var defaultMs = new List<double>(Measured);
         BareLoop? bare = null;
         var scaled = new Dictionary<float, List<double>> { [0.75f] = new(ScaleFrames), [0.5f] = new(ScaleFrames) };
         long allocated = 0;
@@ -60,20 +61,22 @@ public sealed class HuntBench : IBenchmark
                     allocated += alloc - lastAlloc;
                     stats = h.LastStats;
                     // A bare frame after every host frame, so both loops see the same machine load.
-                    bareMs.Add(bare!.Frame());
+                    if (frame % 2 == 0) bareMs.Add(bare!.ShadedFrame());
+                    else defaultMs.Add(bare!.Frame());
                 }
                 else if (frame > Warmup + Measured + 1)
                 {
                     float scale = frame <= Warmup + Measured + 1 + ScaleFrames ? 0.75f : 0.5f;
                     scaled[scale].Add((now - lastTick) * 1000.0 / Stopwatch.Frequency);
                 }
-                if (frame == Warmup - 1) { r.capture = new(4096); r.captureInstanced = new(256); }
+                if (frame == Warmup - 1) { r.capture = new(4096); r.captureInstanced = new(256); r.captureShaded = new(4096); }
                 if (frame == Warmup)
                 {
-                    bare = new BareLoop(r.capture!, r.captureInstanced!, r.capturedProjection, r.capturedView);
+                    bare = new BareLoop(r.capture!, r.captureInstanced!, r.capturedProjection, r.capturedView, r.captureShaded);
                     r.capture = null;
                     r.captureInstanced = null;
-                    for (int i = 0; i < 60; i++) bare.Frame();
+                    r.captureShaded = null;
+                    for (int i = 0; i < 30; i++) { bare.Frame(); bare.ShadedFrame(); }
                 }
                 // The render-scale runs follow the measured frames.
                 if (frame == Warmup + Measured + 1) Morvane.Engine.QualitySettings.renderScale = 0.75f;
@@ -95,6 +98,8 @@ public sealed class HuntBench : IBenchmark
         double median = Pct(f, 0.5), fps = median > 0 ? 1000.0 / median : 0, logic = Pct(l, 0.5), p99 = Pct(f, 0.99);
         var b = bareMs.Order().ToArray();
         double bareMedian = Pct(b, 0.5), ratio = median / Math.Max(bareMedian, 1e-6);
+        var dflt = defaultMs.Order().ToArray();
+        double defaultMedian = Pct(dflt, 0.5), ratioDefault = median / Math.Max(defaultMedian, 1e-6);
         double Fps(float scale) { var a = scaled[scale].Order().ToArray(); double m = Pct(a, 0.5); return m > 0 ? 1000.0 / m : 0; }
         double fps75 = Fps(0.75f), fps50 = Fps(0.5f);
         double allocPerFrame = frameMs.Count == 0 ? 0 : allocated / (double)frameMs.Count;
@@ -102,15 +107,17 @@ public sealed class HuntBench : IBenchmark
         Console.WriteLine("          wall time between drawn frames; logic = input + world step; allocation per frame from");
         Console.WriteLine("          GC.GetAllocatedBytesForCurrentThread around frames");
         Console.WriteLine("          ratio = host frame median / median of a bare Raylib loop replaying one captured frame's draws");
+        Console.WriteLine("          through the host's own programs, textures and uniforms (every other measured frame); ratio_default");
+        Console.WriteLine("          replays the same meshes through Raylib's default material (the frames in between)");
         Console.WriteLine(FormattableString.Invariant($"  frame median/p99: {median:0.000} / {p99:0.000} ms ({fps:0.0} fps)"));
-        Console.WriteLine(FormattableString.Invariant($"  bare frame median/p99: {bareMedian:0.000} / {Pct(b, 0.99):0.000} ms ({bare?.Triangles} triangles, {bare?.Draws} draws)"));
+        Console.WriteLine(FormattableString.Invariant($"  bare frame median/p99: {bareMedian:0.000} / {Pct(b, 0.99):0.000} ms, default material {defaultMedian:0.000} / {Pct(dflt, 0.99):0.000} ms ({bare?.Triangles} triangles, {bare?.Draws} draws)"));
         Console.WriteLine(FormattableString.Invariant($"  render scale 1.0 / 0.75 / 0.5: {fps:0.0} / {fps75:0.0} / {fps50:0.0} fps"));
         Console.WriteLine(FormattableString.Invariant($"  logic median/p99: {logic:0.000} / {Pct(l, 0.99):0.000} ms"));
         Console.WriteLine(FormattableString.Invariant($"  triangles {stats.triangles}, draw calls {stats.drawCalls}; allocating frames {allocatingFrames} of {frameMs.Count}"));
         Console.WriteLine(FormattableString.Invariant($"  bullet camera: {killFrames} frames in flight, median {killFps:0.0} fps (tests/scripts/killshot.mvs)"));
         bool met = fps >= 120 && p99 <= 12 && ratio <= 1.15 && logic < 0.5 && allocated == 0 && killFps >= 60;
         Console.WriteLine($"  targets: >= 120 fps, p99 <= 12 ms, ratio <= 1.15, logic < 0.5 ms, 0 bytes per steady frame: {(met ? "met" : "MISSED")}");
-        Console.WriteLine(FormattableString.Invariant($"hunt: fps={fps:0.0} p99_ms={p99:0.00} ratio={ratio:0.000} logic_ms={logic:0.000} alloc_bytes_per_frame={allocPerFrame:0.##} triangles={stats.triangles} draw_calls={stats.drawCalls} fps_scale_075={fps75:0.0} fps_scale_050={fps50:0.0} killcam_fps={killFps:0.0}"));
+        Console.WriteLine(FormattableString.Invariant($"hunt: fps={fps:0.0} p99_ms={p99:0.00} ratio={ratio:0.000} ratio_default={ratioDefault:0.000} logic_ms={logic:0.000} alloc_bytes_per_frame={allocPerFrame:0.##} triangles={stats.triangles} draw_calls={stats.drawCalls} fps_scale_075={fps75:0.0} fps_scale_050={fps50:0.0} killcam_fps={killFps:0.0}"));
         return met;
     }
 

@@ -31,8 +31,9 @@ internal sealed unsafe class GpuCache : IDisposable
     const int EvictAfterFrames = 900;
     readonly Dictionary<EMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<ETexture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
-    readonly List<EMesh> staleMeshes = [];
-    readonly List<ETexture> staleTextures = [];
+    // Sized for a scene change's worth of evictions, so the periodic sweep does not grow them mid-hunt.
+    readonly List<EMesh> staleMeshes = new(1024);
+    readonly List<ETexture> staleTextures = new(256);
     int[] remap = [];
     readonly List<int> chunkVerts = [];
     readonly List<int> chunkTris = [];

@@ -11,6 +11,21 @@ using RShader = Raylib_cs.Shader;
 
 namespace Morvane.Desktop;
 
+/// <summary>One recorded draw with what the host set for it (the benchmark replays these through the same programs).</summary>
+internal struct CapturedDraw
+{
+    public GpuMesh mesh;
+    public Matrix4x4 model;
+    public RMaterial material;
+    public Raylib_cs.Texture2D texture;
+    public RColor color;
+    public RShader shader;
+    public int shadingLoc, coverLoc;
+    public Vector4 shading, cover;
+    public bool twoSided, noDepthWrite;
+    public Matrix4x4[]? instances;
+}
+
 /// <summary>Per-frame counts the benchmark and the debug overlay read.</summary>
 public struct RenderStats
 {
@@ -120,6 +135,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public List<(GpuMesh mesh, Matrix4x4 model)>? capture { get; set; }
     /// <summary>When set, every instanced draw is recorded here (mesh and its instances in raylib layout).</summary>
     public List<(GpuMesh mesh, Matrix4x4[] instances)>? captureInstanced { get; set; }
+    /// <summary>When set, every draw of the first camera is recorded with its program, texture, colour and uniforms.</summary>
+    internal List<CapturedDraw>? captureShaded { get; set; }
     /// <summary>Projection and view (raylib layout) of the first camera drawn while capturing.</summary>
     public Matrix4x4 capturedProjection, capturedView;
 
@@ -446,6 +463,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         foreach (var part in g.parts) { Raylib.DrawMesh(part, skyMat, model); stats.drawCalls++; stats.triangles += part.TriangleCount; }
         if (capture != null && stats.cameras == 1) capture.Add((g, model));
+        if (captureShaded != null && stats.cameras == 1)
+            captureShaded.Add(new CapturedDraw { mesh = g, model = model, material = skyMat, texture = detail, color = RColor.White, shader = sky, shadingLoc = -1, coverLoc = -1, twoSided = true, noDepthWrite = true });
         if (hasSun && rs.sunSize > 0) DrawSun(camPos, far, rs.sunSize);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -579,10 +598,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var shading = new Vector4(InstancedMode, mat.useVertexColors ? 1 : 0, 1, time);
             if (shading != lp.lastShading) { Raylib.SetShaderValue(lp.shader, lp.shading, shading, ShaderUniformDataType.Vec4); lp.lastShading = shading; }
             float z = CoverZoom;
-            Raylib.SetShaderValue(lp.shader, lp.cover, new Vector4(r.fadeStart / z, r.fadeEnd / z, 0, 0), ShaderUniformDataType.Vec4);
+            var cover = new Vector4(r.fadeStart / z, r.fadeEnd / z, zoomScale < 0.6f ? 16f : 0f, 0);
+            Raylib.SetShaderValue(lp.shader, lp.cover, cover, ShaderUniformDataType.Vec4);
             var part = g.parts[0];
             Raylib.DrawMeshInstanced(part, lp.material, entry.matrices, entry.matrices.Length);
             if (captureInstanced != null && stats.cameras == 1) captureInstanced.Add((g, entry.matrices));
+            if (captureShaded != null && stats.cameras == 1)
+                captureShaded.Add(new CapturedDraw { mesh = g, material = lp.material, texture = white, color = ToRl(mat.color), shader = lp.shader, shadingLoc = lp.shading, shading = shading,
+                    coverLoc = lp.cover, cover = cover, twoSided = true, instances = entry.matrices });
             stats.drawCalls++;
             stats.triangles += part.TriangleCount * entry.matrices.Length;
             stats.renderersDrawn++;
@@ -596,7 +619,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (instanceCache.Count == 0) return;
         var reg = RenderRegistry.Current.Renderers;
         List<InstancedRenderer>? gone = null;
-        foreach (var k in instanceCache.Keys)
+        // Over the pairs, not .Keys: the key collection is made on first use, an allocation mid-hunt.
+        foreach (var (k, _) in instanceCache)
         {
             bool found = false;
             for (int i = 0; i < reg.Count && !found; i++) found = ReferenceEquals(reg[i], k);
@@ -653,6 +677,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             stats.triangles += parts[p].TriangleCount;
         }
         if (capture != null && stats.cameras == 1) capture.Add((it.mesh, it.model));
+        if (captureShaded != null && stats.cameras == 1)
+            captureShaded.Add(new CapturedDraw { mesh = it.mesh, model = it.model, material = lp.material, texture = tex, color = ToRl(mat.color), shader = lp.shader, shadingLoc = lp.shading, shading = shading,
+                coverLoc = -1, twoSided = twoSided, noDepthWrite = mat.isTransparent });
         if (twoSided) Rlgl.EnableBackfaceCulling();
         stats.renderersDrawn++;
     }

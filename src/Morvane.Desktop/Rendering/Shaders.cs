@@ -33,7 +33,7 @@ internal static class Shaders
         uniform vec4 fogParams;   // start, end, density, mode (0 off, 1 linear, 2 exp, 3 exp2)
         uniform vec4 emission;
         uniform vec4 shading;     // mode, use vertex colour, texture scale, time
-        uniform vec4 coverParams; // fade start, fade end (instanced cover)
+        uniform vec4 coverParams; // fade start, fade end, hidden within (a scope's near field), unused
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out float fragFog;
@@ -51,7 +51,10 @@ internal static class Shaders
             model[0].w = 0.0; model[1].w = 0.0; model[2].w = 0.0;
             vec3 origin = model[3].xyz;
             // Cover shrinks into the ground towards its fade distance instead of popping out.
-            float fade = 1.0 - clamp((distance(origin, viewPos) - coverParams.x) / max(coverParams.y - coverParams.x, 0.01), 0.0, 1.0);
+            float dist = distance(origin, viewPos);
+            float fade = 1.0 - clamp((dist - coverParams.x) / max(coverParams.y - coverParams.x, 0.01), 0.0, 1.0);
+            // Through a scope the blades at the shooter's feet would fill the lens: they step aside.
+            fade *= mix(1.0, smoothstep(coverParams.z * 0.6, coverParams.z, dist), step(0.001, coverParams.z));
             p *= fade;
         #else
             mat4 model = matModel;
@@ -158,7 +161,9 @@ internal static class Shaders
             vec4 g = texture(texture0, w * shading.z + 0.5);
             vec4 d1 = texture(texture1, w * 0.11);
             vec4 d2 = texture(texture1, w * 0.023 + 0.37);
-            float grain = 0.8 + 0.4 * (d1.r * 0.5 + d2.g * 0.5);
+            // A fine, stretched octave reads as blades close by; mipmapping greys it out with distance.
+            vec4 d3 = texture(texture1, vec2(w.x * 0.9, w.y * 0.45) + 0.61);
+            float grain = 0.8 + 0.4 * (d1.r * 0.4 + d2.g * 0.35 + d3.b * 0.25);
             vec3 base = fragColor.rgb * g.g + fragSun * g.r;
             // Trails and wet banks: darker, browner soil.
             vec3 soil = base * vec3(0.78, 0.7, 0.6);

@@ -85,7 +85,7 @@ public static class Cover
                 return
                 [
                     new(Tussock("Tussock", Color.Hex("#a59f6e")), 0.5f, 0.5f, 0.1f, [Color.white, new Color(0.9f, 0.92f, 0.8f), new Color(1.05f, 1f, 0.9f)], 0.5f, 0.7f, 1.2f),
-                    new(Drift("Snow drift"), 1.2f, 0.08f, 0.03f, [Color.white, new Color(0.96f, 0.97f, 1f)], 0.35f, 0.6f, 1.5f),
+                    new(Drift("Snow drift"), 1.2f, 0.08f, 0.03f, [Color.white, new Color(0.96f, 0.97f, 1f)], 0.35f, 0.35f, 0.8f),
                 ];
             case BiomeKind.Prairie:
                 return
@@ -133,7 +133,7 @@ public static class Cover
             float lean = 0.12f + rng.Next() * 0.22f;
             var root = new Vector3(MathF.Sin(a) * 0.1f, 0, MathF.Cos(a) * 0.1f);
             var tip = root + new Vector3(MathF.Sin(a) * lean, height * (0.7f + rng.Next() * 0.5f), MathF.Cos(a) * lean);
-            Blade(k, root, tip, 0.12f, c * 0.55f, c * 1.2f);
+            Blade(k, root, tip, 0.12f, c * 0.55f, c * 1.08f);
         }
         return k.Build(name);
     }
@@ -206,9 +206,9 @@ public static class Cover
     {
         var k = new MeshKit();
         // Snow stays below pure white; its lee side takes the sky's blue.
-        var top = Color.Hex("#e9eef3");
-        var lee = Color.Hex("#c9d6e6");
-        int c0 = k.Add(new Vector3(0, 0.22f, 0), Vector3.UnitY, top, 1f);
+        var top = Color.Hex("#c9d3de");
+        var lee = Color.Hex("#a7b6cb");
+        int c0 = k.Add(new Vector3(0, 0.16f, 0), Vector3.UnitY, top, 1f);
         int n = 7;
         int first = -1, prev = -1;
         for (int i = 0; i < n; i++)

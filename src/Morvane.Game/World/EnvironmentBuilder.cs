@@ -47,7 +47,11 @@ public static class EnvironmentBuilder
         env.biome = biome;
         env.terrain = terrain;
 
-        var atmosphere = TimeOfDay.Light(biome, options.Level ?? TimeOfDay.LevelBeingPlayed(biome));
+        int level = options.Level ?? TimeOfDay.LevelBeingPlayed(biome);
+        // Not known yet (the statistics come up with the gameplay scene): the instance looks again on its first frame.
+        env.timeUnknown = options.Level == null && level < 0 && StatsManager.Instance == null;
+        env.atmosphereParent = root.transform;
+        var atmosphere = TimeOfDay.Light(biome, level);
         if (options.Atmosphere) env.sun = ApplyAtmosphere(atmosphere, root.transform);
         if (options.Deferred)
         {
@@ -124,6 +128,9 @@ public static class EnvironmentBuilder
         return sun;
     }
 
+    /// <summary>Where the sun of an atmosphere shines (as <see cref="ApplyAtmosphere"/> turns its light).</summary>
+    public static Vector3 SunDirection(AtmosphereSettings a) => Vector3.Transform(Vector3.UnitZ, MathX.FromEuler(Math.Clamp(a.SunPitch, 1f, 90f), a.SunYaw, 0));
+
     static int ChunkIndex(float v, float half, float chunk, int count) => Math.Clamp((int)MathF.Floor((v + half) / chunk), 0, count - 1);
 
     static void BuildChunks(EnvironmentInstance env, BiomeTerrain terrain, List<PropPlacement> props, Transform parent, AtmosphereSettings a)
@@ -139,13 +146,15 @@ public static class EnvironmentBuilder
             byChunk[ChunkIndex(p.Position.Z, half, chunk, count) * count + ChunkIndex(p.Position.X, half, chunk, count)].Add(p);
         }
         int res0 = Math.Max(2, (int)MathF.Round(chunk / t.CellSize));
-        var sunDir = Vector3.Transform(Vector3.UnitZ, MathX.FromEuler(Math.Clamp(a.SunPitch, 1f, 90f), a.SunYaw, 0));
+        var sunDir = SunDirection(a);
         var material = new Material(Color.white, ShaderKind.Terrain, $"{terrain.Biome.Name} ground")
         {
             // The terrain shader reads the bake at world x, z times this scale, plus one half.
             mainTexture = QualitySettings.shadows == ShadowQuality.Disable ? null : GroundBake.Bake(terrain, props, sunDir),
             textureScale = 1f / terrain.Size,
         };
+        env.groundMaterial = material;
+        if (env.timeUnknown) env.props = props;
         var chunksRoot = new GameObject("Chunks", parent);
         Func<float, float, float> height = terrain.Height;
         Func<float, float, float, float, Color> color = terrain.GroundColor;

@@ -41,6 +41,30 @@ public sealed class EnvironmentInstance : Behaviour
 
     protected override void Awake() => current.Value = this;
 
+    /// <summary>Built before the level being played was known: the first frame looks again (see <see cref="Start"/>).</summary>
+    internal bool timeUnknown;
+    internal List<PropPlacement>? props;
+    internal Material? groundMaterial;
+    internal Transform? atmosphereParent;
+
+    /// <summary>
+    /// An environment scene may be built before the statistics say which level is played; by the first frame
+    /// they do, so a dawn or dusk level gets its light and its ground's shadows then.
+    /// </summary>
+    protected override void Start()
+    {
+        if (!timeUnknown) return;
+        timeUnknown = false;
+        int level = TimeOfDay.LevelBeingPlayed(biome);
+        var atmosphere = TimeOfDay.Light(biome, level);
+        if (ReferenceEquals(atmosphere, biome.Atmosphere)) { props = null; return; }
+        if (sun != null) Destroy(sun.gameObject);
+        sun = EnvironmentBuilder.ApplyAtmosphere(atmosphere, atmosphereParent ?? transform);
+        if (groundMaterial?.mainTexture != null && props != null)
+            groundMaterial.mainTexture = GroundBake.Bake(terrain, props, EnvironmentBuilder.SunDirection(atmosphere));
+        props = null;
+    }
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(current.Value, this)) current.Value = null;
