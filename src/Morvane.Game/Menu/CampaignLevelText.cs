@@ -10,8 +10,10 @@ public sealed class CampaignLevelText : Behaviour
 
     protected override void OnEnable()
     {
-        var level = XmlInventory.Instance?.getCurrentLevel;
-        if (title != null) title.text = level?.Name ?? "";
-        if (objective != null) objective.text = level?.Message ?? "";
+        var catalogue = XmlInventory.Instance;
+        var level = catalogue?.getCurrentLevel;
+        var mission = level == null ? null : catalogue!.game.Missions.Find(m => m.Levels.Contains(level));
+        if (title != null) title.text = level == null ? "" : mission == null ? level.Name : ContentText.LevelName(mission, level);
+        if (objective != null) objective.text = level == null ? "" : mission == null ? level.Message : ContentText.LevelMessage(mission, level);
     }
 }

@@ -108,8 +108,10 @@ public sealed class LeaderboardUI : Behaviour
         var t = row.transform;
         SetText(t, "Rank", position.ToString(CultureInfo.InvariantCulture));
         SetText(t, "Name", string.IsNullOrWhiteSpace(e.Name) ? MenuStrings.Get("menu.player.unnamed") : e.Name);
+        if (!string.IsNullOrWhiteSpace(e.Name) && t.Find("Name")?.gameObject.GetComponent<Text>() is { } typed) VerbatimText.Mark(typed);
         SetText(t, "Value", e.Value.ToString(CultureInfo.InvariantCulture));
-        SetText(t, "Caption", e.ValueName.Length > 0 ? e.ValueName : "XP's :");
+        // The service names its statistic in English; the caption is the game's own, in the player's language.
+        SetText(t, "Caption", ContentText.Get("truth.board.xp", "XP"));
         if (t.Find("Mark") is { } mark) mark.gameObject.SetActive(mine);
         if (t.Find("Medal") is { } medal && medal.gameObject.GetComponent<Image>() is { } img)
         {
@@ -234,7 +236,7 @@ public sealed class LeaderboardUI : Behaviour
         MenuKit.Panel(medal, new Color(1f, 1f, 1f, 0.08f), 19f);
         MenuKit.Label(MenuKit.Rect("Rank", rt, new Vector2(0f, 0.5f), new Vector2(38f, 38f), new Vector2(35f, 0f), new Vector2(0f, 0.5f)), "1", 20, MenuKit.Text, TextAnchor.MiddleCenter, bold: true).shadow = false;
         MenuKit.Label(MenuKit.Rect("Name", rt, new Vector2(0f, 0.5f), new Vector2(380f, 40f), new Vector2(110f, 0f), new Vector2(0f, 0.5f)), "", 22, MenuKit.Text, TextAnchor.MiddleLeft, bold: true);
-        MenuKit.Label(MenuKit.Rect("Caption", rt, new Vector2(1f, 0.5f), new Vector2(90f, 40f), new Vector2(-150f, 0f), new Vector2(1f, 0.5f)), "XP's :", 16, MenuKit.TextDim, TextAnchor.MiddleRight);
+        MenuKit.Label(MenuKit.Rect("Caption", rt, new Vector2(1f, 0.5f), new Vector2(90f, 40f), new Vector2(-150f, 0f), new Vector2(1f, 0.5f)), ContentText.Get("truth.board.xp", "XP"), 16, MenuKit.TextDim, TextAnchor.MiddleRight);
         MenuKit.Label(MenuKit.Rect("Value", rt, new Vector2(1f, 0.5f), new Vector2(130f, 40f), new Vector2(-20f, 0f), new Vector2(1f, 0.5f)), "0", 24, MenuKit.Amber, TextAnchor.MiddleRight, bold: true);
         return go;
     }

@@ -396,8 +396,8 @@ public sealed class MainMenuController : Behaviour
         var catalogue = XmlInventory.Instance;
         var missions = catalogue?.game.Missions;
         Mission? m = missions is { Count: > 0 } ? missions[DataGuard.Index(n, missions.Count, "Current mission")] : null;
-        if (campaignTitle != null) campaignTitle.text = (m?.Name ?? "") + " MISSION";
-        if (campaignRegion != null) campaignRegion.text = "  REGION " + (n + 1).ToString(CultureInfo.InvariantCulture);
+        if (campaignTitle != null) campaignTitle.text = m == null ? "" : ContentText.Format("truth.campaign.title", "{0} MISSION", ContentText.Mission(m));
+        if (campaignRegion != null) campaignRegion.text = "  " + ContentText.Format("truth.campaign.region", "REGION {0}", n + 1);
         float fill = catalogue?.TotalMissionProgress ?? 0f;
         if (campaignProgress != null) campaignProgress.fillAmount = fill;
         if (campaignRatio != null) campaignRatio.text = (fill * 100f).ToString("0", CultureInfo.InvariantCulture) + "%";

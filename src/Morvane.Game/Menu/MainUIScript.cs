@@ -71,7 +71,7 @@ public sealed class MainUIScript : Behaviour
     void ShowCard()
     {
         var card = CurrentCard();
-        if (MainCardName != null) MainCardName.text = card?.animalName.ToUpperInvariant() ?? "";
+        if (MainCardName != null) MainCardName.text = card == null ? "" : ContentText.AnimalName(card).ToUpperInvariant();
         if (MainCard == null) return;
         var pic = card == null ? null : cardPicture?.Invoke(card) ?? card.icon;
         MainCard.sprite = pic;

@@ -55,14 +55,16 @@ public sealed partial class MissionCards
             pic.useGradient = true;
             pic.gradientTop = pal.SkyTop;
             pic.gradientBottom = pal.Near;
-            MenuKit.Label(MenuKit.Rect("Name", rt, TopLeft, new Vector2(200f, 40f), new Vector2(14f, -8f), TopLeft), env.Name.ToUpperInvariant(), 20, MenuKit.Text, TextAnchor.MiddleLeft, bold: true);
+            MenuKit.Label(MenuKit.Rect("Name", rt, TopLeft, new Vector2(200f, 56f), new Vector2(14f, -6f), TopLeft),
+                ContentText.EnvironmentName(i, env.Name).ToUpperInvariant(), 20, MenuKit.Text, TextAnchor.UpperLeft, bold: true);
+            // An open ground says so; a closed one says when it opens on its lock, so nothing shows behind it.
             MenuKit.Label(MenuKit.Rect("Level", rt, BottomLeft, new Vector2(200f, 30f), new Vector2(14f, 8f), BottomLeft),
-                "LEVEL " + env.UnlockLevel.ToString(CultureInfo.InvariantCulture), 16, MenuKit.TextDim);
+                ContentText.Get("truth.cards.open", "OPEN"), 16, MenuKit.TextDim);
             var lockRt = MenuKit.Rect("Lock", rt, Centre, new Vector2(230f, 126f), Vector2.Zero);
             MenuKit.Panel(lockRt, new Color(0.02f, 0.025f, 0.03f, 0.84f), 14f);
             MenuKit.Image(MenuKit.Rect("Icon", lockRt, Centre, new Vector2(40f, 40f), new Vector2(0f, 6f)), MenuKit.Icon("Lock", 96, MenuKit.Text));
             MenuKit.Label(MenuKit.Rect("Text", lockRt, Bottom, new Vector2(220f, 28f), new Vector2(0f, 10f)),
-                "OPENS AT LEVEL " + env.UnlockLevel.ToString(CultureInfo.InvariantCulture), 15, MenuKit.Text, TextAnchor.MiddleCenter, bold: true);
+                ContentText.Format("truth.cards.opens", "OPENS AT LEVEL {0}", env.UnlockLevel), 15, MenuKit.Text, TextAnchor.MiddleCenter, bold: true);
             var mark = MenuKit.Panel(MenuKit.Rect("Mark", rt, Centre, new Vector2(232f, 128f), Vector2.Zero), Color.clear, 15f, edge: MenuKit.Amber);
             mark.outlineWidth = 3f;
             mark.gameObject.SetActive(false);
@@ -88,25 +90,24 @@ public sealed partial class MissionCards
         mc.weight = MenuKit.Label(MenuKit.Rect("Weight", detail, Top, new Vector2(230f, 28f), new Vector2(0f, -256f)), "", 18, MenuKit.Amber, TextAnchor.MiddleCenter, bold: true);
         mc.description = MenuKit.Label(MenuKit.Rect("Description", detail, Top, new Vector2(226f, 110f), new Vector2(0f, -288f)), "", 15, MenuKit.TextDim, TextAnchor.UpperCenter);
         var up = MenuKit.Rect("Upgrade", detail, Bottom, new Vector2(220f, 56f), new Vector2(0f, 84f));
-        MenuKit.Button(up, "UPGRADE", MenuLook.Info, () => { RaiseClick(); mc.OnUpgradeClick(); }, nameof(OnUpgradeClick), "Upgrade", fontSize: 20);
+        MenuKit.Button(up, ContentText.Get("truth.cards.upgrade", "UPGRADE"), MenuLook.Info, () => { RaiseClick(); mc.OnUpgradeClick(); }, nameof(OnUpgradeClick), "Upgrade", fontSize: 20);
         mc.upgrade = up.gameObject;
         var playRt = MenuKit.Rect("Play", detail, Bottom, new Vector2(220f, 60f), new Vector2(0f, 16f));
-        mc.play = MenuKit.Button(playRt, "HUNT", MenuLook.Primary, () => { RaiseClick(); mc.OnPlay2(); }, nameof(OnPlay2), "Target", fontSize: 22);
+        mc.play = MenuKit.Button(playRt, MenuStrings.Get("menu.hunt"), MenuLook.Primary, () => { RaiseClick(); mc.OnPlay2(); }, nameof(OnPlay2), "Target", fontSize: 22);
 
         // Pack button, shown while a pack waits.
         var packBtn = MenuKit.Rect("PackButton", body, Bottom, new Vector2(260f, 60f), new Vector2(-5f, 24f));
         var overlays = MenuKit.Stretched("Overlays", pageRoot);
         var packPanel = PackManager.BuildPanel(overlays);
         mc.packPanel = packPanel;
-        MenuKit.Button(packBtn, "CARD PACK", MenuLook.Primary, () => { RaiseClick(); mc.OpenPack(); }, nameof(OpenPack), "Gift", fontSize: 18);
+        MenuKit.Button(packBtn, ContentText.Get("truth.cards.pack", "CARD PACK"), MenuLook.Primary, () => { RaiseClick(); mc.OpenPack(); }, nameof(OpenPack), "Gift", fontSize: 18);
         packBtn.gameObject.AddComponent<Breathe>().amount = 0.05f;
         mc.packButton = packBtn.gameObject;
         packBtn.gameObject.SetActive(false);
 
         var upgrade = BuildUpgradePanel(overlays, out var noCash);
         mc.upgradeCard = upgrade.gameObject;
-        mc.guidePanel = BuildNotice(overlays, "Guide", "PICK YOUR HUNT",
-            "Choose a hunting ground, then an animal card. Win more cards in card packs and spend silver to upgrade them: a higher level pays more.", "GOT IT");
+        mc.guidePanel = BuildNotice(overlays, "Guide", "truth.cards.guide");
         _ = noCash;
 
         go.SetActive(wasActive);
@@ -193,22 +194,24 @@ public sealed partial class MissionCards
         u.progressText = MenuKit.Label(MenuKit.Stretched("Text", track), "", 14, MenuKit.Text, TextAnchor.MiddleCenter, bold: true);
         MenuKit.Image(MenuKit.Rect("SilverIcon", box, TopLeft, new Vector2(34f, 34f), new Vector2(210f, -230f), TopLeft), MenuKit.Picture("Items/Silver"));
         u.Price = MenuKit.Label(MenuKit.Rect("Price", box, TopLeft, new Vector2(260f, 34f), new Vector2(254f, -230f), TopLeft), "", 22, MenuKit.Text, bold: true);
-        MenuKit.Button(MenuKit.Rect("Upgrade", box, Bottom, new Vector2(240f, 60f), new Vector2(-130f, 24f)), "UPGRADE", MenuLook.Primary,
+        MenuKit.Button(MenuKit.Rect("Upgrade", box, Bottom, new Vector2(240f, 60f), new Vector2(-130f, 24f)), ContentText.Get("truth.cards.upgrade", "UPGRADE"), MenuLook.Primary,
             () => { RaiseClick(); u.OnUpgrade(); }, nameof(UpgradeCard.OnUpgrade), "Upgrade", fontSize: 22);
-        MenuKit.Button(MenuKit.Rect("Close", box, Bottom, new Vector2(200f, 60f), new Vector2(130f, 24f)), "CLOSE", MenuLook.Secondary,
+        MenuKit.Button(MenuKit.Rect("Close", box, Bottom, new Vector2(200f, 60f), new Vector2(130f, 24f)), ContentText.Get("truth.cards.close", "CLOSE"), MenuLook.Secondary,
             () => { RaiseClick(); u.OnExit(); }, nameof(UpgradeCard.OnExit), fontSize: 20);
         // A dialog of the modal stack: Escape is its close button.
         ModalDialog.On(root.gameObject, () => { RaiseClick(); u.OnExit(); });
 
-        noCash = BuildNotice(parent, "NoSilver", "NOT ENOUGH SILVER", "Hunt, claim card packs or visit the store to earn more silver.", "OK");
+        noCash = BuildNotice(parent, "NoSilver", "truth.cards.nosilver");
         u.NoCashPanel = noCash;
-        u.UpgradeCardNew = BuildNotice(parent, "Upgraded", "CARD UPGRADED!", "Your card gained a level: more weight, more experience, more silver per hunt.", "GREAT");
+        u.UpgradeCardNew = BuildNotice(parent, "Upgraded", "truth.cards.upgraded");
         return u;
     }
 
-    /// <summary>A centred message with one button that closes it; starts hidden.</summary>
-    internal static GameObject BuildNotice(RectTransform parent, string name, string heading, string text, string button)
+    /// <summary>A centred message with one button that closes it; starts hidden. Its texts are the terms
+    /// <paramref name="terms"/>.title, .text and .ok.</summary>
+    internal static GameObject BuildNotice(RectTransform parent, string name, string terms)
     {
+        string heading = ContentText.Get(terms + ".title", ""), text = ContentText.Get(terms + ".text", ""), button = ContentText.Get(terms + ".ok", "OK");
         var root = MenuKit.Stretched(name, parent);
         MenuKit.Panel(root, MenuKit.Veil, 0f, blocks: true);
         var box = MenuKit.Rect("Box", root, Centre, new Vector2(520f, 260f), Vector2.Zero);

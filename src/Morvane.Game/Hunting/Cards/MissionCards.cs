@@ -264,7 +264,7 @@ public sealed partial class MissionCards : Behaviour
             if (card == null) continue;
             int position = list[i];
             s.gameObject.name = card.animalName;
-            SetText(Child(s, SlotName), card.animalName);
+            SetText(Child(s, SlotName), ContentText.AnimalName(card));
             SetText(Child(s, SlotLevel), LevelText(card));
             if (Child(s, SlotIcon)?.GetComponent<Image>() is { } icon)
             {
@@ -280,7 +280,7 @@ public sealed partial class MissionCards : Behaviour
         }
     }
 
-    public static string LevelText(NewAnimal card) => "LVL " + card.animalLevel.ToString(CultureInfo.InvariantCulture);
+    public static string LevelText(NewAnimal card) => ContentText.Format("menu.level.short", "LVL {0}", card.animalLevel);
 
     public static bool IsFull(NewAnimal card) => card.animalLevel >= XmlInventory.MaxCardLevel;
 
@@ -289,7 +289,7 @@ public sealed partial class MissionCards : Behaviour
         => IsFull(card) ? 1f : card.cardsRequired <= 0 ? 1f : Math.Clamp((float)card.currentCards / card.cardsRequired, 0f, 1f);
 
     public static string ProgressText(NewAnimal card, string separator = " / ")
-        => IsFull(card) ? FullyUpgraded
+        => IsFull(card) ? ContentText.Get("truth.cards.full", FullyUpgraded)
             : card.currentCards.ToString(CultureInfo.InvariantCulture) + separator + card.cardsRequired.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Ready to upgrade: all its cards collected and a level still to gain.</summary>
@@ -365,9 +365,9 @@ public sealed partial class MissionCards : Behaviour
         var card = currentCard;
         if (card == null) return;
         if (play != null) play.interactable = card.isUnlocked;
-        if (title != null) title.text = card.animalName;
-        if (description != null) description.text = card.description;
-        if (weight != null) weight.text = card.weight.ToString("0.##", CultureInfo.InvariantCulture) + "KG";
+        if (title != null) title.text = ContentText.AnimalName(card);
+        if (description != null) description.text = ContentText.AnimalDescription(card);
+        if (weight != null) weight.text = ContentText.Format("truth.cards.weight", "{0}KG", card.weight.ToString("0.##", CultureInfo.InvariantCulture));
         if (Icon != null)
         {
             Icon.sprite = CardPictures.For(card, ShownEnvironment);
@@ -380,7 +380,7 @@ public sealed partial class MissionCards : Behaviour
         }
         else
         {
-            if (unlocklvlText != null) unlocklvlText.text = "WIN IT IN A CARD PACK";
+            if (unlocklvlText != null) unlocklvlText.text = ContentText.Get("truth.cards.packonly", "WIN IT IN A CARD PACK");
             if (transImg != null) transImg.SetActive(true);
         }
         SetUpgradeInteractable(CanUpgrade(card));
@@ -392,10 +392,11 @@ public sealed partial class MissionCards : Behaviour
 
     /// <summary>
     /// The upgrade button's rule: all cards collected, or a player level at least the cards required (pressing
-    /// upgrade then still needs the cards); never at the top level.
+    /// upgrade then still needs the cards); never at the top level, and never for a card still to be won in a
+    /// pack: it is not the player's yet, so silver spent on it would buy a level of a card they cannot hunt.
     /// </summary>
     public static bool CanUpgrade(NewAnimal card)
-        => !IsFull(card) && (card.currentCards >= card.cardsRequired || PlayerLevel >= card.cardsRequired);
+        => card.isUnlocked && !IsFull(card) && (card.currentCards >= card.cardsRequired || PlayerLevel >= card.cardsRequired);
 
     void SetUpgradeInteractable(bool on)
     {

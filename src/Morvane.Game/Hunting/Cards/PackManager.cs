@@ -128,14 +128,14 @@ public sealed class PackManager : Behaviour
         SoundController.Instance?.PlaySound(SoundType.PopUp);
         var pack = CurrentPack;
         if (pack == null) return;
-        if (packTitle != null) packTitle.text = pack.packName.ToUpperInvariant();
-        ShowSlot(0, Data(0)?.name ?? "SILVER", pack.Silver.ToString(CultureInfo.InvariantCulture), null);
+        if (packTitle != null) packTitle.text = ContentText.PackName(packIndex, pack.packName).ToUpperInvariant();
+        ShowSlot(0, ContentText.Get("truth.cards.silver", Data(0)?.name ?? "SILVER"), pack.Silver.ToString(CultureInfo.InvariantCulture), null);
         int i = 0;
         for (; i < pack.animals.Length; i++)
         {
             var a = pack.animals[i];
             if (a == null) continue;
-            ShowSlot(i + 1, a.animalName, a.currentXP.ToString(CultureInfo.InvariantCulture) + "XP", CardPictures.For(a));
+            ShowSlot(i + 1, ContentText.AnimalName(a), ContentText.Format("truth.cards.xp", "{0} XP", a.currentXP), CardPictures.For(a));
         }
         for (int k = i + 1; k < cards.Length; k++)
             if (cards[k] != null) cards[k].SetActive(false);
@@ -201,7 +201,7 @@ public sealed class PackManager : Behaviour
         var pm = root.gameObject.AddComponent<PackManager>();
         // The panel starts hidden, so it wakes later: the slots are laid out for the sequence now.
         pm.packData = DefaultPacks();
-        var heading = MenuKit.Label(MenuKit.Rect("Heading", box, new Vector2(0.5f, 1f), new Vector2(900f, 50f), new Vector2(0f, -16f)), "CARD PACK", 32, MenuKit.Amber, TextAnchor.MiddleCenter, bold: true);
+        var heading = MenuKit.Label(MenuKit.Rect("Heading", box, new Vector2(0.5f, 1f), new Vector2(900f, 50f), new Vector2(0f, -16f)), ContentText.Get("truth.cards.pack", "CARD PACK"), 32, MenuKit.Amber, TextAnchor.MiddleCenter, bold: true);
 
         int most = 1;
         foreach (var p in pm.packData) most = Math.Max(most, p.animals.Length);
@@ -232,8 +232,7 @@ public sealed class PackManager : Behaviour
         pm.packTitle = heading;
         MenuKit.Button(MenuKit.Rect("Claim", box, new Vector2(0.5f, 0f), new Vector2(260f, 62f), new Vector2(0f, 22f)), "CLAIM", MenuLook.Primary,
             () => { MainMenuController.RaiseClickSound(); pm.ClaimPack(); }, nameof(ClaimPack), "Gift", fontSize: 24);
-        pm.nextPanel = MissionCards.BuildNotice(parent, "PackHint", "CARDS ADDED",
-            "Your new cards are in your collection. Collect enough of one animal to upgrade it with silver.", "OK");
+        pm.nextPanel = MissionCards.BuildNotice(parent, "PackHint", "truth.cards.added");
         return pm;
     }
 

@@ -53,7 +53,7 @@ public sealed class UpgradeCard : Behaviour
     public void Show(NewAnimal temp)
     {
         card = temp;
-        if (Name != null) Name.text = temp.animalName;
+        if (Name != null) Name.text = ContentText.AnimalName(temp);
         if (Icon != null)
         {
             Icon.sprite = CardPictures.For(temp, MissionCards.instance?.currentEnvirId ?? -1);
@@ -61,8 +61,8 @@ public sealed class UpgradeCard : Behaviour
         }
         if (Progress != null) Progress.fillAmount = MissionCards.Fill(temp);
         if (progressText != null) progressText.text = MissionCards.ProgressText(temp);
-        if (weight != null) weight.text = temp.weight.ToString("0.##", CultureInfo.InvariantCulture) + " KG";
-        if (xpReward != null) xpReward.text = temp.currentXP.ToString(CultureInfo.InvariantCulture) + " XP";
+        if (weight != null) weight.text = ContentText.Format("truth.cards.weight.panel", "{0} KG", temp.weight.ToString("0.##", CultureInfo.InvariantCulture));
+        if (xpReward != null) xpReward.text = ContentText.Format("truth.cards.xp", "{0} XP", temp.currentXP);
         if (Level != null) Level.text = MissionCards.LevelText(temp);
         if (Price != null) Price.text = temp.silverRequired.ToString(CultureInfo.InvariantCulture);
     }
@@ -83,6 +83,8 @@ public sealed class UpgradeCard : Behaviour
     {
         var c = card;
         if (c == null || c.currentCards < c.cardsRequired) return Outcome.NotEnoughCards;
+        // A card still to be won in a pack is not the player's to upgrade.
+        if (!c.isUnlocked) return Outcome.NotUpgraded;
         var profile = PlayerProfileManager.instance;
         int silver = profile?.silverEarned ?? Prefs.GetInt(PlayerProfile.SilverKey);
         if (silver < c.silverRequired)

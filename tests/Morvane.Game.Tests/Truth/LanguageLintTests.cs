@@ -1,0 +1,107 @@
+using Morvane.Engine;
+using Morvane.Tests.Menu;
+using Page = Morvane.MainMenuController.ScreenName;
+
+namespace Morvane.Tests.Truth;
+
+/// <summary>
+/// Every text a screen shows comes from the string tables of the language in use. The screens are built in a
+/// test world per language; each visible label with words in it must be a term's text (or one of its
+/// patterns, filled) from that language's own tables, so an English leftover in German fails here.
+/// </summary>
+public class LanguageLintTests
+{
+    public static TheoryData<string, string> Languages => new()
+    {
+        { "English", "en" }, { "German", "de" }, { "French", "fr" }, { "Spanish", "es" },
+    };
+
+    [Fact]
+    public void Every_English_term_has_a_text_in_every_language()
+    {
+        var missing = new List<string>();
+        foreach (var table in StringTables.Tables())
+        {
+            var en = StringTables.Read(table, "en");
+            foreach (var code in StringTables.Codes.Skip(1))
+            {
+                var other = StringTables.Read(table, code);
+                missing.AddRange(en.Keys.Where(k => !other.TryGetValue(k, out var v) || v.Length == 0).Select(k => $"{table}.{code}: {k}"));
+                missing.AddRange(other.Keys.Where(k => !en.ContainsKey(k)).Select(k => $"{table}.{code} has a term English lacks: {k}"));
+            }
+        }
+        Assert.Empty(missing);
+    }
+
+    [Fact]
+    public void Every_text_of_the_game_file_has_a_term()
+    {
+        using var w = new GameTestWorld();
+        var catalogue = w.AddDataServices();
+        var en = StringTables.Language("en");
+        var wanted = new List<(string term, string text)>();
+        foreach (var m in catalogue.game.Missions)
+        {
+            wanted.Add((ContentText.MissionTerm(m), m.Name));
+            for (int i = 0; i < m.Levels.Count; i++)
+            {
+                wanted.Add((ContentText.LevelTerm(m, i, "name"), m.Levels[i].Name));
+                wanted.Add((ContentText.LevelTerm(m, i, "message"), m.Levels[i].Message));
+            }
+        }
+        var hunting = HuntingContent.Current;
+        foreach (var e in hunting.Environments)
+        {
+            wanted.Add((ContentText.EnvironmentTerm(e.Id, "name"), e.Name));
+            wanted.Add((ContentText.EnvironmentTerm(e.Id, "description"), e.Description));
+        }
+        foreach (var a in hunting.Cards)
+        {
+            wanted.Add((ContentText.AnimalTerm(a.animalID, "name"), a.animalName));
+            wanted.Add((ContentText.AnimalTerm(a.animalID, "description"), a.description));
+        }
+        for (int i = 0; i < hunting.Packs.Count; i++) wanted.Add((ContentText.PackTerm(i), hunting.Packs[i].packName));
+
+        // The English table repeats the file's text, so the file stays the one place to write it.
+        Assert.Empty(wanted.Where(x => !en.TryGetValue(x.term, out var t) || t != x.text).Select(x => $"{x.term} = {x.text}"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_menu_page_shows_only_texts_of_its_language(string language, string code)
+    {
+        using var f = MenuFixture.Open(before: () => UseLanguage(language), frames: 5);
+        Assert.Equal(language, Localization.CurrentLanguage);
+        var matcher = new StringTables.Matcher(code);
+        var strays = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var page in Enum.GetValues<Page>().Where(p => p is not Page.Exit))
+        {
+            f.Menu.OpenScreen(page);
+            f.Seconds(0.6f);
+            Collect(page.ToString(), matcher, strays);
+        }
+        Assert.True(strays.Count == 0, "Texts not in the " + code + " tables:\n" + string.Join("\n", strays));
+    }
+
+    /// <summary>Loads every table as the game's boot does and makes <paramref name="language"/> the one in use.</summary>
+    internal static void UseLanguage(string language)
+    {
+        Prefs.SetString(Settings.Key(nameof(Settings.language)), language);
+        Settings.language = language;
+        GameBoot.LoadStrings(World.Current);
+        Localization.SetLanguage(language);
+    }
+
+    /// <summary>Visible labels with words that no term of the language produces, with where they sit.</summary>
+    internal static void Collect(string where, StringTables.Matcher matcher, ISet<string> strays)
+    {
+        foreach (var t in SceneObject.FindObjectsOfType<Text>())
+        {
+            if (!t.isActiveAndEnabled || !StringTables.HasWords(t.text)) continue;
+            if (t.GetComponentInParent<VerbatimText>() != null) continue;
+            if (!matcher.Produces(t.text)) strays.Add($"{where}: {Path(t.transform)} \"{t.text.Replace("\n", "\\n", StringComparison.Ordinal)}\"");
+        }
+    }
+
+    static string Path(Transform t) => t.parent == null ? t.gameObject.name : Path(t.parent) + "/" + t.gameObject.name;
+}
