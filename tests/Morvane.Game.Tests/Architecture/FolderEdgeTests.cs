@@ -6,7 +6,7 @@ namespace Morvane.Tests.Architecture;
 
 /// <summary>
 /// The game's folders may only use each other along the edges docs/architecture.md allows. The uses are read
-/// from the compiled game (signatures, base types and the types, fields and methods each method body names),
+/// from the compiled game (signatures, base types, and the locals, types, fields and methods each method body names),
 /// and each type is placed in the folder whose file declares it.
 /// </summary>
 public partial class FolderEdgeTests
@@ -83,8 +83,10 @@ public partial class FolderEdgeTests
         {
             if (method is MethodInfo mi) yield return mi.ReturnType;
             foreach (var p in method.GetParameters()) yield return p.ParameterType;
-            var il = method.GetMethodBody()?.GetILAsByteArray();
-            if (il == null) continue;
+            var body = method.GetMethodBody();
+            var il = body?.GetILAsByteArray();
+            if (body == null || il == null) continue;
+            foreach (var local in body.LocalVariables) yield return local.LocalType;
             foreach (var used in BodyUses(method, il)) yield return used;
         }
     }
