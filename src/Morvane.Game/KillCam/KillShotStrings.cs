@@ -59,13 +59,6 @@ public static class KillShotStrings
         return Localization.TryGet(ObjectivePrefix + animalId.ToString(System.Globalization.CultureInfo.InvariantCulture), out var text) ? text : null;
     }
 
-    /// <summary>The animal's name in the current language; null when the tables have none (the card's own name stands).</summary>
-    public static string? AnimalName(int animalId)
-    {
-        EnsureLoaded();
-        return Localization.TryGet("killshot.animal." + animalId.ToString(System.Globalization.CultureInfo.InvariantCulture), out var text) ? text : null;
-    }
-
     /// <summary>Keeps a built label on its term in the current language.</summary>
     public static Text Bind(Text label, string term)
     {

@@ -128,7 +128,12 @@ public sealed class MissionEnd : Behaviour
     /// the level's message.
     /// </summary>
     public static string ObjectiveFor(NewAnimal? animal, Level? level)
-        => (animal != null ? KillShotStrings.Objective(animal.animalID) : null) ?? level?.Message ?? "";
+    {
+        var own = animal != null ? KillShotStrings.Objective(animal.animalID) : null;
+        if (own != null || level == null) return own ?? "";
+        var mission = StatsManager.Instance?.CurrentMission;
+        return mission != null && mission.Levels.Contains(level) ? ContentText.LevelMessage(mission, level) : level.Message;
+    }
 
     /// <summary>
     /// Experience a won mission pays: the level's experience, the hunted card's own experience (it grows as the
@@ -260,7 +265,7 @@ public sealed class MissionEnd : Behaviour
     {
         foreach (var line in animalLines) if (line != null) line.SetActive(animal != null);
         if (animal == null) return;
-        if (animalName != null) animalName.text = (KillShotStrings.AnimalName(animal.animalID) ?? animal.animalName).ToUpperInvariant();
+        if (animalName != null) animalName.text = ContentText.AnimalName(animal).ToUpperInvariant();
         if (animalCard != null) animalCard.sprite = EndPanelArt.Card(animal);
     }
 

@@ -82,6 +82,5 @@ public class EndPanelTests
         "killshot.end.weight", "killshot.cam.distance", "killshot.cam.meters", "killshot.cam.xray", "killshot.wound.neck",
         "killshot.wound.heart", "killshot.wound.lung", "killshot.wound.liver", "killshot.wound.spine", "killshot.wound.gut",
         .. Enumerable.Range(1, 10).Select(i => KillShotStrings.ObjectivePrefix + i),
-        "killshot.animal.1", "killshot.animal.2", "killshot.animal.10",
     ];
 }
