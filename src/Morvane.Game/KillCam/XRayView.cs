@@ -16,7 +16,10 @@ public sealed class XRayView : Behaviour
     public Color organTint = new(1f, 0.3f, 0.32f, 0.9f);
     public Color woundTint = new(1f, 0.62f, 0.12f, 0.95f);
 
-    readonly List<(Renderer renderer, bool xray, Color color)> saved = [];
+    readonly List<(Renderer renderer, bool xray, Color color, Material[] materials)> saved = [];
+    /// <summary>The hide under the x-ray: a dark film colour, so the bones glow against it whatever the coat (a white goat too).</summary>
+    public Color filmColor = new(0.09f, 0.15f, 0.22f);
+    Material? film;
     XRaySkeleton? skeleton;
     GameObject? marker;
 
@@ -41,9 +44,14 @@ public sealed class XRayView : Behaviour
         foreach (var r in enemy.GetComponentsInChildren<MeshRenderer>())
         {
             if (skeleton.Owns(r)) continue;
-            saved.Add((r, r.xray, r.xrayColor));
+            saved.Add((r, r.xray, r.xrayColor, r.sharedMaterials));
             r.xray = true;
             r.xrayColor = bodyTint;
+            if (r.sharedMaterials.Length > 0 && r.sharedMaterial is { isTransparent: false })
+            {
+                film ??= new Material(filmColor, ShaderKind.Lit, "X-ray film") { useVertexColors = false };
+                r.sharedMaterials = [.. r.sharedMaterials.Select(_ => film)];
+            }
         }
         skeleton.Show(zone, woundTint, travel!.HitPoint, travel.transform.forward);
         LastHitPart = skeleton.HitPart != null ? skeleton.HitPart.name : null;
@@ -52,11 +60,12 @@ public sealed class XRayView : Behaviour
 
     protected override void OnDisable()
     {
-        foreach (var (r, xray, color) in saved)
+        foreach (var (r, xray, color, materials) in saved)
         {
             if (r == null) continue;
             r.xray = xray;
             r.xrayColor = color;
+            r.sharedMaterials = materials;
         }
         saved.Clear();
         if (skeleton != null) skeleton.Hide();

@@ -47,6 +47,10 @@ public class XRayAnatomyTests
         foreach (var n in Skeleton.Concat(Organs)) Assert.Contains(n, names);
         var see = parts.Select(p => p.GetComponent<MeshRenderer>()!).ToList();
         Assert.All(see, r => Assert.True(r.xray, $"{r.gameObject.name} is not drawn see-through"));
+        // The hide turns to dark film under the x-ray, whatever its coat, and gets its own look back afterwards.
+        var hide = model.renderers.Where(r => r != null).ToList();
+        Assert.NotEmpty(hide);
+        Assert.All(hide, r => Assert.Equal("X-ray film", r.sharedMaterial!.name));
         // Where things sit in the body: skull ahead of the heart, heart under the spine and ahead of the pelvis,
         // lungs above the heart, the brain inside the skull.
         var fwd = model.transform.forward;
@@ -69,6 +73,8 @@ public class XRayAnatomyTests
             return !h.Hub.IsAction;
         }, 20f));
         Assert.Equal(KillCamOverlay.WoundName(zone, hit.name), banner);
+        Assert.All(hide, r => Assert.NotEqual("X-ray film", r.sharedMaterial!.name));
+        Assert.All(hide, r => Assert.False(r.xray));
     }
 }
 
