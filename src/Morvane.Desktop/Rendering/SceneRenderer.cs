@@ -145,9 +145,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Init()
     {
         if (initialised) return;
-        for (int mode = 0; mode < ModeCount; mode++)
-            for (int c = 0; c < 2; c++) programs[mode * 2 + c] = new LitProgram(mode, c == 1);
-        solid = programs[0]!;
+        // Only the plain lit program up front: the others compile on first use, so the first frame (the menu's)
+        // does not wait for fourteen shader builds on software GL.
+        solid = Program(0, false);
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         outline = Raylib.LoadShaderFromMemory(Shaders.OutlineVertex, Shaders.FlatFragment);
         flat = Raylib.LoadShaderFromMemory(null, Shaders.FlatFragment);
@@ -178,12 +178,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         dot = Raylib.LoadTextureFromImage(dimg);
         Raylib.UnloadImage(dimg);
         Raylib.SetTextureFilter(dot, TextureFilter.Bilinear);
-        foreach (var lp in programs) lp!.material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
         detail = DetailNoise.Load();
         var gimg = Raylib.GenImageColor(1, 1, new RColor(255, 255, 0, 255));
         neutralGround = Raylib.LoadTextureFromImage(gimg);
         Raylib.UnloadImage(gimg);
-        for (int c = 0; c < 2; c++) programs[TerrainMode * 2 + c]!.material.Maps[(int)MaterialMapIndex.Metalness].Texture = detail;
         skyMat.Maps[(int)MaterialMapIndex.Albedo].Texture = detail;
         initialised = true;
     }
@@ -411,6 +409,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- per-frame uniforms ----
 
+    /// <summary>The lit program of a mode, compiled on first use and given this frame's uniforms.</summary>
+    LitProgram Program(int mode, bool cutout)
+    {
+        ref var slot = ref programs[mode * 2 + (cutout ? 1 : 0)];
+        if (slot != null) return slot;
+        var lp = new LitProgram(mode, cutout);
+        lp.material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        if (mode == TerrainMode) lp.material.Maps[(int)MaterialMapIndex.Metalness].Texture = detail;
+        slot = lp;
+        if (framed) ApplyFrameUniforms(lp);
+        return lp;
+    }
+
+    // This frame's light, kept for programs compiled mid-frame.
+    bool framed;
+    Vector3 fSunDir, fSunColor, fAmbSky, fAmbGround, fViewPos, fSkyTop, fSkyHorizon, fFogColor;
+    Vector4 fFog;
+
+    void ApplyFrameUniforms(LitProgram lp)
+    {
+        SetV3(lp.shader, lp.sunDir, fSunDir);
+        SetV3(lp.shader, lp.sunColor, fSunColor);
+        SetV3(lp.shader, lp.ambSky, fAmbSky);
+        SetV3(lp.shader, lp.ambGround, fAmbGround);
+        SetV3(lp.shader, lp.viewPos, fViewPos);
+        Raylib.SetShaderValue(lp.shader, lp.fog, fFog, ShaderUniformDataType.Vec4);
+        SetV3(lp.shader, lp.skyTop, fSkyTop);
+        SetV3(lp.shader, lp.skyHorizon, fSkyHorizon);
+        SetV3(lp.shader, lp.fogColor, fFogColor);
+        lp.Reset();
+    }
+
     void SetFrameUniforms(Vector3 camPos, RenderSettingsState rs)
     {
         var sun = RenderSettings.sun;
@@ -424,20 +454,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var ambGround = a3 * new Vector3(0.66f, 0.6f, 0.5f);
         float mode = !rs.fog ? 0 : rs.fogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
         var fog = new Vector4(rs.fogStartDistance, rs.fogEndDistance, rs.fogDensity, mode);
-        foreach (var lp in programs)
-        {
-            if (lp == null) continue;
-            SetV3(lp.shader, lp.sunDir, sunDir);
-            SetV3(lp.shader, lp.sunColor, new Vector3(sc.r, sc.g, sc.b));
-            SetV3(lp.shader, lp.ambSky, ambSky);
-            SetV3(lp.shader, lp.ambGround, ambGround);
-            SetV3(lp.shader, lp.viewPos, camPos);
-            Raylib.SetShaderValue(lp.shader, lp.fog, fog, ShaderUniformDataType.Vec4);
-            SetV3(lp.shader, lp.skyTop, top);
-            SetV3(lp.shader, lp.skyHorizon, V3(rs.skyHorizonColor));
-            SetV3(lp.shader, lp.fogColor, new Vector3(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b));
-            lp.Reset();
-        }
+        fSunDir = sunDir; fSunColor = new Vector3(sc.r, sc.g, sc.b); fAmbSky = ambSky; fAmbGround = ambGround; fViewPos = camPos;
+        fFog = fog; fSkyTop = top; fSkyHorizon = V3(rs.skyHorizonColor); fFogColor = new Vector3(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b);
+        framed = true;
+        foreach (var lp in programs) if (lp != null) ApplyFrameUniforms(lp);
         SetV3(sky, locSkyTop, V3(rs.skyTopColor));
         SetV3(sky, locSkyHorizon, V3(rs.skyHorizonColor));
         SetV3(sky, locSkyBottom, V3(rs.skyBottomColor));
@@ -592,7 +612,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 instanceCache[r] = entry;
             }
             var mat = r.sharedMaterial ?? defaultMaterial;
-            var lp = programs[InstancedMode * 2]!;
+            var lp = Program(InstancedMode, false);
             lp.material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
             lp.material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.color);
             var shading = new Vector4(InstancedMode, mat.useVertexColors ? 1 : 0, 1, time);
@@ -658,7 +678,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int mode = mat.shader switch { ShaderKind.Unlit => 1, ShaderKind.Foliage => 2, ShaderKind.Water => 3, ShaderKind.Skin => 4, ShaderKind.Terrain => TerrainMode, _ => 0 };
         if (mode == TerrainMode && mat.mainTexture == null) tex = neutralGround;
         bool cut = mat.alphaCutoff > 0 || mat.isTransparent;
-        var lp = programs[mode * 2 + (cut ? 1 : 0)]!;
+        var lp = Program(mode, cut);
         lp.material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         lp.material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.color);
         var shading = new Vector4(mode, mat.useVertexColors ? 1 : 0, mat.textureScale, time);

@@ -161,9 +161,7 @@ internal static class Shaders
             vec4 g = texture(texture0, w * shading.z + 0.5);
             vec4 d1 = texture(texture1, w * 0.11);
             vec4 d2 = texture(texture1, w * 0.023 + 0.37);
-            // A fine, stretched octave reads as blades close by; mipmapping greys it out with distance.
-            vec4 d3 = texture(texture1, vec2(w.x * 0.9, w.y * 0.45) + 0.61);
-            float grain = 0.8 + 0.4 * (d1.r * 0.4 + d2.g * 0.35 + d3.b * 0.25);
+            float grain = 0.8 + 0.4 * (d1.r * 0.5 + d2.g * 0.5);
             vec3 base = fragColor.rgb * g.g + fragSun * g.r;
             // Trails and wet banks: darker, browner soil.
             vec3 soil = base * vec3(0.78, 0.7, 0.6);
@@ -215,7 +213,9 @@ internal static class Shaders
             if (dir.y > 0.0) {
                 // A cloud deck: the direction projected onto a plane high above, drifting.
                 vec2 uv = dir.xz / (dir.y + 0.15) * 0.07 + vec2(clouds.z * 0.002, clouds.z * 0.0008);
-                float n = texture(texture0, uv).r * 0.62 + texture(texture0, uv * 3.1 + 0.31).g * 0.38;
+                // One read: the red channel gives the billows, the green (finer noise) breaks their edges.
+                vec4 t = texture(texture0, uv);
+                float n = t.r * 0.7 + t.g * 0.3;
                 float a = smoothstep(1.0 - clouds.x, 1.0 - clouds.x + 0.28, n) * smoothstep(0.0, 0.18, dir.y);
                 vec3 cloud = mix(skyColor * 0.92 + vec3(0.06), sunColor * clouds.y, 0.35 + 0.4 * sd);
                 c = mix(c, cloud, a * 0.85);

@@ -98,10 +98,11 @@ public static class QualitySettings
     {
         level = Math.Clamp(level, 0, names.Length - 1);
         s.level = level;
-        // Multisampling costs 5-15 ms a frame on software GL, so only the top level asks for it.
+        // Multisampling costs 5-15 ms a frame on software GL, so only the top level asks for it; the lowest
+        // level draws the 3D view at three quarters of the window (its UI stays sharp).
         (s.antiAliasing, s.shadows, s.lodBias, s.vegetationDensity, s.renderScale, s.shadowDistance) = level switch
         {
-            0 => (0, ShadowQuality.Disable, 0.6f, 0.35f, 1f, 0f),
+            0 => (0, ShadowQuality.Disable, 0.6f, 0.35f, 0.75f, 0f),
             1 => (0, ShadowQuality.Disable, 0.8f, 0.6f, 1f, 30f),
             2 => (0, ShadowQuality.HardOnly, 1f, 0.8f, 1f, 60f),
             _ => (4, ShadowQuality.All, 1.5f, 1f, 1f, 100f),

@@ -205,22 +205,29 @@ public static class Cover
     static Mesh Drift(string name)
     {
         var k = new MeshKit();
-        // Snow stays below pure white; its lee side takes the sky's blue.
-        var top = Color.Hex("#c9d3de");
-        var lee = Color.Hex("#a7b6cb");
-        int c0 = k.Add(new Vector3(0, 0.16f, 0), Vector3.UnitY, top, 1f);
-        int n = 7;
-        int first = -1, prev = -1;
-        for (int i = 0; i < n; i++)
+        // Snow stays below pure white; its lee side takes the sky's blue. A low rounded mound, longer than wide.
+        var top = Color.Hex("#c4cfdb");
+        var lee = Color.Hex("#a9b8cc");
+        const int N = 7;
+        int c0 = k.Add(new Vector3(0, 0.32f, 0), Vector3.UnitY, top, 1f);
+        var mid = new int[N];
+        var rim = new int[N];
+        for (int i = 0; i < N; i++)
         {
-            float a = MathF.Tau * i / n;
-            float r = 0.9f + 0.35f * MathF.Sin(a * 2 + 1);
-            var p = new Vector3(MathF.Sin(a) * r * 1.4f, -0.05f, MathF.Cos(a) * r);
-            int v = k.Add(p, Vector3.Normalize(new Vector3(p.X, 1.5f, p.Z)), Color.Lerp(top, lee, 0.5f + 0.5f * MathF.Sin(a)), 1f);
-            if (prev >= 0) k.Tri(c0, prev, v, Vector3.UnitY); else first = v;
-            prev = v;
+            float a = MathF.Tau * i / N;
+            float r = 0.9f + 0.3f * MathF.Sin(a * 2 + 1);
+            var dir = new Vector3(MathF.Sin(a) * 1.4f, 0, MathF.Cos(a));
+            var shade = Color.Lerp(top, lee, 0.5f + 0.5f * MathF.Sin(a));
+            mid[i] = k.Add(dir * r * 0.55f + new Vector3(0, 0.24f, 0), Vector3.Normalize(dir * 0.6f + Vector3.UnitY), Color.Lerp(top, shade, 0.5f), 1f);
+            rim[i] = k.Add(dir * r + new Vector3(0, -0.04f, 0), Vector3.Normalize(dir + Vector3.UnitY * 0.8f), shade, 1f);
         }
-        k.Tri(c0, prev, first, Vector3.UnitY);
+        for (int i = 0; i < N; i++)
+        {
+            int j = (i + 1) % N;
+            k.Tri(c0, mid[i], mid[j], Vector3.UnitY);
+            k.Tri(mid[i], rim[i], rim[j], Vector3.UnitY);
+            k.Tri(mid[i], rim[j], mid[j], Vector3.UnitY);
+        }
         return k.Build(name);
     }
 }

@@ -150,7 +150,7 @@ public static class EnvironmentBuilder
         var material = new Material(Color.white, ShaderKind.Terrain, $"{terrain.Biome.Name} ground")
         {
             // The terrain shader reads the bake at world x, z times this scale, plus one half.
-            mainTexture = QualitySettings.shadows == ShadowQuality.Disable ? null : GroundBake.Bake(terrain, props, sunDir),
+            mainTexture = QualitySettings.shadows == ShadowQuality.Disable ? null : GroundBake.Bake(terrain, props, sunDir, GroundBake.ResolutionFor(QualitySettings.shadows)),
             textureScale = 1f / terrain.Size,
         };
         env.groundMaterial = material;

@@ -61,7 +61,7 @@ public sealed class EnvironmentInstance : Behaviour
         if (sun != null) Destroy(sun.gameObject);
         sun = EnvironmentBuilder.ApplyAtmosphere(atmosphere, atmosphereParent ?? transform);
         if (groundMaterial?.mainTexture != null && props != null)
-            groundMaterial.mainTexture = GroundBake.Bake(terrain, props, EnvironmentBuilder.SunDirection(atmosphere));
+            groundMaterial.mainTexture = GroundBake.Bake(terrain, props, EnvironmentBuilder.SunDirection(atmosphere), GroundBake.ResolutionFor(QualitySettings.shadows));
         props = null;
     }
 

@@ -11,12 +11,14 @@ namespace Morvane;
 /// </summary>
 public static class GroundBake
 {
-    /// <summary>Texels per side (768 m maps get 1.5 m texels).</summary>
+    /// <summary>Texels per side (768 m maps get 1.5 m texels); the top quality level doubles it.</summary>
     public const int Resolution = 512;
 
-    public static Texture2D Bake(BiomeTerrain terrain, IReadOnlyList<PropPlacement> props, Vector3 sunDirection)
+    public static int ResolutionFor(ShadowQuality q) => q == ShadowQuality.All ? Resolution * 2 : Resolution;
+
+    public static Texture2D Bake(BiomeTerrain terrain, IReadOnlyList<PropPlacement> props, Vector3 sunDirection, int resolution = Resolution)
     {
-        int n = Resolution;
+        int n = Math.Clamp(resolution, 64, 2048);
         float size = terrain.Size, half = terrain.HalfSize, texel = size / n;
         var sun = new float[n * n];
         var amb = new float[n * n];

@@ -49,19 +49,25 @@ public static class PropMeshes
                 {
                     var c = color ?? needle;
                     bool snowy = kind == PropKind.SnowPine;
-                    float h = 9f + rng.Range(-1.5f, 1.5f);
+                    // Two shapes: a broad pine of three tiers, and (variants 2 and 3) a slim spruce of four,
+                    // darker and bluer, so a stand is not one tree copied.
+                    bool spruce = variant >= 2;
+                    float h = (spruce ? 10.5f : 9f) + rng.Range(-1.5f, 1.5f);
+                    if (spruce) c = Color.Lerp(c, Color.Hex("#24473a"), 0.45f);
                     near.Tube(Vector3.Zero, new Vector3(0, h * 0.3f, 0), 0.26f, 0.14f, 5, bark * 0.8f, bark, swayA: 1, swayB: 1);
-                    float[] baseY = [0.18f, 0.42f, 0.64f];
-                    float[] rad = [2.5f, 1.9f, 1.25f];
-                    float[] top = [0.55f, 0.78f, 1f];
-                    for (int i = 0; i < 3; i++)
+                    float[] baseY = spruce ? [0.12f, 0.33f, 0.52f, 0.7f] : [0.18f, 0.42f, 0.64f];
+                    float[] rad = spruce ? [1.9f, 1.55f, 1.15f, 0.75f] : [2.5f, 1.9f, 1.25f];
+                    float[] top = spruce ? [0.45f, 0.64f, 0.82f, 1f] : [0.55f, 0.78f, 1f];
+                    int segments = spruce ? 5 : 6;
+                    for (int i = 0; i < baseY.Length; i++)
                     {
-                        var under = c * (0.55f + 0.1f * i);
-                        var side = c * (0.85f + 0.08f * i);
-                        var tip = snowy ? Color.Lerp(c, snow, 0.55f + 0.15f * i) : c * (1.05f + 0.1f * i);
-                        near.Cone(new Vector3(0, h * baseY[i], 0), new Vector3(0, h * top[i], 0), rad[i] * (0.9f + 0.2f * rng.Next()), 6, snowy ? Color.Lerp(side, snow, 0.25f) : side, tip, cap: true, capColor: under);
+                        float lift = i / (float)(baseY.Length - 1);
+                        var under = c * (0.5f + 0.12f * lift);
+                        var side = c * (0.8f + 0.12f * lift);
+                        var tip = snowy ? Color.Lerp(c, snow, 0.55f + 0.15f * lift) : c * (1.05f + 0.15f * lift);
+                        near.Cone(new Vector3(0, h * baseY[i], 0), new Vector3(0, h * top[i], 0), rad[i] * (0.9f + 0.2f * rng.Next()), segments, snowy ? Color.Lerp(side, snow, 0.25f) : side, tip, cap: true, capColor: under);
                     }
-                    far.Cone(new Vector3(0, h * 0.12f, 0), new Vector3(0, h, 0), 2.3f, 5, c * 0.8f, snowy ? Color.Lerp(c, snow, 0.6f) : c * 1.1f, cap: true, capColor: c * 0.5f);
+                    far.Cone(new Vector3(0, h * 0.12f, 0), new Vector3(0, h, 0), spruce ? 1.8f : 2.3f, 5, c * 0.8f, snowy ? Color.Lerp(c, snow, 0.6f) : c * 1.1f, cap: true, capColor: c * 0.5f);
                     m.Radius = 2.4f; m.Height = h; m.Skyline = true; m.TrunkRadius = 0.28f;
                     break;
                 }
