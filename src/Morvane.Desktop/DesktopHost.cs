@@ -161,6 +161,7 @@ public sealed class DesktopHost : IDisposable
         }
         windowOpen = true;
         AppIcon.ApplyToWindow();
+        Raylib.SetWindowMinSize(960, 540); // the smallest window every screen is laid out for
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen == true) Raylib.ToggleFullscreen();
         cache = new GpuCache();

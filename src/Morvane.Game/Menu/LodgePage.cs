@@ -17,6 +17,10 @@ public sealed class LodgePage : Behaviour
     public Text? huntsText;
     public Text? rankText;
     public InputField? nameField;
+    /// <summary>The links box and its two buttons: each shows only when the build's settings give it an address.</summary>
+    public GameObject? links;
+    public GameObject? rateButton;
+    public GameObject? moreGamesButton;
 
     protected override void OnEnable()
     {
@@ -33,6 +37,16 @@ public sealed class LodgePage : Behaviour
         Set(huntsText, stats?.MatchPlay ?? 0);
         if (rankText != null) rankText.text = "#" + (stats?.Rank ?? 0).ToString(CultureInfo.InvariantCulture);
         if (nameField != null) nameField.text = profile?.playerName ?? "";
+        ShowLinks(MenuLinks.Current);
+    }
+
+    /// <summary>A button that opens nothing is not shown; with neither address the box goes too.</summary>
+    public void ShowLinks(MenuLinks l)
+    {
+        bool store = l.StorePage.Length > 0, publisher = l.PublisherPageAddress.Length > 0;
+        rateButton?.SetActive(store);
+        moreGamesButton?.SetActive(publisher);
+        links?.SetActive(store || publisher);
     }
 
     static void Set(Text? t, int v)

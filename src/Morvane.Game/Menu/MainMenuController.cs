@@ -151,6 +151,9 @@ public sealed class MainMenuController : Behaviour
     bool readoutsSubscribed;
     Action? cashHandler, goldHandler;
     Action<int>? levelHandler;
+    // The rank follows the board: it arrives after sign-in and again once this run's experience is posted.
+    Action? boardHandler;
+    BackendHandler? boardSource;
     Action? introHandler;
     Coroutine? hideMessage;
     Vector3? currencyHome;
@@ -222,6 +225,7 @@ public sealed class MainMenuController : Behaviour
             readoutsSubscribed = false;
         }
         if (levelHandler != null) PlayerProfileManager.LevelRaised -= levelHandler;
+        if (boardSource != null && boardHandler != null) boardSource.LeaderboardUpdated -= boardHandler;
         if (introHandler != null) PlayerProfileManager.ChampionshipIntro -= introHandler;
         levelHandler = null;
         introHandler = null;
@@ -233,6 +237,12 @@ public sealed class MainMenuController : Behaviour
 
     IEnumerator FirstFrame()
     {
+        boardSource = BackendHandler.Instance;
+        if (boardSource != null)
+        {
+            boardHandler = SetInfo;
+            boardSource.LeaderboardUpdated += boardHandler;
+        }
         SetInfo();
         Env(Prefs.GetInt(EnvironmentKey));
         Ads?.SetCanvas(gameObject);

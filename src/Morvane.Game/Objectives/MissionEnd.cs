@@ -94,8 +94,19 @@ public sealed class MissionEnd : Behaviour
         else
         {
             Log.Debug("Mission Failed");
+            ReportFailure();
             StartCoroutine(Failed());
         }
+    }
+
+    /// <summary>A lost mission is counted as a won one is: its event, a failed progression and the "Game_Over" placement.</summary>
+    static void ReportFailure()
+    {
+        string progression = Whole(LevelManager.selectedMission) + Whole(LevelManager.SelectedLevel);
+        var ads = AdsManager.Instance;
+        ads?.SetEvent("LV_" + progression + "_Fail");
+        Analytics.Progression.AddProgressionEvent(ProgressionStatus.Fail, progression);
+        ads?.OnGameFail();
     }
 
     IEnumerator Failed()

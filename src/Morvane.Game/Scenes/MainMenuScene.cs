@@ -555,6 +555,7 @@ public static class MainMenuScene
         MenuKit.Button(rate, "RATE US", MenuLook.Primary, lodge.OnRate, nameof(LodgePage.OnRate), "Star", "menu.rate.us", 22);
         var more = MenuKit.Rect("MoreGames", links, BottomRight, new Vector2(280f, 64f), new Vector2(-22f, 22f));
         MenuKit.Button(more, "MORE GAMES", MenuLook.Secondary, lodge.OnMoreGames, nameof(LodgePage.OnMoreGames), "Next", "menu.moregames", 22);
+        (lodge.links, lodge.rateButton, lodge.moreGamesButton) = (links.gameObject, rate.gameObject, more.gameObject);
         return page.gameObject;
     }
 

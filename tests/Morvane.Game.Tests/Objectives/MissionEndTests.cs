@@ -138,7 +138,8 @@ public class MissionEndTests
         Assert.False(h.End.detail!.activeSelf);
         Assert.False(h.End.RewardPaid);
         Assert.Equal(before, (stats.Cash, stats.Xps, stats.Level, stats.MatchWin, stats.CurrentLevelNo, stats.TutorialID, h.Profile.silverEarned, Prefs.GetFloat(MissionEnd.ChampionPointsKey)));
-        Assert.Empty(h.Analytics.Progressions);
+        // The loss itself is reported (MissionFailureReportTests); nothing of a win is.
+        Assert.DoesNotContain(h.Analytics.Progressions, p => p.Item1 == ProgressionStatus.Complete);
     }
 
     [Theory]

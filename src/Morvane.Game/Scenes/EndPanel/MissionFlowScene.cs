@@ -249,7 +249,7 @@ public static class MissionFlowScene
         var end = root.gameObject.AddComponent<MissionEnd>();
         end.UIHud = gs.UIHud;
 
-        BuildDetail(refs, end, root);
+        BuildDetail(refs, end, gs, root);
         BuildLevelUp(end, root);
         BuildMissHunt(refs, end, gs, root);
 
@@ -266,7 +266,7 @@ public static class MissionFlowScene
         refs.MissionEnd = end;
     }
 
-    static void BuildDetail(MissionFlowRefs refs, MissionEnd end, RectTransform root)
+    static void BuildDetail(MissionFlowRefs refs, MissionEnd end, GameSceneController gs, RectTransform root)
     {
         var screen = HudArt.Panel(root, DetailScreen, EndVeil, 0f, blocks: true);
         var card = HudArt.Panel(screen.transform, "Card", CardColor, 28f, blocks: true);
@@ -342,6 +342,10 @@ public static class MissionFlowScene
         HudArt.Place(next.rectTransform, new Vector2(0f, 0f), new Vector2(300f, 72f), new Vector2(x + 330f, 40f), new Vector2(0f, 0f));
         next.onClick.AddListener(end.OnContinue, nameof(MissionEnd.OnContinue));
         end.butttonText = next.GetComponentInChildren<Text>(includeInactive: true);
+        // A way home besides playing on: the card's top-right corner, clear of the title.
+        var home = HudArt.RoundButton(c, "HomeButton", "Home", 60f);
+        HudArt.Place(home.rectTransform, new Vector2(1f, 1f), new Vector2(60f, 60f), new Vector2(-24f, -24f), new Vector2(1f, 1f));
+        home.onClick.AddListener(() => gs.ButtonPress("Home"), "Home");
 
         end.animalLines = [art.gameObject, name.gameObject, weight.gameObject, silverTile.gameObject];
         screen.gameObject.SetActive(false);

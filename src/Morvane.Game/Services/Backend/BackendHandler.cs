@@ -376,7 +376,13 @@ public sealed class BackendHandler : PersistentSingleton<BackendHandler>, IStats
         PostTotalXps(xps);
     }
 
-    void PostTotalXps(int xps) => Service.UpdatePlayerStatistic(stringTotalXps, xps, () => Log.Debug("User statistics updated"), DisplayBackendError);
+    // The board is read again once the new total is in, so the rank shown is the one this total earns,
+    // not the one the board held before it was posted (which made the rank change from one start to the next).
+    void PostTotalXps(int xps) => Service.UpdatePlayerStatistic(stringTotalXps, xps, () =>
+    {
+        Log.Debug("User statistics updated");
+        GetLeaderboardTotalXp();
+    }, DisplayBackendError);
 
     /// <summary>No level statistic is kept.</summary>
     public void SetLeaderboardLevel(int level) { }
