@@ -145,13 +145,17 @@ public sealed class DesktopHost : IDisposable
     int RunWindowed()
     {
         var q = QualitySettings.State;
+        // The player's stored window choices, read before the game's first frame; the command line wins over them.
+        var stored = Settings.StoredWindow(world!.Prefs);
+        bool vSync = options.FixedDt == null && (world.Prefs.HasKey(Settings.Key(nameof(Settings.vSync))) ? stored.vSync : q.vSyncCount > 0);
+        int samples = world.Prefs.HasKey(Settings.Key(nameof(Settings.antiAnalysing))) ? stored.samples : q.antiAliasing;
         var flags = ConfigFlags.ResizableWindow;
-        if (q.vSyncCount > 0 && options.FixedDt == null) flags |= ConfigFlags.VSyncHint;
-        if (q.antiAliasing >= 2) flags |= ConfigFlags.Msaa4xHint;
+        if (vSync) flags |= ConfigFlags.VSyncHint;
+        if (samples >= 2) flags |= ConfigFlags.Msaa4xHint;
         // Raylib prints to stdout; only its errors are worth a line there (the game logs its own warnings).
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
-        int w = options.Width ?? 1280, h = options.Height ?? 720;
+        int w = options.Width ?? (stored.size.width > 0 ? stored.size.width : 1280), h = options.Height ?? (stored.size.height > 0 ? stored.size.height : 720);
         Raylib.InitWindow(w, h, "Morvane");
         if (!Raylib.IsWindowReady())
         {
@@ -163,7 +167,9 @@ public sealed class DesktopHost : IDisposable
         AppIcon.ApplyToWindow();
         Raylib.SetWindowMinSize(960, 540); // the smallest window every screen is laid out for
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen == true) Raylib.ToggleFullscreen();
+        if (options.Fullscreen ?? stored.fullScreen) Raylib.ToggleFullscreen();
+        if (!vSync && options.FixedDt == null) Raylib.SetTargetFPS(RaylibDisplay.UnsyncedFrameCap);
+        world.Services.Set<IDisplay>(new RaylibDisplay(samples >= 2 ? Settings.AntiAliasingSamples : 0, vSync, options.FixedDt != null));
         cache = new GpuCache();
         renderer = new SceneRenderer(cache);
         renderer.Init();

@@ -4,9 +4,9 @@ namespace Morvane;
 
 /// <summary>
 /// The desktop's keys and wheel, routed through the same operations the HUD's buttons call: the wheel moves
-/// the zoom slider, Space or left Ctrl fires, R reloads, Z or the right mouse button zooms while held, Escape
-/// pauses (and, as for every dialog, closes the pause dialog), P pauses and resumes, T and I press the thermal
-/// and indicator buttons when the HUD shows them.
+/// the zoom slider, and the keys of <see cref="KeyBindings"/> (by default Space or left Ctrl fires, R reloads,
+/// Z or the right mouse button zooms while held, P pauses and resumes, T and I press the thermal and indicator
+/// buttons when the HUD shows them). Escape pauses (and, as for every dialog, closes the pause dialog).
 /// Dragging the mouse over the aim area is the drag area's own business.
 /// </summary>
 public sealed class KeyboardControls : Behaviour
@@ -29,7 +29,7 @@ public sealed class KeyboardControls : Behaviour
         // Escape reaches the dialogs first (the modal stack closes the top-most); only one none took pauses.
         var modals = ModalStack.Current;
         if (modals.BackPressed) Pause(hud);
-        else if (Input.GetKeyDown(KeyCode.P)) TogglePause(hud, modals);
+        else if (KeyBindings.Pressed(KeyAction.Pause)) TogglePause(hud, modals);
 
         // A dialog on top (an ad over the running hunt too) takes the pointer; it takes the keys as well.
         bool playing = !hud.IsEnd && Time.timeScale > 0f && hud.UIHud != null && hud.UIHud.activeInHierarchy && modals.Count == 0;
@@ -39,19 +39,19 @@ public sealed class KeyboardControls : Behaviour
             return;
         }
 
-        bool fire = Input.GetKey(KeyCode.Space) || Input.GetKey(KeyCode.LeftControl);
+        bool fire = KeyBindings.Held(KeyAction.Fire) || KeyBindings.Held(KeyAction.FireAlt);
         if (fire != fireHeld)
         {
             fireHeld = fire;
             controls.Shoot(fire);
         }
-        bool reload = Input.GetKey(KeyCode.R);
+        bool reload = KeyBindings.Held(KeyAction.Reload);
         if (reload != reloadHeld)
         {
             reloadHeld = reload;
             controls.Reload(reload);
         }
-        bool zoom = Input.GetKey(KeyCode.Z) || Input.GetMouseButton(1);
+        bool zoom = KeyBindings.Held(KeyAction.Zoom) || Input.GetMouseButton(1);
         if (zoom != zoomHeld)
         {
             zoomHeld = zoom;
@@ -61,8 +61,8 @@ public sealed class KeyboardControls : Behaviour
         float wheel = Input.mouseScrollDelta.Y;
         if (wheel != 0f && float.IsFinite(wheel)) Wheel(hud, wheel);
 
-        if (Input.GetKeyDown(KeyCode.T) && Shown(hud.thermal)) hud.OnThermalButton();
-        if (Input.GetKeyDown(KeyCode.I) && Shown(hud.indicator)) hud.OnIndicatorButton();
+        if (KeyBindings.Pressed(KeyAction.Thermal) && Shown(hud.thermal)) hud.OnThermalButton();
+        if (KeyBindings.Pressed(KeyAction.Indicator) && Shown(hud.indicator)) hud.OnIndicatorButton();
     }
 
     /// <summary>Wheel away from the player zooms in: the slider's value (the field of view) goes down.</summary>

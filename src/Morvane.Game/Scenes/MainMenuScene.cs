@@ -40,7 +40,6 @@ public static class MainMenuScene
     static readonly (MainMenuController.ScreenName page, string title, string icon, string color)[] LaterPages =
     [
         (MainMenuController.ScreenName.Inventory, "WEAPON STORE", "Store", "#FFB020"),
-        (MainMenuController.ScreenName.Settings, "SETTINGS", "Settings", "#9AA6B2"),
         (MainMenuController.ScreenName.Stats, "STATISTICS", "Info", "#38B2E8"),
         (MainMenuController.ScreenName.Lootbox, "DAILY LOOT", "Gift", "#FFB020"),
         (MainMenuController.ScreenName.Pack, "PACKS & OFFERS", "Store", "#A855F7"),
@@ -79,6 +78,8 @@ public static class MainMenuScene
         Register(c, MainMenuController.ScreenName.Indicator, AidPage.Build(pages, thermal: false).gameObject, SoundType.PopUp, SoundType.Swish);
         Register(c, MainMenuController.ScreenName.Exit, BuildExit(c, pages), SoundType.PopUp, SoundType.Swish);
         Register(c, MainMenuController.ScreenName.Loading, BuildLoading(c, pages), null, null);
+        var settings = SettingsPage.Create(pages, () => Menu?.OnBackToMainMenu());
+        Register(c, MainMenuController.ScreenName.Settings, settings.gameObject, SoundType.Swish, SoundType.Swish);
         // The card screen: hunting grounds and animal cards, where a hunt is chosen and started.
         var mission = MenuKit.Stretched("Mission", pages);
         mission.gameObject.SetActive(false);
@@ -370,6 +371,8 @@ public static class MainMenuScene
 
         var exit = MenuKit.Rect("ExitButton", page, BottomRight, new Vector2(60f, 60f), new Vector2(-24f, 22f));
         MenuKit.IconButton(exit, "Exit", MenuLook.Secondary, c.OnExitButtonClicked, nameof(MainMenuController.OnExitButtonClicked));
+        var settings = MenuKit.Rect("SettingsButton", page, BottomRight, new Vector2(60f, 60f), new Vector2(-96f, 22f));
+        MenuKit.IconButton(settings, "Settings", MenuLook.Secondary, c.OnSettingsButtonClick, nameof(MainMenuController.OnSettingsButtonClick));
     }
 
     static void BuildCard(MainUIScript ui, RectTransform page)

@@ -39,6 +39,9 @@ public static class Settings
         public bool sound = true;
         public float musicVolume = 0.5f;
         public float soundVolume = 0.5f;
+        public bool fullScreen;
+        public int resolutionWidth;
+        public int resolutionHeight;
     }
 
     static readonly StaticSlot<Values> values = new(static () => new Values());
@@ -63,6 +66,17 @@ public static class Settings
     public static bool sound { get => V.sound; set => V.sound = value; }
     public static float musicVolume { get => V.musicVolume; set => V.musicVolume = value; }
     public static float soundVolume { get => V.soundVolume; set => V.soundVolume = value; }
+    /// <summary>The desktop window fills the screen.</summary>
+    public static bool fullScreen { get => V.fullScreen; set => V.fullScreen = value; }
+    /// <summary>The windowed size the player chose; 0 by 0 keeps the size the window opened with.</summary>
+    public static Resolution resolution
+    {
+        get => new(V.resolutionWidth, V.resolutionHeight);
+        set => (V.resolutionWidth, V.resolutionHeight) = IsWindowSize(value) ? (value.width, value.height) : (0, 0);
+    }
+
+    /// <summary>A size a window can take (the engine's own limits).</summary>
+    public static bool IsWindowSize(Resolution r) => r.width is >= 320 and <= 16384 && r.height is >= 200 and <= 16384;
 
     /// <summary>Raised after every save.</summary>
     public static event Action? EventUpdate
@@ -93,6 +107,9 @@ public static class Settings
         v.sound = ReadBool(nameof(sound), true);
         v.musicVolume = ReadVolume(nameof(musicVolume), 0.5f);
         v.soundVolume = ReadVolume(nameof(soundVolume), 0.4f);
+        v.fullScreen = ReadBool(nameof(fullScreen), false);
+        (v.resolutionWidth, v.resolutionHeight) = ReadResolution(Prefs.GetInt(Key(ResolutionWidthName), 0), Prefs.GetInt(Key(ResolutionHeightName), 0));
+        KeyBindings.Load();
         v.loaded = true;
         Apply();
     }
@@ -116,6 +133,10 @@ public static class Settings
         WriteBool(nameof(sound), v.sound);
         Prefs.SetFloat(Key(nameof(musicVolume)), v.musicVolume);
         Prefs.SetFloat(Key(nameof(soundVolume)), v.soundVolume);
+        WriteBool(nameof(fullScreen), v.fullScreen);
+        Prefs.SetInt(Key(ResolutionWidthName), v.resolutionWidth);
+        Prefs.SetInt(Key(ResolutionHeightName), v.resolutionHeight);
+        KeyBindings.Save();
         Apply();
         eventUpdate.Value?.Invoke();
     }
@@ -133,6 +154,36 @@ public static class Settings
         QualitySettings.vSyncCount = v.vSync ? 1 : 0;
         QualitySettings.shadows = v.shadow ? ShadowQuality.All : ShadowQuality.Disable;
         if (v.shadow && QualitySettings.shadowDistance <= 0f) QualitySettings.shadowDistance = MinimumShadowDistance;
+
+        // The window itself belongs to the host; a run without one has no display service.
+        if (World.Current.Services.Get<IDisplay>() is { } display)
+        {
+            display.SetVSync(v.vSync);
+            display.SetAntiAliasing(v.antiAnalysing ? AntiAliasingSamples : 0);
+        }
+    }
+
+    /// <summary>Asks the host for the chosen window mode and size (a window left at 0 by 0 keeps its size).</summary>
+    public static void ApplyWindow()
+    {
+        if (World.Current.Services.Get<IDisplay>() is not { } display) return;
+        var size = resolution;
+        if (!IsWindowSize(size)) size = new Resolution(Screen.width, Screen.height);
+        display.SetWindow(fullScreen, size);
+    }
+
+    const string ResolutionWidthName = "resolutionWidth";
+    const string ResolutionHeightName = "resolutionHeight";
+
+    /// <summary>What the host opens its window with, read from <paramref name="prefs"/> before any world runs a frame.</summary>
+    public static (bool vSync, int samples, bool fullScreen, Resolution size) StoredWindow(IPreferenceStore prefs)
+    {
+        ArgumentNullException.ThrowIfNull(prefs);
+        bool vs = prefs.GetInt(Key(nameof(vSync)), 0) == 1;
+        bool aa = prefs.GetInt(Key(nameof(antiAnalysing)), 0) == 1;
+        bool fs = prefs.GetInt(Key(nameof(fullScreen)), 0) == 1;
+        var size = new Resolution(prefs.GetInt(Key(ResolutionWidthName), 0), prefs.GetInt(Key(ResolutionHeightName), 0));
+        return (vs, aa ? AntiAliasingSamples : 0, fs, IsWindowSize(size) ? size : default);
     }
 
     // ---- reading with guards: a damaged value is reported and replaced in memory, the stored one is left as it is ----
@@ -173,6 +224,13 @@ public static class Settings
         int c = Math.Clamp(q, 0, MaxGraphicsQuality);
         Log.Warning($"Setting \"{Key(nameof(graphicsQuality))}\" holds {q}, outside 0 to {MaxGraphicsQuality}; using {c}.");
         return c;
+    }
+
+    static (int, int) ReadResolution(int w, int h)
+    {
+        if ((w == 0 && h == 0) || IsWindowSize(new Resolution(w, h))) return (w, h);
+        Log.Warning($"Setting \"{Key(ResolutionWidthName)}\" holds {w}x{h}, which no window can take; keeping the window's own size.");
+        return (0, 0);
     }
 
     static string ReadLanguage()

@@ -86,7 +86,7 @@ public class SettingsTests
         Assert.Equal(PrefValue.Of(3), snap["MorvanegraphicsQuality"]);
         Assert.Equal(PrefValue.Of("German"), snap["Morvanelanguage"]);
         Assert.Equal(PrefValue.Of(0.9f), snap["MorvanesoundVolume"]);
-        Assert.Equal(15, snap.Count);
+        Assert.Equal(25, snap.Count);
 
         using var again = new GameTestWorld(prefs: store);
         Settings.OnStart();

@@ -91,6 +91,8 @@ public static class HudBuilder
         BuildOffers(gs, hud);
         BuildPause(gs, hud);
         BuildResult(gs, refs, root);
+        // The player's own layout of the movable buttons (the layout editor of the settings screen).
+        CustomUIRef.Attach(hud);
         return refs;
     }
 
@@ -489,6 +491,7 @@ public static class HudBuilder
             b.onClick.AddListener(() => gs.ButtonPress(press), press);
             y -= 80f;
         }
+        SettingsPage.AddPauseButton(card, hud);
         rootObj.SetActive(false);
         gs.PauseDia = rootObj;
     }
