@@ -24,16 +24,38 @@ public sealed class ScriptedFlowTests
         var data = Path.Combine(Path.GetTempPath(), "morvane-flow-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var args = new List<string> { "--headless", "--data-dir", data, "--seed", "5", "--fixed-dt", "0.0166667", "--script", Path.Combine(ScriptsFolder(), script) };
-            if (scene != null) args.AddRange(["--scene", scene]);
-            var parsed = CommandLine.Parse([.. args]);
-            Assert.True(parsed.Ok, parsed.Error);
-            using var host = new DesktopHost(parsed.Options!, GameBoot.Install, ScriptedPlay.FromOptions);
-            Assert.Equal(0, host.Run());
+            Run(script, scene, data);
         }
         finally
         {
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>Scripts that play one after another on the same data folder, each a fresh start of the game.</summary>
+    [Theory]
+    [InlineData("settings.mvs", "settings-restart.mvs")]
+    public void Scripts_complete_one_after_another_on_one_data_folder(string first, string second)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "morvane-flow-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Run(first, null, data);
+            Run(second, null, data);
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    static void Run(string script, string? scene, string data)
+    {
+        var args = new List<string> { "--headless", "--data-dir", data, "--seed", "5", "--fixed-dt", "0.0166667", "--script", Path.Combine(ScriptsFolder(), script) };
+        if (scene != null) args.AddRange(["--scene", scene]);
+        var parsed = CommandLine.Parse([.. args]);
+        Assert.True(parsed.Ok, parsed.Error);
+        using var host = new DesktopHost(parsed.Options!, GameBoot.Install, ScriptedPlay.FromOptions);
+        Assert.Equal(0, host.Run());
     }
 }

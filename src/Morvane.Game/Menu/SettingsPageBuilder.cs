@@ -77,10 +77,15 @@ public static class SettingsPage
         var b = HudArt.RoundButton(card, "SettingsButton", "Settings", 56f);
         b.rectTransform.Place(new Vector2(1f, 1f), new Vector2(56f, 56f), new Vector2(-18f, -18f));
         SettingsUI? screen = null;
+        // Over the hunt a deeper veil than in the menu, so the pause dialog behind does not show through.
         b.onClick.AddListener(() =>
         {
             SoundController.Instance?.PlaySound(SoundType.Click);
-            screen ??= Create(hud);
+            if (screen == null)
+            {
+                screen = Create(hud);
+                MenuKit.Panel(screen.GetComponent<RectTransform>()!, MenuKit.Veil with { a = 0.8f }, 0f, blocks: true);
+            }
             screen.transform.SetAsLastSibling();
             screen.gameObject.SetActive(true);
         }, "OnSettingsButton");
@@ -230,13 +235,13 @@ public static class SettingsPage
             var b = MenuKit.Button(key, "", MenuLook.Secondary, () => ui.OnKeyButton(action), "OnKeyButton(" + action + ")", fontSize: 18);
             ui.keyLabels[action] = b.GetComponentInChildren<Text>(includeInactive: true)!;
         }
-        var msg = MenuKit.Rect("KeyMessage", p, Top, new Vector2(ContentWidth - 250f, 56f), new Vector2(-120f, -8f - actions.Length * step));
+        var msg = MenuKit.Rect("KeyMessage", p, Top, new Vector2(ContentWidth - 310f, 56f), new Vector2(-155f, -8f - actions.Length * step));
         ui.keyMessage = MenuKit.Label(msg, "", 17, MenuKit.TextDim, TextAnchor.MiddleLeft);
         ui.keyMessage.resizeTextForBestFit = true;
         ui.keyMessage.resizeTextMinSize = 13;
         ui.keyMessage.resizeTextMaxSize = 17;
-        var reset = MenuKit.Rect("KeysDefault", p, Top, new Vector2(220f, 46f), new Vector2(258f, -12f - actions.Length * step));
-        MenuKit.Button(reset, "DEFAULT KEYS", MenuLook.Secondary, ui.OnKeysDefault, nameof(SettingsUI.OnKeysDefault), "Replay", "settings.keys.reset", 16);
+        var reset = MenuKit.Rect("KeysDefault", p, Top, new Vector2(280f, 46f), new Vector2(228f, -12f - actions.Length * step));
+        MenuKit.Button(reset, "DEFAULT KEYS", MenuLook.Secondary, ui.OnKeysDefault, nameof(SettingsUI.OnKeysDefault), "Replay", "settings.keys.reset", 15);
     }
 
     // ---- layout editor ----
@@ -253,16 +258,16 @@ public static class SettingsPage
         var cross = MenuKit.Rect("Crosshair", editor, Centre, new Vector2(64f, 64f), Vector2.Zero);
         MenuKit.Image(cross, MenuKit.Icon("Fire", 96, MenuKit.Text.WithAlpha(0.4f)));
 
-        var bar = MenuKit.Rect("Toolbar", editor, Top, new Vector2(660f, 138f), new Vector2(0f, -90f));
+        var bar = MenuKit.Rect("Toolbar", editor, Top, new Vector2(700f, 138f), new Vector2(0f, -90f));
         MenuKit.Panel(bar, MenuKit.PanelDeep, 20f, blocks: true, MenuKit.Edge);
         MenuKit.Label(MenuKit.Rect("Title", bar, Top, new Vector2(620f, 34f), new Vector2(0f, -8f)), "HUD LAYOUT", 24, MenuKit.Text, TextAnchor.MiddleCenter, bold: true, term: "settings.layout.title");
         MenuKit.Label(MenuKit.Rect("Hint", bar, Top, new Vector2(620f, 26f), new Vector2(0f, -40f)), "", 16, MenuKit.TextDim, TextAnchor.MiddleCenter, term: "settings.layout.hint");
-        var save = MenuKit.Rect("Save", bar, Bottom, new Vector2(190f, 50f), new Vector2(205f, 12f));
-        MenuKit.Button(save, "SAVE", MenuLook.Primary, ui.OnCustomUISave, nameof(SettingsUI.OnCustomUISave), "Check", "settings.layout.save", 19);
-        var reset = MenuKit.Rect("Default", bar, Bottom, new Vector2(190f, 50f), new Vector2(0f, 12f));
-        MenuKit.Button(reset, "DEFAULT", MenuLook.Secondary, ui.OnCustomUIDefault, nameof(SettingsUI.OnCustomUIDefault), "Replay", "settings.layout.default", 19);
-        var cancel = MenuKit.Rect("Cancel", bar, Bottom, new Vector2(190f, 50f), new Vector2(-205f, 12f));
-        MenuKit.Button(cancel, "CANCEL", MenuLook.Secondary, ui.OnCustomUIExit, nameof(SettingsUI.OnCustomUIExit), "Close", "settings.layout.exit", 19);
+        var save = MenuKit.Rect("Save", bar, Bottom, new Vector2(210f, 50f), new Vector2(222f, 12f));
+        MenuKit.Button(save, "SAVE", MenuLook.Primary, ui.OnCustomUISave, nameof(SettingsUI.OnCustomUISave), "Check", "settings.layout.save", 15);
+        var reset = MenuKit.Rect("Default", bar, Bottom, new Vector2(210f, 50f), new Vector2(0f, 12f));
+        MenuKit.Button(reset, "DEFAULT", MenuLook.Secondary, ui.OnCustomUIDefault, nameof(SettingsUI.OnCustomUIDefault), "Replay", "settings.layout.default", 15);
+        var cancel = MenuKit.Rect("Cancel", bar, Bottom, new Vector2(210f, 50f), new Vector2(-222f, 12f));
+        MenuKit.Button(cancel, "CANCEL", MenuLook.Secondary, ui.OnCustomUIExit, nameof(SettingsUI.OnCustomUIExit), "Close", "settings.layout.exit", 15);
 
         var set = editor.gameObject.AddComponent<CustomUIRef>();
         set.follow = false;
@@ -288,7 +293,8 @@ public sealed class LayoutDrag : Behaviour, IBeginDragHandler, IDragHandler, IIn
     public void OnBeginDrag(PointerEventData e)
     {
         if (transform is not RectTransform rt || rt.parent is not RectTransform parent) return;
-        if (parent.ScreenToLocalPoint(e.position, out var p)) grab = rt.anchoredPosition - p;
+        // From where the press was, not where the drag began: the first move is not lost.
+        if (parent.ScreenToLocalPoint(e.pressPosition, out var p)) grab = rt.anchoredPosition - p;
     }
 
     public void OnDrag(PointerEventData e)
