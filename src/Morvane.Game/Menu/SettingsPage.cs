@@ -52,7 +52,8 @@ public sealed class SettingsUI : Behaviour, ILanguagePickerHost
 
     static string T(string term) => Localization.Get(term);
 
-    protected override void Awake() => ModalDialog.On(gameObject, OnBack, pauses: true);
+    // Over a hunt the game's time stands still behind the screen; the menu keeps moving.
+    protected override void Awake() => ModalDialog.On(gameObject, OnBack, pauses: MainMenuController.Instance == null);
 
     protected override void OnEnable()
     {
