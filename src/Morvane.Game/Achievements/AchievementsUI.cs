@@ -160,8 +160,7 @@ public sealed class AchievementsUI : Behaviour
         // Right: the reward, and below it the collect button, the collected mark or the lock of an open goal.
         row.reward = MenuKit.Label(MenuKit.Rect("Reward", rt, TopRight, new Vector2(126f, 26f), new Vector2(-12f, -8f), TopRight), "", 17, ArtPalette.Gold, TextAnchor.MiddleCenter, bold: true);
         var collect = MenuKit.Rect("RewardButton", rt, new Vector2(1f, 0f), new Vector2(126f, 44f), new Vector2(-12f, 10f), new Vector2(1f, 0f));
-        var button = MenuKit.Button(collect, "", MenuLook.Primary, row.OnRewardCollectButton, nameof(AchievementItem.OnRewardCollectButton), null, null, 17);
-        KeepOnTerm(button.GetComponentInChildren<Text>()!, "ach.collect");
+        MenuKit.Button(collect, AchievementStrings.Get("ach.collect"), MenuLook.Primary, row.OnRewardCollectButton, nameof(AchievementItem.OnRewardCollectButton), null, "ach.collect", 17);
         row.rewardButton = collect.gameObject;
 
         var done = MenuKit.Rect("Collected", rt, new Vector2(1f, 0f), new Vector2(126f, 44f), new Vector2(-12f, 10f), new Vector2(1f, 0f));
