@@ -36,7 +36,8 @@ public sealed class AchievementsManager : PersistentSingleton<AchievementsManage
     {
         var m = Ensure();
         m.UpdateAchievements(Type.EnemyKill, 1);
-        if (weapon is >= InventoryType.Sniper_1 and <= InventoryType.Sniper_6) m.UpdateAchievements(Type.KillWithSniper, 1);
+        // The hit rules and the bullet camera name no weapon: their shots come from the player's rifle.
+        if (weapon is InventoryType.None or (>= InventoryType.Sniper_1 and <= InventoryType.Sniper_6)) m.UpdateAchievements(Type.KillWithSniper, 1);
     }
 
     /// <summary>A shot that landed on a head.</summary>

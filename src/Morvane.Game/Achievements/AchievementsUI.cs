@@ -101,7 +101,7 @@ public sealed class AchievementsUI : Behaviour
         var layer = MenuKit.Stretched("Achievements", root);
         layer.gameObject.SetActive(false);
         MenuKit.Panel(layer, MenuKit.Veil with { a = 0.7f }, 0f, blocks: true);
-        var card = MenuKit.Rect("Card", layer, Centre, new Vector2(1060f, 640f), new Vector2(0f, -10f));
+        var card = MenuKit.Rect("Card", layer, Centre, new Vector2(1060f, 612f), new Vector2(0f, 12f));
         MenuKit.Panel(card, MenuKit.PanelDeep with { a = 1f }, 24f, blocks: true, MenuKit.Amber.WithAlpha(0.5f));
         card.gameObject.AddComponent<PageMotion>();
         var ui = layer.gameObject.AddComponent<AchievementsUI>();

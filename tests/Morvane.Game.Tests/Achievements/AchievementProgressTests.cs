@@ -30,6 +30,7 @@ public sealed class AchievementProgressTests : IDisposable
     {
         { "kill with a rifle", [1, 0, 0, 1, 0, 0, 0, 0, 0], "First Blood" },
         { "kill with a knife", [1, 0, 0, 0, 0, 0, 0, 0, 0], "First Blood" },
+        { "kill by a shot that names no weapon", [1, 0, 0, 1, 0, 0, 0, 0, 0], "First Blood" },
         { "headshot", [0, 1, 0, 0, 0, 0, 0, 0, 0], "Clean Shot" },
         { "hunt won", [0, 0, 1, 0, 0, 0, 1, 0, 0], "First Trophy" },
         { "type nothing counts", [0, 0, 0, 0, 0, 0, 0, 0, 0], null },
@@ -41,6 +42,7 @@ public sealed class AchievementProgressTests : IDisposable
         {
             case "kill with a rifle": AchievementsManager.ReportKill(InventoryType.Sniper_4); break;
             case "kill with a knife": AchievementsManager.ReportKill(InventoryType.Knife); break;
+            case "kill by a shot that names no weapon": AchievementsManager.ReportKill(InventoryType.None); break;
             case "headshot": AchievementsManager.ReportHeadShot(); break;
             case "hunt won": AchievementsManager.ReportHuntWon(); break;
             default: AchievementsManager.Ensure().UpdateAchievements(AchType.BombPlant, 1); break;
@@ -187,7 +189,7 @@ public class AchievementHuntTests
         f.Shoot(Hunt.HuntFixture.BodyOf(f.First));
         f.W.Frames(2);
         var m = AchievementsManager.Instance!;
-        Assert.Equal(1, m.Items[0].values.current);
+        Assert.Equal([1, 0, 0, 1, 0, 0, 0, 0, 0], m.Items.Select(i => i.values.current));
         Assert.True(m.Items[0].values.isCompleted);
         Assert.Equal("First Blood", m.Banner?.Showing);
         // The banner leaves on its own, paused game or not.

@@ -7,9 +7,26 @@ namespace Morvane.Tests.Achievements;
 public class PlayerNameTests
 {
     [Fact]
-    public void A_name_typed_in_the_menu_reaches_the_backend_and_the_leaderboard()
+    public void A_name_typed_in_the_menu_reaches_the_backend_the_leaderboard_and_the_next_welcome()
     {
-        using var f = MenuFixture.Open();
+        MemoryPreferenceStore prefs;
+        using (var f = MenuFixture.Open(() =>
+        {
+            Prefs.SetInt(StatsManager.TutorialIDKey, 2);
+            Prefs.SetInt(SelectLanguage.StartLanguageSelectKey, 1);
+        }))
+        {
+            TypeNameAndCheck(f);
+            prefs = f.T.Prefs;
+        }
+
+        using var start = Startup.StartFixture.Begin(tutorialId: 2, prefs: prefs);
+        Assert.True(start.RunUntil(() => start.Login.Stage == "welcome", 2f));
+        Assert.Equal("Kestrel", start.Login.loginUser!.text);
+    }
+
+    static void TypeNameAndCheck(MenuFixture f)
+    {
         var backend = BackendHandler.Instance!;
         Assert.True(f.RunUntil(() => backend.IsLogedIn));
         f.Seconds(0.5f);
