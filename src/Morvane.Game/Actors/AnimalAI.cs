@@ -238,6 +238,7 @@ public class AnimalAI : Enemy, IHuntedAnimal
         base.TakeDamage(damage, hit, enemy, weapon);
         if (IsAlive) return;
         IsAlert = false;
+        Achievements.AchievementsManager.ReportKill(weapon);
         StartCoroutine(OnDeath());
         if (anim != null)
         {

@@ -55,6 +55,7 @@ public sealed class DamageManager : Behaviour
         bool head = currentPart == BodyPart.Head;
         GameController.Instance.Rewards.Add(cash, xp, head ? HeadshotBonus : 0);
         if (!head) return;
+        Achievements.AchievementsManager.ReportHeadShot();
         var stats = StatsManager.Instance;
         if (stats != null) stats.Headshot += 1;
     }

@@ -23,7 +23,7 @@ public sealed class PlayerProfile : Asset
     public int playerLevel { get => Prefs.GetInt(LevelKey, 1); set => Prefs.SetInt(LevelKey, value); }
     public int currentXP { get => Prefs.GetInt(XpKey); set => Prefs.SetInt(XpKey, value); }
     public int xpRequired => GetRequiredXP(playerLevel);
-    public string playerName { get => Prefs.GetString(MainNameKey, ""); set => Prefs.SetString(MainNameKey, value ?? ""); }
+    public string playerName { get => PlayerName.Get(); set => PlayerName.Set(value); }
     public int playerSilver { get => Prefs.GetInt(SilverKey); set => Prefs.SetInt(SilverKey, value); }
     public int playerGold { get => Prefs.GetInt(GoldKey); set => Prefs.SetInt(GoldKey, value); }
     public float Totalpoints { get => Prefs.GetFloat(PointsKey); set => Prefs.SetFloat(PointsKey, value); }
@@ -102,7 +102,7 @@ public sealed class PlayerProfileManager : PersistentSingleton<PlayerProfileMana
     public float totalPoints => Profile.Totalpoints;
 
     /// <summary>The player's display name in the hunting screens.</summary>
-    public string playerName { get => Prefs.GetString(PlayerProfile.MainNameKey, ""); set => Prefs.SetString(PlayerProfile.MainNameKey, value ?? ""); }
+    public string playerName { get => PlayerName.Get(); set => PlayerName.Set(value); }
 
     /// <summary>1 once the championship introduction has been shown.</summary>
     public int FirtTimeChampion { get => Prefs.GetInt(FirstChampionKey); set => Prefs.SetInt(FirstChampionKey, value); }

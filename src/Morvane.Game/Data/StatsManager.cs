@@ -58,7 +58,8 @@ public sealed class StatsManager : PersistentSingleton<StatsManager>
     public int BulletSkinId { get => Prefs.GetInt(BulletSkinIdKey); set => Prefs.SetInt(BulletSkinIdKey, value); }
     public int MaskId { get => Prefs.GetInt(MaskIdKey); set => Prefs.SetInt(MaskIdKey, value); }
     public int HelmetId { get => Prefs.GetInt(HelmetIdKey); set => Prefs.SetInt(HelmetIdKey, value); }
-    public string Name { get => Prefs.GetString(NameKey, ""); set => Prefs.SetString(NameKey, value ?? ""); }
+    /// <summary>The player's one name (<see cref="PlayerName"/>).</summary>
+    public string Name { get => PlayerName.Get(); set => PlayerName.Set(value); }
     public string Clan => Prefs.GetString(ClanKey, "DEFUALT");
 
     /// <summary>The player level, readable without a live store (gear and bullet ownership need it).</summary>

@@ -430,7 +430,7 @@ public sealed class MainMenuController : Behaviour
     void ShowPlayerName()
     {
         if (playerName == null) return;
-        var name = Profile?.playerName ?? Prefs.GetString(PlayerProfile.MainNameKey, "");
+        var name = PlayerName.Get();
         playerName.text = string.IsNullOrWhiteSpace(name) ? MenuStrings.Get("menu.player.unnamed") : name;
     }
 
@@ -455,9 +455,10 @@ public sealed class MainMenuController : Behaviour
             return;
         }
         if (name.Length > NameLimit) name = name[..NameLimit];
-        if (Profile != null) Profile.playerName = name;
-        else Prefs.SetString(PlayerProfile.MainNameKey, name);
+        PlayerName.Set(name);
         ShowPlayerName();
+        // The account's display name, and with it the leaderboard, follows the new name.
+        BackendHandler.Instance?.TakeUpName();
     }
 
     // ---- button handlers ----
@@ -631,7 +632,14 @@ public sealed class MainMenuController : Behaviour
     public void watchVideoOnClick() => Click();
     public void SetCurrentMission(int mission) => Click();
     public void TweenStart() => PlayMoveSound();
-    public void TestAchievements() => Log.Debug("MainMenu: no achievements manager is loaded to test.");
+
+    /// <summary>Opens the achievements screen over the main page.</summary>
+    public void OnAchievementsButtonClick()
+    {
+        Click();
+        Achievements.AchievementsUI.Open();
+    }
+
     public void OnGameModeClick() { }
     public void OnKitsInventory() { }
     public void WatchVideoForGrenades() { }

@@ -14,7 +14,7 @@ public sealed class NameEntry : Behaviour
     protected override void OnEnable()
     {
         if (field == null) return;
-        field.text = PlayerProfileManager.instance?.playerName ?? Prefs.GetString(PlayerProfile.MainNameKey, "");
+        field.text = PlayerName.Get();
         StartCoroutine(Focus());
     }
 

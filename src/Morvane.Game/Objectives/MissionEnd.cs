@@ -225,6 +225,7 @@ public sealed class MissionEnd : Behaviour
             stats.MatchWin += 1;
             stats.CurrentLevelNo += 1;
         }
+        Achievements.AchievementsManager.ReportHuntWon();
         Analytics.Progression.AddProgressionEvent(ProgressionStatus.Complete, progression);
         ads?.HideBanner();
         ads?.OnGameComplete();

@@ -361,6 +361,7 @@ public static class MainMenuScene
             ("LeaderboardButton", "LEADERBOARD", "menu.nav.leaderboard", "Leaderboard", ArtPalette.Cool, c.OnLeaderboardButtonClick, nameof(MainMenuController.OnLeaderboardButtonClick)),
             ("DailyBonusButton", "DAILY BONUS", "menu.nav.bonus", "Gift", ArtPalette.Amber, c.OnDailyBonusButtonClick, nameof(MainMenuController.OnDailyBonusButtonClick)),
             ("LodgeButton", "HUNTER'S LODGE", "menu.nav.lodge", "Profile", ArtPalette.Silver, c.OnMenuClick, nameof(MainMenuController.OnMenuClick)),
+            ("AchievementsButton", "ACHIEVEMENTS", "ach.title", "Trophy", ArtPalette.Gold, c.OnAchievementsButtonClick, nameof(MainMenuController.OnAchievementsButtonClick)),
         };
         for (int i = 0; i < items.Length; i++)
         {

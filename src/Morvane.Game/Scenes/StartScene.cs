@@ -58,6 +58,7 @@ public static class StartScene
         if (SoundController.Instance == null) SoundController.Create();
         if (AdsManager.Instance == null) new GameObject("AdsManager").AddComponent<AdsManager>();
         if (BackendHandler.Instance == null) new GameObject("BackendHandler").AddComponent<BackendHandler>();
+        Achievements.AchievementsManager.Ensure();
     }
 
     static readonly Lazy<Sprite[]> flags = new(() =>

@@ -100,6 +100,8 @@ public class MissionEndTests
         Assert.Contains("Level_Reward_400", h.S.T.Log.Messages);
         Assert.Equal(silver + 50, h.Profile.silverEarned);
         Assert.Equal((wins + 1, level + 1, tutorial + 1), (stats.MatchWin, stats.CurrentLevelNo, stats.TutorialID));
+        // The won hunt counts toward the achievements of won hunts.
+        Assert.Contains(Morvane.Achievements.AchievementsManager.Instance!.Items, i => i.type == Morvane.Achievements.Type.Survive && i.values.current == 1);
         // 90 + the level's 80 + the deer card's 20 + the body zone's 5 crosses the 100 of level 0: one level up, the rest carried.
         Assert.Equal((1, 95), (stats.Level, stats.Xps));
 

@@ -102,15 +102,11 @@ public sealed class BackendHandler : PersistentSingleton<BackendHandler>, IStats
         set => Prefs.SetInt(LoginCheckKey, value ? 1 : 0);
     }
 
-    /// <summary>The statistics store's login name ("LoginName").</summary>
+    /// <summary>The player's one name ("LoginName", kept in step with "MainName").</summary>
     static string LoginName
     {
-        get => StatsManager.Instance?.Name ?? Prefs.GetString(StatsManager.NameKey, "");
-        set
-        {
-            if (StatsManager.Instance is { } s) s.Name = value;
-            else Prefs.SetString(StatsManager.NameKey, value ?? "");
-        }
+        get => PlayerName.Get();
+        set => PlayerName.Set(value);
     }
 
     // ---- life cycle ----
@@ -243,6 +239,16 @@ public sealed class BackendHandler : PersistentSingleton<BackendHandler>, IStats
             if (char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-') local.Append(c);
         var name = local.ToString().Trim('.');
         return FormattableString.Invariant($"{name}{number}@{(domain ?? "").TrimStart('@')}");
+    }
+
+    /// <summary>The player renamed themselves: the account's display name follows (only while signed in).</summary>
+    public void TakeUpName()
+    {
+        string login = LoginName;
+        if (!IsLogedIn || login.Length == 0 || login == userName) return;
+        userName = login;
+        loginTry = 0;
+        SendDisplayName();
     }
 
     void SendDisplayName()
