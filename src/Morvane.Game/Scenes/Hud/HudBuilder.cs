@@ -113,16 +113,7 @@ public static class HudBuilder
     }
 
     static Image Stroke(RectTransform parent, string name, Vector2 at, Vector2 size, Color color)
-    {
-        var rt = HudArt.Rect(name, parent);
-        rt.Place(Center, size, at);
-        var img = rt.gameObject.AddComponent<Image>();
-        img.color = color;
-        img.raycastTarget = false;
-        img.outlineColor = new Color(0f, 0f, 0f, 0.45f);
-        img.outlineWidth = 1f;
-        return img;
-    }
+        => Stroke(parent, name, Center, size, at, color, 0.45f);
 
     static void BuildTagMarker(GameSceneController gs, RectTransform hud)
     {
@@ -153,17 +144,8 @@ public static class HudBuilder
     }
 
     /// <summary>A stroke anchored at a corner of its parent (0..1 each), offset inwards.</summary>
-    static Image Stroke(RectTransform parent, string name, Vector2 anchor, Vector2 size, Vector2 at, Color color)
-    {
-        var rt = HudArt.Rect(name, parent);
-        rt.Place(anchor, size, at, Center);
-        var img = rt.gameObject.AddComponent<Image>();
-        img.color = color;
-        img.raycastTarget = false;
-        img.outlineColor = new Color(0f, 0f, 0f, 0.5f);
-        img.outlineWidth = 1f;
-        return img;
-    }
+    static Image Stroke(RectTransform parent, string name, Vector2 anchor, Vector2 size, Vector2 at, Color color, float shade = 0.5f)
+        => UiKit.Panel(UiKit.Rect(name, parent, anchor, size, at, Center), color, 0f, blocks: false, new Color(0f, 0f, 0f, shade), 1f);
 
     static void BuildShield(GameSceneController gs, RectTransform hud)
     {
