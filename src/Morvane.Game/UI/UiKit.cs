@@ -105,7 +105,8 @@ public static class UiKit
 
     // ---- buttons ----
 
-    static Button Pressable(RectTransform rt, Image target, float pressedScale, Action? onClick, string? handler)
+    /// <summary>Makes any drawn rect a button (a card, a ground tile): it presses in and reports its handler.</summary>
+    public static Button Pressable(RectTransform rt, Image target, float pressedScale, Action? onClick, string? handler)
     {
         var b = rt.gameObject.AddComponent<Button>();
         b.targetGraphic = target;

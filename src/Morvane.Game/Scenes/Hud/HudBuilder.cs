@@ -200,22 +200,15 @@ public static class HudBuilder
     {
         var rt = HudArt.Rect(name, hud);
         HudArt.Place(rt, new Vector2(1f, 1f), new Vector2(68f, 68f), at);
-        var img = rt.gameObject.AddComponent<Image>();
-        img.color = HudArt.PanelColor;
-        img.cornerRadius = 34f;
-        img.outlineColor = HudArt.Edge;
-        img.outlineWidth = 2f;
+        UiKit.IconButton(rt, icon, HudArt.Look, UiRole.Secondary, onClick, handler);
+        // The lit ring lies under the icon.
         var on = HudArt.Panel(rt, "On", HudArt.Amber.WithAlpha(0.28f), 34f);
         on.outlineColor = HudArt.Amber;
         on.outlineWidth = 3f;
+        on.transform.SetAsFirstSibling();
         on.gameObject.SetActive(false);
-        HudArt.IconImage(rt, icon, 38f);
         var text = HudArt.Label(rt, "Label", label, 12, ArtPalette.TextDim, bold: true);
         text.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(90f, 16f), new Vector2(0f, -12f), new Vector2(0.5f, 0.5f));
-        var b = rt.gameObject.AddComponent<Button>();
-        b.targetGraphic = img;
-        b.pressedScale = 0.9f;
-        b.onClick.AddListener(onClick, handler);
         return rt.gameObject;
     }
 
