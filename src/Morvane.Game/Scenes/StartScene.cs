@@ -158,16 +158,10 @@ public static class StartScene
         text.shadowDistance = new Vector2(0f, -2f);
 
         var track = Rect("Bar", panel, new Vector2(0.5f, 1f), new Vector2(320f, 6f), new Vector2(0f, -104f), new Vector2(0.5f, 1f));
-        var trackImage = track.gameObject.AddComponent<Image>();
-        trackImage.color = new Color(1f, 1f, 1f, 0.12f);
-        trackImage.cornerRadius = 3f;
-        trackImage.raycastTarget = false;
+        UiKit.Panel(track, new Color(1f, 1f, 1f, 0.12f), 3f);
         track.gameObject.AddComponent<RectMask2D>();
         var seg = Rect("Segment", track, new Vector2(0f, 0.5f), new Vector2(90f, 6f), Vector2.Zero, new Vector2(0f, 0.5f));
-        var segImage = seg.gameObject.AddComponent<Image>();
-        segImage.color = ArtPalette.Amber;
-        segImage.cornerRadius = 3f;
-        segImage.raycastTarget = false;
+        UiKit.Panel(seg, ArtPalette.Amber, 3f);
         var bar = track.gameObject.AddComponent<StartProgressBar>();
         bar.segment = seg;
         bar.trackWidth = 320f;
@@ -188,10 +182,7 @@ public static class StartScene
         user.resizeTextMinSize = 28;
         user.resizeTextMaxSize = 58;
         var rule = Rect("Rule", panel, new Vector2(0.5f, 1f), new Vector2(220f, 3f), new Vector2(0f, -132f), new Vector2(0.5f, 1f));
-        var r = rule.gameObject.AddComponent<Image>();
-        r.color = ArtPalette.Amber.WithAlpha(0.8f);
-        r.cornerRadius = 1.5f;
-        r.raycastTarget = false;
+        UiKit.Panel(rule, ArtPalette.Amber.WithAlpha(0.8f), 1.5f);
         return panel.gameObject;
     }
 
@@ -220,10 +211,7 @@ public static class StartScene
         var title = Rect("Title", c, new Vector2(0.5f, 1f), new Vector2(720f, 40f), new Vector2(0f, -20f), new Vector2(0.5f, 1f));
         Label(title, "error.title", 28, ArtPalette.DangerLight, TextAnchor.MiddleCenter, bold: true);
         var msg = Rect("Message", c, new Vector2(0.5f, 1f), new Vector2(720f, 84f), new Vector2(0f, -68f), new Vector2(0.5f, 1f));
-        var msgBack = msg.gameObject.AddComponent<Image>();
-        msgBack.color = new Color(0f, 0f, 0f, 0.35f);
-        msgBack.cornerRadius = 10f;
-        msgBack.raycastTarget = false;
+        UiKit.Panel(msg, new Color(0f, 0f, 0f, 0.35f), 10f);
         var msgText = Rect("Text", msg, Centre, Vector2.Zero, Vector2.Zero);
         msgText.Stretch(14f, 14f, 10f, 10f);
         message = Plain(msgText, "", 17, ArtPalette.Glyph, TextAnchor.MiddleLeft);
@@ -243,12 +231,9 @@ public static class StartScene
 
     // ------------------------------------------------------------------ helpers
 
+    // The start screen places by centre unless told otherwise.
     static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)
-    {
-        var rt = UiBuild.Rect(name, parent);
-        rt.Place(anchor, size, position, pivot ?? Centre);
-        return rt;
-    }
+        => UiKit.Rect(name, parent, anchor, size, position, pivot ?? Centre);
 
     /// <summary>A label whose line comes from <see cref="StartStrings"/> under <paramref name="key"/>.</summary>
     static Text Label(RectTransform rt, string key, int size, Color color, TextAnchor align, bool bold = false)
@@ -260,10 +245,9 @@ public static class StartScene
 
     static void Keyed(Button b, string key)
     {
-        var t = b.GetComponentInChildren<Text>(includeInactive: true);
-        if (t != null) t.gameObject.AddComponent<StartLabel>().key = key;
+        if (UiKit.LabelOf(b) is { } t) t.gameObject.AddComponent<StartLabel>().key = key;
     }
 
     static Text Plain(RectTransform rt, string text, int size, Color color, TextAnchor align, bool bold = false)
-        => UiBuild.Label(rt.gameObject, text, size, color, align, bold);
+        => UiKit.Label(rt, text, size, color, OverlayKit.Look, align, bold);
 }

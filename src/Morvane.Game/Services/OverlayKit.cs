@@ -14,67 +14,46 @@ internal static class OverlayKit
     /// <summary>Card and banner bodies: opaque, so nothing behind shows through the text.</summary>
     public static readonly Color CardBody = ArtPalette.Panel with { a = 1f };
 
-    public static RectTransform Rect(string name, Transform parent) => UiBuild.Rect(name, parent);
+    /// <summary>The service overlays' look for the kit: flat amber and dark pills, opaque cards, no label shadows.</summary>
+    public static readonly UiTheme Look = new()
+    {
+        Primary = new(ArtPalette.Amber, ArtPalette.AmberDark, 1.5f, ArtPalette.Ink, 0.95f),
+        Secondary = new(new Color(1f, 1f, 1f, 0.08f), ArtPalette.PanelEdge, 1.5f, ArtPalette.Glyph, 0.95f),
+        Veil = Backdrop,
+        Card = CardBody,
+        CardEdge = ArtPalette.Amber.WithAlpha(0.55f),
+        CardRadius = 18f,
+    };
+
+    static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    public static RectTransform Rect(string name, Transform parent) => UiKit.Rect(name, parent);
 
     /// <summary>A rounded panel; stretched over the parent when <paramref name="size"/> is null.</summary>
     public static Image Panel(Transform parent, string name, Color color, Vector2? size = null, float radius = 0f, bool blocks = false)
-    {
-        var rt = Rect(name, parent);
-        if (size is { } s) rt.Place(new Vector2(0.5f, 0.5f), s);
-        else rt.Stretch();
-        return UiBuild.Panel(rt.gameObject, color, radius, blocks);
-    }
+        => UiKit.Panel(size is { } s ? UiKit.Rect(name, parent, Centre, s, Vector2.Zero) : UiKit.Stretched(name, parent), color, radius, blocks);
 
     /// <summary>The service card: dark opaque body with a thin amber edge.</summary>
-    public static Image Card(Transform parent, string name, Vector2 size)
-    {
-        var img = Panel(parent, name, CardBody, size, 18f, blocks: true);
-        img.outlineColor = ArtPalette.Amber.WithAlpha(0.55f);
-        img.outlineWidth = 2f;
-        return img;
-    }
+    public static Image Card(Transform parent, string name, Vector2 size) => UiKit.Card(parent, name, size, Look);
 
     public static Text Label(Transform parent, string name, string text, int size, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool bold = false)
-    {
-        var rt = Rect(name, parent);
-        rt.Stretch();
-        return UiBuild.Label(rt.gameObject, text, size, color, align, bold);
-    }
+        => UiKit.Label(UiKit.Stretched(name, parent), text, size, color, Look, align, bold);
 
-    /// <summary>A large rounded button with a short label; amber for the main action, dark otherwise.</summary>
+    /// <summary>A large rounded button with a short label; amber for the main action, dark otherwise. Scripts find it by its name or its handler.</summary>
     public static Button Button(Transform parent, string name, string label, Vector2 size, bool primary, Action onClick)
-    {
-        var rt = Rect(name, parent);
-        rt.Place(new Vector2(0.5f, 0.5f), size);
-        var img = rt.gameObject.AddComponent<Image>();
-        img.color = primary ? ArtPalette.Amber : new Color(1f, 1f, 1f, 0.08f);
-        img.cornerRadius = size.Y * 0.5f;
-        img.outlineColor = primary ? ArtPalette.AmberDark : ArtPalette.PanelEdge;
-        img.outlineWidth = 1.5f;
-        var b = rt.gameObject.AddComponent<Button>();
-        b.targetGraphic = img;
-        b.pressedScale = 0.95f;
-        b.onClick.AddListener(onClick, name);
-        var text = Label(rt, "Label", label, 22, primary ? ArtPalette.Ink : ArtPalette.Glyph, TextAnchor.MiddleCenter, bold: true);
-        text.raycastTarget = false;
-        return b;
-    }
+        => UiKit.Button(UiKit.Rect(name, parent, Centre, size, Vector2.Zero), label, Look, primary ? UiRole.Primary : UiRole.Secondary, onClick, name);
 
     /// <summary>A horizontal bar: dim track with an amber fill that grows from the left.</summary>
     public static Image Bar(Transform parent, string name, Vector2 size, out Image track)
     {
-        track = Panel(parent, name, new Color(1f, 1f, 1f, 0.10f), size, size.Y * 0.5f);
-        var fill = Panel(track.transform, "Fill", ArtPalette.Amber, null, size.Y * 0.5f);
-        fill.type = ImageType.Filled;
-        fill.fillMethod = FillMethod.Horizontal;
-        fill.fillOrigin = (int)OriginHorizontal.Left;
-        fill.fillAmount = 0f;
+        var rt = UiKit.Rect(name, parent, Centre, size, Vector2.Zero);
+        var fill = UiKit.Bar(rt, ArtPalette.Amber, Look);
+        track = rt.gameObject.GetComponent<Image>()!;
         return fill;
     }
 
     public static void SetLabel(Button b, string text)
     {
-        var t = b.GetComponentInChildren<Text>(includeInactive: true);
-        if (t != null) t.text = text;
+        if (UiKit.LabelOf(b) is { } t) t.text = text;
     }
 }

@@ -87,13 +87,11 @@ public sealed class StoreNotice : Behaviour
         c.anchoredPosition = new Vector2(0f, -120f);
         var notice = card.gameObject.AddComponent<StoreNotice>();
 
-        var t = UiBuild.Rect("Title", c);
-        t.Place(new Vector2(0.5f, 1f), new Vector2(760f, 40f), new Vector2(0f, -22f), new Vector2(0.5f, 1f));
-        notice.title = UiBuild.Label(t.gameObject, "", 27, ArtPalette.AmberLight, TextAnchor.MiddleCenter, bold: true);
+        notice.title = OverlayKit.Label(c, "Title", "", 27, ArtPalette.AmberLight, TextAnchor.MiddleCenter, bold: true);
+        notice.title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(760f, 40f), new Vector2(0f, -22f), new Vector2(0.5f, 1f));
 
-        var b = UiBuild.Rect("Body", c);
-        b.Place(new Vector2(0.5f, 1f), new Vector2(740f, 104f), new Vector2(0f, -72f), new Vector2(0.5f, 1f));
-        notice.body = UiBuild.Label(b.gameObject, "", 18, ArtPalette.Glyph, TextAnchor.UpperCenter);
+        notice.body = OverlayKit.Label(c, "Body", "", 18, ArtPalette.Glyph, TextAnchor.UpperCenter);
+        notice.body.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(740f, 104f), new Vector2(0f, -72f), new Vector2(0.5f, 1f));
         notice.body.resizeTextForBestFit = true;
         notice.body.resizeTextMinSize = 12;
         notice.body.resizeTextMaxSize = 18;

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Morvane.Art;
 using Morvane.Engine;
@@ -21,26 +20,29 @@ internal static class HudArt
     /// <summary>Scope pictures are painted 32:9 so the black surround reaches the sides of any window up to that width.</summary>
     public const int ScopeWidth = 2560, ScopeHeight = 720;
 
-    // Painted pictures depend only on their arguments, so one copy serves every world of the process.
-    static readonly ConcurrentDictionary<(string, int, Color), Lazy<Sprite?>> icons = new();
-    static readonly ConcurrentDictionary<int, Lazy<Sprite>> scopes = new();
-
-    public static Sprite? Icon(string name, int size = 96, Color? color = null)
+    /// <summary>The HUD's look for the kit: translucent dark discs and pills over the hunt, opaque dialogs.</summary>
+    public static readonly UiTheme Look = new()
     {
-        var key = (name, size, color ?? Glyph);
-        return icons.GetOrAdd(key, k => new Lazy<Sprite?>(() =>
-        {
-            var tex = IconPainter.Paint(k.Item1, k.Item2, k.Item3);
-            return tex == null ? null : new Sprite(tex, name: "Icon" + k.Item1);
-        })).Value;
-    }
+        Primary = new(ArtPalette.Amber, ArtPalette.AmberLight.WithAlpha(0.9f), 2f, ArtPalette.Ink, 0.95f, InkShadow: false),
+        Secondary = new(new Color(1f, 1f, 1f, 0.09f), Edge, 2f, ArtPalette.Glyph, 0.95f),
+        RoundPrimary = new(ArtPalette.Amber, ArtPalette.AmberLight.WithAlpha(0.9f), 3f, ArtPalette.Ink, 0.9f),
+        RoundSecondary = new(PanelColor, Edge, 2f, ArtPalette.Glyph, 0.9f),
+        Shadow = (new Color(0f, 0f, 0f, 0.55f), new Vector2(1.5f, -1.5f)),
+        Wrap = HorizontalWrapMode.Overflow,
+        Veil = Veil,
+        Card = PanelSolid,
+        CardEdge = ArtPalette.Amber.WithAlpha(0.5f),
+        CardRadius = 26f,
+    };
 
-    public static Sprite Scope(int kind) => scopes.GetOrAdd(kind, k => new Lazy<Sprite>(() =>
-        new Sprite(ScopePainter.Paint(k, ScopeWidth, ScopeHeight), name: "Scope" + k))).Value;
+    public static Sprite? Icon(string name, int size = 96, Color? color = null) => UiKit.Icon(name, size, color);
+
+    public static Sprite Scope(int kind) => UiKit.Painted("Scope:" + kind.ToString(System.Globalization.CultureInfo.InvariantCulture), "Scope" + kind,
+        () => ScopePainter.Paint(kind, ScopeWidth, ScopeHeight))!;
 
     // ---- building blocks ----
 
-    public static RectTransform Rect(string name, Transform parent) => UiBuild.Rect(name, parent);
+    public static RectTransform Rect(string name, Transform parent) => UiKit.Rect(name, parent);
 
     public static RectTransform Place(RectTransform rt, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)
     {
@@ -49,49 +51,19 @@ internal static class HudArt
     }
 
     public static Image Panel(Transform parent, string name, Color color, float radius, bool blocks = false)
-    {
-        var rt = Rect(name, parent);
-        rt.Stretch();
-        return UiBuild.Panel(rt.gameObject, color, radius, blocks);
-    }
+        => UiKit.Panel(UiKit.Stretched(name, parent), color, radius, blocks);
 
     public static Text Label(Transform parent, string name, string text, int size, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool bold = false)
-    {
-        var rt = Rect(name, parent);
-        rt.Stretch();
-        var t = UiBuild.Label(rt.gameObject, text, size, color, align, bold, HorizontalWrapMode.Overflow);
-        t.shadow = true;
-        t.shadowColor = new Color(0f, 0f, 0f, 0.55f);
-        t.shadowDistance = new Vector2(1.5f, -1.5f);
-        return t;
-    }
+        => UiKit.Label(UiKit.Stretched(name, parent), text, size, color, Look, align, bold);
 
-    public static Image IconImage(Transform parent, string icon, float size, Color? color = null)
-    {
-        var rt = Rect("Icon", parent);
-        rt.Place(new Vector2(0.5f, 0.5f), new Vector2(size, size));
-        var img = rt.gameObject.AddComponent<Image>();
-        img.sprite = Icon(icon, 96, color);
-        img.preserveAspect = true;
-        img.raycastTarget = false;
-        return img;
-    }
+    public static Image IconImage(Transform parent, string icon, float size, Color? color = null) => UiKit.IconImage(parent, icon, size, color);
 
     /// <summary>A round button: translucent dark disc with a thin edge (or an amber one for the main action) and an icon.</summary>
     public static Button RoundButton(Transform parent, string name, string icon, float size, bool primary = false)
     {
         var rt = Rect(name, parent);
         rt.sizeDelta = new Vector2(size, size);
-        var img = rt.gameObject.AddComponent<Image>();
-        img.color = primary ? Amber : PanelColor;
-        img.cornerRadius = size * 0.5f;
-        img.outlineColor = primary ? ArtPalette.AmberLight.WithAlpha(0.9f) : Edge;
-        img.outlineWidth = primary ? 3f : 2f;
-        var b = rt.gameObject.AddComponent<Button>();
-        b.targetGraphic = img;
-        b.pressedScale = 0.9f;
-        IconImage(rt, icon, size * 0.56f, primary ? ArtPalette.Ink : Glyph);
-        return b;
+        return UiKit.IconButton(rt, icon, Look, primary ? UiRole.Primary : UiRole.Secondary);
     }
 
     /// <summary>A wide rounded button with an icon and a short label, amber for the main action.</summary>
@@ -99,33 +71,11 @@ internal static class HudArt
     {
         var rt = Rect(name, parent);
         rt.sizeDelta = size;
-        var img = rt.gameObject.AddComponent<Image>();
-        img.color = primary ? Amber : new Color(1f, 1f, 1f, 0.09f);
-        img.cornerRadius = size.Y * 0.5f;
-        img.outlineColor = primary ? ArtPalette.AmberLight.WithAlpha(0.9f) : Edge;
-        img.outlineWidth = 2f;
-        var b = rt.gameObject.AddComponent<Button>();
-        b.targetGraphic = img;
-        b.pressedScale = 0.95f;
-        var ink = primary ? ArtPalette.Ink : Glyph;
-        var ic = IconImage(rt, icon, size.Y * 0.5f, ink).rectTransform;
-        ic.Place(new Vector2(0f, 0.5f), new Vector2(size.Y * 0.5f, size.Y * 0.5f), new Vector2(size.Y * 0.55f, 0f), new Vector2(0.5f, 0.5f));
-        var t = Label(rt, "Label", label, 22, ink, TextAnchor.MiddleCenter, bold: true);
-        t.shadow = !primary;
-        // Clear of the icon on the left, so long labels never run under it.
-        t.rectTransform.Stretch(size.Y * 0.95f, size.Y * 0.3f, 0f, 0f);
-        return b;
+        return UiKit.Button(rt, label, Look, primary ? UiRole.Primary : UiRole.Secondary, icon: icon);
     }
 
-    /// <summary>A dimmed full-screen veil with a centred card; the veil takes every press so nothing behind reacts.</summary>
+    /// <summary>A dimmed full-screen veil with an opaque centred card; the veil takes every press so nothing behind reacts.</summary>
     public static (GameObject root, RectTransform card) Dialog(Transform parent, string name, Vector2 size)
-    {
-        var veil = Panel(parent, name, Veil, 0f, blocks: true);
-        // Opaque: the HUD and the scene never show through a dialog's text.
-        var card = Panel(veil.transform, "Card", PanelSolid with { a = 1f }, 26f, blocks: true);
-        card.outlineColor = Amber.WithAlpha(0.5f);
-        card.outlineWidth = 2f;
-        card.rectTransform.Place(new Vector2(0.5f, 0.5f), size);
-        return (veil.gameObject, card.rectTransform);
-    }
+        // The hunt's controller puts each dialog on the modal stack with its own back and pause.
+        => UiKit.Dialog(parent, name, size, Look, modal: false);
 }

@@ -115,16 +115,7 @@ public static class HudBuilder
     }
 
     static Image Stroke(RectTransform parent, string name, Vector2 at, Vector2 size, Color color)
-    {
-        var rt = HudArt.Rect(name, parent);
-        rt.Place(Center, size, at);
-        var img = rt.gameObject.AddComponent<Image>();
-        img.color = color;
-        img.raycastTarget = false;
-        img.outlineColor = new Color(0f, 0f, 0f, 0.45f);
-        img.outlineWidth = 1f;
-        return img;
-    }
+        => Stroke(parent, name, Center, size, at, color, 0.45f);
 
     static void BuildTagMarker(GameSceneController gs, RectTransform hud)
     {
@@ -155,17 +146,8 @@ public static class HudBuilder
     }
 
     /// <summary>A stroke anchored at a corner of its parent (0..1 each), offset inwards.</summary>
-    static Image Stroke(RectTransform parent, string name, Vector2 anchor, Vector2 size, Vector2 at, Color color)
-    {
-        var rt = HudArt.Rect(name, parent);
-        rt.Place(anchor, size, at, Center);
-        var img = rt.gameObject.AddComponent<Image>();
-        img.color = color;
-        img.raycastTarget = false;
-        img.outlineColor = new Color(0f, 0f, 0f, 0.5f);
-        img.outlineWidth = 1f;
-        return img;
-    }
+    static Image Stroke(RectTransform parent, string name, Vector2 anchor, Vector2 size, Vector2 at, Color color, float shade = 0.5f)
+        => UiKit.Panel(UiKit.Rect(name, parent, anchor, size, at, Center), color, 0f, blocks: false, new Color(0f, 0f, 0f, shade), 1f);
 
     static void BuildShield(GameSceneController gs, RectTransform hud)
     {
@@ -220,22 +202,15 @@ public static class HudBuilder
     {
         var rt = HudArt.Rect(name, hud);
         HudArt.Place(rt, new Vector2(1f, 1f), new Vector2(68f, 68f), at);
-        var img = rt.gameObject.AddComponent<Image>();
-        img.color = HudArt.PanelColor;
-        img.cornerRadius = 34f;
-        img.outlineColor = HudArt.Edge;
-        img.outlineWidth = 2f;
+        UiKit.IconButton(rt, icon, HudArt.Look, UiRole.Secondary, onClick, handler);
+        // The lit ring lies under the icon.
         var on = HudArt.Panel(rt, "On", HudArt.Amber.WithAlpha(0.28f), 34f);
         on.outlineColor = HudArt.Amber;
         on.outlineWidth = 3f;
+        on.transform.SetAsFirstSibling();
         on.gameObject.SetActive(false);
-        HudArt.IconImage(rt, icon, 38f);
         var text = HudArt.Label(rt, "Label", label, 12, ArtPalette.TextDim, bold: true);
         text.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(90f, 16f), new Vector2(0f, -12f), new Vector2(0.5f, 0.5f));
-        var b = rt.gameObject.AddComponent<Button>();
-        b.targetGraphic = img;
-        b.pressedScale = 0.9f;
-        b.onClick.AddListener(onClick, handler);
         return rt.gameObject;
     }
 
