@@ -19,6 +19,7 @@ public sealed class ScriptedFlowTests
     [InlineData("returning-player.mvs", null)]
     [InlineData("cards.mvs", null)]
     [InlineData("loop.mvs", null)]
+    [InlineData("tutorial.mvs", null)]
     public void Script_completes_headless(string script, string? scene)
     {
         var data = Path.Combine(Path.GetTempPath(), "morvane-flow-" + Guid.NewGuid().ToString("N"));

@@ -66,6 +66,7 @@ public static class MainMenuScene
         var source = go.AddComponent<AudioSource>();
         source.playOnAwake = false;
         var c = go.AddComponent<MainMenuController>();
+        go.AddComponent<MainMenuTutorial>();
 
         BuildWorld(c);
 
