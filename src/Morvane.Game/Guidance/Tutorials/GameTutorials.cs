@@ -32,7 +32,6 @@ public static class GameTutorials
         zoomFire.gs = gs;
         zoomFire.zoomSlider = Find(hud, "ZoomSlider");
         zoomFire.aim = Find(hud, "Crosshair");
-        zoomFire.pause = Find(hud, "PauseButton");
         var thermal = go.AddComponent<ThermalTutorial>();
         thermal.gs = gs;
         thermal.zoomSlider = zoomFire.zoomSlider;
@@ -188,7 +187,8 @@ public sealed class HuntingTutorial : Behaviour
 public sealed class ZoomFireTutorial : GameTutorial
 {
     public const int Id = 0;
-    public GameObject? zoomSlider, aim, pause;
+    // The pause button stays: a newcomer must always be able to leave the hunt.
+    public GameObject? zoomSlider, aim;
 
     public override int TutorialId => Id;
 
@@ -197,7 +197,6 @@ public sealed class ZoomFireTutorial : GameTutorial
         Stage = "wait";
         yield return UntilHandedOver();
         while (HuntingTutorial.Active) { QuietHints(); yield return null; }
-        pause?.SetActive(false);
         Stage = "zoom";
         TutorialHighlight.Point(zoomSlider, TutorialStrings.Zoom, PromptSide.Left);
         while (!GameTutorials.ZoomHeld) { QuietHints(); yield return null; }
@@ -216,7 +215,6 @@ public sealed class ZoomFireTutorial : GameTutorial
             }
             yield return null;
         }
-        pause?.SetActive(true);
     }
 
     static bool Fired() =>
