@@ -20,6 +20,8 @@ public sealed class ScriptedFlowTests
     [InlineData("cards.mvs", null)]
     [InlineData("loop.mvs", null)]
     [InlineData("achievement.mvs", null)]
+
+    [InlineData("tutorial.mvs", null)]
     public void Script_completes_headless(string script, string? scene)
     {
         var data = Path.Combine(Path.GetTempPath(), "morvane-flow-" + Guid.NewGuid().ToString("N"));

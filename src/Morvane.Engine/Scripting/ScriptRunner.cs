@@ -42,6 +42,11 @@ public sealed class ScriptExtensions
     readonly Dictionary<string, Func<ScriptCommand, IScriptHost, IEnumerator>> map = new(StringComparer.Ordinal);
     public void Register(string verb, Func<ScriptCommand, IScriptHost, IEnumerator> run) => map[verb.ToLowerInvariant()] = run;
     public bool Has(string verb) => map.ContainsKey(verb);
+
+    readonly Dictionary<string, Func<GameObject?>> selectors = new(StringComparer.OrdinalIgnoreCase);
+    /// <summary>A bare selector word the game resolves itself (<c>tap highlighted</c>); it shadows a label of the same words.</summary>
+    public void RegisterSelector(string word, Func<GameObject?> find) => selectors[word] = find;
+    public bool TrySelector(string word, out Func<GameObject?> find) => selectors.TryGetValue(word, out find!);
     internal IEnumerator Run(ScriptCommand c, IScriptHost h) => map[c.Verb](c, h);
 
     public static ScriptExtensions For(World w)

@@ -21,6 +21,11 @@ public sealed class UiScriptHost(World world, Action<string>? screenshot = null)
     public GameObject? FindObject(ScriptSelector selector)
     {
         world.Enter();
+        if (selector.Kind == SelectorKind.Label && ScriptExtensions.For(world).TrySelector(selector.Value, out var named))
+        {
+            var found = named();
+            return found != null && (found.GetComponent<RectTransform>() == null || ShowsSomething(found)) ? found : null;
+        }
         var go = selector.Kind switch
         {
             SelectorKind.Label => UiQuery.FindByLabel(selector.Value),

@@ -42,6 +42,7 @@ public static class GameBoot
         HuntLevels.Install,
         HuntScripting.Install,
         KillCamScripting.Install,
+        TutorialScripting.Install,
     ];
 
     static string? SkinName(int type, int skin)

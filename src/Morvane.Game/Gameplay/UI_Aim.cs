@@ -31,6 +31,7 @@ public sealed class UI_Aim : Behaviour, IBeginDragHandler, IDragHandler, IEndDra
     {
         myData = e;
         canMouseLook = true;
+        HuntingTutorial.OnAimDragBegin();
     }
 
     public void OnDrag(PointerEventData e)

@@ -104,6 +104,7 @@ public static class GameplayScene
 
         var setUpObject = new GameObject("LevelManager");
         var setUp = setUpObject.AddComponent<LevelManager>();
+        setUpObject.AddComponent<BriefingCallBinding>();
         var endAnimal = new GameObject("EndAnimal", setUpObject.transform);
         endAnimal.transform.localPosition = new Vector3(0f, 0f, 6f);
         setUp.endAnimal = endAnimal.transform;

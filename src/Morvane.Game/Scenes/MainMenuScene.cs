@@ -65,6 +65,7 @@ public static class MainMenuScene
         var source = go.AddComponent<AudioSource>();
         source.playOnAwake = false;
         var c = go.AddComponent<MainMenuController>();
+        go.AddComponent<MainMenuTutorial>();
 
         BuildWorld(c);
 

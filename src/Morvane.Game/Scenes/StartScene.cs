@@ -199,6 +199,7 @@ public static class StartScene
         var pr = (RectTransform)play.transform;
         pr.Place(new Vector2(0.5f, 0f), new Vector2(300f, 60f), new Vector2(0f, 26f), new Vector2(0.5f, 0f));
         Keyed(play, "tutorial.play");
+        play.gameObject.AddComponent<TutorialPrompt>();
         return card.gameObject;
     }
 

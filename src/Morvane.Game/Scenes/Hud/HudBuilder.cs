@@ -87,6 +87,7 @@ public static class HudBuilder
         BuildZoomSlider(gs, hud);
         BuildLeftSide(gs, hud);
         BuildHints(gs, hud);
+        GameTutorials.Build(gs, hud);
         BuildPickUp(input, hud);
         BuildOffers(gs, hud);
         BuildPause(gs, hud);
