@@ -20,7 +20,6 @@ public sealed class ScriptedFlowTests
     [InlineData("cards.mvs", null)]
     [InlineData("loop.mvs", null)]
     [InlineData("achievement.mvs", null)]
-
     [InlineData("tutorial.mvs", null)]
     public void Script_completes_headless(string script, string? scene)
     {
