@@ -172,6 +172,8 @@ public static class SettingsPage
         ui.BloodFX = Toggle(p, 2, "settings.blood", ui.OnBloodFX, nameof(SettingsUI.OnBloodFX));
         var lang = Row(p, 3, "settings.language");
         ui.languageButton = ValueButton(lang, "LanguageButton", new Vector2(220f, 46f), new Vector2(-16f, 0f), ui.OnLanguageButton, nameof(SettingsUI.OnLanguageButton));
+        // A language is named in its own tongue, whatever the one in use.
+        VerbatimText.Mark(ui.languageButton);
 
         var picker = SelectLanguage.Create(root, "LanguagePanel");
         picker.settingsScreen = ui;
