@@ -12,7 +12,7 @@ public class PlayerNameTests
         MemoryPreferenceStore prefs;
         using (var f = MenuFixture.Open(() =>
         {
-            Prefs.SetInt(StatsManager.TutorialIDKey, 2);
+            Prefs.SetInt(StatsManager.TutorialIDKey, 20);
             Prefs.SetInt(SelectLanguage.StartLanguageSelectKey, 1);
         }))
         {
