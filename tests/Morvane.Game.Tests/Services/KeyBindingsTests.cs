@@ -76,18 +76,26 @@ public class KeyBindingsTests
         Assert.Equal(stored, store.GetString(pref, ""));
     }
 
-    [Fact]
-    public void The_hunts_keys_follow_the_bindings()
+    [Theory]
+    // the binding made, then a key that now fires and one that no longer does
+    [InlineData(KeyAction.Fire, KeyCode.F, KeyCode.F, KeyCode.Space)]
+    [InlineData(KeyAction.Reload, KeyCode.Space, KeyCode.R, KeyCode.Space)]   // a swap: fire takes R
+    [InlineData(KeyAction.FireAlt, KeyCode.RightControl, KeyCode.RightControl, KeyCode.LeftControl)]
+    public void The_hunts_keys_follow_the_bindings(KeyAction action, KeyCode key, KeyCode fires, KeyCode silent)
     {
-        using var w = new GameTestWorld();
-        KeyBindings.Bind(KeyAction.Fire, KeyCode.F);
-        InputFeed.KeyDown(KeyCode.F);
-        w.Frames(1);
-        Assert.True(KeyBindings.Held(KeyAction.Fire));
-        InputFeed.KeyUp(KeyCode.F);
-        InputFeed.KeyDown(KeyCode.Space);
-        w.Frames(1);
-        // Space was Fire's old key; F was free, so Space is no action's now.
-        Assert.False(KeyBindings.Held(KeyAction.Fire));
+        using var f = new FirstPerson.KitFixture();
+        f.Begin();
+        KeyBindings.Bind(action, key);
+        Input.State.SetKey(silent, true);
+        f.W.Frames(2);
+        Assert.False(f.Input.CanShoot);
+        Input.State.SetKey(silent, false);
+        f.W.Frames(1);
+        Input.State.SetKey(fires, true);
+        f.W.Frames(1);
+        Assert.True(f.Input.CanShoot);
+        Input.State.SetKey(fires, false);
+        f.W.Frames(1);
+        Assert.False(f.Input.CanShoot);
     }
 }
