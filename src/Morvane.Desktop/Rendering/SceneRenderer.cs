@@ -327,7 +327,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetFrameUniforms(camPos, rs);
         DrawOpaque();
-        DrawInstanced();
+        DrawInstanced(camPos);
         // The sky goes after opaque geometry at the far plane, so only the pixels left uncovered are shaded.
         if (cam.clearFlags == CameraClearFlags.Skybox && !cam.orthographic) DrawSky(camPos, far, rs);
         DrawTransparent();
@@ -594,7 +594,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Ground cover: one instanced draw per batch, after the opaque scenery so hidden blades fail the depth test early.</summary>
-    void DrawInstanced()
+    Matrix4x4[] instanceScratch = new Matrix4x4[4096];
+
+    void DrawInstanced(Vector3 camPos)
     {
         if (instancedCount == 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -620,17 +622,48 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float z = CoverZoom;
             var cover = new Vector4(r.fadeStart / z, r.fadeEnd / z, zoomScale < 0.6f ? 16f : 0f, 0);
             Raylib.SetShaderValue(lp.shader, lp.cover, cover, ShaderUniformDataType.Vec4);
+            // Only the copies in view and short of the fade go to the GPU: a batch reaches past the fade, and
+            // software GL shades every vertex it is given, shrunk to nothing or not.
+            int n = CullInstances(entry.matrices, camPos, cover.Y + 0.5f, cover.Z * 0.6f);
+            if (n == 0) continue;
             var part = g.parts[0];
-            Raylib.DrawMeshInstanced(part, lp.material, entry.matrices, entry.matrices.Length);
-            if (captureInstanced != null && stats.cameras == 1) captureInstanced.Add((g, entry.matrices));
-            if (captureShaded != null && stats.cameras == 1)
-                captureShaded.Add(new CapturedDraw { mesh = g, material = lp.material, texture = white, color = ToRl(mat.color), shader = lp.shader, shadingLoc = lp.shading, shading = shading,
-                    coverLoc = lp.cover, cover = cover, twoSided = true, instances = entry.matrices });
+            Raylib.DrawMeshInstanced(part, lp.material, instanceScratch, n);
+            if ((captureInstanced != null || captureShaded != null) && stats.cameras == 1)
+            {
+                var copy = instanceScratch.AsSpan(0, n).ToArray();
+                captureInstanced?.Add((g, copy));
+                captureShaded?.Add(new CapturedDraw { mesh = g, material = lp.material, texture = white, color = ToRl(mat.color), shader = lp.shader, shadingLoc = lp.shading, shading = shading,
+                    coverLoc = lp.cover, cover = cover, twoSided = true, instances = copy });
+            }
             stats.drawCalls++;
-            stats.triangles += part.TriangleCount * entry.matrices.Length;
+            stats.triangles += part.TriangleCount * n;
             stats.renderersDrawn++;
         }
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Copies the instances (raylib layout) within <paramref name="reach"/> of the eye, beyond <paramref name="hideWithin"/> and in the frustum into the scratch array; returns how many.</summary>
+    int CullInstances(Matrix4x4[] all, Vector3 eye, float reach, float hideWithin)
+    {
+        if (instanceScratch.Length < all.Length) instanceScratch = new Matrix4x4[Math.Max(all.Length, instanceScratch.Length * 2)];
+        float r2 = reach * reach, h2 = hideWithin * hideWithin;
+        const float Radius = 1.5f;
+        int n = 0;
+        for (int i = 0; i < all.Length; i++)
+        {
+            ref readonly var m = ref all[i];
+            var p = new Vector3(m.M14, m.M24, m.M34);
+            float d2 = Vector3.DistanceSquared(p, eye);
+            if (d2 > r2 || d2 < h2) continue;
+            bool inside = true;
+            for (int k = 0; k < 4 && inside; k++)
+            {
+                var pl = planes[k];
+                inside = pl.X * p.X + pl.Y * p.Y + pl.Z * p.Z + pl.W >= -Radius * MathF.Sqrt(pl.X * pl.X + pl.Y * pl.Y + pl.Z * pl.Z);
+            }
+            if (inside) instanceScratch[n++] = m;
+        }
+        return n;
     }
 
     /// <summary>Forgets the instance copies of batches no longer registered (a scene change).</summary>

@@ -7,7 +7,8 @@ namespace Morvane;
 /// <summary>
 /// Builds the hunted animals from generated meshes: a root (animator, navigation agent off, rig, model) with a
 /// pose pivot, the torso, a neck carrying the head, four legs in two segments and a tail, hit zones carrying
-/// <see cref="DamageManager"/>, a dust effect and an indicator marker (both hidden). Eleven renderers per animal.
+/// <see cref="DamageManager"/>, a dust effect and an indicator marker (both hidden). Eleven renderers per animal,
+/// and a contact shadow under it.
 /// </summary>
 public static class AnimalModelFactory
 {
