@@ -218,6 +218,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         stats = default;
         var reg = RenderRegistry.Current;
         if (++renderCount % 240 == 0) DropStaleInstances();
+        // The rest of the programs compile once the first frame is out, not when a hunt first shows water.
+        if (renderCount == 2)
+            for (int mode = 0; mode < ModeCount; mode++) { Program(mode, false); Program(mode, true); }
         int n = CollectCameras(reg);
         float scale = Math.Clamp(QualitySettings.renderScale, 0.25f, 1f);
         bool scaled = scale < 0.99f && n > 0;
