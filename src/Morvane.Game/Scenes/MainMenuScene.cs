@@ -258,8 +258,10 @@ public static class MainMenuScene
         c.playerName.resizeTextMaxSize = 28;
 
         var levelRow = MenuKit.Rect("Level", card, BottomLeft, new Vector2(250f, 30f), new Vector2(110f, 12f));
-        var lvl = MenuKit.Label(MenuKit.Rect("Value", levelRow, Left, new Vector2(70f, 30f), Vector2.Zero), "", 18, MenuKit.Amber, TextAnchor.MiddleLeft, bold: true);
-        var track = MenuKit.Rect("XpBar", levelRow, Left, new Vector2(170f, 10f), new Vector2(74f, 0f));
+        // Room for the longest word of the four languages ("STUFE 12", "NIVEL 12"), kept on one line.
+        var lvl = MenuKit.Label(MenuKit.Rect("Value", levelRow, Left, new Vector2(96f, 30f), Vector2.Zero), "", 18, MenuKit.Amber, TextAnchor.MiddleLeft, bold: true);
+        lvl.horizontalOverflow = HorizontalWrapMode.Overflow;
+        var track = MenuKit.Rect("XpBar", levelRow, Left, new Vector2(150f, 10f), new Vector2(100f, 0f));
         var fill = MenuKit.Bar(track, MenuKit.Amber);
         var xp = levelRow.gameObject.AddComponent<PlayerLevelStrip>();
         xp.levelText = lvl;
