@@ -526,11 +526,12 @@ public static class MainMenuScene
         var id = MenuKit.Rect("Hunter", body, Left, new Vector2(420f, 476f), new Vector2(22f, 0f));
         MenuKit.Panel(id, new Color(1f, 1f, 1f, 0.05f), 20f);
         MenuKit.Label(MenuKit.Rect("NameCaption", id, TopLeft, new Vector2(380f, 24f), new Vector2(22f, -20f)), "HUNTER NAME", 15, MenuKit.TextDim, TextAnchor.MiddleLeft, bold: true, term: "menu.lodge.name");
-        var field = Field(MenuKit.Rect("NameField", id, TopLeft, new Vector2(260f, 58f), new Vector2(20f, -48f)), "menu.name.placeholder");
+        var field = Field(MenuKit.Rect("NameField", id, TopLeft, new Vector2(226f, 58f), new Vector2(20f, -48f)), "menu.name.placeholder");
         lodge.nameField = field;
         c.inputField_2 = field;
-        var save = MenuKit.Rect("SaveName", id, TopRight, new Vector2(110f, 58f), new Vector2(-20f, -48f));
-        MenuKit.Button(save, "SAVE", MenuLook.Primary, lodge.OnSaveName, nameof(LodgePage.OnSaveName), null, "menu.save", 20);
+        // Wide enough for "SPEICHERN" and "ENREGISTRER" on one line.
+        var save = MenuKit.Rect("SaveName", id, TopRight, new Vector2(144f, 58f), new Vector2(-20f, -48f));
+        MenuKit.Button(save, "SAVE", MenuLook.Primary, lodge.OnSaveName, nameof(LodgePage.OnSaveName), null, "menu.save", 18);
 
         MenuKit.Label(MenuKit.Rect("LevelCaption", id, TopLeft, new Vector2(200f, 24f), new Vector2(22f, -140f)), "HUNTING LEVEL", 15, MenuKit.TextDim, TextAnchor.MiddleLeft, bold: true, term: "menu.lodge.level");
         lodge.levelText = MenuKit.Label(MenuKit.Rect("Level", id, TopLeft, new Vector2(120f, 70f), new Vector2(20f, -164f)), "1", 60, MenuKit.Amber, TextAnchor.MiddleLeft, bold: true);

@@ -281,6 +281,7 @@ public static class MissionFlowScene
         var artImage = art.gameObject.AddComponent<Image>();
         artImage.preserveAspect = true;
         artImage.raycastTarget = false;
+        CardPictures.AddPlateName(artImage, 24);
         var name = HudArt.Label(c, "AnimalName", "", 26, HudArt.Glyph, bold: true);
         name.rectTransform.Place(TopLeft, new Vector2(252f, 34f), new Vector2(40f, -388f), TopLeft);
         var weight = HudArt.Panel(c, "WeightPill", new Color(1f, 0.69f, 0.13f, 0.12f), 24f);
