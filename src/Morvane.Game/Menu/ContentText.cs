@@ -55,6 +55,24 @@ public static class ContentText
             }
     }
 
+    /// <summary>Keeps a built label on <paramref name="term"/> in the current language; a term no table has keeps the label's English.</summary>
+    public static Text Bind(Text label, string term)
+    {
+        EnsureLoaded();
+        if (!Localization.TryGet(term, out var text)) return label;
+        var lt = label.GetComponent<LocalizedText>() ?? label.gameObject.AddComponent<LocalizedText>();
+        lt.term = term;
+        label.text = text;
+        return label;
+    }
+
+    /// <summary>The label of a built button kept on <paramref name="term"/>.</summary>
+    public static Button Bind(Button button, string term)
+    {
+        if (button.GetComponentInChildren<Text>(includeInactive: true) is { } t) Bind(t, term);
+        return button;
+    }
+
     public static string Mission(Mission m) => Get(MissionTerm(m), m.Name);
 
     public static string LevelName(Mission m, Level l) => Get(LevelTerm(m, m.Levels.IndexOf(l), "name"), l.Name);

@@ -181,8 +181,8 @@ public sealed class LeaderboardUI : Behaviour
         ui.playerNameText = MenuKit.Label(MenuKit.Rect("Name", me, new Vector2(0.5f, 1f), new Vector2(200f, 40f), new Vector2(34f, -262f)), "", 24, MenuKit.Text, TextAnchor.MiddleLeft, bold: true);
         var xpBox = MenuKit.Rect("Xp", me, new Vector2(0.5f, 0f), new Vector2(280f, 110f), new Vector2(0f, 22f), new Vector2(0.5f, 0f));
         MenuKit.Panel(xpBox, new Color(0f, 0f, 0f, 0.28f), 16f);
-        MenuKit.Label(MenuKit.Rect("Caption", xpBox, new Vector2(0.5f, 1f), new Vector2(260f, 30f), new Vector2(0f, -24f)), "TOTAL EXPERIENCE", 16, MenuKit.TextDim, TextAnchor.MiddleCenter, bold: true, term: "menu.board.totalxp");
-        ui.playerXpText = MenuKit.Label(MenuKit.Rect("Value", xpBox, new Vector2(0.5f, 0f), new Vector2(260f, 60f), new Vector2(0f, 20f), new Vector2(0.5f, 0f)), "0", 44, MenuKit.Amber, TextAnchor.MiddleCenter, bold: true);
+        MenuKit.Label(MenuKit.Rect("Caption", xpBox, new Vector2(0.5f, 1f), new Vector2(260f, 30f), new Vector2(0f, -10f)), "TOTAL EXPERIENCE", 16, MenuKit.TextDim, TextAnchor.MiddleCenter, bold: true, term: "menu.board.totalxp");
+        ui.playerXpText = MenuKit.Label(MenuKit.Rect("Value", xpBox, new Vector2(0.5f, 0f), new Vector2(260f, 56f), new Vector2(0f, 8f), new Vector2(0.5f, 0f)), "0", 40, MenuKit.Amber, TextAnchor.MiddleCenter, bold: true);
 
         // Right: the board.
         var board = MenuKit.Rect("Board", body, new Vector2(1f, 0.5f), new Vector2(760f, 476f), new Vector2(-22f, 0f), new Vector2(1f, 0.5f));

@@ -279,6 +279,7 @@ public sealed class MissionEnd : Behaviour
         if (animal == null) return;
         if (animalName != null) animalName.text = ContentText.AnimalName(animal).ToUpperInvariant();
         if (animalCard != null) animalCard.sprite = EndPanelArt.Card(animal);
+        CardPictures.ShowPlateName(animalCard, animal);
     }
 
     void PopRewards()

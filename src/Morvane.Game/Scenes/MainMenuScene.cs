@@ -260,8 +260,10 @@ public static class MainMenuScene
         c.playerName.resizeTextMaxSize = 28;
 
         var levelRow = MenuKit.Rect("Level", card, BottomLeft, new Vector2(250f, 30f), new Vector2(110f, 12f));
-        var lvl = MenuKit.Label(MenuKit.Rect("Value", levelRow, Left, new Vector2(70f, 30f), Vector2.Zero), "", 18, MenuKit.Amber, TextAnchor.MiddleLeft, bold: true);
-        var track = MenuKit.Rect("XpBar", levelRow, Left, new Vector2(170f, 10f), new Vector2(74f, 0f));
+        // Room for the longest word of the four languages ("STUFE 12", "NIVEL 12"), kept on one line.
+        var lvl = MenuKit.Label(MenuKit.Rect("Value", levelRow, Left, new Vector2(96f, 30f), Vector2.Zero), "", 18, MenuKit.Amber, TextAnchor.MiddleLeft, bold: true);
+        lvl.horizontalOverflow = HorizontalWrapMode.Overflow;
+        var track = MenuKit.Rect("XpBar", levelRow, Left, new Vector2(150f, 10f), new Vector2(100f, 0f));
         var fill = MenuKit.Bar(track, MenuKit.Amber);
         var xp = levelRow.gameObject.AddComponent<PlayerLevelStrip>();
         xp.levelText = lvl;
@@ -529,11 +531,12 @@ public static class MainMenuScene
         var id = MenuKit.Rect("Hunter", body, Left, new Vector2(420f, 476f), new Vector2(22f, 0f));
         MenuKit.Panel(id, new Color(1f, 1f, 1f, 0.05f), 20f);
         MenuKit.Label(MenuKit.Rect("NameCaption", id, TopLeft, new Vector2(380f, 24f), new Vector2(22f, -20f)), "HUNTER NAME", 15, MenuKit.TextDim, TextAnchor.MiddleLeft, bold: true, term: "menu.lodge.name");
-        var field = Field(MenuKit.Rect("NameField", id, TopLeft, new Vector2(260f, 58f), new Vector2(20f, -48f)), "menu.name.placeholder");
+        var field = Field(MenuKit.Rect("NameField", id, TopLeft, new Vector2(226f, 58f), new Vector2(20f, -48f)), "menu.name.placeholder");
         lodge.nameField = field;
         c.inputField_2 = field;
-        var save = MenuKit.Rect("SaveName", id, TopRight, new Vector2(110f, 58f), new Vector2(-20f, -48f));
-        MenuKit.Button(save, "SAVE", MenuLook.Primary, lodge.OnSaveName, nameof(LodgePage.OnSaveName), null, "menu.save", 20);
+        // Wide enough for "SPEICHERN" and "ENREGISTRER" on one line.
+        var save = MenuKit.Rect("SaveName", id, TopRight, new Vector2(144f, 58f), new Vector2(-20f, -48f));
+        MenuKit.Button(save, "SAVE", MenuLook.Primary, lodge.OnSaveName, nameof(LodgePage.OnSaveName), null, "menu.save", 18);
 
         MenuKit.Label(MenuKit.Rect("LevelCaption", id, TopLeft, new Vector2(200f, 24f), new Vector2(22f, -140f)), "HUNTING LEVEL", 15, MenuKit.TextDim, TextAnchor.MiddleLeft, bold: true, term: "menu.lodge.level");
         lodge.levelText = MenuKit.Label(MenuKit.Rect("Level", id, TopLeft, new Vector2(120f, 70f), new Vector2(20f, -164f)), "1", 60, MenuKit.Amber, TextAnchor.MiddleLeft, bold: true);

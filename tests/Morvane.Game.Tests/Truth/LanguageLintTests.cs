@@ -80,6 +80,27 @@ public class LanguageLintTests
             f.Seconds(0.6f);
             Collect(page.ToString(), matcher, strays);
         }
+        // The card screen's own dialogs: the upgrade panel, the card pack and the notices.
+        f.Menu.OpenScreen(Page.Mission);
+        f.Seconds(0.6f);
+        var cards = MissionCards.instance!;
+        cards.OnUpgradeClick();
+        f.Seconds(0.5f);
+        Assert.True(cards.upgradeCard!.activeInHierarchy);
+        Collect("Upgrade", matcher, strays);
+        cards.upgradeCard!.SetActive(false);
+        cards.OpenPack();
+        f.Seconds(2.5f);
+        Assert.True(cards.packPanel!.isActiveAndEnabled);
+        Collect("Pack", matcher, strays);
+        cards.packPanel!.gameObject.SetActive(false);
+        foreach (var notice in new[] { cards.guidePanel!, cards.upgradeCard.GetComponent<UpgradeCard>()!.NoCashPanel!, cards.upgradeCard.GetComponent<UpgradeCard>()!.UpgradeCardNew! })
+        {
+            notice.SetActive(true);
+            f.Frames(2);
+            Collect(notice.name, matcher, strays);
+            notice.SetActive(false);
+        }
         Assert.True(strays.Count == 0, "Texts not in the " + code + " tables:\n" + string.Join("\n", strays));
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Morvane.Art;
 using Morvane.Engine;
 
@@ -62,6 +63,32 @@ public static class CardPictures
         s = new Sprite(tex, name: "Card" + card.animalID.ToString(CultureInfo.InvariantCulture));
         map[(card.animalID, env)] = s;
         return s;
+    }
+
+    /// <summary>
+    /// A label over the painted name plate of the card picture in <paramref name="picture"/> (the band at
+    /// 7..113 x 129..153 of the 120 x 160 design), so the plate carries the animal's name in the player's language.
+    /// </summary>
+    public static Text AddPlateName(Image picture, int fontSize)
+    {
+        var rt = MenuKit.Rect("PlateName", picture.rectTransform);
+        rt.anchorMin = new Vector2(9f / CardArt.DesignWidth, 1f - 153f / CardArt.DesignHeight);
+        rt.anchorMax = new Vector2(1f - 9f / CardArt.DesignWidth, 1f - 131f / CardArt.DesignHeight);
+        rt.offsetMin = rt.offsetMax = Vector2.Zero;
+        var t = MenuKit.Label(rt, "", fontSize, MenuKit.Text, TextAnchor.MiddleCenter, bold: true);
+        // A long name ("WEISSWEDELHIRSCH") shrinks to fit the plate rather than break inside a word.
+        t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = Math.Max(6, fontSize / 2);
+        t.resizeTextMaxSize = fontSize;
+        return t;
+    }
+
+    /// <summary>Writes the card's name on the plate of <paramref name="picture"/>, empty while no picture shows.</summary>
+    public static void ShowPlateName(Image? picture, NewAnimal? card)
+    {
+        if (picture?.transform.Find("PlateName")?.gameObject.GetComponent<Text>() is not { } t) return;
+        t.text = card == null || picture.sprite == null ? "" : ContentText.AnimalName(card).ToUpperInvariant();
     }
 
     public static Sprite? For(AnimalCard? card)

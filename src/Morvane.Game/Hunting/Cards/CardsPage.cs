@@ -61,7 +61,8 @@ public sealed partial class MissionCards
             MenuKit.Label(MenuKit.Rect("Level", rt, BottomLeft, new Vector2(200f, 30f), new Vector2(14f, 8f), BottomLeft),
                 ContentText.Get("truth.cards.open", "OPEN"), 16, MenuKit.TextDim);
             var lockRt = MenuKit.Rect("Lock", rt, Centre, new Vector2(230f, 126f), Vector2.Zero);
-            MenuKit.Panel(lockRt, new Color(0.02f, 0.025f, 0.03f, 0.84f), 14f);
+            // Near-opaque, so the ground's name does not show through behind the lock's own text.
+            MenuKit.Panel(lockRt, new Color(0.02f, 0.025f, 0.03f, 0.96f), 14f);
             MenuKit.Image(MenuKit.Rect("Icon", lockRt, Centre, new Vector2(40f, 40f), new Vector2(0f, 6f)), MenuKit.Icon("Lock", 96, MenuKit.Text));
             MenuKit.Label(MenuKit.Rect("Text", lockRt, Bottom, new Vector2(220f, 28f), new Vector2(0f, 10f)),
                 ContentText.Format("truth.cards.opens", "OPENS AT LEVEL {0}", env.UnlockLevel), 15, MenuKit.Text, TextAnchor.MiddleCenter, bold: true);
@@ -82,10 +83,11 @@ public sealed partial class MissionCards
         mc.title = MenuKit.Label(MenuKit.Rect("Title", detail, Top, new Vector2(230f, 36f), new Vector2(0f, -10f)), "", 22, MenuKit.Text, TextAnchor.MiddleCenter, bold: true);
         var iconRt = MenuKit.Rect("Icon", detail, Top, new Vector2(150f, 200f), new Vector2(0f, -50f));
         mc.Icon = MenuKit.Image(iconRt, null);
+        CardPictures.AddPlateName(mc.Icon, 15);
         var veil = MenuKit.Rect("LockVeil", detail, Top, new Vector2(150f, 200f), new Vector2(0f, -50f));
         MenuKit.Panel(veil, MenuKit.Veil, 10f);
         MenuKit.Image(MenuKit.Rect("Lock", veil, Centre, new Vector2(48f, 48f), new Vector2(0f, 20f)), MenuKit.Icon("Lock", 96, MenuKit.Text));
-        mc.unlocklvlText = MenuKit.Label(MenuKit.Rect("Text", veil, Bottom, new Vector2(146f, 60f), new Vector2(0f, 16f)), "", 14, MenuKit.Text, TextAnchor.MiddleCenter, bold: true);
+        mc.unlocklvlText = MenuKit.Label(MenuKit.Rect("Text", veil, Bottom, new Vector2(146f, 44f), new Vector2(0f, 42f)), "", 14, MenuKit.Text, TextAnchor.MiddleCenter, bold: true);
         mc.transImg = veil.gameObject;
         mc.weight = MenuKit.Label(MenuKit.Rect("Weight", detail, Top, new Vector2(230f, 28f), new Vector2(0f, -256f)), "", 18, MenuKit.Amber, TextAnchor.MiddleCenter, bold: true);
         mc.description = MenuKit.Label(MenuKit.Rect("Description", detail, Top, new Vector2(226f, 110f), new Vector2(0f, -288f)), "", 15, MenuKit.TextDim, TextAnchor.UpperCenter);
@@ -157,7 +159,9 @@ public sealed partial class MissionCards
         b.targetGraphic = bg;
         b.pressedScale = 0.95f;
         // 0 name, 1 progress (fill with ready mark, text), 2 icon, 3 level, 4 frame.
-        MenuKit.Label(MenuKit.Rect("Name", s, Top, new Vector2(120f, 24f), new Vector2(0f, -158f)), "", 13, MenuKit.Text, TextAnchor.MiddleCenter, bold: true);
+        // The name shows on the card's own plate (below); this label keeps it for the slot's readers, out of sight,
+        // where under the card it collided with the progress bar.
+        MenuKit.Label(MenuKit.Rect("Name", s, Top, new Vector2(120f, 24f), new Vector2(0f, -158f)), "", 13, MenuKit.Text, TextAnchor.MiddleCenter, bold: true).gameObject.SetActive(false);
         var group = MenuKit.Rect("Progress", s, Bottom, new Vector2(112f, 16f), new Vector2(0f, 8f));
         MenuKit.Panel(group, new Color(1f, 1f, 1f, 0.10f), 8f);
         var fill = MenuKit.Panel(MenuKit.Stretched("Fill", group), ProgressColor, 8f);
@@ -168,7 +172,7 @@ public sealed partial class MissionCards
         MenuKit.Image(ready, MenuKit.Icon("Upgrade", 64, FullGreen));
         ready.gameObject.SetActive(false);
         MenuKit.Label(MenuKit.Stretched("Text", group), "", 11, MenuKit.Text, TextAnchor.MiddleCenter, bold: true);
-        MenuKit.Image(MenuKit.Rect("Icon", s, Top, new Vector2(100f, 134f), new Vector2(0f, -22f)), null);
+        CardPictures.AddPlateName(MenuKit.Image(MenuKit.Rect("Icon", s, Top, new Vector2(100f, 134f), new Vector2(0f, -22f)), null), 10);
         MenuKit.Label(MenuKit.Rect("Level", s, TopLeft, new Vector2(80f, 18f), new Vector2(10f, -3f), TopLeft), "", 12, MenuKit.Amber, TextAnchor.MiddleLeft, bold: true);
         var frame = MenuKit.Panel(MenuKit.Stretched("Frame", s), Color.clear, 12f, edge: MenuKit.Amber);
         frame.outlineWidth = 3f;
@@ -186,6 +190,7 @@ public sealed partial class MissionCards
         var u = root.gameObject.AddComponent<UpgradeCard>();
         u.Name = MenuKit.Label(MenuKit.Rect("Name", box, Top, new Vector2(520f, 40f), new Vector2(0f, -16f)), "", 26, MenuKit.Text, TextAnchor.MiddleCenter, bold: true);
         u.Icon = MenuKit.Image(MenuKit.Rect("Icon", box, TopLeft, new Vector2(150f, 200f), new Vector2(30f, -66f), TopLeft), null);
+        CardPictures.AddPlateName(u.Icon, 15);
         u.Level = MenuKit.Label(MenuKit.Rect("Level", box, TopLeft, new Vector2(300f, 30f), new Vector2(210f, -70f), TopLeft), "", 20, MenuKit.Amber, bold: true);
         u.weight = MenuKit.Label(MenuKit.Rect("Weight", box, TopLeft, new Vector2(300f, 30f), new Vector2(210f, -110f), TopLeft), "", 18, MenuKit.Text);
         u.xpReward = MenuKit.Label(MenuKit.Rect("Xp", box, TopLeft, new Vector2(300f, 30f), new Vector2(210f, -146f), TopLeft), "", 18, MenuKit.Text);

@@ -186,6 +186,8 @@ public sealed partial class MissionCards : Behaviour
             bool open = level >= env.UnlockLevel;
             env.UIButton.interactable = open;
             Child(env.UIButton.transform, EnvironmentCards.LockChild)?.gameObject.SetActive(!open);
+            // "Open" belongs to an open ground only; a closed one says when it opens on its lock.
+            Child(env.UIButton.transform, EnvironmentCards.LockChild - 1)?.gameObject.SetActive(open);
         }
     }
 
@@ -270,6 +272,7 @@ public sealed partial class MissionCards : Behaviour
             {
                 icon.sprite = CardPictures.For(card, ShownEnvironment);
                 icon.color = icon.sprite != null ? Color.white : Color.clear;
+                CardPictures.ShowPlateName(icon, card);
             }
             ShowProgress(s, card, green, " / ");
             if (s.GetComponent<Button>() is { } b)
@@ -372,6 +375,7 @@ public sealed partial class MissionCards : Behaviour
         {
             Icon.sprite = CardPictures.For(card, ShownEnvironment);
             Icon.color = Icon.sprite != null ? Color.white : Color.clear;
+            CardPictures.ShowPlateName(Icon, card);
         }
         if (card.isUnlocked)
         {

@@ -154,6 +154,7 @@ public sealed class PackManager : Behaviour
         {
             d.iconImage.sprite = icon;
             d.iconImage.color = Color.white;
+            if (k > 0 && d.iconImage.transform.Find("PlateName")?.gameObject.GetComponent<Text>() is { } plate) plate.text = title.ToUpperInvariant();
         }
     }
 
@@ -218,6 +219,7 @@ public sealed class PackManager : Behaviour
             MenuKit.Panel(s, MenuKit.PanelFill, 12f, edge: k == 0 ? MenuKit.Amber : MenuKit.Edge);
             var icon = MenuKit.Image(MenuKit.Rect("Icon", s, new Vector2(0.5f, 1f), new Vector2(96f, 128f), new Vector2(0f, -6f)),
                 k == 0 ? MenuKit.Picture("Items/Silver") : null);
+            if (k > 0) CardPictures.AddPlateName(icon, 10);
             var title = MenuKit.Label(MenuKit.Rect("Title", s, new Vector2(0.5f, 0f), new Vector2(134f, 26f), new Vector2(0f, 28f)), "", 14, MenuKit.Text, TextAnchor.MiddleCenter, bold: true);
             var value = MenuKit.Label(MenuKit.Rect("Value", s, new Vector2(0.5f, 0f), new Vector2(134f, 24f), new Vector2(0f, 4f)), "", 14, MenuKit.Amber, TextAnchor.MiddleCenter, bold: true);
             pm.cardData.Add(new CardData { name = k == 0 ? "SILVER" : "", titleText = title, valueText = value, iconImage = icon });
@@ -230,7 +232,7 @@ public sealed class PackManager : Behaviour
         reveal.enabled = false;
         pm.RewardPackAnim = reveal;
         pm.packTitle = heading;
-        MenuKit.Button(MenuKit.Rect("Claim", box, new Vector2(0.5f, 0f), new Vector2(260f, 62f), new Vector2(0f, 22f)), "CLAIM", MenuLook.Primary,
+        MenuKit.Button(MenuKit.Rect("Claim", box, new Vector2(0.5f, 0f), new Vector2(260f, 62f), new Vector2(0f, 22f)), ContentText.Get("truth.hud.claim", "CLAIM"), MenuLook.Primary,
             () => { MainMenuController.RaiseClickSound(); pm.ClaimPack(); }, nameof(ClaimPack), "Gift", fontSize: 24);
         pm.nextPanel = MissionCards.BuildNotice(parent, "PackHint", "truth.cards.added");
         return pm;

@@ -58,6 +58,7 @@ public sealed class UpgradeCard : Behaviour
         {
             Icon.sprite = CardPictures.For(temp, MissionCards.instance?.currentEnvirId ?? -1);
             Icon.color = Icon.sprite != null ? Color.white : Color.clear;
+            CardPictures.ShowPlateName(Icon, temp);
         }
         if (Progress != null) Progress.fillAmount = MissionCards.Fill(temp);
         if (progressText != null) progressText.text = MissionCards.ProgressText(temp);

@@ -122,7 +122,7 @@ public static class MissionFlowScene
         var dot = HudArt.Panel(rec.transform, "Dot", ArtPalette.Danger, 7f);
         dot.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(14f, 14f), new Vector2(22f, 0f));
         dot.gameObject.AddComponent<RecordingBlink>();
-        var recText = HudArt.Label(rec.transform, "Text", "SCOUTING THE AREA", 16, HudArt.Glyph, TextAnchor.MiddleLeft, bold: true);
+        var recText = ContentText.Bind(HudArt.Label(rec.transform, "Text", "SCOUTING THE AREA", 16, HudArt.Glyph, TextAnchor.MiddleLeft, bold: true), "truth.hud.scouting");
         recText.rectTransform.Stretch(40f, 10f, 0f, 0f);
         effect.gameObject.SetActive(false);
 
@@ -207,7 +207,7 @@ public static class MissionFlowScene
     static (GameObject, Button, Text, Text, Transform) BriefingBox(Transform root)
     {
         var (box, card) = HudArt.Dialog(root, "BlackOpsBox", new Vector2(600f, 360f));
-        var title = HudArt.Label(card, "Title", "MISSION BRIEFING", 34, HudArt.Amber, bold: true);
+        var title = ContentText.Bind(HudArt.Label(card, "Title", "MISSION BRIEFING", 34, HudArt.Amber, bold: true), "truth.hud.briefing");
         title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(560f, 44f), new Vector2(0f, -30f), new Vector2(0.5f, 1f));
         var message = HudArt.Label(card, "Message", "", 21, HudArt.Glyph);
         message.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(520f, 100f), new Vector2(0f, -88f), new Vector2(0.5f, 1f));
@@ -220,7 +220,7 @@ public static class MissionFlowScene
             var ic = HudArt.IconImage(icons, glyphs[i], 40f, ArtPalette.CoolLight).rectTransform;
             ic.Place(Middle, new Vector2(40f, 40f), new Vector2((i - 1) * 80f, 0f));
         }
-        var play = HudArt.WideButton(card, "PlayButton", "PLAY", "Play", new Vector2(260f, 68f), primary: true);
+        var play = ContentText.Bind(HudArt.WideButton(card, "PlayButton", "PLAY", "Play", new Vector2(260f, 68f), primary: true), "truth.hud.play");
         HudArt.Place(play.rectTransform, new Vector2(0.5f, 0f), new Vector2(260f, 68f), new Vector2(0f, 30f), new Vector2(0.5f, 0f));
         box.SetActive(false);
         return (box, play, title, message, icons);
@@ -281,6 +281,7 @@ public static class MissionFlowScene
         var artImage = art.gameObject.AddComponent<Image>();
         artImage.preserveAspect = true;
         artImage.raycastTarget = false;
+        CardPictures.AddPlateName(artImage, 24);
         var name = HudArt.Label(c, "AnimalName", "", 26, HudArt.Glyph, bold: true);
         name.rectTransform.Place(TopLeft, new Vector2(252f, 34f), new Vector2(40f, -388f), TopLeft);
         var weight = HudArt.Panel(c, "WeightPill", new Color(1f, 0.69f, 0.13f, 0.12f), 24f);
@@ -413,12 +414,12 @@ public static class MissionFlowScene
         card.outlineWidth = 2f;
         var star = HudArt.IconImage(card.transform, "Star", 96f, HudArt.Amber).rectTransform;
         star.Place(new Vector2(0.5f, 1f), new Vector2(96f, 96f), new Vector2(0f, -28f), new Vector2(0.5f, 1f));
-        var t = HudArt.Label(card.transform, "Title", "LEVEL UP!", 46, HudArt.Amber, bold: true);
+        var t = ContentText.Bind(HudArt.Label(card.transform, "Title", "LEVEL UP!", 46, HudArt.Amber, bold: true), "truth.hud.levelup");
         t.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(500f, 56f), new Vector2(0f, -136f), new Vector2(0.5f, 1f));
         var level = HudArt.Label(card.transform, "Level", "", 26, HudArt.Glyph, bold: true);
         level.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(500f, 36f), new Vector2(0f, -196f), new Vector2(0.5f, 1f));
         level.gameObject.AddComponent<PlayerLevelLabel>();
-        var claim = HudArt.WideButton(card.transform, "ClaimButton", "CLAIM", "Check", new Vector2(260f, 68f), primary: true);
+        var claim = ContentText.Bind(HudArt.WideButton(card.transform, "ClaimButton", "CLAIM", "Check", new Vector2(260f, 68f), primary: true), "truth.hud.claim");
         HudArt.Place(claim.rectTransform, new Vector2(0.5f, 0f), new Vector2(260f, 68f), new Vector2(0f, 30f), new Vector2(0.5f, 0f));
         claim.onClick.AddListener(end.BackFromLevelUp, nameof(MissionEnd.BackFromLevelUp));
         screen.gameObject.SetActive(false);
@@ -431,16 +432,16 @@ public static class MissionFlowScene
         card.GetComponent<Image>()!.outlineColor = ArtPalette.Danger.WithAlpha(0.6f);
         var icon = HudArt.IconImage(card, "Close", 84f, ArtPalette.DangerLight).rectTransform;
         icon.Place(new Vector2(0.5f, 1f), new Vector2(84f, 84f), new Vector2(0f, -26f), new Vector2(0.5f, 1f));
-        var t = HudArt.Label(card, "Title", "MISSED HUNT", 44, ArtPalette.DangerLight, bold: true);
+        var t = ContentText.Bind(HudArt.Label(card, "Title", "MISSED HUNT", 44, ArtPalette.DangerLight, bold: true), "truth.hud.missed");
         t.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(560f, 54f), new Vector2(0f, -124f), new Vector2(0.5f, 1f));
-        var m = HudArt.Label(card, "Message", "The animal got away. Steady your aim and try again.", 20, ArtPalette.TextDim);
+        var m = ContentText.Bind(HudArt.Label(card, "Message", "The animal got away. Steady your aim and try again.", 20, ArtPalette.TextDim), "truth.hud.missed.text");
         m.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(520f, 60f), new Vector2(0f, -186f), new Vector2(0.5f, 1f));
         m.horizontalOverflow = HorizontalWrapMode.Wrap;
         MissReasonLine.Build(card, -250f);
-        var home = HudArt.WideButton(card, "HomeButton", "HOME", "Home", new Vector2(230f, 66f), primary: false);
+        var home = ContentText.Bind(HudArt.WideButton(card, "HomeButton", "HOME", "Home", new Vector2(230f, 66f), primary: false), "truth.hud.home");
         HudArt.Place(home.rectTransform, new Vector2(0.5f, 0f), new Vector2(230f, 66f), new Vector2(-130f, 34f), new Vector2(0.5f, 0f));
         home.onClick.AddListener(() => gs.ButtonPress("Home"), "Home");
-        var again = HudArt.WideButton(card, "TryAgainButton", "TRY AGAIN", "Replay", new Vector2(230f, 66f), primary: true);
+        var again = ContentText.Bind(HudArt.WideButton(card, "TryAgainButton", "TRY AGAIN", "Replay", new Vector2(230f, 66f), primary: true), "truth.hud.tryagain");
         HudArt.Place(again.rectTransform, new Vector2(0.5f, 0f), new Vector2(230f, 66f), new Vector2(130f, 34f), new Vector2(0.5f, 0f));
         again.onClick.AddListener(end.OnContinue, nameof(MissionEnd.OnContinue));
         miss.SetActive(false);

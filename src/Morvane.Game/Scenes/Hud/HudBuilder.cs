@@ -392,6 +392,7 @@ public static class HudBuilder
         var ic = HudArt.IconImage(pill.transform, icon, 24f, HudArt.Amber).rectTransform;
         ic.Place(new Vector2(1f, 0.5f), new Vector2(24f, 24f), new Vector2(-22f, 0f));
         var t = HudArt.Label(pill.transform, "Text", text, 17, HudArt.Glyph, bold: true);
+        if (name == "SliderHint") ContentText.Bind(t, "truth.hud.dragzoom");
         t.rectTransform.Stretch(14f, 40f, 0f, 0f);
         pill.gameObject.SetActive(false);
         return pill.gameObject;
@@ -485,7 +486,7 @@ public static class HudBuilder
         title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(520f, 50f), new Vector2(0f, -128f), new Vector2(0.5f, 1f));
         var detail = HudArt.Label(card, "Detail", "", 22, ArtPalette.TextDim, bold: true);
         detail.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(520f, 32f), new Vector2(0f, -184f), new Vector2(0.5f, 1f));
-        var home = HudArt.WideButton(card, "HomeButton", "HOME", "Home", new Vector2(220f, 64f), primary: false);
+        var home = ContentText.Bind(HudArt.WideButton(card, "HomeButton", "HOME", "Home", new Vector2(220f, 64f), primary: false), "truth.hud.home");
         HudArt.Place(home.rectTransform, new Vector2(0.5f, 0f), new Vector2(220f, 64f), new Vector2(-124f, 34f), new Vector2(0.5f, 0f));
         home.onClick.AddListener(() => gs.ButtonPress("Home"), "Home");
         var next = HudArt.WideButton(card, "NextButton", "NEXT HUNT", "Next", new Vector2(220f, 64f), primary: true);
