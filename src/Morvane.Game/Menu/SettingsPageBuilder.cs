@@ -74,7 +74,7 @@ public static class SettingsPage
     {
         ArgumentNullException.ThrowIfNull(card);
         ArgumentNullException.ThrowIfNull(hud);
-        var b = HudArt.RoundButton(card, "SettingsButton", "Settings", 56f);
+        var b = UiKit.IconButton(card, "SettingsButton", "Settings", 56f, HudLook.Theme, UiRole.Secondary);
         b.rectTransform.Place(new Vector2(1f, 1f), new Vector2(56f, 56f), new Vector2(-18f, -18f));
         SettingsUI? screen = null;
         // Over the hunt a deeper veil than in the menu, so the pause dialog behind does not show through.
@@ -275,7 +275,7 @@ public static class SettingsPage
         set.follow = false;
         foreach (var shape in CustomUI.Shapes)
         {
-            var b = HudArt.RoundButton(editor, shape.objectName, shape.icon, shape.size, shape.primary);
+            var b = UiKit.IconButton(editor, shape.objectName, shape.icon, shape.size, HudLook.Theme, shape.primary ? UiRole.Primary : UiRole.Secondary);
             b.rectTransform.Place(shape.anchor, new Vector2(shape.size, shape.size), CustomUI.GetPosition(shape.type));
             b.gameObject.AddComponent<LayoutDrag>();
             set.elements.Add(new CustomUI.Element { Name = shape.objectName, type = shape.type, Rect = b.rectTransform });

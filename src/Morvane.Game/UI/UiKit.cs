@@ -161,6 +161,14 @@ public static class UiKit
         return b;
     }
 
+    /// <summary>A round icon-only button of <paramref name="size"/> under <paramref name="parent"/>; the caller places it.</summary>
+    public static Button IconButton(Transform parent, string name, string icon, float size, UiTheme theme, UiRole role, Action? onClick = null, string? handler = null)
+    {
+        var rt = Rect(name, parent);
+        rt.sizeDelta = new Vector2(size, size);
+        return IconButton(rt, icon, theme, role, onClick, handler);
+    }
+
     /// <summary>A wide tile: a coloured stripe and a big icon left of a label (navigation to what it opens).</summary>
     public static Button Tile(RectTransform rt, string label, string icon, Color accent, UiTheme theme, Action onClick, string handler)
     {
