@@ -251,11 +251,7 @@ public static class SettingsPage
     /// <summary>A full-screen stand-in of the hunt's HUD whose movable buttons the player drags.</summary>
     static CustomUIRef BuildLayoutEditor(SettingsUI ui, RectTransform root)
     {
-        var editor = MenuKit.Stretched("LayoutEditor", root);
-        var veil = MenuKit.Panel(editor, Color.white, 0f, blocks: true);
-        veil.useGradient = true;
-        veil.gradientTop = new Color(0.1f, 0.16f, 0.12f, 0.92f);
-        veil.gradientBottom = new Color(0.05f, 0.08f, 0.06f, 0.96f);
+        var editor = UiKit.Veil(root, "LayoutEditor", new Color(0.1f, 0.16f, 0.12f, 0.92f), new Color(0.05f, 0.08f, 0.06f, 0.96f));
         // The crosshair shows where the buttons sit against the view.
         var cross = MenuKit.Rect("Crosshair", editor, Centre, new Vector2(64f, 64f), Vector2.Zero);
         MenuKit.Image(cross, MenuKit.Icon("Fire", 96, MenuKit.Text.WithAlpha(0.4f)));

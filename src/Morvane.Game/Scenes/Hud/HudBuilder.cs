@@ -305,12 +305,7 @@ public static class HudBuilder
         handle.anchorMin = new Vector2(0f, 0f);
         handle.anchorMax = new Vector2(1f, 0f);
         handle.sizeDelta = new Vector2(-16f, 48f);
-        var knob = handle.gameObject.AddComponent<Image>();
-        knob.color = HudArt.Amber;
-        knob.cornerRadius = 24f;
-        knob.outlineColor = ArtPalette.AmberLight;
-        knob.outlineWidth = 2f;
-        knob.raycastTarget = false;
+        var knob = UiKit.Panel(handle, HudArt.Amber, 24f, blocks: false, ArtPalette.AmberLight, 2f);
         HudArt.IconImage(handle, "ZoomIn", 26f, ArtPalette.Ink);
 
         var slider = sliderRt.gameObject.AddComponent<Slider>();
