@@ -74,7 +74,7 @@ public static class SettingsPage
     {
         ArgumentNullException.ThrowIfNull(card);
         ArgumentNullException.ThrowIfNull(hud);
-        var b = HudArt.RoundButton(card, "SettingsButton", "Settings", 56f);
+        var b = UiKit.IconButton(card, "SettingsButton", "Settings", 56f, HudLook.Theme, UiRole.Secondary);
         b.rectTransform.Place(new Vector2(1f, 1f), new Vector2(56f, 56f), new Vector2(-18f, -18f));
         SettingsUI? screen = null;
         // Over the hunt a deeper veil than in the menu, so the pause dialog behind does not show through.
@@ -251,11 +251,7 @@ public static class SettingsPage
     /// <summary>A full-screen stand-in of the hunt's HUD whose movable buttons the player drags.</summary>
     static CustomUIRef BuildLayoutEditor(SettingsUI ui, RectTransform root)
     {
-        var editor = MenuKit.Stretched("LayoutEditor", root);
-        var veil = MenuKit.Panel(editor, Color.white, 0f, blocks: true);
-        veil.useGradient = true;
-        veil.gradientTop = new Color(0.1f, 0.16f, 0.12f, 0.92f);
-        veil.gradientBottom = new Color(0.05f, 0.08f, 0.06f, 0.96f);
+        var editor = UiKit.Veil(root, "LayoutEditor", new Color(0.1f, 0.16f, 0.12f, 0.92f), new Color(0.05f, 0.08f, 0.06f, 0.96f));
         // The crosshair shows where the buttons sit against the view.
         var cross = MenuKit.Rect("Crosshair", editor, Centre, new Vector2(64f, 64f), Vector2.Zero);
         MenuKit.Image(cross, MenuKit.Icon("Fire", 96, MenuKit.Text.WithAlpha(0.4f)));
@@ -275,7 +271,7 @@ public static class SettingsPage
         set.follow = false;
         foreach (var shape in CustomUI.Shapes)
         {
-            var b = HudArt.RoundButton(editor, shape.objectName, shape.icon, shape.size, shape.primary);
+            var b = UiKit.IconButton(editor, shape.objectName, shape.icon, shape.size, HudLook.Theme, shape.primary ? UiRole.Primary : UiRole.Secondary);
             b.rectTransform.Place(shape.anchor, new Vector2(shape.size, shape.size), CustomUI.GetPosition(shape.type));
             b.gameObject.AddComponent<LayoutDrag>();
             set.elements.Add(new CustomUI.Element { Name = shape.objectName, type = shape.type, Rect = b.rectTransform });

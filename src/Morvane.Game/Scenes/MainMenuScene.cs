@@ -622,11 +622,7 @@ public static class MainMenuScene
 
     static GameObject BuildLoading(MainMenuController c, RectTransform pages)
     {
-        var page = MenuKit.Stretched("Loading", pages);
-        var veil = MenuKit.Panel(page, Color.white, 0f, blocks: true);
-        veil.useGradient = true;
-        veil.gradientTop = new Color(0.02f, 0.03f, 0.04f, 0.55f);
-        veil.gradientBottom = new Color(0.02f, 0.03f, 0.04f, 0.92f);
+        var page = UiKit.Veil(pages, "Loading", new Color(0.02f, 0.03f, 0.04f, 0.55f), new Color(0.02f, 0.03f, 0.04f, 0.92f));
         var loading = page.gameObject.AddComponent<GameLoading>();
         var card = MenuKit.Rect("Card", page, Bottom, new Vector2(760f, 190f), new Vector2(0f, 110f));
         MenuKit.Panel(card, MenuKit.PanelDeep, 22f, edge: MenuKit.Amber.WithAlpha(0.5f));

@@ -161,6 +161,14 @@ public static class UiKit
         return b;
     }
 
+    /// <summary>A round icon-only button of <paramref name="size"/> under <paramref name="parent"/>; the caller places it.</summary>
+    public static Button IconButton(Transform parent, string name, string icon, float size, UiTheme theme, UiRole role, Action? onClick = null, string? handler = null)
+    {
+        var rt = Rect(name, parent);
+        rt.sizeDelta = new Vector2(size, size);
+        return IconButton(rt, icon, theme, role, onClick, handler);
+    }
+
     /// <summary>A wide tile: a coloured stripe and a big icon left of a label (navigation to what it opens).</summary>
     public static Button Tile(RectTransform rt, string label, string icon, Color accent, UiTheme theme, Action onClick, string handler)
     {
@@ -303,6 +311,17 @@ public static class UiKit
         return list;
     }
 
+    /// <summary>A full-screen veil fading from <paramref name="top"/> to <paramref name="bottom"/> that takes every press. Returns its rect.</summary>
+    public static RectTransform Veil(Transform parent, string name, Color top, Color bottom)
+    {
+        var rt = Stretched(name, parent);
+        var veil = Panel(rt, Color.white, 0f, blocks: true);
+        veil.useGradient = true;
+        veil.gradientTop = top;
+        veil.gradientBottom = bottom;
+        return rt;
+    }
+
     /// <summary>
     /// A full-screen page: a veil over what is behind, a header (back button, icon, title, rule) and a body
     /// panel that slides in. Returns the page, the body and the title.
@@ -310,10 +329,7 @@ public static class UiKit
     public static (RectTransform page, RectTransform body, Text title) Page(Transform parent, string name, string title, string icon, Color accent,
         UiTheme theme, Action onBack, string backHandler, Vector2 bodySize, Vector2? bodyOffset = null)
     {
-        var page = Stretched(name, parent);
-        var veil = Panel(page, Color.white, 0f, blocks: true);
-        veil.useGradient = true;
-        (veil.gradientTop, veil.gradientBottom) = theme.PageVeil;
+        var page = Veil(parent, name, theme.PageVeil.Top, theme.PageVeil.Bottom);
 
         IconButton(Rect("Back", page, Vector2.UnitY, new Vector2(56f, 56f), new Vector2(32f, -18f)), "Back", theme, UiRole.Secondary, onBack, backHandler);
         Picture(Rect("TitleIcon", page, Vector2.UnitY, new Vector2(40f, 40f), new Vector2(104f, -26f)), Icon(icon, 96, accent));

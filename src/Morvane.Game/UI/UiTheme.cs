@@ -76,3 +76,29 @@ public sealed record UiTheme
         _ => Look(role) with { PressedScale = RoundPress, GradientTop = null, GradientBottom = null },
     };
 }
+
+/// <summary>
+/// The HUD's look: translucent dark discs and pills over the hunt, opaque dialogs. Below the screens, because
+/// the settings screen's layout editor draws the HUD's buttons as the hunt does.
+/// </summary>
+public static class HudLook
+{
+    public static readonly Color Panel = new(0.055f, 0.078f, 0.106f, 0.62f);
+    public static readonly Color PanelSolid = new(0.07f, 0.094f, 0.125f, 0.9f);
+    public static readonly Color Edge = new(1f, 1f, 1f, 0.16f);
+    public static readonly Color Veil = new(0.01f, 0.015f, 0.02f, 0.66f);
+
+    public static readonly UiTheme Theme = new()
+    {
+        Primary = new(ArtPalette.Amber, ArtPalette.AmberLight.WithAlpha(0.9f), 2f, ArtPalette.Ink, 0.95f, InkShadow: false),
+        Secondary = new(new Color(1f, 1f, 1f, 0.09f), Edge, 2f, ArtPalette.Glyph, 0.95f),
+        RoundPrimary = new(ArtPalette.Amber, ArtPalette.AmberLight.WithAlpha(0.9f), 3f, ArtPalette.Ink, 0.9f),
+        RoundSecondary = new(Panel, Edge, 2f, ArtPalette.Glyph, 0.9f),
+        Shadow = (new Color(0f, 0f, 0f, 0.55f), new Vector2(1.5f, -1.5f)),
+        Wrap = HorizontalWrapMode.Overflow,
+        Veil = Veil,
+        Card = PanelSolid,
+        CardEdge = ArtPalette.Amber.WithAlpha(0.5f),
+        CardRadius = 26f,
+    };
+}

@@ -5,35 +5,23 @@ using Morvane.Engine;
 namespace Morvane;
 
 /// <summary>
-/// The HUD's look: colours, painted icons and scope pictures, and the few building blocks every HUD element
-/// is made of (translucent rounded panels, round icon buttons, labels).
+/// The HUD's pictures (icons, scope pictures) and the few building blocks every HUD element is made of
+/// (translucent rounded panels, round icon buttons, labels), built by the kit in the HUD's look (<see cref="HudLook"/>).
 /// </summary>
 internal static class HudArt
 {
-    public static readonly Color PanelColor = new(0.055f, 0.078f, 0.106f, 0.62f);
-    public static readonly Color PanelSolid = new(0.07f, 0.094f, 0.125f, 0.9f);
-    public static readonly Color Edge = new(1f, 1f, 1f, 0.16f);
-    public static readonly Color Veil = new(0.01f, 0.015f, 0.02f, 0.66f);
+    public static readonly Color PanelColor = HudLook.Panel;
+    public static readonly Color PanelSolid = HudLook.PanelSolid;
+    public static readonly Color Edge = HudLook.Edge;
+    public static readonly Color Veil = HudLook.Veil;
     public static Color Amber => ArtPalette.Amber;
     public static Color Glyph => ArtPalette.Glyph;
 
     /// <summary>Scope pictures are painted 32:9 so the black surround reaches the sides of any window up to that width.</summary>
     public const int ScopeWidth = 2560, ScopeHeight = 720;
 
-    /// <summary>The HUD's look for the kit: translucent dark discs and pills over the hunt, opaque dialogs.</summary>
-    public static readonly UiTheme Look = new()
-    {
-        Primary = new(ArtPalette.Amber, ArtPalette.AmberLight.WithAlpha(0.9f), 2f, ArtPalette.Ink, 0.95f, InkShadow: false),
-        Secondary = new(new Color(1f, 1f, 1f, 0.09f), Edge, 2f, ArtPalette.Glyph, 0.95f),
-        RoundPrimary = new(ArtPalette.Amber, ArtPalette.AmberLight.WithAlpha(0.9f), 3f, ArtPalette.Ink, 0.9f),
-        RoundSecondary = new(PanelColor, Edge, 2f, ArtPalette.Glyph, 0.9f),
-        Shadow = (new Color(0f, 0f, 0f, 0.55f), new Vector2(1.5f, -1.5f)),
-        Wrap = HorizontalWrapMode.Overflow,
-        Veil = Veil,
-        Card = PanelSolid,
-        CardEdge = ArtPalette.Amber.WithAlpha(0.5f),
-        CardRadius = 26f,
-    };
+    /// <summary>The HUD's look for the kit (the settings screen's layout editor draws HUD buttons with it too).</summary>
+    public static UiTheme Look => HudLook.Theme;
 
     public static Sprite? Icon(string name, int size = 96, Color? color = null) => UiKit.Icon(name, size, color);
 
@@ -60,11 +48,7 @@ internal static class HudArt
 
     /// <summary>A round button: translucent dark disc with a thin edge (or an amber one for the main action) and an icon.</summary>
     public static Button RoundButton(Transform parent, string name, string icon, float size, bool primary = false)
-    {
-        var rt = Rect(name, parent);
-        rt.sizeDelta = new Vector2(size, size);
-        return UiKit.IconButton(rt, icon, Look, primary ? UiRole.Primary : UiRole.Secondary);
-    }
+        => UiKit.IconButton(parent, name, icon, size, Look, primary ? UiRole.Primary : UiRole.Secondary);
 
     /// <summary>A wide rounded button with an icon and a short label, amber for the main action.</summary>
     public static Button WideButton(Transform parent, string name, string label, string icon, Vector2 size, bool primary)

@@ -249,10 +249,8 @@ public static class HudBuilder
         input.GrenadeTxt = count;
 
         // Ammunition: big "rounds/reserve" over a thin amber bar, just above the fire button.
-        var ammo = HudArt.Panel(hud, "BulletField", HudArt.PanelColor, 18f);
-        ammo.rectTransform.Place(new Vector2(1f, 0f), new Vector2(176f, 70f), new Vector2(-26f, 212f), new Vector2(1f, 0f));
-        ammo.outlineColor = HudArt.Edge;
-        ammo.outlineWidth = 2f;
+        var ammo = UiKit.Panel(UiKit.Rect("BulletField", hud, new Vector2(1f, 0f), new Vector2(176f, 70f), new Vector2(-26f, 212f)),
+            HudArt.PanelColor, 18f, blocks: false, HudArt.Edge, 2f);
         var bullet = HudArt.IconImage(ammo.transform, "Ammo", 34f, ArtPalette.AmberLight).rectTransform;
         bullet.Place(new Vector2(0f, 0.5f), new Vector2(34f, 34f), new Vector2(30f, 6f));
         var info = HudArt.Label(ammo.transform, "BulletInfo", "0/0", 34, HudArt.Glyph, TextAnchor.MiddleRight, bold: true);
@@ -307,12 +305,7 @@ public static class HudBuilder
         handle.anchorMin = new Vector2(0f, 0f);
         handle.anchorMax = new Vector2(1f, 0f);
         handle.sizeDelta = new Vector2(-16f, 48f);
-        var knob = handle.gameObject.AddComponent<Image>();
-        knob.color = HudArt.Amber;
-        knob.cornerRadius = 24f;
-        knob.outlineColor = ArtPalette.AmberLight;
-        knob.outlineWidth = 2f;
-        knob.raycastTarget = false;
+        var knob = UiKit.Panel(handle, HudArt.Amber, 24f, blocks: false, ArtPalette.AmberLight, 2f);
         HudArt.IconImage(handle, "ZoomIn", 26f, ArtPalette.Ink);
 
         var slider = sliderRt.gameObject.AddComponent<Slider>();
@@ -331,10 +324,8 @@ public static class HudBuilder
         gauge.fill = fill.rectTransform;
         gs.fovSlider = slider;
 
-        var readout = HudArt.Panel(hud, "ZoomReadout", HudArt.PanelColor, 16f);
-        readout.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(104f, 40f), new Vector2(-26f, 198f), new Vector2(1f, 0f));
-        readout.outlineColor = HudArt.Edge;
-        readout.outlineWidth = 1.5f;
+        var readout = UiKit.Panel(UiKit.Rect("ZoomReadout", hud, new Vector2(1f, 0.5f), new Vector2(104f, 40f), new Vector2(-26f, 198f), new Vector2(1f, 0f)),
+            HudArt.PanelColor, 16f, blocks: false, HudArt.Edge);
         gs.SliderText = HudArt.Label(readout.transform, "SliderText", GameSceneController.ZoomReadout(0f), 26, HudArt.Amber, bold: true);
     }
 
