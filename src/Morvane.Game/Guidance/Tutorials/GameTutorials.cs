@@ -24,7 +24,8 @@ public static class GameTutorials
 
     public static GameObject Build(GameSceneController gs, RectTransform hud)
     {
-        var go = HudArt.Rect("Tutorials", hud).gameObject;
+        // On the controller, not the HUD: the HUD goes down for the bullet camera, and the tutorials run on through it.
+        var go = new GameObject("Tutorials", gs.transform);
         var hunting = go.AddComponent<HuntingTutorial>();
         hunting.aimArea = Find(hud, "AimArea");
         hunting.objective = Find(hud, "Objective");
