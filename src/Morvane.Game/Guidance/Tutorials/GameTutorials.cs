@@ -201,6 +201,9 @@ public sealed class ZoomFireTutorial : GameTutorial
         Stage = "zoom";
         TutorialHighlight.Point(zoomSlider, TutorialStrings.Zoom, PromptSide.Left);
         while (!GameTutorials.ZoomHeld) { QuietHints(); yield return null; }
+        // Zoomed by the wheel or the right button rather than the slider: the fire hint and button come up all the same.
+        gs?.fireText?.SetActive(true);
+        gs?.fireBtn?.SetActive(true);
         while (!Fired())
         {
             QuietHints();
@@ -249,7 +252,7 @@ public sealed class ThermalTutorial : GameTutorial
         bool shown = false;
         void OnThermalShow(bool on) { if (on) shown = true; }
         GameController.Thermal += OnThermalShow;
-        TutorialHighlight.Point(gs?.thermal, TutorialStrings.Thermal, PromptSide.Below);
+        TutorialHighlight.Point(gs?.thermal, TutorialStrings.Thermal, PromptSide.Left);
         while (!shown) yield return null;
         GameController.Thermal -= OnThermalShow;
     }
@@ -282,7 +285,7 @@ public sealed class IndicatorTutorial : GameTutorial
         bool shown = false;
         void OnIndicatorShow(bool on) { if (on) shown = true; }
         GameController.Indicator += OnIndicatorShow;
-        TutorialHighlight.Point(gs?.indicator, TutorialStrings.Indicator, PromptSide.Below, block: true);
+        TutorialHighlight.Point(gs?.indicator, TutorialStrings.Indicator, PromptSide.Left, block: true);
         while (!shown) yield return null;
         GameController.Indicator -= OnIndicatorShow;
     }

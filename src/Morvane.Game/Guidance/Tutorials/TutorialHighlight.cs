@@ -35,6 +35,7 @@ public sealed class TutorialHighlight : Behaviour
     RectTransform? prompt;
     Text? line;
     readonly Image?[] blockers = new Image?[4];
+    string shownLanguage = "";
 
     /// <summary>The highlight of this world, shown or not; made on first use in the loaded scene.</summary>
     public static TutorialHighlight Current
@@ -75,6 +76,7 @@ public sealed class TutorialHighlight : Behaviour
         h.blocks = block;
         h.focus = focusSize;
         if (h.line != null) h.line.text = promptTerm != null ? TutorialStrings.Get(promptTerm) : "";
+        h.shownLanguage = Localization.CurrentLanguage;
         h.Refresh();
     }
 
@@ -143,6 +145,12 @@ public sealed class TutorialHighlight : Behaviour
         if (prompt != null) prompt.gameObject.SetActive(show && term.Length > 0);
         for (int i = 0; i < blockers.Length; i++) blockers[i]?.gameObject.SetActive(show && blocks);
         if (!show || canvas == null || ring == null || prompt == null || line == null) return;
+        // The language may be applied after the prompt was set (a hunt started straight from the first screen).
+        if (term.Length > 0 && shownLanguage != Localization.CurrentLanguage)
+        {
+            shownLanguage = Localization.CurrentLanguage;
+            line.text = TutorialStrings.Get(term);
+        }
 
         float s = canvas.scaleFactor;
         if (s <= 0f) s = 1f;
