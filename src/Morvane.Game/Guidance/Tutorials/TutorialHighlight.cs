@@ -167,7 +167,8 @@ public sealed class TutorialHighlight : Behaviour
         ring.color = HudArt.Amber.WithAlpha(0.06f + 0.12f * pulse);
 
         var screen = canvas.rectTransform.rect.size;
-        float width = MathF.Min(MathF.Max(120f, line.text.Length * line.fontSize * 0.56f + 40f), 560f);
+        // As wide as the line needs, never wider than the screen.
+        float width = MathF.Min(MathF.Max(120f, line.text.Length * line.fontSize * 0.58f + 44f), screen.X - 16f);
         var pillSize = new Vector2(width, 44f);
         var half = ringSize / 2f;
         var at = side switch
