@@ -24,7 +24,8 @@ public static class GameTutorials
 
     public static GameObject Build(GameSceneController gs, RectTransform hud)
     {
-        var go = HudArt.Rect("Tutorials", hud).gameObject;
+        // On the controller, not the HUD: the HUD goes down for the bullet camera, and the tutorials run on through it.
+        var go = new GameObject("Tutorials", gs.transform);
         var hunting = go.AddComponent<HuntingTutorial>();
         hunting.aimArea = Find(hud, "AimArea");
         hunting.objective = Find(hud, "Objective");
@@ -200,6 +201,9 @@ public sealed class ZoomFireTutorial : GameTutorial
         Stage = "zoom";
         TutorialHighlight.Point(zoomSlider, TutorialStrings.Zoom, PromptSide.Left);
         while (!GameTutorials.ZoomHeld) { QuietHints(); yield return null; }
+        // Zoomed by the wheel or the right button rather than the slider: the fire hint and button come up all the same.
+        gs?.fireText?.SetActive(true);
+        gs?.fireBtn?.SetActive(true);
         while (!Fired())
         {
             QuietHints();
@@ -248,7 +252,7 @@ public sealed class ThermalTutorial : GameTutorial
         bool shown = false;
         void OnThermalShow(bool on) { if (on) shown = true; }
         GameController.Thermal += OnThermalShow;
-        TutorialHighlight.Point(gs?.thermal, TutorialStrings.Thermal, PromptSide.Below);
+        TutorialHighlight.Point(gs?.thermal, TutorialStrings.Thermal, PromptSide.Left);
         while (!shown) yield return null;
         GameController.Thermal -= OnThermalShow;
     }
@@ -281,7 +285,7 @@ public sealed class IndicatorTutorial : GameTutorial
         bool shown = false;
         void OnIndicatorShow(bool on) { if (on) shown = true; }
         GameController.Indicator += OnIndicatorShow;
-        TutorialHighlight.Point(gs?.indicator, TutorialStrings.Indicator, PromptSide.Below, block: true);
+        TutorialHighlight.Point(gs?.indicator, TutorialStrings.Indicator, PromptSide.Left, block: true);
         while (!shown) yield return null;
         GameController.Indicator -= OnIndicatorShow;
     }

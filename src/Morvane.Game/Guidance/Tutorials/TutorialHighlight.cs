@@ -35,6 +35,7 @@ public sealed class TutorialHighlight : Behaviour
     RectTransform? prompt;
     Text? line;
     readonly Image?[] blockers = new Image?[4];
+    string shownLanguage = "";
 
     /// <summary>The highlight of this world, shown or not; made on first use in the loaded scene.</summary>
     public static TutorialHighlight Current
@@ -75,6 +76,7 @@ public sealed class TutorialHighlight : Behaviour
         h.blocks = block;
         h.focus = focusSize;
         if (h.line != null) h.line.text = promptTerm != null ? TutorialStrings.Get(promptTerm) : "";
+        h.shownLanguage = Localization.CurrentLanguage;
         h.Refresh();
     }
 
@@ -143,6 +145,12 @@ public sealed class TutorialHighlight : Behaviour
         if (prompt != null) prompt.gameObject.SetActive(show && term.Length > 0);
         for (int i = 0; i < blockers.Length; i++) blockers[i]?.gameObject.SetActive(show && blocks);
         if (!show || canvas == null || ring == null || prompt == null || line == null) return;
+        // The language may be applied after the prompt was set (a hunt started straight from the first screen).
+        if (term.Length > 0 && shownLanguage != Localization.CurrentLanguage)
+        {
+            shownLanguage = Localization.CurrentLanguage;
+            line.text = TutorialStrings.Get(term);
+        }
 
         float s = canvas.scaleFactor;
         if (s <= 0f) s = 1f;
@@ -159,7 +167,8 @@ public sealed class TutorialHighlight : Behaviour
         ring.color = HudArt.Amber.WithAlpha(0.06f + 0.12f * pulse);
 
         var screen = canvas.rectTransform.rect.size;
-        float width = MathF.Min(MathF.Max(120f, line.text.Length * line.fontSize * 0.56f + 40f), 560f);
+        // As wide as the line needs, never wider than the screen.
+        float width = MathF.Min(MathF.Max(120f, line.text.Length * line.fontSize * 0.58f + 44f), screen.X - 16f);
         var pillSize = new Vector2(width, 44f);
         var half = ringSize / 2f;
         var at = side switch
