@@ -11,8 +11,6 @@ namespace Morvane;
 /// </summary>
 public sealed class GameSceneController : Behaviour
 {
-    public const string MediKitKey = "TotalMediKit";
-    public const string ShieldKey = "TotalShield";
     public const string GrenadeKey = "TotalBomb";
     /// <summary>0 until the first hunting shot; the first-play hints show while it is 0.</summary>
     public const string FirstTimeKey = "FirstTime";
@@ -97,8 +95,8 @@ public sealed class GameSceneController : Behaviour
         if (medikitOffer != null) Dialog(medikitOffer, () => CloseOffer(medikitOffer), pauses: true);
         var shieldOffer = ShieldVedioDia;
         if (shieldOffer != null) Dialog(shieldOffer, () => CloseOffer(shieldOffer), pauses: true);
-        totalMediKits = Prefs.GetInt(MediKitKey);
-        totalShield = Prefs.GetInt(ShieldKey);
+        totalMediKits = KitStock.Count(InventoryType.Health);
+        totalShield = KitStock.Count(InventoryType.Shield);
         ShowCounts();
         if (indicator != null) indicator.SetActive(Prefs.GetInt(StatsManager.IndicatorKey) == 1);
         if (thermal != null) thermal.SetActive(Prefs.GetInt(StatsManager.ThermalKey) == 1);
@@ -310,9 +308,8 @@ public sealed class GameSceneController : Behaviour
             return;
         }
         HealPlayer();
-        totalMediKits -= 1;
-        Prefs.SetInt(MediKitKey, totalMediKits);
-        totalMediKits = Prefs.GetInt(MediKitKey);
+        KitStock.Set(InventoryType.Health, totalMediKits - 1);
+        totalMediKits = KitStock.Count(InventoryType.Health);
         ShowCounts();
     }
 
@@ -326,9 +323,8 @@ public sealed class GameSceneController : Behaviour
         }
         if (Shield != null) Shield.SetActive(true);
         isShieldActive = true;
-        totalShield -= 1;
-        Prefs.SetInt(ShieldKey, totalShield);
-        totalShield = Prefs.GetInt(ShieldKey);
+        KitStock.Set(InventoryType.Shield, totalShield - 1);
+        totalShield = KitStock.Count(InventoryType.Shield);
         ShowCounts();
     }
 
@@ -353,10 +349,10 @@ public sealed class GameSceneController : Behaviour
     }
 
     /// <summary>The medikit offer's play button: one medikit for a video watched to the end.</summary>
-    public void WatchMediKitVideo() => WatchVideo(RewardedVedioDia, () => { totalMediKits += 1; Prefs.SetInt(MediKitKey, totalMediKits); });
+    public void WatchMediKitVideo() => WatchVideo(RewardedVedioDia, () => { KitStock.Add(InventoryType.Health, 1); totalMediKits = KitStock.Count(InventoryType.Health); });
 
     /// <summary>The shield offer's play button: one shield for a video watched to the end.</summary>
-    public void WatchShieldVideo() => WatchVideo(ShieldVedioDia, () => { totalShield += 1; Prefs.SetInt(ShieldKey, totalShield); });
+    public void WatchShieldVideo() => WatchVideo(ShieldVedioDia, () => { KitStock.Add(InventoryType.Shield, 1); totalShield = KitStock.Count(InventoryType.Shield); });
 
     void WatchVideo(GameObject? offer, Action grant)
     {

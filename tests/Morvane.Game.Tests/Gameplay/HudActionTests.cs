@@ -278,24 +278,24 @@ public class HudActionTests
     [InlineData(120f, 120f)]
     public void A_medikit_restores_exactly_100_hit_points_and_is_used_up(float before, float after)
     {
-        using var s = Started(before: _ => Prefs.SetInt(GameSceneController.MediKitKey, 2));
+        using var s = Started(before: _ => KitStock.Set(InventoryType.Health, 2));
         var player = s.Player.GetComponent<FPSPlayer>()!;
         player.hitPoints = before;
         s.Hud.MediKitUse();
         Assert.Equal(after, player.hitPoints);
-        Assert.Equal(1, Prefs.GetInt(GameSceneController.MediKitKey));
+        Assert.Equal(1, KitStock.Count(InventoryType.Health));
         Assert.Equal("1", s.Hud.medikitText!.text);
     }
 
     [Fact]
     public void A_shield_holds_off_damage_until_its_bar_drains()
     {
-        using var s = Started(before: _ => Prefs.SetInt(GameSceneController.ShieldKey, 3));
+        using var s = Started(before: _ => KitStock.Set(InventoryType.Shield, 3));
         var player = s.Player.GetComponent<FPSPlayer>()!;
         s.Hud.ShieldUse();
         Assert.True(s.Hud.isShieldActive);
         Assert.True(s.Hud.Shield!.activeSelf);
-        Assert.Equal(2, Prefs.GetInt(GameSceneController.ShieldKey));
+        Assert.Equal(2, KitStock.Count(InventoryType.Shield));
         Assert.Equal("2", s.Hud.shieldText!.text);
         s.Frames(1);
         player.ApplyDamage(40f);
@@ -313,7 +313,11 @@ public class HudActionTests
     [InlineData(false)]
     public void With_none_left_the_use_button_opens_the_video_offer_and_pauses(bool medikit)
     {
-        using var s = Started();
+        using var s = Started(before: _ =>
+        {
+            KitStock.Set(InventoryType.Health, 0);
+            KitStock.Set(InventoryType.Shield, 0);
+        });
         var hud = s.Hud;
         if (medikit) hud.MediKitUse(); else hud.ShieldUse();
         var offer = medikit ? hud.RewardedVedioDia! : hud.ShieldVedioDia!;
@@ -328,7 +332,7 @@ public class HudActionTests
     [Fact]
     public void Video_offers_stay_shut_once_the_mission_is_decided()
     {
-        using var s = Started();
+        using var s = Started(before: _ => KitStock.Set(InventoryType.Health, 0));
         s.Hud.isLevelComplete = true;
         s.Hud.MediKitUse();
         s.Hud.ShieldVedioPopUp();
