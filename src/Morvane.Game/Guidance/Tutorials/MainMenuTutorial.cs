@@ -15,6 +15,8 @@ public sealed class MainMenuTutorial : Behaviour
     /// <summary>The progress value once the tutorials are over.</summary>
     public const int FinishedId = 100;
     public const float StepDelay = 0.5f;
+    /// <summary>How often a step looks for its button while the page is not up yet.</summary>
+    public const float PollSeconds = 0.1f;
 
     public sealed class Step
     {
@@ -141,7 +143,7 @@ public sealed class MainMenuTutorial : Behaviour
     {
         // The page holding the button may still be sliding in.
         GameObject? button;
-        while ((button = Visible(step.button)) == null) yield return null;
+        while ((button = Visible(step.button)) == null) yield return new WaitForSecondsRealtime(PollSeconds);
         pending = null;
         if (current != step) yield break;
         TutorialHighlight.Point(button, step.hint, step.IsTop ? PromptSide.Below : PromptSide.Above, block: true);
