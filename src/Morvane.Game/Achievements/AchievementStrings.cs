@@ -11,28 +11,7 @@ public static class AchievementStrings
     /// <summary>A term every achievements table has; when it resolves, the tables are in.</summary>
     public const string ProbeTerm = "ach.title";
 
-    static readonly StaticSlot<bool> checkedWorld = new();
-
-    public static void EnsureLoaded()
-    {
-        if (checkedWorld.Value) return;
-        checkedWorld.Value = true;
-        if (!Localization.TryGet(ProbeTerm, out _))
-        {
-            foreach (var (language, code) in ServiceStrings.Languages.OrderBy(l => l.Value == ServiceStrings.FallbackCode ? 0 : 1))
-            {
-                var path = Path.Combine(MenuStrings.Folder, "achievements." + code + ".txt");
-                try { Localization.LoadLanguage(language, File.ReadAllText(path), Path.GetFileName(path)); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    Log.Warning($"Achievement strings '{path}' cannot be read ({e.Message}); that language shows the English labels.");
-                }
-            }
-            Localization.Tables.FallbackLanguage ??= "English";
-        }
-        if (Localization.CurrentLanguage != Settings.language && Localization.HasLanguage(Settings.language))
-            Localization.SetLanguage(Settings.language);
-    }
+    public static void EnsureLoaded() => MenuStrings.EnsureTable("achievements", ProbeTerm, useChosenLanguage: true);
 
     public static string Get(string term)
     {

@@ -20,26 +20,7 @@ public static class GuidanceStrings
     public const string ReasonMissed = "guidance.reason.missed";
     public const string ReasonEscaped = "guidance.reason.escaped";
 
-    static readonly StaticSlot<bool> checkedWorld = new();
-
-    static void EnsureLoaded()
-    {
-        if (checkedWorld.Value) return;
-        checkedWorld.Value = true;
-        MenuStrings.EnsureLoaded();
-        // A hunt started straight from the first screen never passed a screen that applies the chosen language.
-        if (Localization.HasLanguage(Settings.language) && Localization.CurrentLanguage != Settings.language) Localization.SetLanguage(Settings.language);
-        if (Localization.TryGet(TagOn, out _)) return;
-        foreach (var (language, code) in ServiceStrings.Languages.OrderBy(l => l.Value == ServiceStrings.FallbackCode ? 0 : 1))
-        {
-            var path = Path.Combine(MenuStrings.Folder, "guidance." + code + ".txt");
-            try { Localization.LoadLanguage(language, File.ReadAllText(path), Path.GetFileName(path)); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Guidance strings '{path}' cannot be read ({e.Message}); that language shows the English labels.");
-            }
-        }
-    }
+    static void EnsureLoaded() => MenuStrings.EnsureTable("guidance", TagOn, useChosenLanguage: true);
 
     public static string Get(string term)
     {

@@ -43,6 +43,36 @@ public static class MenuStrings
         if (Localization.HasLanguage(Settings.language)) Localization.SetLanguage(Settings.language);
     }
 
+    static readonly StaticSlot<HashSet<string>?> checkedTables = new();
+
+    /// <summary>
+    /// Loads one area's tables (Content/strings/<paramref name="table"/>.&lt;code&gt;.txt, English first) after the
+    /// menu's, once per world, unless a table already gave this world <paramref name="probeTerm"/> (the boot loads
+    /// every table; a test or a tool may not). With <paramref name="useChosenLanguage"/> the settings' language is
+    /// made current: a hunt started straight from the first screen has passed no screen that does it.
+    /// </summary>
+    public static void EnsureTable(string table, string probeTerm, bool useChosenLanguage = false)
+    {
+        var done = checkedTables.Value ??= new HashSet<string>(StringComparer.Ordinal);
+        if (!done.Add(table)) return;
+        EnsureLoaded();
+        if (!Localization.TryGet(probeTerm, out _))
+        {
+            foreach (var (language, code) in ServiceStrings.Languages.OrderBy(l => l.Value == ServiceStrings.FallbackCode ? 0 : 1))
+            {
+                var path = Path.Combine(Folder, table + "." + code + ".txt");
+                try { Localization.LoadLanguage(language, File.ReadAllText(path), Path.GetFileName(path)); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"Strings '{path}' cannot be read ({e.Message}); that language shows the English labels.");
+                }
+            }
+            Localization.Tables.FallbackLanguage ??= "English";
+        }
+        if (useChosenLanguage && Localization.CurrentLanguage != Settings.language && Localization.HasLanguage(Settings.language))
+            Localization.SetLanguage(Settings.language);
+    }
+
     /// <summary>The label of a term in the current language (the term itself when missing).</summary>
     public static string Get(string term)
     {

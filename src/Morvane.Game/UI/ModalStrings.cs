@@ -19,24 +19,7 @@ public static class ModalStrings
     public const string OfferWatch = "modal.offer.watch";
     public const string OfferCancel = "modal.offer.cancel";
 
-    static readonly StaticSlot<bool> checkedWorld = new();
-
-    static void EnsureLoaded()
-    {
-        if (checkedWorld.Value) return;
-        checkedWorld.Value = true;
-        MenuStrings.EnsureLoaded();
-        if (Localization.TryGet(PauseTitle, out _)) return;
-        foreach (var (language, code) in ServiceStrings.Languages.OrderBy(l => l.Value == ServiceStrings.FallbackCode ? 0 : 1))
-        {
-            var path = Path.Combine(MenuStrings.Folder, "modal." + code + ".txt");
-            try { Localization.LoadLanguage(language, File.ReadAllText(path), Path.GetFileName(path)); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Dialog strings '{path}' cannot be read ({e.Message}); that language shows the built labels.");
-            }
-        }
-    }
+    static void EnsureLoaded() => MenuStrings.EnsureTable("modal", PauseTitle);
 
     public static string Get(string term)
     {

@@ -17,28 +17,10 @@ public static class TutorialStrings
     public const string MenuHunt = "tutorial.menu.hunt";
     public const string MenuPlay = "tutorial.menu.play";
 
-    static readonly StaticSlot<bool> checkedWorld = new();
-
     internal static void EnsureLoaded()
     {
-        if (checkedWorld.Value) return;
-        checkedWorld.Value = true;
-        MenuStrings.EnsureLoaded();
-        if (!Localization.TryGet(StartHunt, out _)) LoadTable("tutorial");
-        if (!Localization.TryGet(CallStrings.Accept, out _)) LoadTable("calls");
-    }
-
-    static void LoadTable(string table)
-    {
-        foreach (var (language, code) in ServiceStrings.Languages.OrderBy(l => l.Value == ServiceStrings.FallbackCode ? 0 : 1))
-        {
-            var path = Path.Combine(MenuStrings.Folder, table + "." + code + ".txt");
-            try { Localization.LoadLanguage(language, File.ReadAllText(path), Path.GetFileName(path)); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Strings '{path}' cannot be read ({e.Message}); that language shows the English lines.");
-            }
-        }
+        MenuStrings.EnsureTable("tutorial", StartHunt);
+        MenuStrings.EnsureTable("calls", CallStrings.Accept);
     }
 
     public static string Get(string term)
