@@ -497,8 +497,9 @@ public sealed class MainMenuController : Behaviour
     {
         Ads?.HideBanner();
         int tutorial = Stats?.TutorialID ?? Prefs.GetInt(StatsManager.TutorialIDKey);
-        // The tutorial holds the player on this page at these steps.
-        if (tutorial is 10 or 13) return;
+        // The tutorial holds the player on this page at these steps, but only while a menu tutorial has a
+        // script for them: with none, the hold would lock a player out of hunting after ten won hunts.
+        if (tutorial is 10 or 13 && SceneObject.FindObjectOfType<MainMenuTutorial>() is { HasScript: true }) return;
         OpenLater(ScreenName.Mission, PageDelay);
         Ads?.SetCustomEvent("MS");
     }

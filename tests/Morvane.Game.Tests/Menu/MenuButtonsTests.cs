@@ -63,13 +63,18 @@ public class MenuButtonsTests
     }
 
     [Theory]
-    [InlineData(10, false)]
-    [InlineData(13, false)]
-    [InlineData(0, true)]
-    [InlineData(12, true)]
-    public void The_mission_button_holds_the_tutorial_steps_10_and_13_on_the_page(int tutorial, bool opens)
+    // tutorial step, a menu tutorial script for that step, the card screen opens
+    [InlineData(10, true, false)]
+    [InlineData(13, true, false)]
+    [InlineData(10, false, true)]   // no script to lead the player on: the hold would lock hunting away for good
+    [InlineData(13, false, true)]
+    [InlineData(0, false, true)]
+    [InlineData(12, true, true)]
+    public void The_mission_button_holds_the_tutorial_steps_10_and_13_while_a_tutorial_leads_them(int tutorial, bool scripted, bool opens)
     {
         using var f = MenuFixture.Open(() => Prefs.SetInt(StatsManager.TutorialIDKey, tutorial));
+        if (scripted)
+            SceneObject.FindObjectOfType<MainMenuTutorial>()!.levels.Add(new MainMenuTutorial.Level { Name = "held", TutorialID = tutorial });
         int hidden = f.Ads.BannerHidden;
         f.AdsManager._Status = "";
 
