@@ -365,6 +365,7 @@ public static class MainMenuScene
             ("DailyBonusButton", "DAILY BONUS", "menu.nav.bonus", "Gift", ArtPalette.Amber, c.OnDailyBonusButtonClick, nameof(MainMenuController.OnDailyBonusButtonClick)),
             ("LodgeButton", "HUNTER'S LODGE", "menu.nav.lodge", "Profile", ArtPalette.Silver, c.OnMenuClick, nameof(MainMenuController.OnMenuClick)),
             ("AchievementsButton", "ACHIEVEMENTS", "ach.title", "Trophy", ArtPalette.Gold, c.OnAchievementsButtonClick, nameof(MainMenuController.OnAchievementsButtonClick)),
+            ("EventsButton", "EVENTS", "events.nav", "Star", ArtPalette.Cool, c.OnEventsButtonClick, nameof(MainMenuController.OnEventsButtonClick)),
         };
         for (int i = 0; i < items.Length; i++)
         {
