@@ -185,7 +185,11 @@ public sealed class EventsPage : Behaviour
         MenuKit.Panel(rt, new Color(1f, 1f, 1f, 0.05f), 14f);
         var r = new Row { root = rt.gameObject };
         r.name = MenuKit.Label(MenuKit.Rect("Name", rt, TopLeft, new Vector2(300f, 28f), new Vector2(16f, -6f), TopLeft), "", 19, MenuKit.Text, TextAnchor.MiddleLeft, bold: true);
-        r.task = MenuKit.Label(MenuKit.Rect("Task", rt, TopLeft, new Vector2(320f, 24f), new Vector2(16f, -34f), TopLeft), "", 15, MenuKit.TextDim, TextAnchor.MiddleLeft);
+        r.task = MenuKit.Label(MenuKit.Rect("Task", rt, TopLeft, new Vector2(316f, 24f), new Vector2(16f, -34f), TopLeft), "", 15, MenuKit.TextDim, TextAnchor.MiddleLeft);
+        // Longer translations shrink rather than run into the bar.
+        r.task.resizeTextForBestFit = true;
+        r.task.resizeTextMinSize = 11;
+        r.task.resizeTextMaxSize = 15;
         r.counter = MenuKit.Label(MenuKit.Rect("Counter", rt, TopRight, new Vector2(140f, 26f), new Vector2(-14f, -8f), TopRight), "0 / 1", 18, MenuKit.Text, TextAnchor.MiddleRight, bold: true);
         r.fill = MenuKit.Bar(MenuKit.Rect("Bar", rt, TopRight, new Vector2(150f, 10f), new Vector2(-14f, -42f), TopRight), ArtPalette.Cool);
         var done = MenuKit.Rect("Done", rt, TopRight, new Vector2(100f, 24f), new Vector2(-170f, -8f), TopRight);

@@ -53,6 +53,7 @@ public class EventsPageTests
         Assert.True(UiQuery.Tap(page.claim));
         f.Seconds(0.2f);
         Assert.False(page.claim!.activeSelf);
+        Assert.True(page.gameObject.activeSelf);
         Assert.Equal(gold + EventsManger.ClaimGold, Prefs.GetInt(PlayerProfile.GoldKey));
 
         Assert.True(UiQuery.Tap(page.ok));
