@@ -641,6 +641,13 @@ public sealed class MainMenuController : Behaviour
         Achievements.AchievementsUI.Open();
     }
 
+    /// <summary>Opens the events page over the main page (it shows its own lock below the required level).</summary>
+    public void OnEventsButtonClick()
+    {
+        Click();
+        EventsPage.Open();
+    }
+
     public void OnGameModeClick() { }
     public void OnKitsInventory() { }
     public void WatchVideoForGrenades() { }

@@ -358,18 +358,19 @@ public static class MainMenuScene
 
     static void BuildNavigation(MainMenuController c, RectTransform page)
     {
-        var column = MenuKit.Rect("Navigation", page, Right, new Vector2(310f, 260f), new Vector2(-24f, -40f));
+        var column = MenuKit.Rect("Navigation", page, Right, new Vector2(310f, 260f), new Vector2(-24f, 30f));
         var items = new (string name, string label, string term, string icon, Color accent, Action click, string handler)[]
         {
             ("LeaderboardButton", "LEADERBOARD", "menu.nav.leaderboard", "Leaderboard", ArtPalette.Cool, c.OnLeaderboardButtonClick, nameof(MainMenuController.OnLeaderboardButtonClick)),
             ("DailyBonusButton", "DAILY BONUS", "menu.nav.bonus", "Gift", ArtPalette.Amber, c.OnDailyBonusButtonClick, nameof(MainMenuController.OnDailyBonusButtonClick)),
             ("LodgeButton", "HUNTER'S LODGE", "menu.nav.lodge", "Profile", ArtPalette.Silver, c.OnMenuClick, nameof(MainMenuController.OnMenuClick)),
             ("AchievementsButton", "ACHIEVEMENTS", "ach.title", "Trophy", ArtPalette.Gold, c.OnAchievementsButtonClick, nameof(MainMenuController.OnAchievementsButtonClick)),
+            ("EventsButton", "EVENTS", "events.nav", "Star", ArtPalette.Cool, c.OnEventsButtonClick, nameof(MainMenuController.OnEventsButtonClick)),
         };
         for (int i = 0; i < items.Length; i++)
         {
             var (name, label, term, icon, accent, click, handler) = items[i];
-            var rt = MenuKit.Rect(name, column, Top, new Vector2(310f, 76f), new Vector2(0f, -i * 90f));
+            var rt = MenuKit.Rect(name, column, Top, new Vector2(310f, 72f), new Vector2(0f, -i * 82f));
             MenuKit.Tile(rt, label, icon, accent, click, handler, term);
         }
 
