@@ -75,7 +75,7 @@ public sealed class LootBoard : Behaviour
     internal static LootBoard Build(GameObject page, RectTransform area)
     {
         var b = page.AddComponent<LootBoard>();
-        var box = MenuKit.Rect("Loot", area, BottomLeft, new Vector2(418f, 190f), new Vector2(0f, 0f));
+        var box = MenuKit.Rect("Loot", area, BottomLeft, new Vector2(418f, 180f), new Vector2(0f, 0f));
         MenuKit.Panel(box, new Color(1f, 1f, 1f, 0.05f), 18f, edge: ArtPalette.Amber.WithAlpha(0.4f));
         MenuKit.Label(MenuKit.Rect("Title", box, TopLeft, new Vector2(260f, 40f), new Vector2(18f, -10f)), "DAILY LOOT", 24, MenuKit.Amber, TextAnchor.MiddleLeft, bold: true, term: "loot.box.title");
         b.lootDay = MenuKit.Label(MenuKit.Rect("Day", box, TopRight, new Vector2(140f, 40f), new Vector2(-18f, -10f)), "", 18, MenuKit.TextDim, TextAnchor.MiddleRight, bold: true);
@@ -83,15 +83,15 @@ public sealed class LootBoard : Behaviour
         b.lootTimer = MenuKit.Label(MenuKit.Rect("Timer", box, TopLeft, new Vector2(390f, 36f), new Vector2(18f, -86f)), "", 28, MenuKit.Text, TextAnchor.MiddleLeft, bold: true);
         b.openButton = MenuKit.Button(MenuKit.Rect("Open", box, BottomRight, new Vector2(200f, 56f), new Vector2(-16f, 14f)), "OPEN", MenuLook.Primary, b.OnOpen, nameof(OnOpen), "Gift", "loot.box.open", 22);
 
-        var inc = MenuKit.Rect("Income", area, BottomRight, new Vector2(418f, 190f), new Vector2(0f, 0f));
+        var inc = MenuKit.Rect("Income", area, BottomRight, new Vector2(418f, 180f), new Vector2(0f, 0f));
         MenuKit.Panel(inc, new Color(1f, 1f, 1f, 0.05f), 18f, edge: ArtPalette.Cash.WithAlpha(0.4f));
         MenuKit.Label(MenuKit.Rect("Title", inc, TopLeft, new Vector2(260f, 40f), new Vector2(18f, -10f)), "OFFLINE INCOME", 24, MenuKit.Amber, TextAnchor.MiddleLeft, bold: true, term: "loot.income.title");
         b.incomeRate = MenuKit.Label(MenuKit.Rect("Rate", inc, TopRight, new Vector2(140f, 40f), new Vector2(-18f, -10f)), "", 18, MenuKit.TextDim, TextAnchor.MiddleRight, bold: true);
         b.incomeTimer = MenuKit.Label(MenuKit.Rect("Timer", inc, TopLeft, new Vector2(220f, 36f), new Vector2(18f, -52f)), "", 24, MenuKit.Text, TextAnchor.MiddleLeft, bold: true);
         b.incomePending = MenuKit.Label(MenuKit.Rect("Pending", inc, TopRight, new Vector2(160f, 36f), new Vector2(-18f, -52f)), "", 28, MenuKit.Amber, TextAnchor.MiddleRight, bold: true);
-        b.collectButton = MenuKit.Button(MenuKit.Rect("Collect", inc, BottomLeft, new Vector2(180f, 56f), new Vector2(16f, 14f)), "COLLECT", MenuLook.Primary, b.OnCollect, nameof(OnCollect), "Cash", "loot.income.collect", 20);
+        b.collectButton = MenuKit.Button(MenuKit.Rect("Collect", inc, BottomLeft, new Vector2(180f, 56f), new Vector2(16f, 14f)), "COLLECT", MenuLook.Primary, b.OnCollect, nameof(OnCollect), "Plus", "loot.income.collect", 20);
         b.upgradeButton = MenuKit.Button(MenuKit.Rect("Upgrade", inc, BottomRight, new Vector2(190f, 56f), new Vector2(-16f, 14f)), "UPGRADE", MenuLook.Secondary, b.OnUpgrade, nameof(OnUpgrade), "Upgrade", "loot.income.upgrade", 20);
-        b.upgradePrice = MenuKit.Label(MenuKit.Rect("Price", inc, BottomRight, new Vector2(190f, 24f), new Vector2(-16f, 72f)), "", 16, MenuKit.TextDim, TextAnchor.MiddleCenter, bold: true);
+        b.upgradePrice = MenuKit.Label(MenuKit.Rect("Price", inc, BottomRight, new Vector2(190f, 24f), new Vector2(-16f, 74f)), "", 16, MenuKit.TextDim, TextAnchor.MiddleCenter, bold: true);
         return b;
     }
 }
