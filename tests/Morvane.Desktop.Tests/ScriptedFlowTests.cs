@@ -21,6 +21,7 @@ public sealed class ScriptedFlowTests
     [InlineData("loop.mvs", null)]
     [InlineData("achievement.mvs", null)]
     [InlineData("tutorial.mvs", null)]
+    [InlineData("loot.mvs", null)]
     public void Script_completes_headless(string script, string? scene)
     {
         var data = Path.Combine(Path.GetTempPath(), "morvane-flow-" + Guid.NewGuid().ToString("N"));

@@ -43,6 +43,7 @@ public static class GameBoot
         HuntScripting.Install,
         KillCamScripting.Install,
         TutorialScripting.Install,
+        LootScripting.Install,
     ];
 
     static string? SkinName(int type, int skin)

@@ -582,24 +582,25 @@ public static class MainMenuScene
     static GameObject BuildDailyBonus(RectTransform pages)
     {
         var (page, body) = MenuKit.Page(pages, "DailyBonus", "DAILY BONUS", "menu.bonus.title", "Gift", ArtPalette.Amber,
-            () => Object<DailyBonusPage>()?.OnBack(), nameof(DailyBonusPage.OnBack), new Vector2(900f, 430f));
+            () => Object<DailyBonusPage>()?.OnBack(), nameof(DailyBonusPage.OnBack), new Vector2(900f, 540f));
         var bonus = page.gameObject.AddComponent<DailyBonusPage>();
 
-        var reward = MenuKit.Rect("Reward", body, Left, new Vector2(360f, 386f), new Vector2(22f, 0f));
+        var reward = MenuKit.Rect("Reward", body, TopLeft, new Vector2(360f, 316f), new Vector2(22f, -10f));
         MenuKit.Panel(reward, new Color(0.06f, 0.2f, 0.12f, 0.8f), 22f, edge: ArtPalette.Cash.WithAlpha(0.4f));
-        var burst = MenuKit.Rect("Burst", reward, Centre, new Vector2(300f, 300f), new Vector2(0f, 30f));
+        var burst = MenuKit.Rect("Burst", reward, Centre, new Vector2(260f, 260f), new Vector2(0f, 30f));
         MenuKit.Image(burst, MenuKit.Picture("UI/Burst"), ArtPalette.AmberLight.WithAlpha(0.5f));
         burst.gameObject.AddComponent<Spin>();
-        var cash = MenuKit.Rect("Cash", reward, Centre, new Vector2(170f, 170f), new Vector2(0f, 30f));
+        var cash = MenuKit.Rect("Cash", reward, Centre, new Vector2(150f, 150f), new Vector2(0f, 30f));
         MenuKit.Image(cash, MenuKit.Picture("Items/Cash"));
         cash.gameObject.AddComponent<Breathe>().amount = 0.05f;
-        bonus.amountText = MenuKit.Label(MenuKit.Rect("Amount", reward, Bottom, new Vector2(320f, 70f), new Vector2(0f, 26f)), "+100", 54, MenuKit.Text, TextAnchor.MiddleCenter, bold: true);
+        bonus.amountText = MenuKit.Label(MenuKit.Rect("Amount", reward, Bottom, new Vector2(320f, 70f), new Vector2(0f, 10f)), "+100", 54, MenuKit.Text, TextAnchor.MiddleCenter, bold: true);
 
-        var right = MenuKit.Rect("Offer", body, Right, new Vector2(470f, 386f), new Vector2(-22f, 0f));
+        var right = MenuKit.Rect("Offer", body, TopRight, new Vector2(470f, 316f), new Vector2(-22f, -10f));
         MenuKit.Label(MenuKit.Rect("Title", right, TopLeft, new Vector2(460f, 50f), new Vector2(0f, -20f)), "FREE CASH", 38, MenuKit.Amber, TextAnchor.MiddleLeft, bold: true, term: "menu.bonus.headline");
         MenuKit.Label(MenuKit.Rect("Text", right, TopLeft, new Vector2(450f, 130f), new Vector2(0f, -86f)), "", 22, MenuKit.Text, TextAnchor.UpperLeft, term: "menu.bonus.text");
-        var watch = MenuKit.Rect("Watch", right, BottomLeft, new Vector2(300f, 80f), new Vector2(0f, 30f));
+        var watch = MenuKit.Rect("Watch", right, BottomLeft, new Vector2(300f, 80f), new Vector2(0f, 16f));
         bonus.watchButton = MenuKit.Button(watch, "WATCH VIDEO", MenuLook.Info, bonus.OnWatch, nameof(DailyBonusPage.OnWatch), "Video", "menu.bonus.watch", 24);
+        LootBoard.Build(page.gameObject, MenuKit.Rect("Loot", body, Bottom, new Vector2(856f, 190f), new Vector2(0f, 10f)));
         return page.gameObject;
     }
 

@@ -14,6 +14,8 @@ public class HuntEscapeTests
             // Interstitials that wait for their close button (after 1 s), uncapped, or none at all; 5 s videos.
             t.UseAds(ServiceSetup.InstantAds with { InterstitialAvailable = interstitials, InterstitialCloseAfterSeconds = 1f, RewardedSeconds = 5f });
             t.AddAds();
+            // The medikit steps reach the video offer, which needs an empty kit.
+            KitStock.Set(InventoryType.Health, 0);
         });
         if (briefed) s.Briefed();
         else s.Frames(3);

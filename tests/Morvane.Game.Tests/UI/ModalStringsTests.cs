@@ -26,7 +26,7 @@ public class ModalStringsTests
     [InlineData("Spanish", "PAUSA", "CONTINUAR", "SIN BOTIQUINES")]
     public void The_pause_dialog_and_the_offers_speak_the_chosen_language(string language, string title, string resume, string offer)
     {
-        using var s = MissionScene.Load();
+        using var s = MissionScene.Load(before: _ => KitStock.Set(InventoryType.Health, 0));
         s.Briefed();
         Localization.SetLanguage(language);
         s.Hud.ButtonPress("Pause");
