@@ -493,13 +493,16 @@ public sealed class MainMenuController : Behaviour
         Ads?.SetCustomEvent("Play");
     }
 
+    /// <summary>Whether the menu's tutorial has a script for the player's step (set by the scene).</summary>
+    public Func<bool>? tutorialLeads;
+
     public void OnMissionClick()
     {
         Ads?.HideBanner();
         int tutorial = Stats?.TutorialID ?? Prefs.GetInt(StatsManager.TutorialIDKey);
         // The tutorial holds the player on this page at these steps, but only while a menu tutorial has a
         // script for them: with none, the hold would lock a player out of hunting after ten won hunts.
-        if (tutorial is 10 or 13 && SceneObject.FindObjectOfType<MainMenuTutorial>() is { HasScript: true }) return;
+        if (tutorial is 10 or 13 && tutorialLeads?.Invoke() == true) return;
         OpenLater(ScreenName.Mission, PageDelay);
         Ads?.SetCustomEvent("MS");
     }

@@ -65,7 +65,8 @@ public static class MainMenuScene
         var source = go.AddComponent<AudioSource>();
         source.playOnAwake = false;
         var c = go.AddComponent<MainMenuController>();
-        go.AddComponent<MainMenuTutorial>();
+        var tutorial = go.AddComponent<MainMenuTutorial>();
+        c.tutorialLeads = () => tutorial != null && tutorial.HasScript;
 
         BuildWorld(c);
 
