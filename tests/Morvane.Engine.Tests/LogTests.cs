@@ -36,6 +36,21 @@ public partial class LogTests
         Assert.Equal(["2026-01-31T12:04:05.123Z [debug] d", "2026-01-31T12:04:05.123Z [error] e", "2026-02-01T18:04:05.123Z [info] second run"], lines[2..]);
     }
 
+    [Fact]
+    public void Ordinary_lines_reach_the_disk_within_a_second_so_a_killed_game_keeps_them()
+    {
+        using var dir = new TempFolder();
+        var now = Noon;
+        using var sink = new FileLogSink(dir.Path, utcClock: () => now);
+        sink.Write(LogLevel.Info, "spawned");
+        now = now.AddMilliseconds(400);
+        sink.Write(LogLevel.Info, "grazing");
+        Assert.Equal("", Read(sink.FilePath));
+        now = now.AddMilliseconds(700);
+        sink.Write(LogLevel.Debug, "fled");
+        Assert.Equal(3, Read(sink.FilePath).Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+    }
+
     [GeneratedRegex(@"Z \[info\] line (\d+) x+$")]
     private static partial Regex NumberedLine();
 

@@ -19,6 +19,8 @@ public sealed class FileLogSink : ILogSink
     StreamWriter? writer;
     long size;
     bool failed, disposed;
+    DateTime lastFlush;
+    static readonly TimeSpan FlushInterval = TimeSpan.FromSeconds(1);
 
     public string FilePath { get; }
     public long MaxBytes { get; }
@@ -43,6 +45,7 @@ public sealed class FileLogSink : ILogSink
         KeepFiles = keepFiles;
         MinimumLevel = minimumLevel;
         clock = utcClock ?? (static () => DateTime.UtcNow);
+        lastFlush = clock();
         lock (gate)
         {
             try { OpenFile(); }
@@ -79,7 +82,12 @@ public sealed class FileLogSink : ILogSink
         writer.Write('\n');
         size += bytes;
         // Problems reach the disk at once, so a crash right after still leaves them in the file.
-        if (level >= LogLevel.Warning) writer.Flush();
+        // Warnings at once; the rest at most a second late, so a killed game still leaves its recent lines.
+        if (level >= LogLevel.Warning || stamp - lastFlush > FlushInterval)
+        {
+            writer.Flush();
+            lastFlush = stamp;
+        }
     }
 
     void OpenFile()
