@@ -29,7 +29,7 @@ public sealed class ObjectiveLine : Behaviour
     {
         var record = XmlInventory.Instance?.getCurrentLevel;
         if (title != null)
-            title.text = record != null && record.Name.Length > 0 ? record.Name.ToUpperInvariant() : GuidanceStrings.Get(GuidanceStrings.ObjectiveTitle);
+            title.text = record != null && record.Name.Length > 0 ? ContentText.LevelName(record).ToUpperInvariant() : GuidanceStrings.Get(GuidanceStrings.ObjectiveTitle);
         if (line != null) line.text = Objective(aidOn || TargetMarkers.IsNewcomer || Indicator.Shown.Count > 0);
     }
 
@@ -44,7 +44,7 @@ public sealed class ObjectiveLine : Behaviour
         if (setUp != null)
             foreach (var a in setUp.AnimalSpwaned)
             {
-                var name = a != null ? a.GetComponent<AnimalAI>()?.animalProfile?.animalName : null;
+                var name = a != null && a.GetComponent<AnimalAI>()?.animalProfile is { } profile ? ContentText.AnimalName(profile) : null;
                 if (!string.IsNullOrWhiteSpace(name)) { animal = name; break; }
             }
         if (animal == null) return GuidanceStrings.Get(GuidanceStrings.ObjectiveAny);

@@ -76,6 +76,13 @@ public static class ContentText
     public static string Mission(Mission m) => Get(MissionTerm(m), m.Name);
 
     public static string LevelName(Mission m, Level l) => Get(LevelTerm(m, m.Levels.IndexOf(l), "name"), l.Name);
+    /// <summary>A level's name in the player's language, its mission found in the catalogue.</summary>
+    public static string LevelName(Level l)
+        => XmlInventory.Instance?.game.Missions.Find(m => m.Levels.Contains(l)) is { } m ? LevelName(m, l) : l.Name;
+
+    public static string LevelMessage(Level l)
+        => XmlInventory.Instance?.game.Missions.Find(m => m.Levels.Contains(l)) is { } m ? LevelMessage(m, l) : l.Message;
+
     public static string LevelMessage(Mission m, Level l) => Get(LevelTerm(m, m.Levels.IndexOf(l), "message"), l.Message);
 
     public static string AnimalName(NewAnimal a) => Get(AnimalTerm(a.animalID, "name"), a.animalName);

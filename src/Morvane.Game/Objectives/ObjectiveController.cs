@@ -107,8 +107,8 @@ public sealed class ObjectiveController : Behaviour
     void Brief(LevelContol? level)
     {
         var record = XmlInventory.Instance?.getCurrentLevel;
-        string title = record != null && record.Name.Length > 0 ? record.Name.ToUpperInvariant() : "MISSION BRIEFING";
-        string message = record?.Message ?? "";
+        string title = record != null && record.Name.Length > 0 ? ContentText.LevelName(record).ToUpperInvariant() : ContentText.Get("truth.hud.briefing", "MISSION BRIEFING");
+        string message = record == null ? "" : ContentText.LevelMessage(record);
         if (level != null && level.playerMovement)
         {
             if (blackScreen != null) blackScreen.SetActive(false);

@@ -124,6 +124,9 @@ public static class MissionFlowScene
         dot.gameObject.AddComponent<RecordingBlink>();
         var recText = ContentText.Bind(HudArt.Label(rec.transform, "Text", "SCOUTING THE AREA", 16, HudArt.Glyph, TextAnchor.MiddleLeft, bold: true), "truth.hud.scouting");
         recText.rectTransform.Stretch(40f, 10f, 0f, 0f);
+        recText.resizeTextForBestFit = true;
+        recText.resizeTextMinSize = 11;
+        recText.resizeTextMaxSize = 16;
         effect.gameObject.SetActive(false);
 
         var (dialog, title, typing) = Dialog(root);

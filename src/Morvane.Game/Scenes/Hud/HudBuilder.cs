@@ -384,6 +384,10 @@ public static class HudBuilder
         ic.Place(new Vector2(1f, 0.5f), new Vector2(24f, 24f), new Vector2(-22f, 0f));
         var t = HudArt.Label(pill.transform, "Text", text, 17, HudArt.Glyph, bold: true);
         if (name == "SliderHint") ContentText.Bind(t, "truth.hud.dragzoom");
+        // A longer translation shrinks to the pill instead of running under its icon.
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = 11;
+        t.resizeTextMaxSize = 17;
         t.rectTransform.Stretch(14f, 40f, 0f, 0f);
         pill.gameObject.SetActive(false);
         return pill.gameObject;
