@@ -199,7 +199,8 @@ public static class StartScene
         var pr = (RectTransform)play.transform;
         pr.Place(new Vector2(0.5f, 0f), new Vector2(300f, 60f), new Vector2(0f, 26f), new Vector2(0.5f, 0f));
         Keyed(play, "tutorial.play");
-        play.gameObject.AddComponent<TutorialPrompt>();
+        // Under the button: above it the line would cover the card's story.
+        play.gameObject.AddComponent<TutorialPrompt>().side = PromptSide.Below;
         return card.gameObject;
     }
 
