@@ -1,5 +1,6 @@
 namespace Morvane.Desktop.Tests;
 
+[Collection(ConsoleCollection.Name)]
 public class CommandLineTests
 {
     public static TheoryData<string[], Func<DesktopOptions, bool>> Good => new()

@@ -2,6 +2,7 @@ using Morvane.Engine;
 
 namespace Morvane.Desktop.Tests;
 
+[Collection(ConsoleCollection.Name)]
 public sealed class CrashReportTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "morvane-crash-" + Guid.NewGuid().ToString("N"));

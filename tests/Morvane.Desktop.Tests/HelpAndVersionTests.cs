@@ -1,5 +1,13 @@
 namespace Morvane.Desktop.Tests;
 
+/// <summary>Tests that swap the process console: they run alone, so no other test's output lands in their capture.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ConsoleCollection
+{
+    public const string Name = "Console";
+}
+
+[Collection(ConsoleCollection.Name)]
 public sealed class HelpAndVersionTests
 {
     /// <summary>A value each kind of option accepts.</summary>
