@@ -13,32 +13,9 @@ public static class KillShotStrings
     public const string ProbeTerm = "killshot.end.success";
     public const string ObjectivePrefix = "killshot.objective.";
 
-    static readonly StaticSlot<bool> checkedWorld = new();
-
-    public static void EnsureLoaded()
-    {
-        if (checkedWorld.Value) return;
-        checkedWorld.Value = true;
-        if (!Localization.TryGet(ProbeTerm, out _)) Load();
-        // The settings' language is the player's choice; a hunt started straight from the first-run screen
-        // has had nothing make it current yet, and would show the kill in English.
-        if (Localization.CurrentLanguage != Settings.language && Localization.HasLanguage(Settings.language))
-            Localization.SetLanguage(Settings.language);
-    }
-
-    static void Load()
-    {
-        foreach (var (language, code) in ServiceStrings.Languages.OrderBy(l => l.Value == ServiceStrings.FallbackCode ? 0 : 1))
-        {
-            var path = Path.Combine(MenuStrings.Folder, "killshot." + code + ".txt");
-            try { Localization.LoadLanguage(language, File.ReadAllText(path), Path.GetFileName(path)); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Kill-shot strings '{path}' cannot be read ({e.Message}); that language shows the English labels.");
-            }
-        }
-        Localization.Tables.FallbackLanguage ??= "English";
-    }
+    // The settings' language is the player's choice; a hunt started straight from the first-run screen has had
+    // nothing make it current yet, and would show the kill in English.
+    public static void EnsureLoaded() => MenuStrings.EnsureTable("killshot", ProbeTerm, useChosenLanguage: true);
 
     public static string Get(string term)
     {
