@@ -399,7 +399,7 @@ public static class HudBuilder
         pill.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(300f, 46f), new Vector2(0f, 140f), new Vector2(0.5f, 0f));
         pill.outlineColor = ArtPalette.Cool.WithAlpha(0.7f);
         pill.outlineWidth = 2f;
-        var caption = HudArt.Label(pill.transform, "Caption", "PICK UP", 14, ArtPalette.CoolLight, TextAnchor.MiddleLeft, bold: true);
+        var caption = HudArt.Label(pill.transform, "Caption", MissionResultPanel.Label("hud.pickup"), 14, ArtPalette.CoolLight, TextAnchor.MiddleLeft, bold: true);
         caption.rectTransform.Stretch(18f, 0f, 0f, 0f);
         var item = HudArt.Label(pill.transform, "PickUpName", "", 20, HudArt.Glyph, TextAnchor.MiddleRight, bold: true);
         item.rectTransform.Stretch(90f, 18f, 0f, 0f);
@@ -477,14 +477,14 @@ public static class HudBuilder
         var badge = badgeRt.gameObject.AddComponent<Image>();
         badge.preserveAspect = true;
         badge.raycastTarget = false;
-        var title = HudArt.Label(card, "Title", MissionResultPanel.SuccessTitle, 40, HudArt.Amber, bold: true);
+        var title = HudArt.Label(card, "Title", MissionResultPanel.Label("hud.result.success"), 40, HudArt.Amber, bold: true);
         title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(520f, 50f), new Vector2(0f, -128f), new Vector2(0.5f, 1f));
         var detail = HudArt.Label(card, "Detail", "", 22, ArtPalette.TextDim, bold: true);
         detail.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(520f, 32f), new Vector2(0f, -184f), new Vector2(0.5f, 1f));
         var home = ContentText.Bind(HudArt.WideButton(card, "HomeButton", "HOME", "Home", new Vector2(220f, 64f), primary: false), "truth.hud.home");
         HudArt.Place(home.rectTransform, new Vector2(0.5f, 0f), new Vector2(220f, 64f), new Vector2(-124f, 34f), new Vector2(0.5f, 0f));
         home.onClick.AddListener(() => gs.ButtonPress("Home"), "Home");
-        var next = HudArt.WideButton(card, "NextButton", "NEXT HUNT", "Next", new Vector2(220f, 64f), primary: true);
+        var next = HudArt.WideButton(card, "NextButton", MissionResultPanel.Label("hud.result.next"), "Next", new Vector2(220f, 64f), primary: true);
         HudArt.Place(next.rectTransform, new Vector2(0.5f, 0f), new Vector2(220f, 64f), new Vector2(124f, 34f), new Vector2(0.5f, 0f));
         next.onClick.AddListener(() => gs.ButtonPress("Next"), "Next");
         var panel = rootObj.AddComponent<MissionResultPanel>();

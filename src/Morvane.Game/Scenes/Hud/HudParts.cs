@@ -58,6 +58,13 @@ public sealed class MissionResultPanel : Behaviour
     public const string SuccessTitle = "MISSION SUCCESS";
     public const string FailureTitle = "MISSION FAILED";
 
+    /// <summary>A label of the hunt's own tables (Content/strings/hud.&lt;code&gt;.txt) in the chosen language.</summary>
+    public static string Label(string term)
+    {
+        MenuStrings.EnsureTable("hud", "hud.result.success", useChosenLanguage: true);
+        return Localization.Get(term);
+    }
+
     public GameSceneController? hud;
     public Text? title, detail, nextLabel;
     public Image? badge;
@@ -70,11 +77,11 @@ public sealed class MissionResultPanel : Behaviour
         isCompleted = hud != null && hud.isLevelComplete;
         if (title != null)
         {
-            title.text = isCompleted ? SuccessTitle : FailureTitle;
+            title.text = Label(isCompleted ? "hud.result.success" : "hud.result.failed");
             title.color = isCompleted ? Art.ArtPalette.Amber : Art.ArtPalette.DangerLight;
         }
-        if (detail != null) detail.text = isCompleted ? "EXCELLENT SHOT !" : "THE HUNT IS OVER";
-        if (nextLabel != null) nextLabel.text = isCompleted ? "NEXT HUNT" : "TRY AGAIN";
+        if (detail != null) detail.text = Label(isCompleted ? "hud.result.excellent" : "hud.result.over");
+        if (nextLabel != null) nextLabel.text = isCompleted ? Label("hud.result.next") : MenuStrings.Get("truth.hud.tryagain");
         if (badge != null)
         {
             badge.sprite = HudArt.Icon(isCompleted ? "Trophy" : "Close", 128, isCompleted ? Art.ArtPalette.Amber : Art.ArtPalette.DangerLight);
