@@ -38,8 +38,7 @@ public interface IHuntLoader
 /// The one way into a hunt. Every control that starts one makes a <see cref="HuntRequest"/> and hands it to
 /// <see cref="Begin"/>, which writes the stored choice once (catalogue card and ground, mission number, card
 /// key), keeps the request for the scene builders (<see cref="Current"/>) and loads "Gameplay" through the
-/// world's <see cref="IHuntLoader"/>: the menu's loading page when there is one, else the ads' loading
-/// overlay, else a plain load. The "Gameplay" builder adds the ground's environment scene.
+/// world's <see cref="IHuntLoader"/>: the ads' loading overlay, else the menu's loading page, else a plain load. The "Gameplay" builder adds the ground's environment scene.
 /// </summary>
 public static class HuntStart
 {
@@ -141,8 +140,8 @@ public static class HuntStart
 }
 
 /// <summary>
-/// Loads "Gameplay" behind what covers it: the main menu's loading page (it follows the progress and adds
-/// the environment), else the ads' loading overlay, else a plain load at the end of the frame.
+/// Loads "Gameplay" behind what covers it: the ads' loading overlay (on its own canvas, so it stays up until
+/// the hunt is in), else the main menu's loading page, else a plain load at the end of the frame.
 /// </summary>
 public sealed class SceneHuntLoader : IHuntLoader
 {
@@ -156,8 +155,19 @@ public sealed class SceneHuntLoader : IHuntLoader
             return;
         }
         var page = SceneObject.FindObjectOfType<GameLoading>(includeInactive: true);
-        if (page != null) page.LoadLevel(GameplayScene.SceneName);
-        else if (AdsManager.Instance is { } ads) ads.LoadScene(GameplayScene.SceneName);
+        if (AdsManager.Instance is { } ads)
+        {
+            // The ads' overlay lives on a canvas that outlives the menu or the hunt, so it covers the whole load
+            // and reaches 100 %; the menu's page would go with the menu half way.
+            if (page != null)
+            {
+                SoundController.Instance?.PlayMusic(SoundType.Loading);
+                ads.ShowIntersitialAd("Level_Start");
+            }
+            // Added once the mission is in, as the menu's page does: added before, the load would unload it.
+            if (ads.LoadScene(GameplayScene.SceneName).operation is { } op) op.completed += _ => EnvironmentScene.AddToHunt();
+        }
+        else if (page != null) page.LoadLevel(GameplayScene.SceneName);
         else SceneManager.LoadScene(GameplayScene.SceneName);
     }
 }

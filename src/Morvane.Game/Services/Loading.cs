@@ -8,7 +8,8 @@ namespace Morvane;
 
 /// <summary>
 /// The loading overlay shown over every scene change: a bar and "Loading..." with the percentage.
-/// The ad manager makes one from its template per load; it removes itself once the new scene is in.
+/// The ad manager makes one from its template per load on its own canvas, which outlives the scene switch;
+/// it shows the full bar over the new scene for a frame, then lets go of presses and removes itself.
 /// </summary>
 public sealed class Loading : Behaviour
 {
@@ -46,7 +47,12 @@ public sealed class Loading : Behaviour
             yield return null;
         }
         Show(1f);
-        // Under a canvas that survives the load the overlay would stay over the new scene for good.
+        // The new scene is up: from now on presses go to it, even while the full bar is still drawn.
+        // On a canvas that survives loads a veil left taking presses would swallow every tap for good.
+        foreach (var g in GetComponentsInChildren<Graphic>(includeInactive: true)) g.raycastTarget = false;
+        // One frame at 100 % over the new scene, so the player sees the load finish.
+        yield return null;
+        gameObject.SetActive(false);
         Destroy(gameObject);
     }
 

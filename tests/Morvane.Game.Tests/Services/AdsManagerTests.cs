@@ -333,20 +333,18 @@ public class AdsManagerTests
     }
 
     [Fact]
-    public void The_overlay_goes_under_the_canvas_set_by_the_menu_and_back_to_its_own_when_that_is_gone()
+    public void The_overlay_stays_on_its_own_canvas_over_the_new_scene_even_when_the_menu_set_one()
     {
         using var w = new GameTestWorld();
         var ads = w.AddAds();
-        w.World.Scenes.Register("Gameplay", 2, _ => { });
+        w.World.Scenes.Register("Gameplay", 2, _ => new GameObject("Hunt root"));
         var menuCanvas = Canvas.Create("MenuCanvas").gameObject;
         ads.SetCanvas(menuCanvas);
         Assert.Same(menuCanvas, ads.GetCanvas());
-        ads.LoadScene(2);
-        Assert.Same(menuCanvas.transform, SceneObject.FindObjectOfType<Loading>()!.transform.parent);
-
-        w.RunUntil(() => SceneManager.GetActiveScene().name == "Gameplay", 2f);
-        w.Frames(2);
-        ads.LoadScene("Gameplay");
-        Assert.Same(ads.OwnCanvas.transform, SceneObject.FindObjectOfType<Loading>()!.transform.parent);
+        var overlay = ads.LoadScene("Gameplay");
+        // Under the menu's canvas it would go with the menu before the hunt is up.
+        Assert.Same(ads.OwnCanvas.transform, overlay.transform.parent);
+        Assert.True(w.RunUntil(() => GameObject.Find("Hunt root") != null, 2f));
+        Assert.True(overlay != null && overlay.gameObject.activeInHierarchy, "the overlay went with the old scene");
     }
 }

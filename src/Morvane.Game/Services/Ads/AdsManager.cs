@@ -271,10 +271,12 @@ public sealed class AdsManager : PersistentSingleton<AdsManager>
 
     // ---- scene loading ----
 
-    public void LoadScene(string sceneName)
+    /// <summary>Loads behind a new overlay; returns it, its operation already started.</summary>
+    public Loading LoadScene(string sceneName)
     {
         var overlay = CreateLoading();
         overlay.LoadNextLevel(sceneName);
+        return overlay;
     }
 
     public void LoadScene(int sceneIndex)
@@ -286,9 +288,8 @@ public sealed class AdsManager : PersistentSingleton<AdsManager>
     Loading CreateLoading()
     {
         loading ??= Loading.CreateTemplate();
-        // A hidden scene canvas would stop the overlay's load before it starts: fall back to our own.
-        var parent = canvasObj != null && canvasObj.activeInHierarchy ? canvasObj.transform : OwnCanvas.transform;
-        var overlay = Instantiate(loading, parent, false);
+        // Our own canvas outlives the scene switch: under a scene's canvas the overlay would go with the old scene before the new one is up.
+        var overlay = Instantiate(loading, OwnCanvas.transform, false);
         overlay.transform.SetAsLastSibling();
         return overlay;
     }
