@@ -56,6 +56,24 @@ public class CoroutineTests
         Assert.Equal(finished, r.log.Contains("end"));
     }
 
+    // Hours into a session a slow-motion frame's step is below a float clock's resolution: game time must
+    // still move at the scaled rate and a game-time wait must still end.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(40000f)]
+    [InlineData(300000f)]
+    public void Game_time_moves_in_slow_motion_however_long_the_session(float start)
+    {
+        using var w = new TestWorld();
+        w.World.Clock.time = start;
+        var r = new GameObject("r").AddComponent<Runner>();
+        Time.timeScale = 0.075f;
+        r.StartCoroutine(r.Seq(new WaitForSeconds(0.05f)));
+        w.Seconds(1f);
+        Assert.Contains("end", r.log);
+        Assert.InRange(Time.time - start, 0.06f, 0.1f);
+    }
+
     [Fact]
     public void Condition_waits_end_of_frame_and_physics_step()
     {

@@ -16,6 +16,8 @@ public sealed class Clock
     internal bool inFixedStep;
     float timeScale = 1f;
     float fixedAccumulator;
+    // Summed in double: a float clock hours into a session no longer moves by a slow-motion frame's step.
+    double timeSum, unscaledSum, fixedSum;
 
     public float timeScaleValue
     {
@@ -32,8 +34,12 @@ public sealed class Clock
         if (float.IsNaN(dt) || dt < 0) dt = 0;
         unscaledDeltaTime = Math.Min(dt, maximumDeltaTime);
         deltaTime = unscaledDeltaTime * timeScale;
-        time += deltaTime;
-        unscaledTime += unscaledDeltaTime;
+        if (time != (float)timeSum) timeSum = time;
+        if (unscaledTime != (float)unscaledSum) unscaledSum = unscaledTime;
+        timeSum += deltaTime;
+        unscaledSum += unscaledDeltaTime;
+        time = (float)timeSum;
+        unscaledTime = (float)unscaledSum;
         smoothDeltaTime += (deltaTime - smoothDeltaTime) * 0.2f;
         frameCount++;
         fixedAccumulator += deltaTime;
@@ -45,7 +51,9 @@ public sealed class Clock
         int n = (int)(fixedAccumulator / fixedDeltaTime);
         if (n > maxFixedStepsPerFrame) { n = maxFixedStepsPerFrame; fixedAccumulator = 0; }
         else fixedAccumulator -= n * fixedDeltaTime;
-        fixedTime += n * fixedDeltaTime;
+        if (fixedTime != (float)fixedSum) fixedSum = fixedTime;
+        fixedSum += n * (double)fixedDeltaTime;
+        fixedTime = (float)fixedSum;
         return n;
     }
 }

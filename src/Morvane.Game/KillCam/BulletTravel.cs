@@ -37,6 +37,12 @@ public sealed class BulletTravel : Behaviour
     public const float SlowTimeScale = 0.075f;
     /// <summary>Bodies on this layer end a flight too (set by the scenes).</summary>
     public const int ImpactLayer = 13;
+    /// <summary>Slowest speed before the close-up while in slow motion, so the approach never crawls.</summary>
+    public const float SlowMotionMinSpeed = 5f;
+    /// <summary>Real seconds the slow-motion approach may take at most, whatever the action's distances.</summary>
+    public const float SlowMotionRealSeconds = 3f;
+    /// <summary>Real (unpaused) seconds after which a flight is carried into its impact.</summary>
+    public const float MaxFlightRealSeconds = 15f;
     public const int CloseUpState = 2;
     public static readonly int StateId = Animator.StringToHash("State");
     public static readonly int ActionIdParam = Animator.StringToHash("ActionId");
@@ -75,6 +81,7 @@ public sealed class BulletTravel : Behaviour
     Vector3 rigPosition;
     Quaternion rigRotation = Quaternion.Identity;
     bool awoken;
+    float flightRealTime;
 
     static readonly WaitForSeconds BloodHold = new(0.05f);
 
@@ -129,6 +136,7 @@ public sealed class BulletTravel : Behaviour
         if (sway != null) sway.isBobbing = false;
 
         BulletSpeed = 0.1f;
+        flightRealTime = 0f;
         Time.timeScale = LaunchTimeScale;
         tempDelay = Time.time + 1f;
         if (bulletModel != null) bulletModel.transform.localScale = new Vector3(0.3f);
@@ -151,6 +159,9 @@ public sealed class BulletTravel : Behaviour
         // Measured from the shooter's eye, as a rangefinder would give it; the muzzle when there is no shooter.
         var eye = player != null && player.viewCamera != null ? player.viewCamera.transform.position : transform.position;
         ShotDistance = Vector3.Distance(eye, hitPoint);
+        // Each flight's speeds come from its own length: a short shot before a long one must not leave it crawling.
+        (maxSpeed, minSpeed, speedChangeDistance) = SpeedsFor(Vector3.Distance(transform.position, hitPoint));
+        tempSpeed = maxSpeed;
         target = hitTransform != null ? hitTransform.GetComponentInParent<Enemy>() : null;
         if (target != null) target.ActionCam(true);
 
@@ -167,14 +178,7 @@ public sealed class BulletTravel : Behaviour
         var t = transform;
         fromDistance = Vector3.Distance(t.position, hitPoint);
         TimeAndCameraCheck();
-
-        // The speeds are set once per bullet object, from the first flight's distance.
-        if (maxSpeed == minSpeed)
-        {
-            minSpeed = 5f;
-            maxSpeed = fromDistance / 2f;
-            speedChangeDistance = maxSpeed / 2f;
-        }
+        if (OverBudget()) return;
 
         if (fromDistance < maskDistance / 2f && !isTrigger)
         {
@@ -185,6 +189,8 @@ public sealed class BulletTravel : Behaviour
         }
 
         bool near = isTrigger || fromDistance < actionDistance;
+        // Slow motion from a slow bullet (a launch inside the slow-motion distance) would crawl for minutes.
+        if (near && !IsCameraSwitch) BulletSpeed = MathF.Max(BulletSpeed, SlowMotionFloor(actionDistance, maskDistance));
         if (near || Time.time < tempDelay)
         {
             if (bulletModel != null)
@@ -200,11 +206,50 @@ public sealed class BulletTravel : Behaviour
             tempSpeed = fromDistance < speedChangeDistance ? minSpeed : maxSpeed;
         }
 
-        if (!near) t.LookAt(hitPoint);
+        // Aimed until the impact, so a launch already near the target cannot fly past it.
+        if (!isTrigger && fromDistance > 1e-4f) t.LookAt(hitPoint);
         t.position += t.forward * StepWithinStage(dt * BulletSpeed, fromDistance, actionDistance, maskDistance);
 
         if (bulletModel != null && bulletModel.transform.childCount > 0)
             bulletModel.transform.GetChild(0).Rotate(Vector3.UnitZ, Time.time, Space.Self);
+    }
+
+    /// <summary>Cruise speed, final speed and where the final speed starts, for a flight of <paramref name="distance"/>.</summary>
+    public static (float cruise, float final, float changeAt) SpeedsFor(float distance)
+    {
+        const float final = 5f;
+        float cruise = MathF.Max(final, distance / 2f);
+        return (cruise, final, cruise / 2f);
+    }
+
+    /// <summary>The least speed in slow motion before the close-up: the approach ends within <see cref="SlowMotionRealSeconds"/>.</summary>
+    public static float SlowMotionFloor(float actionDistance, float maskDistance)
+        => MathF.Max(SlowMotionMinSpeed, MathF.Max(0f, actionDistance - maskDistance) / (SlowMotionRealSeconds * SlowTimeScale));
+
+    // A flight is bounded in real time: past its budget the bullet is set just inside the impact distance, and
+    // an impact that still has not ended the flight a second later ends it here.
+    bool OverBudget()
+    {
+        if (Time.deltaTime > 0f) flightRealTime += Time.unscaledDeltaTime;
+        if (flightRealTime <= MaxFlightRealSeconds) return false;
+        if (!isTrigger)
+        {
+            if (flightRealTime - Time.unscaledDeltaTime <= MaxFlightRealSeconds)
+                Log.Warning("Bullet camera: the flight ran out of time; the bullet is carried to the impact.");
+            var t = transform;
+            var dir = fromDistance > 1e-4f ? Vector3.Normalize(hitPoint - t.position) : t.forward;
+            t.position = hitPoint - dir * (maskDistance / 4f);
+            fromDistance = maskDistance / 4f;
+            return false;
+        }
+        if (flightRealTime > MaxFlightRealSeconds + 1f)
+        {
+            Log.Warning("Bullet camera: the impact never finished the flight; it ends here.");
+            StopAllCoroutines();
+            Finish();
+            return true;
+        }
+        return false;
     }
 
     /// <summary>
@@ -270,7 +315,14 @@ public sealed class BulletTravel : Behaviour
             if (blood != null) blood.transform.SetParent(transform, true);
         }
         // The kit has no explosive props yet; a layer-13 body without a zone only ends the flight.
+        Finish();
+    }
 
+    void Finish()
+    {
+        var hub = Hub;
+        var cam = KitUtil.Live(hub.actCam);
+        if (blood != null && blood.transform.parent != transform) blood.transform.SetParent(transform, true);
         BulletSpeed = 0f;
         RestoreRig();
         if (cam != null) cam.ActionCameraEnd();

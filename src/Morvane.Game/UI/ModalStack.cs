@@ -121,7 +121,10 @@ public sealed class ModalStack : WorldSystem
         else if (holding)
         {
             holding = false;
-            Time.timeScale = resumeScale;
+            // A scale written since the last hold (a flight that ended, a restart) is newer than the one
+            // found when the dialog opened: restoring that one would bring back a slow motion that is over.
+            float now = Time.timeScale;
+            Time.timeScale = now > 0f ? now : resumeScale;
         }
     }
 }

@@ -150,6 +150,78 @@ public class BulletCameraTests
         Assert.True(samples[hit].distance < 0.2f && samples[hit - 1].distance >= 0.2f);
     }
 
+    /// <summary>Launches by hand at a point <paramref name="distance"/> from the muzzle, on the line to the body zone.</summary>
+    static void LaunchAt(KillShotScene s, float distance)
+    {
+        var muzzle = s.Cam.BulletInstTransform!.position;
+        var zone = s.Animal.transform.Find("Body")!;
+        s.Player.lastHitZone = zone;
+        s.Player.lastHitPoint = muzzle + Vector3.Normalize(zone.position - muzzle) * distance;
+        s.Cam.StartActionCamera = true;
+    }
+
+    public enum Pause { None, DuringSlowMotion, FlightEndsBehindIt }
+
+    // Every flight ends in bounded real time: after a shorter one, from inside the slow-motion distance, and
+    // with a pausing dialog over it. The slow motion itself never outlasts its own budget by much.
+    [Theory]
+    [InlineData(6f, 112.5f, Pause.None)]
+    [InlineData(3f, 112.5f, Pause.None)]
+    [InlineData(0f, 1.2f, Pause.None)]
+    [InlineData(0f, 0.3f, Pause.None)]
+    [InlineData(0f, 112.5f, Pause.DuringSlowMotion)]
+    [InlineData(0f, 40f, Pause.FlightEndsBehindIt)]
+    public void Every_flight_ends_within_a_bounded_number_of_frames(float first, float second, Pause pause)
+    {
+        using var s = KillShotScene.Load(distance: 120f, health: 100000f);
+        s.Player.look!.rotationY = -40f;
+        s.T.Seconds(1f);
+        var dialog = new GameObject("Pause dialog");
+        ModalDialog.On(dialog, pauses: true);
+        dialog.SetActive(false);
+        const int maxFrames = (int)((BulletTravel.MaxFlightRealSeconds + 2f) * 60f);
+
+        foreach (var distance in first > 0f ? new[] { first, second } : [second])
+        {
+            LaunchAt(s, distance);
+            Assert.True(s.T.RunUntil(() => s.Hub.IsAction, 1f), "the bullet never left");
+            int frames = 0, slowFrames = 0, pausedFrames = 0;
+            while (s.Hub.IsAction && frames < maxFrames + 600)
+            {
+                bool slow = Time.timeScale == BulletTravel.SlowTimeScale && !s.Bullet.IsCloseUp;
+                if (pause != Pause.None && slow && pausedFrames == 0) dialog.SetActive(true);
+                if (dialog.activeSelf)
+                {
+                    Assert.Equal(0f, Time.timeScale);
+                    if (++pausedFrames == 30)
+                    {
+                        // Quit behind the dialog: the flight is over while the game stands still.
+                        if (pause == Pause.FlightEndsBehindIt)
+                        {
+                            s.Cam.ActionCameraAbort();
+                            s.Bullet.gameObject.SetActive(false);
+                            s.Hub.IsAction = false;
+                        }
+                        dialog.SetActive(false);
+                    }
+                }
+                else
+                {
+                    if (slow) slowFrames++;
+                    frames++;
+                }
+                s.T.Frames(1);
+            }
+            Assert.False(s.Hub.IsAction, $"the {distance} unit flight was still going after {frames} frames");
+            Assert.InRange(frames, 1, maxFrames);
+            Assert.InRange(slowFrames, 0, (int)((BulletTravel.SlowMotionRealSeconds + 1.5f) * 60f));
+            Assert.Equal(BulletTravel.SpeedsFor(distance).cruise, s.Bullet.CruiseSpeed, 2);
+            s.T.Frames(2);
+            Assert.Equal(1f, Time.timeScale);
+        }
+        Assert.False(s.T.Log.Contains("ran out of time"), "the flight needed the time limit");
+    }
+
     [Fact]
     public void The_mission_flow_is_built_once_per_scene()
     {
