@@ -74,8 +74,11 @@ public sealed class TargetDirection : Behaviour
         return 0f;
     }
 
+    float loggedValue = float.NaN;
+
     IEnumerator Track()
     {
+        loggedValue = float.NaN;
         if (enemy == null) enemy = FirstTarget();
         yield return Wait;
         while (!Hub.isMissionEnd)
@@ -103,8 +106,13 @@ public sealed class TargetDirection : Behaviour
         }
         localPos = view.InverseTransformPoint(enemy.position);
         if (fitToView && view.GetComponent<Camera>() is { } cam) FitBand(cam, MathF.Abs(localPos.Z));
-        Log.Debug(LogLine + " " + string.Create(CultureInfo.InvariantCulture, $"({localPos.X:0.00}, {localPos.Y:0.00}, {localPos.Z:0.00})"));
         value = Direction(localPos, negativeLimit, positiveLimit);
+        // Logged when the arrow changes, not every check: the line is built even when no sink keeps it.
+        if (value != loggedValue)
+        {
+            loggedValue = value;
+            Log.Debug(LogLine + " " + string.Create(CultureInfo.InvariantCulture, $"({localPos.X:0.00}, {localPos.Y:0.00}, {localPos.Z:0.00})"));
+        }
         ShowArrows(roundEnded ? 0f : value);
     }
 

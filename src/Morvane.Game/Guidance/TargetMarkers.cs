@@ -22,9 +22,16 @@ public sealed class TargetMarkers : Behaviour
     // The metres each arrowhead shows, so its label is only rebuilt when the distance changes.
     readonly List<int> shownMetres = [];
     bool newcomerShown;
+    // Distance labels made once per language for the usual ranges: a label built as the distance changes
+    // would allocate on every frame the hunter or the animal moves a metre.
+    const int CachedMetres = 1000;
+    readonly string?[] metreLabels = new string?[CachedMetres];
+    string labelsLanguage = "";
 
     /// <summary>No hunt won yet: the markers come on by themselves.</summary>
     public static bool IsNewcomer => Prefs.GetInt(StatsManager.MatchWinKey) == 0;
+
+    static string Label(int metres) => GuidanceStrings.Format(GuidanceStrings.Distance, metres.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Width of the arrowhead for a marker of this scale.</summary>
     public static float WidthFor(float scale) => Math.Clamp(20f + WidthPerScale * scale, MinWidth, MaxWidth);
@@ -39,6 +46,12 @@ public sealed class TargetMarkers : Behaviour
         {
             newcomerShown = true;
             if (IsNewcomer) GameController.RaiseIndicator(true);
+        }
+        if (labelsLanguage != Localization.CurrentLanguage)
+        {
+            labelsLanguage = Localization.CurrentLanguage;
+            for (int i = 0; i < CachedMetres; i++) metreLabels[i] = Label(i);
+            for (int i = 0; i < shownMetres.Count; i++) shownMetres[i] = -1;
         }
         var layer = transform as RectTransform;
         var cam = ScreenProjection.ViewCamera();
@@ -70,7 +83,7 @@ public sealed class TargetMarkers : Behaviour
                 if (shownMetres[used - 1] != metres)
                 {
                     shownMetres[used - 1] = metres;
-                    distance.text = GuidanceStrings.Format(GuidanceStrings.Distance, metres.ToString(CultureInfo.InvariantCulture));
+                    distance.text = metres >= 0 && metres < CachedMetres ? metreLabels[metres] ?? Label(metres) : Label(metres);
                 }
                 if (!rect.gameObject.activeSelf) rect.gameObject.SetActive(true);
             }

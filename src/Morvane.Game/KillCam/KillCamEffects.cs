@@ -45,6 +45,9 @@ public sealed class KillCamOverlay : Behaviour
 
     float shownAt;
     bool impactShown;
+    // The distance label is rebuilt only when the shot or the language changes, not every frame.
+    float shownMeters = float.NaN;
+    string shownLanguage = "";
 
     static GameController Hub => GameController.Instance;
 
@@ -52,6 +55,7 @@ public sealed class KillCamOverlay : Behaviour
     {
         shownAt = Time.unscaledTime;
         impactShown = false;
+        shownMeters = float.NaN;
         if (shotBanner != null) shotBanner.SetActive(false);
         if (xrayTag != null) xrayTag.SetActive(false);
         if (xrayTint != null) xrayTint.SetActive(false);
@@ -66,7 +70,12 @@ public sealed class KillCamOverlay : Behaviour
         var travel = KitUtil.Live(Hub.bulletTravel);
         if (travel == null) return;
         // The length of the shot, from the muzzle to the wound, for the whole flight: what a hunter tells afterwards.
-        if (distance != null) distance.text = Meters(travel.ShotDistance);
+        if (distance != null && (travel.ShotDistance != shownMeters || shownLanguage != Localization.CurrentLanguage))
+        {
+            shownMeters = travel.ShotDistance;
+            shownLanguage = Localization.CurrentLanguage;
+            distance.text = Meters(shownMeters);
+        }
         bool slow = Time.timeScale < 0.5f && !travel.IsHanging;
         if (slowTag != null && slowTag.activeSelf != slow) slowTag.SetActive(slow);
         bool xr = travel.IsCloseUp && !travel.HasHit;
