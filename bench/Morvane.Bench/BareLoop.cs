@@ -57,8 +57,8 @@ internal sealed class BareLoop : IDisposable
         foreach (var (m, inst) in this.batches) { Draws++; Triangles += m.parts[0].TriangleCount * inst.Length; }
     }
 
-    /// <summary>Draws one frame and returns its milliseconds.</summary>
-    public double Frame()
+    /// <summary>Starts a frame with the captured camera; returns the start time.</summary>
+    long BeginFrame()
     {
         long t = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
@@ -66,6 +66,20 @@ internal sealed class BareLoop : IDisposable
         Raylib.BeginMode3D(cam);
         Rlgl.SetMatrixProjection(proj);
         Rlgl.SetMatrixModelView(view);
+        return t;
+    }
+
+    static double EndFrame(long start)
+    {
+        Raylib.EndMode3D();
+        Raylib.EndDrawing();
+        return (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
+    }
+
+    /// <summary>Draws one frame and returns its milliseconds.</summary>
+    public double Frame()
+    {
+        long t = BeginFrame();
         for (int i = 0; i < items.Count; i++)
         {
             var (m, model) = items[i];
@@ -77,9 +91,7 @@ internal sealed class BareLoop : IDisposable
             var (m, inst) = batches[i];
             Raylib.DrawMeshInstanced(m.parts[0], instancedMat, inst, inst.Length);
         }
-        Raylib.EndMode3D();
-        Raylib.EndDrawing();
-        return (Stopwatch.GetTimestamp() - t) * 1000.0 / Stopwatch.Frequency;
+        return EndFrame(t);
     }
 
     /// <summary>
@@ -90,12 +102,7 @@ internal sealed class BareLoop : IDisposable
     public unsafe double ShadedFrame()
     {
         if (shaded == null) return double.NaN;
-        long t = Stopwatch.GetTimestamp();
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(180, 200, 210, 255));
-        Raylib.BeginMode3D(cam);
-        Rlgl.SetMatrixProjection(proj);
-        Rlgl.SetMatrixModelView(view);
+        long t = BeginFrame();
         for (int i = 0; i < shaded.Count; i++)
         {
             var d = shaded[i];
@@ -111,9 +118,7 @@ internal sealed class BareLoop : IDisposable
             if (d.noDepthWrite) Rlgl.EnableDepthMask();
             if (d.twoSided) Rlgl.EnableBackfaceCulling();
         }
-        Raylib.EndMode3D();
-        Raylib.EndDrawing();
-        return (Stopwatch.GetTimestamp() - t) * 1000.0 / Stopwatch.Frequency;
+        return EndFrame(t);
     }
 
     public void Dispose() => Raylib.UnloadShader(instancedMat.Shader);

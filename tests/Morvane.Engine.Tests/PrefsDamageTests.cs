@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 
+using static Morvane.Engine.Tests.SqliteFile;
+
 namespace Morvane.Engine.Tests;
 
 /// <summary>
@@ -165,18 +167,4 @@ public sealed class PrefsDamageTests
     }
 
     sealed class Undo(Action undo) : IDisposable { public void Dispose() => undo(); }
-
-    static SqliteConnection Open(string path)
-    {
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, DefaultTimeout = 1 }.ToString());
-        c.Open();
-        return c;
-    }
-
-    static void Exec(SqliteConnection c, string sql)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
 }

@@ -1,6 +1,8 @@
 using Microsoft.Data.Sqlite;
 using Morvane.Engine;
 
+using static Morvane.Engine.Tests.SqliteFile;
+
 namespace Morvane.Engine.Tests;
 
 public class PrefsTests
@@ -287,20 +289,6 @@ public class PrefsTests
                 Directory.CreateDirectory(path);
                 break;
         }
-    }
-
-    static SqliteConnection Open(string path)
-    {
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, DefaultTimeout = 1 }.ToString());
-        c.Open();
-        return c;
-    }
-
-    static void Exec(SqliteConnection c, string sql)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
     }
 
     static long? ReadBack(string path, string key)
