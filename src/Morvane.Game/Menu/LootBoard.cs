@@ -16,12 +16,19 @@ public sealed class LootBoard : Behaviour
 
     protected override void OnEnable() => Show();
 
-    protected override void Update() => Show();
+    float nextShow;
+
+    // The countdowns tick in whole seconds: redrawing them every frame would only rebuild the same texts.
+    protected override void Update()
+    {
+        if (Time.unscaledTime >= nextShow) Show();
+    }
 
     void Show()
     {
         var stats = StatsManager.Instance;
         if (stats == null) return;
+        nextShow = Time.unscaledTime + 0.25f;
         bool ready = DailyLoot.Refresh(stats);
         int day = DailyLoot.DayIndex + 1;
         if (lootHint != null)
