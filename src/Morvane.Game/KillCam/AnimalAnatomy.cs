@@ -12,7 +12,7 @@ namespace Morvane;
 public static class AnimalAnatomy
 {
     /// <summary>One bone group or organ: its mesh, the rig part it hangs on, and what it is.</summary>
-    public sealed record Piece(string Name, Transform Parent, MeshKit Mesh, bool Organ, Color Tint);
+    public sealed record Piece(string Name, Transform Parent, MeshShapes Mesh, bool Organ, Color Tint);
 
     public static readonly Color Bone = new(0.86f, 0.95f, 1f, 0.95f);
     public static readonly Color Heart = new(1f, 0.22f, 0.28f, 0.95f);
@@ -39,7 +39,7 @@ public static class AnimalAnatomy
         var white = Color.white;
 
         // Spine: withers to sacrum, arched, with spinous processes tall over the shoulders of the humped and ruminant plans.
-        var spine = new MeshKit();
+        var spine = new MeshShapes();
         var withers = new Vector3(0, CH * 0.62f + s.Hump * 0.3f, L * 0.38f);
         var sacrum = new Vector3(0, hipC.Y + HH * 0.62f, -L * 0.42f);
         var arch = new Vector3(0, CH * 0.72f + s.Hump * 0.2f, 0f);
@@ -60,7 +60,7 @@ public static class AnimalAnatomy
         list.Add(new("Spine", body, spine, false, Bone));
 
         // Ribs: thirteen hoops from the spine round the chest to the breastbone, slanting back as they go down.
-        var ribs = new MeshKit();
+        var ribs = new MeshShapes();
         float front = chestC.Z + L * 0.28f, back = chestC.Z - L * 0.3f;
         float bottom = -CH * 0.86f;
         const int pairs = 13;
@@ -92,7 +92,7 @@ public static class AnimalAnatomy
         list.Add(new("Ribs", body, ribs, false, Bone));
 
         // Shoulder blades, flat over the front ribs, from the withers down to the shoulder joints.
-        var girdle = new MeshKit();
+        var girdle = new MeshShapes();
         for (int leg = 0; leg < Math.Min(2, m.legs.Length); leg++)
         {
             var shoulder = m.legs[leg].localPosition;
@@ -114,19 +114,19 @@ public static class AnimalAnatomy
         list.Add(new("Pelvis", body, girdle, false, Bone));
 
         // Organs: the lungs fill the chest over the heart, the liver lies behind the diaphragm, then the gut.
-        var lungs = new MeshKit();
+        var lungs = new MeshShapes();
         for (int side = -1; side <= 1; side += 2)
             lungs.Ellipsoid(new Vector3(side * CW * 0.36f, CH * 0.12f, chestC.Z + L * 0.02f), new Vector3(CW * 0.4f, CH * 0.52f, L * 0.22f), 12, 8, white);
         list.Add(new("Lungs", body, lungs, true, Lung));
-        var heart = new MeshKit();
+        var heart = new MeshShapes();
         var heartAt = new Vector3(-CW * 0.08f, -CH * 0.4f, chestC.Z + L * 0.06f);
         heart.Ellipsoid(heartAt, new Vector3(CW * 0.28f, CH * 0.3f, L * 0.085f), MathX.FromEuler(-25f, 0f, 10f), 12, 8, _ => white);
         heart.Tube(heartAt + new Vector3(0, CH * 0.2f, 0), new Vector3(0, withers.Y - CH * 0.25f, chestC.Z - L * 0.05f), CW * 0.07f, CW * 0.05f, 6, white, white);
         list.Add(new("Heart", body, heart, true, Heart));
-        var liver = new MeshKit();
+        var liver = new MeshShapes();
         liver.Ellipsoid(new Vector3(CW * 0.12f, -CH * 0.22f, back - L * 0.04f), new Vector3(CW * 0.72f, CH * 0.5f, L * 0.08f), MathX.FromEuler(0f, 0f, -12f), 12, 7, _ => white);
         list.Add(new("Liver", body, liver, true, Liver));
-        var gut = new MeshKit();
+        var gut = new MeshShapes();
         if (ruminant)
         {
             // The rumen fills the left flank.
@@ -142,7 +142,7 @@ public static class AnimalAnatomy
             gut.Tube(c - new Vector3(HW * 0.25f, 0, 0), c + new Vector3(HW * 0.25f, HH * 0.05f, L * 0.03f), HH * 0.09f, HH * 0.09f, 7, white, white, true, true);
         }
         list.Add(new("Gut", body, gut, true, Gut));
-        var kidneys = new MeshKit();
+        var kidneys = new MeshShapes();
         for (int side = -1; side <= 1; side += 2)
             kidneys.Ellipsoid(new Vector3(side * HW * 0.32f, sacrum.Y - vr * 2.5f, -L * 0.2f), new Vector3(HW * 0.14f, HH * 0.1f, L * 0.05f), 8, 5, white);
         list.Add(new("Kidneys", body, kidneys, true, Kidney));
@@ -160,7 +160,7 @@ public static class AnimalAnatomy
         // Up from the neck's line, towards its mane side.
         var up = Vector3.Normalize(Vector3.Cross(nd, Vector3.UnitX));
         if (up.Y < 0) up = -up;
-        var bones = new MeshKit();
+        var bones = new MeshShapes();
         const int n = 7;
         float r = MathF.Max(vr, s.NeckRadius * 0.2f) * heavy;
         var from = -nd * s.NeckRadius * 0.6f + up * s.NeckRadius * 0.3f;
@@ -173,7 +173,7 @@ public static class AnimalAnatomy
         }
         bones.Tube(from, to, r * 0.45f, r * 0.45f, 6, Color.white, Color.white);
         list.Add(new("NeckBones", neck, bones, false, Bone));
-        var airway = new MeshKit();
+        var airway = new MeshShapes();
         airway.Tube(from - up * s.NeckRadius * 0.55f, to - up * s.NeckRadius * 0.45f, s.NeckRadius * 0.18f, s.NeckRadius * 0.15f, 8, Color.white, Color.white);
         list.Add(new("Windpipe", neck, airway, true, Airway));
     }
@@ -184,7 +184,7 @@ public static class AnimalAnatomy
         var hd = new Vector3(0, -MathF.Sin(hp), MathF.Cos(hp));
         var up = new Vector3(0, MathF.Cos(hp), MathF.Sin(hp));
         float HL = s.HeadLength, HR = s.HeadRadius;
-        var k = new MeshKit();
+        var k = new MeshShapes();
         var cranium = -hd * HL * 0.2f + up * HR * 0.12f;
         var craniumR = s.Body switch
         {
@@ -229,7 +229,7 @@ public static class AnimalAnatomy
                 k.Cone(root, root + up * HR * 0.55f + new Vector3(side * HR * 0.25f, 0, 0) - hd * HR * 0.1f, HR * 0.09f, 6, Color.white, Color.white);
             }
         list.Add(new("Skull", head, k, false, Bone));
-        var brain = new MeshKit();
+        var brain = new MeshShapes();
         brain.Ellipsoid(cranium + up * HR * 0.05f, craniumR * 0.7f, MathX.LookRotation(hd, up), 10, 7, _ => Color.white);
         list.Add(new("Brain", head, brain, true, Brain));
     }
@@ -241,14 +241,14 @@ public static class AnimalAnatomy
         {
             bool front = i < 2;
             float r = s.UpperLegRadius * 0.42f * heavy;
-            var upper = new MeshKit();
+            var upper = new MeshShapes();
             // Humerus or femur, with knobs at both joints.
             upper.Tube(new Vector3(0, -a * 0.06f, 0), new Vector3(0, -a * 0.94f, 0), r, r * 0.8f, 7, Color.white, Color.white);
             upper.Ellipsoid(new Vector3(0, -a * 0.04f, front ? r * 0.3f : -r * 0.3f), new Vector3(r * 1.45f, r * 1.3f, r * 1.45f), 8, 5, Color.white);
             upper.Ellipsoid(new Vector3(0, -a * 0.96f, 0), new Vector3(r * 1.25f, r * 1f, r * 1.3f), 8, 5, Color.white);
             list.Add(new(LegName(i, "Upper"), m.legs[i], upper, false, Bone));
 
-            var lower = new MeshKit();
+            var lower = new MeshShapes();
             float lr = s.LowerLegRadius * 0.45f * heavy;
             // Radius or tibia, then the cannon bone, then the toes.
             float cannon = s.Paws ? 0.82f : 0.55f;
@@ -278,7 +278,7 @@ public static class AnimalAnatomy
     {
         var back = Vector3.Normalize(new Vector3(0, -0.35f, -1f));
         int n = Math.Clamp((int)(s.TailLength / 0.05f), 3, 18);
-        var k = new MeshKit();
+        var k = new MeshShapes();
         for (int i = 0; i < n; i++)
         {
             float t = (i + 0.5f) / n;

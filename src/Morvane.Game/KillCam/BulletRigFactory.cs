@@ -54,7 +54,7 @@ public static class BulletRigFactory
         // A tracer's burning base: a small hot disc behind the projectile, shown by skins that glow.
         var tracer = new GameObject("Tracer", core.transform);
         tracer.transform.localPosition = new Vector3(0f, 0f, -BulletSkinModel.Length / 2f - 0.0005f);
-        var glow = new MeshKit();
+        var glow = new MeshShapes();
         glow.Ellipsoid(Vector3.Zero, new Vector3(BulletSkinModel.Radius * 0.75f, BulletSkinModel.Radius * 0.75f, 0.002f), 12, 6, Color.white);
         tracer.AddComponent<MeshFilter>().sharedMesh = glow.Build("Tracer");
         var tr = tracer.AddComponent<MeshRenderer>();

@@ -58,7 +58,7 @@ public sealed class BulletSkinModel : Behaviour
     /// <summary>The lands the barrel cut into the bearing band: six dark, slightly twisted grooves that show the spin.</summary>
     public static Mesh Rifling()
     {
-        var k = new MeshKit();
+        var k = new MeshShapes();
         float z0 = -Length / 2f + 0.0245f, z1 = -Length / 2f + 0.037f;
         var groove = new Color(0.16f, 0.09f, 0.05f);
         for (int i = 0; i < 6; i++)
@@ -168,7 +168,7 @@ public sealed class BulletSkinModel : Behaviour
     /// <summary>Turns a profile about +Z. The colour carries a baked reflection (sky above, ground below, a hot glint), so the jacket reads as polished metal.</summary>
     static Mesh Lathe(List<(float z, float r, Color c)> profile, int segments, string name)
     {
-        var k = new MeshKit();
+        var k = new MeshShapes();
         for (int i = 0; i + 1 < profile.Count; i++)
         {
             var (za, ra, ca) = profile[i];

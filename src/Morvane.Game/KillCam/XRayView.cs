@@ -81,7 +81,7 @@ public sealed class XRayView : Behaviour
         var go = new GameObject("WoundMarker", zone);
         go.transform.position = point;
         go.transform.rotation = MathX.LookRotation(-shot, Vector3.UnitY);
-        var k = new MeshKit();
+        var k = new MeshShapes();
         const int segments = 20;
         float ring = 0.055f, thick = 0.006f;
         for (int i = 0; i < segments; i++)
@@ -279,9 +279,9 @@ public sealed class XRaySkeleton : Behaviour
             if (col == null) continue;
             var (center, axis, half, radius) = Shape(col);
             if (half <= 0f && radius <= 0f) continue;
-            var bones = new MeshKit();
-            var organs = new MeshKit();
-            var lungs = new MeshKit();
+            var bones = new MeshShapes();
+            var organs = new MeshShapes();
+            var lungs = new MeshShapes();
             switch (zone.currentPart)
             {
                 case BodyPart.Head:
@@ -301,7 +301,7 @@ public sealed class XRaySkeleton : Behaviour
         }
     }
 
-    void Add(Transform zone, string name, MeshKit kit, Material material, Color tint, bool organ = false)
+    void Add(Transform zone, string name, MeshShapes kit, Material material, Color tint, bool organ = false)
     {
         if (kit.VertexCount == 0) return;
         var go = new GameObject(name, zone);
@@ -339,7 +339,7 @@ public sealed class XRaySkeleton : Behaviour
 
     static Vector3 UpOf(Vector3 axis) => MathF.Abs(axis.Y) > 0.9f ? Vector3.UnitZ : Vector3.UnitY;
 
-    static void Torso(MeshKit bones, MeshKit organs, MeshKit lungs, Vector3 c, Vector3 axis, float half, float r)
+    static void Torso(MeshShapes bones, MeshShapes organs, MeshShapes lungs, Vector3 c, Vector3 axis, float half, float r)
     {
         var white = Color.white;
         var up = UpOf(axis);
@@ -388,7 +388,7 @@ public sealed class XRaySkeleton : Behaviour
     static Vector3 Radii(Vector3 side, Vector3 up, Vector3 axis, float across, float height, float along)
         => Vector3.Abs(side) * across + Vector3.Abs(up) * height + Vector3.Abs(axis) * along;
 
-    static void Vertebrae(MeshKit bones, Vector3 c, Vector3 axis, float half, float r)
+    static void Vertebrae(MeshShapes bones, Vector3 c, Vector3 axis, float half, float r)
     {
         float len = half + r;
         int n = Math.Max(3, (int)(len / (r * 0.5f)));
@@ -400,7 +400,7 @@ public sealed class XRaySkeleton : Behaviour
         bones.Tube(c - axis * len * 0.9f, c + axis * len * 0.9f, r * 0.1f, r * 0.1f, 6, Color.white, Color.white);
     }
 
-    static void Skull(MeshKit bones, Vector3 c, float r, float half, Vector3 axis)
+    static void Skull(MeshShapes bones, Vector3 c, float r, float half, Vector3 axis)
     {
         var white = Color.white;
         float rr = MathF.Max(r, half);
@@ -410,7 +410,7 @@ public sealed class XRaySkeleton : Behaviour
         _ = axis;
     }
 
-    static void LegBone(MeshKit bones, Vector3 c, Vector3 axis, float half, float r)
+    static void LegBone(MeshShapes bones, Vector3 c, Vector3 axis, float half, float r)
     {
         var white = Color.white;
         float len = half + r * 0.6f;

@@ -83,7 +83,7 @@ public static class AnimalModelFactory
         model.torsoLength = L;
 
         // Torso: chest and hips, a hump over the shoulders, belly and back shading, a rump patch.
-        var k = new MeshKit();
+        var k = new MeshShapes();
         var noise = new Noise2(s.AnimalId * 37 + 5);
         Color CoatAt(Vector3 unit, Vector3 world)
         {
@@ -133,7 +133,7 @@ public static class AnimalModelFactory
         model.neck = neck;
         model.neckRestPitch = -s.NeckAngle;
         var nd = new Vector3(0, MathF.Sin(s.NeckAngle * MathX.Deg2Rad), MathF.Cos(s.NeckAngle * MathX.Deg2Rad));
-        var nk = new MeshKit();
+        var nk = new MeshShapes();
         var neckEnd = nd * s.NeckLength;
         nk.Tube(-nd * s.NeckRadius * 0.8f, neckEnd, s.NeckRadius * 1.15f, s.NeckRadius * 0.75f, 8, s.Mane && s.AnimalId == 6 ? s.Belly : s.Coat, s.Coat);
         float hp = s.HeadPitch * MathX.Deg2Rad;
@@ -147,7 +147,7 @@ public static class AnimalModelFactory
         // Tail.
         var tail = Node("Tail", body, new Vector3(0, hipC.Y + s.HipHeight * 0.55f, -L * 0.5f));
         model.tail = tail;
-        var tk = new MeshKit();
+        var tk = new MeshShapes();
         BuildTail(tk, s);
         Part("TailMesh", tail, tk, model);
 
@@ -166,7 +166,7 @@ public static class AnimalModelFactory
             float side = i % 2 == 0 ? -1 : 1;
             float w = (front ? s.ChestWidth : s.HipWidth) * 0.62f;
             var hip = Node(names[i], body, new Vector3(side * w, -hipDrop, front ? L * s.LegSpread : -L * s.LegSpread));
-            var uk = new MeshKit();
+            var uk = new MeshShapes();
             var upperColor = Color.Lerp(s.Coat, s.Dark, 0.25f);
             if (!front) uk.Ellipsoid(new Vector3(0, -a * 0.12f, 0.02f), new Vector3(s.UpperLegRadius * 1.6f, a * 0.42f, s.UpperLegRadius * 2.1f), Quaternion.Identity, 8, 6, u => Color.Lerp(s.Coat, s.Belly, Shape.SmoothStep(0.2f, 0.9f, -u.X * side) * 0.3f));
             else uk.Ellipsoid(new Vector3(0, -a * 0.15f, 0), new Vector3(s.UpperLegRadius * 1.35f, a * 0.38f, s.UpperLegRadius * 1.5f), Quaternion.Identity, 7, 5, _ => s.Coat);
@@ -174,7 +174,7 @@ public static class AnimalModelFactory
             if (s.Mane && front) uk.Ellipsoid(new Vector3(0, -a * 0.45f, 0), new Vector3(s.UpperLegRadius * 1.7f, a * 0.45f, s.UpperLegRadius * 1.7f), Quaternion.Identity, 7, 5, _ => (s.AnimalId == 6 ? s.Belly : s.Accent) * 0.95f);
             Part("Upper", hip, uk, model);
             var knee = Node("Lower", hip, new Vector3(0, -a, 0));
-            var lk = new MeshKit();
+            var lk = new MeshShapes();
             float foot = s.Paws ? s.LowerLegRadius * 1.2f : s.LowerLegRadius * 1.4f;
             lk.Tube(Vector3.Zero, new Vector3(0, -b + foot, 0), s.LowerLegRadius * 1.2f, s.LowerLegRadius, 5, Color.Lerp(s.Coat, s.Dark, 0.6f), s.Dark);
             if (s.Paws) lk.Ellipsoid(new Vector3(0, -b + foot * 0.7f, foot * 0.5f), new Vector3(foot * 1.2f, foot * 0.75f, foot * 1.6f), 6, 4, s.Dark * 0.8f);
@@ -220,7 +220,7 @@ public static class AnimalModelFactory
         // The target marker the indicator aid shows, floating over the head.
         var marker = new GameObject("Indicator", root.transform);
         marker.transform.localPosition = new Vector3(0, s.Height + s.NeckLength + 0.8f, L * 0.2f);
-        var mk = new MeshKit();
+        var mk = new MeshShapes();
         mk.Cone(new Vector3(0, 0.5f, 0), Vector3.Zero, 0.25f, 4, Color.Hex("#ffb300"), Color.Hex("#ffcf4a"));
         marker.AddComponent<MeshFilter>().sharedMesh = mk.Build("Indicator");
         marker.AddComponent<MeshRenderer>().sharedMaterial = new Material(Color.white, ShaderKind.Unlit, "Indicator");
@@ -239,7 +239,7 @@ public static class AnimalModelFactory
         return t;
     }
 
-    static void Part(string name, Transform parent, MeshKit kit, AnimalModel model)
+    static void Part(string name, Transform parent, MeshShapes kit, AnimalModel model)
     {
         var go = new GameObject(name, parent);
         go.AddComponent<MeshFilter>().sharedMesh = kit.Build($"{model.speciesName} {name}");
@@ -273,7 +273,7 @@ public static class AnimalModelFactory
         ZoneCreated?.Invoke(dm);
     }
 
-    static void BuildHead(MeshKit k, AnimalSpecies s, Vector3 c, Vector3 dir)
+    static void BuildHead(MeshShapes k, AnimalSpecies s, Vector3 c, Vector3 dir)
     {
         float r = s.HeadRadius;
         var rot = MathX.LookRotation(dir, Vector3.UnitY);
@@ -441,7 +441,7 @@ public static class AnimalModelFactory
     static readonly StaticSlot<Material?> shadowMaterial = new();
     static Material ShadowMaterial => shadowMaterial.Value ??= new Material(Color.white, ShaderKind.Unlit, "Contact shadow") { transparent = true, doubleSided = true };
 
-    static void BuildTail(MeshKit k, AnimalSpecies s)
+    static void BuildTail(MeshShapes k, AnimalSpecies s)
     {
         float t = s.TailLength;
         var back = new Vector3(0, -0.35f, -1f);

@@ -53,7 +53,7 @@ public static class HumanModelFactory
         return t;
     }
 
-    static void Part(string name, Transform parent, MeshKit k)
+    static void Part(string name, Transform parent, MeshShapes k)
     {
         var go = new GameObject(name, parent);
         go.AddComponent<MeshFilter>().sharedMesh = k.Build("Person " + name);
@@ -87,19 +87,19 @@ public static class HumanModelFactory
         m.hipHeight = hipY;
         var pose = Node("Pose", root.transform, Vector3.Zero);
         var hips = Node("Hips", pose, new Vector3(0, hipY, 0));
-        var hk = new MeshKit();
+        var hk = new MeshShapes();
         hk.Ellipsoid(new Vector3(0, 0.02f, 0), new Vector3(0.17f, 0.12f, 0.11f), 8, 5, o.Trousers);
         hk.Tube(new Vector3(0, 0.09f, 0), new Vector3(0, 0.13f, 0), 0.165f, 0.165f, 8, Color.Hex("#2a221c"), Color.Hex("#2a221c"));
         Part("HipsMesh", hips, hk);
         var spine = Node("Spine", hips, new Vector3(0, 0.1f, 0));
-        var sk = new MeshKit();
+        var sk = new MeshShapes();
         sk.Tube(new Vector3(0, 0, 0), new Vector3(0, 0.5f, 0), 0.16f, 0.2f, 8, o.Shirt, o.Shirt);
         sk.Ellipsoid(new Vector3(0, 0.38f, 0.005f), new Vector3(0.215f, 0.18f, 0.13f), 10, 6, o.Vest);
         sk.Ellipsoid(new Vector3(0, 0.2f, 0.01f), new Vector3(0.185f, 0.2f, 0.12f), 9, 6, o.Vest);
         sk.Tube(new Vector3(0, 0.5f, 0), new Vector3(0, 0.6f, 0), 0.055f, 0.05f, 6, o.Skin, o.Skin);
         Part("Torso", spine, sk);
         var head = Node("Head", spine, new Vector3(0, 0.7f, 0.01f));
-        var headK = new MeshKit();
+        var headK = new MeshShapes();
         headK.Ellipsoid(Vector3.Zero, new Vector3(0.095f, 0.115f, 0.105f), Quaternion.Identity, 9, 7, u => o.Mask && u.Y < 0.55f && !(u.Z > 0.55f && MathF.Abs(u.Y - 0.15f) < 0.14f) ? Color.Hex("#1c1c1c") : o.Skin);
         headK.Ellipsoid(new Vector3(0, -0.005f, 0.1f), new Vector3(0.02f, 0.03f, 0.025f), 5, 3, o.Mask ? Color.Hex("#1c1c1c") : o.Skin * 0.95f);
         foreach (float sd in new[] { -1f, 1f })
@@ -123,12 +123,12 @@ public static class HumanModelFactory
         {
             float sd = i == 0 ? -1 : 1;
             var shoulder = Node(i == 0 ? "ArmL" : "ArmR", spine, new Vector3(sd * 0.23f, 0.46f, 0));
-            var ak = new MeshKit();
+            var ak = new MeshShapes();
             ak.Ellipsoid(new Vector3(0, -0.02f, 0), new Vector3(0.075f), 6, 4, o.Vest);
             ak.Tube(Vector3.Zero, new Vector3(0, -upperArm, 0), 0.06f, 0.05f, 6, o.Shirt, o.Shirt);
             Part("UpperArm", shoulder, ak);
             var elbow = Node("Forearm", shoulder, new Vector3(0, -upperArm, 0));
-            var fk = new MeshKit();
+            var fk = new MeshShapes();
             fk.Tube(Vector3.Zero, new Vector3(0, -forearm, 0), 0.05f, 0.04f, 6, o.Shirt, o.Shirt);
             fk.Ellipsoid(new Vector3(0, -forearm - 0.04f, 0.01f), new Vector3(0.04f, 0.055f, 0.035f), 5, 4, o.Skin);
             Part("ForearmMesh", elbow, fk);
@@ -139,11 +139,11 @@ public static class HumanModelFactory
         {
             float sd = i == 0 ? -1 : 1;
             var hip = Node(i == 0 ? "LegL" : "LegR", hips, new Vector3(sd * 0.095f, -0.02f, 0));
-            var tk = new MeshKit();
+            var tk = new MeshShapes();
             tk.Tube(Vector3.Zero, new Vector3(0, -thigh, 0), 0.085f, 0.062f, 7, o.Trousers, o.Trousers);
             Part("Thigh", hip, tk);
             var knee = Node("Shin", hip, new Vector3(0, -thigh, 0));
-            var sk2 = new MeshKit();
+            var sk2 = new MeshShapes();
             sk2.Tube(Vector3.Zero, new Vector3(0, -shin + 0.08f, 0), 0.062f, 0.05f, 7, o.Trousers, o.Boots);
             sk2.Box(new Vector3(0, -shin + 0.04f, 0.05f), new Vector3(0.1f, 0.09f, 0.25f), Quaternion.Identity, o.Boots);
             Part("ShinMesh", knee, sk2);
@@ -152,7 +152,7 @@ public static class HumanModelFactory
         }
         // Rifle held in both hands; the rig points it.
         var rifle = Node("Rifle", spine, new Vector3(0.08f, 0.36f, 0.22f));
-        var rk = new MeshKit();
+        var rk = new MeshShapes();
         var wood = Color.Hex("#5b3b24");
         var steel = Color.Hex("#2b2d30");
         rk.Box(new Vector3(0, -0.02f, -0.2f), new Vector3(0.045f, 0.09f, 0.42f), Quaternion.Identity, wood);
@@ -166,7 +166,7 @@ public static class HumanModelFactory
 
         var marker = new GameObject("Indicator", root.transform);
         marker.transform.localPosition = new Vector3(0, 2.4f, 0);
-        var mk = new MeshKit();
+        var mk = new MeshShapes();
         mk.Cone(new Vector3(0, 0.4f, 0), Vector3.Zero, 0.2f, 4, Color.Hex("#ff4a3a"), Color.Hex("#ff7a5a"));
         marker.AddComponent<MeshFilter>().sharedMesh = mk.Build("Person indicator");
         marker.AddComponent<MeshRenderer>().sharedMaterial = new Material(Color.white, ShaderKind.Unlit, "Indicator");

@@ -8,7 +8,7 @@ namespace Morvane;
 /// be seen are made (no caps inside a canopy or under the ground): on a software renderer every triangle counts.
 /// Triangles are wound to face outwards in the engine's convention, as <see cref="MeshBuilder"/> does.
 /// </summary>
-public sealed class MeshKit
+public sealed class MeshShapes
 {
     readonly List<Vector3> v = [];
     readonly List<Vector3> n = [];

@@ -109,7 +109,7 @@ public static class Cover
         }
     }
 
-    static int Blade(MeshKit k, Vector3 root, Vector3 tip, float width, Color a, Color b)
+    static int Blade(MeshShapes k, Vector3 root, Vector3 tip, float width, Color a, Color b)
     {
         // Normals lean up, so the cover takes the light the ground beneath it takes.
         var up = tip - root;
@@ -125,7 +125,7 @@ public static class Cover
 
     static Mesh Clump(string name, Color c, float height)
     {
-        var k = new MeshKit();
+        var k = new MeshShapes();
         var rng = new ScatterRandom(name.Length * 17 + 3);
         for (int i = 0; i < 4; i++)
         {
@@ -140,7 +140,7 @@ public static class Cover
 
     static Mesh Tussock(string name, Color c)
     {
-        var k = new MeshKit();
+        var k = new MeshShapes();
         var rng = new ScatterRandom(name.Length * 29 + 7);
         for (int i = 0; i < 5; i++)
         {
@@ -155,7 +155,7 @@ public static class Cover
 
     static Mesh Fern(string name, Color c)
     {
-        var k = new MeshKit();
+        var k = new MeshShapes();
         for (int i = 0; i < 5; i++)
         {
             float a = MathF.Tau * i / 5 + 0.3f * (i % 2);
@@ -178,7 +178,7 @@ public static class Cover
 
     static Mesh Flowers(string name)
     {
-        var k = new MeshKit();
+        var k = new MeshShapes();
         var stem = Color.Hex("#4d6a32");
         var head = new Color(0.95f, 0.95f, 0.95f);
         for (int i = 0; i < 3; i++)
@@ -204,7 +204,7 @@ public static class Cover
 
     static Mesh Drift(string name)
     {
-        var k = new MeshKit();
+        var k = new MeshShapes();
         // Snow stays below pure white; its lee side takes the sky's blue. A low rounded mound, longer than wide.
         var top = Color.Hex("#c4cfdb");
         var lee = Color.Hex("#a9b8cc");

@@ -39,8 +39,8 @@ public static class PropMeshes
     {
         int seed = (int)kind * 977 + variant * 131 + 17;
         var rng = new ScatterRandom(seed);
-        var near = new MeshKit();
-        var far = new MeshKit();
+        var near = new MeshShapes();
+        var far = new MeshShapes();
         var m = new PropModel { Near = null! };
         switch (kind)
         {
