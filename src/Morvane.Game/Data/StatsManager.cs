@@ -60,7 +60,9 @@ public sealed class StatsManager : PersistentSingleton<StatsManager>
     public int HelmetId { get => Prefs.GetInt(HelmetIdKey); set => Prefs.SetInt(HelmetIdKey, value); }
     /// <summary>The player's one name (<see cref="PlayerName"/>).</summary>
     public string Name { get => PlayerName.Get(); set => PlayerName.Set(value); }
-    public string Clan => Prefs.GetString(ClanKey, "DEFUALT");
+    /// <summary>What the store reads for a player who joined no clan.</summary>
+    public const string NoClan = "DEFUALT";
+    public string Clan => Prefs.GetString(ClanKey, NoClan);
 
     /// <summary>The player level, readable without a live store (gear and bullet ownership need it).</summary>
     public static int PlayerLevel => Prefs.GetInt(LevelKey);

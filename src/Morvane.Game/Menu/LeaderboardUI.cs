@@ -36,6 +36,7 @@ public sealed class LeaderboardUI : Behaviour
 
     protected override void OnEnable()
     {
+        FriendList.Load();
         shownOnce = false;
         var backend = BackendHandler.Instance;
         if (backend != null && backend.IsLogedIn) backend.GetLeaderboardTotalXp();
@@ -98,6 +99,7 @@ public sealed class LeaderboardUI : Behaviour
             row.SetActive(true);
             bool mine = (me.Length > 0 && e.BackendId == me) || (me.Length == 0 && myName.Length > 0 && e.Name == myName);
             Fill(row, i + 1, e, mine);
+            if (!mine) FriendButton(row, e);
             rows.Add(row);
         }
         if (scroll != null) scroll.verticalNormalizedPosition = 1f;
@@ -126,6 +128,24 @@ public sealed class LeaderboardUI : Behaviour
             if (t.Find("Rank") is { } rank && rank.gameObject.GetComponent<Text>() is { } rt)
                 rt.color = position <= 3 ? ArtPalette.Ink : ArtPalette.Glyph;
         }
+    }
+
+    /// <summary>A + beside another hunter's name adds them to the friend list; a friend wears a tick instead.</summary>
+    static void FriendButton(GameObject row, BackendHandler.PlayerData e)
+    {
+        if (e.BackendId.Length == 0) return;
+        var rt = MenuKit.Rect("AddFriend", row.transform, new Vector2(1f, 0.5f), new Vector2(36f, 36f), new Vector2(-250f, 0f), new Vector2(1f, 0.5f));
+        var tick = MenuKit.Rect("Friend", row.transform, new Vector2(1f, 0.5f), new Vector2(28f, 28f), new Vector2(-254f, 0f), new Vector2(1f, 0.5f));
+        MenuKit.Image(tick, MenuKit.Icon("Check", 64, ArtPalette.Cash));
+        MenuKit.IconButton(rt, "Plus", MenuLook.Info, () =>
+        {
+            if (FriendList.Add(e)) SoundController.Instance?.PlaySound(SoundType.Swish);
+            rt.gameObject.SetActive(false);
+            tick.gameObject.SetActive(true);
+        }, nameof(FriendList.Add));
+        bool friend = FriendList.IsFriend(e.BackendId);
+        rt.gameObject.SetActive(!friend);
+        tick.gameObject.SetActive(friend);
     }
 
     static void SetText(Transform row, string child, string text)

@@ -427,7 +427,7 @@ public sealed class MainMenuController : Behaviour
         ShowPlayerName();
     }
 
-    void ShowPlayerName()
+    public void ShowPlayerName()
     {
         if (playerName == null) return;
         var name = PlayerName.Get();

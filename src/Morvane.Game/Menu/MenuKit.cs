@@ -120,6 +120,23 @@ internal static class MenuKit
     /// <summary>A horizontal bar: dim track and a fill that grows from the left. Returns the fill.</summary>
     public static Image Bar(RectTransform track, Color fill, float initial = 0f) => UiKit.Bar(track, fill, Look, initial);
 
+    /// <summary>A one-line text field with a placeholder in the player's language, at most <paramref name="limit"/> characters.</summary>
+    public static InputField Field(RectTransform rt, string placeholderTerm, int limit)
+    {
+        var bg = Panel(rt, new Color(0f, 0f, 0f, 0.38f), 16f, blocks: true, Edge);
+        var f = rt.gameObject.AddComponent<InputField>();
+        f.targetGraphic = bg;
+        f.characterLimit = limit;
+        var text = Stretched("Text", rt);
+        text.Stretch(20f, 20f, 0f, 0f);
+        f.textComponent = Label(text, "", 26, Text, TextAnchor.MiddleLeft, bold: true);
+        f.textComponent.shadow = false;
+        var hint = Stretched("Placeholder", rt);
+        hint.Stretch(20f, 20f, 0f, 0f);
+        f.placeholder = Label(hint, "", 24, TextDim.WithAlpha(0.6f), TextAnchor.MiddleLeft, term: placeholderTerm);
+        return f;
+    }
+
     /// <summary>A thin rule under a header.</summary>
     public static Image Rule(RectTransform rt, Color color) => Panel(rt, color, 1f);
 

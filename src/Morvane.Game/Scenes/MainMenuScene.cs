@@ -40,7 +40,6 @@ public static class MainMenuScene
     static readonly (MainMenuController.ScreenName page, string title, string icon, string color)[] LaterPages =
     [
         (MainMenuController.ScreenName.Inventory, "WEAPON STORE", "Store", "#FFB020"),
-        (MainMenuController.ScreenName.Stats, "STATISTICS", "Info", "#38B2E8"),
         (MainMenuController.ScreenName.Lootbox, "DAILY LOOT", "Gift", "#FFB020"),
         (MainMenuController.ScreenName.Pack, "PACKS & OFFERS", "Store", "#A855F7"),
         (MainMenuController.ScreenName.Gears, "GEAR", "Shield", "#38B2E8"),
@@ -80,6 +79,7 @@ public static class MainMenuScene
         Register(c, MainMenuController.ScreenName.Indicator, AidPage.Build(pages, thermal: false).gameObject, SoundType.PopUp, SoundType.Swish);
         Register(c, MainMenuController.ScreenName.Exit, BuildExit(c, pages), SoundType.PopUp, SoundType.Swish);
         Register(c, MainMenuController.ScreenName.Loading, BuildLoading(c, pages), null, null);
+        Register(c, MainMenuController.ScreenName.Stats, ProfilePages.BuildStats(pages, () => { MainMenuController.RaiseClickSound(); Menu?.OnBackToMainMenu(); }), SoundType.Swish, SoundType.Swish);
         var settings = SettingsPage.Create(pages, () => Menu?.OnBackToMainMenu());
         Register(c, MainMenuController.ScreenName.Settings, settings.gameObject, SoundType.Swish, SoundType.Swish);
         // The card screen: hunting grounds and animal cards, where a hunt is chosen and started.
@@ -505,21 +505,7 @@ public static class MainMenuScene
     }
 
     /// <summary>A one-line text field with a placeholder, limited to the length the player card shows.</summary>
-    static InputField Field(RectTransform rt, string placeholderTerm)
-    {
-        var bg = MenuKit.Panel(rt, new Color(0f, 0f, 0f, 0.38f), 16f, blocks: true, MenuKit.Edge);
-        var f = rt.gameObject.AddComponent<InputField>();
-        f.targetGraphic = bg;
-        f.characterLimit = MainMenuController.NameLimit;
-        var text = MenuKit.Stretched("Text", rt);
-        text.Stretch(20f, 20f, 0f, 0f);
-        f.textComponent = MenuKit.Label(text, "", 26, MenuKit.Text, TextAnchor.MiddleLeft, bold: true);
-        f.textComponent.shadow = false;
-        var hint = MenuKit.Stretched("Placeholder", rt);
-        hint.Stretch(20f, 20f, 0f, 0f);
-        f.placeholder = MenuKit.Label(hint, "", 24, MenuKit.TextDim.WithAlpha(0.6f), TextAnchor.MiddleLeft, term: placeholderTerm);
-        return f;
-    }
+    static InputField Field(RectTransform rt, string placeholderTerm) => MenuKit.Field(rt, placeholderTerm, MainMenuController.NameLimit);
 
     // ------------------------------------------------------------------ pages
 
@@ -554,6 +540,8 @@ public static class MainMenuScene
         // Right: the record and the links.
         var rec = MenuKit.Rect("Record", body, Right, new Vector2(632f, 476f), new Vector2(-22f, 0f));
         MenuKit.Label(MenuKit.Rect("Caption", rec, TopLeft, new Vector2(600f, 28f), new Vector2(4f, -6f)), "HUNTING RECORD", 18, MenuKit.TextDim, TextAnchor.MiddleLeft, bold: true, term: "menu.lodge.record");
+        var stats = MenuKit.Rect("Statistics", rec, TopRight, new Vector2(220f, 40f), new Vector2(0f, 0f), TopRight);
+        MenuKit.Button(stats, "STATISTICS", MenuLook.Info, c.OnStatsButtonClick, nameof(MainMenuController.OnStatsButtonClick), "Info", "profile.lodge.stats", 16);
         lodge.killsText = Stat(rec, "Kills", new Vector2(0f, -44f), "Target", ArtPalette.Amber, "menu.lodge.kills", "KILLS");
         lodge.headshotsText = Stat(rec, "Headshots", new Vector2(214f, -44f), "Fire", ArtPalette.Danger, "menu.lodge.headshots", "HEAD SHOTS");
         lodge.huntsText = Stat(rec, "Hunts", new Vector2(428f, -44f), "Replay", ArtPalette.Cool, "menu.lodge.hunts", "HUNTS");

@@ -14,7 +14,7 @@ public class LayoutAtWindowSizesTests
     {
         var d = new TheoryData<int, int, Page>();
         foreach (var (w, h) in new[] { (960, 540), (1280, 720), (1920, 1080) })
-            foreach (var p in new[] { Page.Main, Page.Mission, Page.Leaderboard, Page.Menu, Page.Thermal, Page.DailyBonus })
+            foreach (var p in new[] { Page.Main, Page.Mission, Page.Leaderboard, Page.Menu, Page.Thermal, Page.DailyBonus, Page.Stats })
                 d.Add(w, h, p);
         return d;
     }
@@ -35,7 +35,7 @@ public class LayoutAtWindowSizesTests
 
         var controls = SceneObject.FindObjectsOfType<Selectable>()
             .Where(s => s.isActiveAndEnabled && s.interactable)
-            .Select(s => (name: Path(s.transform), rect: ((RectTransform)s.transform).GetScreenRect(), t: s.transform))
+            .Select(s => (name: Path(s.transform), rect: Visible(s.transform), t: s.transform))
             .Where(c => c.rect.width > 0.5f && c.rect.height > 0.5f)
             .ToList();
         Assert.NotEmpty(controls);
@@ -54,6 +54,21 @@ public class LayoutAtWindowSizesTests
                 if (ox > 1f && oy > 1f) faults.Add($"overlap: {a.name} {a.rect} / {b.name} {b.rect}");
             }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>The part of a control a player can reach: its rect cut by every mask above it (a scrolled list's rows).</summary>
+    static RectF Visible(Transform t)
+    {
+        var r = ((RectTransform)t).GetScreenRect();
+        for (var p = t.parent; p != null; p = p.parent)
+        {
+            if (p.gameObject.GetComponent<RectMask2D>() == null) continue;
+            var m = ((RectTransform)p).GetScreenRect();
+            float x0 = Math.Max(r.xMin, m.xMin), y0 = Math.Max(r.yMin, m.yMin);
+            float x1 = Math.Min(r.xMax, m.xMax), y1 = Math.Min(r.yMax, m.yMax);
+            r = new RectF(x0, y0, Math.Max(0f, x1 - x0), Math.Max(0f, y1 - y0));
+        }
+        return r;
     }
 
     static string Path(Transform t) => t.parent == null ? t.gameObject.name : Path(t.parent) + "/" + t.gameObject.name;
