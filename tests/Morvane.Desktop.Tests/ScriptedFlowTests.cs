@@ -15,6 +15,7 @@ public sealed class ScriptedFlowTests
     [InlineData("guidance.mvs", "Gameplay")]
     [InlineData("keys.mvs", "Gameplay")]
     [InlineData("person-hunt.mvs", "Gameplay")]
+    [InlineData("journal.mvs", "Gameplay")]
     [InlineData("newcomer.mvs", null)]
     [InlineData("returning-player.mvs", null)]
     [InlineData("cards.mvs", null)]

@@ -450,7 +450,7 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase
     }
 
     /// <summary>Renames the file and its companions to "&lt;name&gt;.damaged-&lt;UTC time&gt;"; returns the new path.</summary>
-    internal static string MoveAside(string path)
+    public static string MoveAside(string path)
     {
         var target = AsideName(path);
 

@@ -42,6 +42,7 @@ public static class GameBoot
         HuntLevels.Install,
         HuntScripting.Install,
         KillCamScripting.Install,
+        JournalKeeper.Install,
         TutorialScripting.Install,
         LootScripting.Install,
     ];

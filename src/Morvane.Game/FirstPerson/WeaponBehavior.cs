@@ -157,7 +157,10 @@ public sealed class WeaponBehavior : Behaviour, IZoomWeapon
         if (origin == null) origin = transform;
         var start = origin.position;
         var dir = origin.forward;
+        ShotLog.Fired(start, dir, Magnification(), Animals());
         if (!Physics.Raycast(start, dir, out var hit, range, hitMask)) return;
+        if (IsZone(hit.collider) && hit.collider.GetComponent<DamageManager>() is { } zone)
+            ShotLog.Hit(hit.distance, ShotLog.ZoneName(zone.currentPart, hit.collider.gameObject.name));
         HandleHit(hit, dir, false);
         if (IsZone(hit.collider)) SecondRay(hit, dir);
     }
@@ -181,6 +184,23 @@ public sealed class WeaponBehavior : Behaviour, IZoomWeapon
             if (IsZone(h.collider) && other != null) HandleHit(h, dir, true);
             break;
         }
+    }
+
+    /// <summary>How many times the scope enlarges the view now (1 without it).</summary>
+    float Magnification()
+    {
+        var cam = KitUtil.Live(Player?.viewCamera);
+        return cam == null ? 1f : ShotLog.Magnification(KitFactory.ViewFieldOfView, cam.fieldOfView);
+    }
+
+    /// <summary>Where the hunt's animals stand, at chest height, so a miss can say how far off it went.</summary>
+    public static IEnumerable<Vector3> Animals()
+    {
+        var setUp = LevelManager.Instance;
+        if (setUp == null) yield break;
+        foreach (var list in new[] { setUp.AnimalSpwaned, setUp.ExtraAnimalSpwaned })
+            foreach (var a in list)
+                if (a != null && a.activeInHierarchy) yield return a.transform.position + new Vector3(0f, 0.8f, 0f);
     }
 
     static bool IsZone(Collider c) => c.CompareTag(DamageManager.HeadTag) || c.CompareTag(DamageManager.BodyTag);

@@ -89,6 +89,7 @@ public static class HuntStart
         ArgumentNullException.ThrowIfNull(request);
         if (origin is HuntOrigin.CardScreen or HuntOrigin.Continue) MissionCards.RecordPlay();
         Store(request);
+        ShotLog.Clear();
         Log.Info($"Hunt: {request} ({origin}).");
         Loader.Load(request, origin);
     }

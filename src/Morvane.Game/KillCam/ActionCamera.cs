@@ -99,6 +99,10 @@ public sealed class ActionCamera : Behaviour, IBulletCameraLauncher
         var rotation = spawn != null ? spawn.rotation : eye != null ? eye.rotation : Quaternion.Identity;
 
         bullet = Bullet!;
+        // The shot as the player took it, before the bullet's own camera takes the view.
+        var eyeCam = eye != null ? eye.GetComponent<Camera>() : null;
+        var fired = ShotLog.Fired(position, Vector3.Transform(Vector3.UnitZ, rotation), eyeCam != null ? ShotLog.Magnification(KitFactory.ViewFieldOfView, eyeCam.fieldOfView) : 1f, WeaponBehavior.Animals());
+        fired.BulletCamera = true;
         bullet.transform.position = position;
         bullet.SetActive(true);
         if (SoundControl.isSoundOn() && ActionCamAudioSource != null && BulletFireSound != null) ActionCamAudioSource.PlayOneShot(BulletFireSound);

@@ -306,6 +306,8 @@ public sealed class BulletTravel : Behaviour
         if (audioSource != null && hit != null) audioSource.PlayOneShot(hit);
 
         var damage = zone.GetComponent<DamageManager>();
+        var lit = xRay != null ? xRay.GetComponent<XRayView>()?.LastHitPart : null;
+        ShotLog.BulletCameraHit(KitUtil.Live(hub.actCam)?.LaunchDistance ?? fromDistance, damage != null ? ShotLog.ZoneName(damage.currentPart, zone.gameObject.name) : "", lit ?? "");
         var attacker = KitUtil.Live(hub.playerBody);
         if (damage != null)
         {

@@ -105,27 +105,29 @@ public sealed class KillCamOverlay : Behaviour
     /// </summary>
     public static string WoundName(Transform? zone, string? piece = null)
     {
-        string? term = piece switch
-        {
-            "Brain" or "Skull" => "killshot.wound.head",
-            "Heart" => "killshot.wound.heart",
-            "Lungs" => "killshot.wound.lung",
-            "Liver" => "killshot.wound.liver",
-            "Spine" => "killshot.wound.spine",
-            "Gut" or "Kidneys" => "killshot.wound.gut",
-            "Windpipe" or "NeckBones" => "killshot.wound.neck",
-            _ => null,
-        };
-        if (term != null) return KillShotStrings.Get(term);
         var dm = zone != null ? zone.GetComponent<DamageManager>() : null;
-        return KillShotStrings.Get(dm?.currentPart switch
+        bool neck = zone != null && zone.name.Contains("Neck", StringComparison.OrdinalIgnoreCase);
+        return KillShotStrings.Get(WoundTerm(piece, dm?.currentPart, neck));
+    }
+
+    /// <summary>The string-table term naming a wound: the lit organ or bone first, else the zone.</summary>
+    public static string WoundTerm(string? piece, BodyPart? part, bool neck = false) => piece switch
+    {
+        "Brain" or "Skull" => "killshot.wound.head",
+        "Heart" => "killshot.wound.heart",
+        "Lungs" => "killshot.wound.lung",
+        "Liver" => "killshot.wound.liver",
+        "Spine" => "killshot.wound.spine",
+        "Gut" or "Kidneys" => "killshot.wound.gut",
+        "Windpipe" or "NeckBones" => "killshot.wound.neck",
+        _ => part switch
         {
             BodyPart.Head => "killshot.wound.head",
             BodyPart.Leg => "killshot.wound.leg",
-            BodyPart.Body => zone!.name.Contains("Neck", StringComparison.OrdinalIgnoreCase) ? "killshot.wound.neck" : "killshot.wound.vital",
+            BodyPart.Body => neck ? "killshot.wound.neck" : "killshot.wound.vital",
             _ => "killshot.wound.clean",
-        });
-    }
+        },
+    };
 
     /// <summary>Lays the overlay out on its own canvas under <paramref name="parent"/> (shown with it).</summary>
     public static KillCamOverlay Build(Transform parent, int sortingOrder)

@@ -95,6 +95,7 @@ public sealed class MissionEnd : Behaviour
         {
             Log.Debug("Mission Failed");
             ReportFailure();
+            ShotLog.End(false, LevelManager.selectedMission, LevelManager.SelectedLevel, HuntStart.Current?.Ground ?? -1, FindHuntedAnimal(), 0, 0);
             StartCoroutine(Failed());
         }
     }
@@ -243,6 +244,7 @@ public sealed class MissionEnd : Behaviour
         if (stats != null) stats.Xps = PriceRules.AddSaturated(stats.Xps, xps);
         if (xpReward != null) xpReward.text = KillShotStrings.Format("killshot.end.xp", Whole(xps));
         rewardPaid = true;
+        ShotLog.End(true, LevelManager.selectedMission, LevelManager.SelectedLevel, HuntStart.Current?.Ground ?? -1, animal, cash, xps);
 
         if (continueButton != null) continueButton.SetActive(true);
         PopRewards();

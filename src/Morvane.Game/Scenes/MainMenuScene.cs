@@ -542,6 +542,8 @@ public static class MainMenuScene
         MenuKit.Label(MenuKit.Rect("Caption", rec, TopLeft, new Vector2(600f, 28f), new Vector2(4f, -6f)), "HUNTING RECORD", 18, MenuKit.TextDim, TextAnchor.MiddleLeft, bold: true, term: "menu.lodge.record");
         var stats = MenuKit.Rect("Statistics", rec, TopRight, new Vector2(220f, 40f), new Vector2(0f, 0f), TopRight);
         MenuKit.Button(stats, "STATISTICS", MenuLook.Info, c.OnStatsButtonClick, nameof(MainMenuController.OnStatsButtonClick), "Info", "profile.lodge.stats", 16);
+        var journal = MenuKit.Rect("Journal", rec, TopRight, new Vector2(200f, 40f), new Vector2(-232f, 0f), TopRight);
+        MenuKit.Button(journal, "JOURNAL", MenuLook.Info, () => JournalPage.Open(), nameof(JournalPage.OnTab), "Trophy", "journal.lodge.open", 16);
         lodge.killsText = Stat(rec, "Kills", new Vector2(0f, -44f), "Target", ArtPalette.Amber, "menu.lodge.kills", "KILLS");
         lodge.headshotsText = Stat(rec, "Headshots", new Vector2(214f, -44f), "Fire", ArtPalette.Danger, "menu.lodge.headshots", "HEAD SHOTS");
         lodge.huntsText = Stat(rec, "Hunts", new Vector2(428f, -44f), "Replay", ArtPalette.Cool, "menu.lodge.hunts", "HUNTS");

@@ -350,6 +350,7 @@ public static class MissionFlowScene
         var home = HudArt.RoundButton(c, "HomeButton", "Home", 60f);
         HudArt.Place(home.rectTransform, new Vector2(1f, 1f), new Vector2(60f, 60f), new Vector2(-24f, -24f), new Vector2(1f, 1f));
         home.onClick.AddListener(() => gs.ButtonPress("Home"), "Home");
+        DebriefCard.AddButton(c, new Vector2(-40f, -312f));
 
         end.animalLines = [art.gameObject, name.gameObject, weight.gameObject, silverTile.gameObject];
         screen.gameObject.SetActive(false);
@@ -447,6 +448,7 @@ public static class MissionFlowScene
         var again = ContentText.Bind(HudArt.WideButton(card, "TryAgainButton", "TRY AGAIN", "Replay", new Vector2(230f, 66f), primary: true), "truth.hud.tryagain");
         HudArt.Place(again.rectTransform, new Vector2(0.5f, 0f), new Vector2(230f, 66f), new Vector2(130f, 34f), new Vector2(0.5f, 0f));
         again.onClick.AddListener(end.OnContinue, nameof(MissionEnd.OnContinue));
+        DebriefCard.AddButton(card, new Vector2(-20f, -20f));
         miss.SetActive(false);
         end.MissHunt = miss;
         refs.MissHunt = miss;
