@@ -76,7 +76,7 @@ public sealed class CameraControl : Behaviour
     /// <summary>The drawn rifle's zoomed field of view while the player is zoomed, else the normal one.</summary>
     public float TargetFieldOfView(GameController hub)
     {
-        var weapon = KitUtil.Live(hub.weaponBehave);
+        var weapon = hub.DrawnWeapon();
         if (player == null || !player.IsZoomed || weapon == null || !float.IsFinite(weapon.zoomFOV)) return normalFOV;
         return Math.Clamp(weapon.zoomFOV, 1f, 179f);
     }
@@ -103,7 +103,7 @@ public sealed class CameraControl : Behaviour
             bob = new Vector3(MathF.Cos(bobPhase * 0.5f) * walkBobAmount, -MathF.Abs(MathF.Sin(bobPhase)) * walkBobAmount, 0f);
         }
 
-        var weapon = KitUtil.Live(GameController.Instance.weaponBehave);
+        var weapon = GameController.Instance.DrawnWeapon();
         float kick = 0f;
         if (weapon != null)
         {
