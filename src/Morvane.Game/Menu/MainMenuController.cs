@@ -493,16 +493,23 @@ public sealed class MainMenuController : Behaviour
         Ads?.SetCustomEvent("Play");
     }
 
-    /// <summary>Whether the menu's tutorial has a script for the player's step (set by the scene).</summary>
-    public Func<bool>? tutorialLeads;
+    readonly List<IHuntHold> huntHolds = [];
+
+    /// <summary>Keeps HUNT on the main page while <paramref name="hold"/> says so (until released).</summary>
+    public void HoldHunt(IHuntHold hold)
+    {
+        if (!huntHolds.Contains(hold)) huntHolds.Add(hold);
+    }
+
+    public void ReleaseHunt(IHuntHold hold) => huntHolds.Remove(hold);
+
+    /// <summary>A hold keeps HUNT on the main page now.</summary>
+    public bool HuntHeld => huntHolds.Exists(h => h.HoldsHunt);
 
     public void OnMissionClick()
     {
         Ads?.HideBanner();
-        int tutorial = Stats?.TutorialID ?? Prefs.GetInt(StatsManager.TutorialIDKey);
-        // The tutorial holds the player on this page at these steps, but only while a menu tutorial has a
-        // script for them: with none, the hold would lock a player out of hunting after ten won hunts.
-        if (tutorial is 10 or 13 && tutorialLeads?.Invoke() == true) return;
+        if (HuntHeld) return;
         OpenLater(ScreenName.Mission, PageDelay);
         Ads?.SetCustomEvent("MS");
     }

@@ -65,8 +65,7 @@ public static class MainMenuScene
         var source = go.AddComponent<AudioSource>();
         source.playOnAwake = false;
         var c = go.AddComponent<MainMenuController>();
-        var tutorial = go.AddComponent<MainMenuTutorial>();
-        c.tutorialLeads = () => tutorial != null && tutorial.HasScript;
+        go.AddComponent<MainMenuTutorial>();
 
         BuildWorld(c);
 
