@@ -200,8 +200,17 @@ public sealed class MainMenuController : Behaviour
         Ads?.ShowBanner();
     }
 
+    Action? languageHandler;
+
     protected override void OnEnable()
     {
+        // The card's flag follows the language; the holder may not have heard of the change yet.
+        languageHandler ??= () =>
+        {
+            Generic.Instance?.FollowLanguage(Localization.CurrentLanguage);
+            SetInfo();
+        };
+        Localization.LanguageChanged += languageHandler;
         RateUsCountdown();
         if (!clickSubscribed)
         {
@@ -212,6 +221,7 @@ public sealed class MainMenuController : Behaviour
 
     protected override void OnDisable()
     {
+        if (languageHandler != null) Localization.LanguageChanged -= languageHandler;
         if (clickSubscribed) ClickSound -= PlayClickSound;
         clickSubscribed = false;
     }
@@ -417,7 +427,8 @@ public sealed class MainMenuController : Behaviour
     /// <summary>The player card: world rank, flag and name.</summary>
     public void SetInfo()
     {
-        if (playerRank != null) playerRank.text = (Stats?.Rank ?? 0).ToString(CultureInfo.InvariantCulture);
+        // A neutral mark until the board answers: any number before it would be a guess.
+        if (playerRank != null) playerRank.text = StatsManager.RankText(Stats);
         if (playerFlag != null)
         {
             var flag = Generic.Instance?.localPlayer?.Flag ?? Stats?.Flag;
