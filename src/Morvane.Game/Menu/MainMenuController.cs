@@ -722,16 +722,19 @@ public sealed class MainMenuController : Behaviour
             return;
         }
         var ads = Ads;
-        if (ads == null)
+        // No video to watch: say so and stay, rather than start the hunt without the aid the player chose.
+        // A press while a video plays is the same press again, not a second purchase.
+        if (ads == null || !ads.HasRewardedVideo() || aidVideoPending)
         {
-            DisarmAid();
-            OnLoadingButtonClick();
+            if (!aidVideoPending) ShowNoVideoNotice();
             return;
         }
         ads._rewardType = RewardType.Cash;
         ads._rewardValue = VideoReward;
+        aidVideoPending = true;
         ads.ShowRewardedVideo(watched =>
         {
+            aidVideoPending = false;
             if (!this) return;
             if (watched)
             {
@@ -741,6 +744,16 @@ public sealed class MainMenuController : Behaviour
             else DisarmAid();
             OnLoadingButtonClick();
         });
+    }
+
+    bool aidVideoPending;
+
+    void ShowNoVideoNotice()
+    {
+        var page = GetScreen(armedAid == AidKind.Indicator ? ScreenName.Indicator : ScreenName.Thermal)?._Object;
+        var aid = page != null ? page.GetComponent<AidPage>() : null;
+        if (aid != null) aid.ShowNoVideo();
+        else ShowMessageText(MenuStrings.Get("menu.bonus.novideo"));
     }
 
     /// <summary>Starts the mission with an aid the player already owns.</summary>
