@@ -355,10 +355,29 @@ public sealed class MainMenuController : Behaviour
 
     void Click() => RaiseClickSound();
 
+    bool rifleWanted = true;
+
     void ShowWeapon(bool show)
     {
-        if (FpsWeapon != null) FpsWeapon.SetActive(show);
+        rifleWanted = show;
+        ShowRifleIfUncovered();
     }
+
+    /// <summary>
+    /// The rifle stands in the 3D view, behind every panel: it shows only on the main page with no dialog over
+    /// it, or it would float behind a page's or a dialog's see-through card.
+    /// </summary>
+    public bool RifleUncovered => rifleWanted && currentScreen is { Name: ScreenName.Main, _Object.activeSelf: true } && ModalStack.Current.Count == 0;
+
+    void ShowRifleIfUncovered()
+    {
+        bool show = RifleUncovered;
+        if (FpsWeapon != null && FpsWeapon.activeSelf != show) FpsWeapon.SetActive(show);
+    }
+
+    // Pages and dialogs come and go from many places (other screens' buttons, the tutorial, ads); the rule is
+    // checked once a frame rather than at each of them.
+    protected override void LateUpdate() => ShowRifleIfUncovered();
 
     /// <summary>Shows only the backdrop of environment <paramref name="id"/>; an id with none hides them all.</summary>
     public void Env(int id)
