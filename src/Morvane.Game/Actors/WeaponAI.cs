@@ -36,7 +36,7 @@ public sealed class WeaponAI : Behaviour
 
     static FPSPlayer? FindPlayer()
     {
-        var body = GameController.Instance.playerBody;
+        var body = GameController.Instance.Player();
         return body != null ? body : FindObjectOfType<FPSPlayer>();
     }
 

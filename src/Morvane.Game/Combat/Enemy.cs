@@ -139,7 +139,7 @@ public class Enemy : Behaviour
     /// <summary>Turns to face the player, staying upright.</summary>
     public void LookAtPlayer()
     {
-        var player = Hub.playerBody;
+        var player = Hub.Player();
         if (player == null) return;
         transform.LookAt(player.transform.position);
         var e = transform.localEulerAngles;

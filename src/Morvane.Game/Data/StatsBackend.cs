@@ -17,6 +17,9 @@ public interface IStatsBackend
     /// <summary>The "TotalXPs" leaderboard in the order received.</summary>
     IEnumerable<(string Name, string BackendId)> TotalXpLeaderboard { get; }
 
+    /// <summary>The board has arrived at least once since the game started (an empty board before it means nothing).</summary>
+    bool HasTotalXpLeaderboard => true;
+
     /// <summary>Posts the total experience as the player's statistic.</summary>
     void SetStats(int xps);
 }

@@ -231,6 +231,19 @@ public sealed class StatsManager : PersistentSingleton<StatsManager>
     }
 
     /// <summary>
+    /// <see cref="Rank"/> once the backend's board has arrived; null before it (or with no backend), when any
+    /// number would be a guess: an empty board would put every new player at 2.
+    /// </summary>
+    public int? KnownRank => Backend is { HasTotalXpLeaderboard: true } ? Rank : null;
+
+    /// <summary>What a rank read-out shows while the rank is not known.</summary>
+    public const string UnknownRank = "–";
+
+    /// <summary><see cref="KnownRank"/> as shown, with <paramref name="prefix"/> before a number, or <see cref="UnknownRank"/>.</summary>
+    public static string RankText(StatsManager? stats, string prefix = "") =>
+        stats?.KnownRank is { } r ? prefix + r.ToString(System.Globalization.CultureInfo.InvariantCulture) : UnknownRank;
+
+    /// <summary>
     /// Raises the local experience to the backend's total when that is higher, then posts the local total.
     /// Does nothing without a registered backend.
     /// </summary>

@@ -8,7 +8,8 @@ namespace Morvane;
 /// player is zoomed and back when not, sways the rifle in view with the look and the breath, kicks it on a
 /// shot and lowers it for a reload. While a non-player camera shows (the hub's IsDemoCamera) it leaves the
 /// camera and the rifle alone. At the end of every update the indicator camera takes the view camera's field
-/// of view, so the target markers stay aligned while zooming.
+/// of view, so the target markers stay aligned while zooming. The rifle's rest is moved off the HUD controls
+/// in <see cref="keepClear"/> whenever the window, the controls or the drawn rifle change (<see cref="RifleFraming"/>).
 /// </summary>
 public sealed class CameraControl : Behaviour
 {
@@ -26,6 +27,10 @@ public sealed class CameraControl : Behaviour
     public float walkBobAmount = 0.012f;
     public float kickBack = 0.07f;
     public float kickPitch = 7f;
+    /// <summary>The camera that draws the rifle; its field of view decides where the rifle lies on the screen.</summary>
+    public Camera? weaponCamera;
+    /// <summary>The HUD controls the rifle must not cover (the HUD's builder fills it).</summary>
+    public List<RectTransform> keepClear = [];
 
     Camera? cam;
     FPSPlayer? player;
@@ -40,6 +45,16 @@ public sealed class CameraControl : Behaviour
 
     public Camera? ViewCamera => cam;
 
+    /// <summary>Where the rifle rests now, after moving off the HUD's controls.</summary>
+    public Vector3 RifleRest => weaponRest;
+
+    Vector3 designedRest;
+    Vector2 framedWindow;
+    Mesh? framedMesh;
+    readonly List<RectF> framedRects = [];
+    readonly List<RectF> rectsNow = [];
+    Vector3[] holderSpace = [];
+
     protected override void Awake()
     {
         cam = GetComponent<Camera>();
@@ -48,6 +63,43 @@ public sealed class CameraControl : Behaviour
             weaponRest = weaponRoot.localPosition;
             weaponRestRotation = weaponRoot.localRotation;
         }
+        designedRest = weaponRest;
+    }
+
+    bool SameRects()
+    {
+        if (rectsNow.Count != framedRects.Count) return false;
+        for (int i = 0; i < rectsNow.Count; i++)
+            if (rectsNow[i] != framedRects[i]) return false;
+        return true;
+    }
+
+    /// <summary>Moves the rifle's rest off the controls when the window, the controls' places or the rifle changed.</summary>
+    public void FrameRifle()
+    {
+        if (weaponRoot == null) return;
+        rectsNow.Clear();
+        foreach (var c in keepClear)
+            if (c != null && c.gameObject.activeInHierarchy) rectsNow.Add(c.GetScreenRect());
+        var window = new Vector2(Screen.width, Screen.height);
+        var model = GameController.Instance.DrawnWeapon()?.rifleModel;
+        var filter = model != null ? model.GetComponent<MeshFilter>() : null;
+        var mesh = filter != null ? filter.sharedMesh : null;
+        if (window == framedWindow && mesh == framedMesh && SameRects()) return;
+        framedWindow = window;
+        framedMesh = mesh;
+        framedRects.Clear();
+        framedRects.AddRange(rectsNow);
+        if (mesh == null || model == null || rectsNow.Count == 0)
+        {
+            weaponRest = designedRest;
+            return;
+        }
+        var toHolder = model.transform.localToWorldMatrix * weaponRoot.worldToLocalMatrix;
+        if (holderSpace.Length < mesh.vertices.Length) holderSpace = new Vector3[mesh.vertices.Length];
+        for (int i = 0; i < mesh.vertices.Length; i++) holderSpace[i] = Vector3.Transform(mesh.vertices[i], toHolder);
+        float fov = weaponCamera != null ? weaponCamera.fieldOfView : normalFOV;
+        weaponRest = RifleFraming.ClearRest(holderSpace.AsSpan(0, mesh.vertices.Length), mesh.triangles, weaponRestRotation, designedRest, fov, window, rectsNow);
     }
 
     protected override void Start()
@@ -68,6 +120,7 @@ public sealed class CameraControl : Behaviour
             float fov = cam.fieldOfView + (target - cam.fieldOfView) * k;
             if (MathF.Abs(fov - target) < 0.01f) fov = target;
             cam.fieldOfView = fov;
+            FrameRifle();
             Sway(dt);
         }
         if (indicatorCamera != null && cam != null) indicatorCamera.fieldOfView = cam.fieldOfView;
@@ -76,7 +129,7 @@ public sealed class CameraControl : Behaviour
     /// <summary>The drawn rifle's zoomed field of view while the player is zoomed, else the normal one.</summary>
     public float TargetFieldOfView(GameController hub)
     {
-        var weapon = KitUtil.Live(hub.weaponBehave);
+        var weapon = hub.DrawnWeapon();
         if (player == null || !player.IsZoomed || weapon == null || !float.IsFinite(weapon.zoomFOV)) return normalFOV;
         return Math.Clamp(weapon.zoomFOV, 1f, 179f);
     }
@@ -103,7 +156,7 @@ public sealed class CameraControl : Behaviour
             bob = new Vector3(MathF.Cos(bobPhase * 0.5f) * walkBobAmount, -MathF.Abs(MathF.Sin(bobPhase)) * walkBobAmount, 0f);
         }
 
-        var weapon = KitUtil.Live(GameController.Instance.weaponBehave);
+        var weapon = GameController.Instance.DrawnWeapon();
         float kick = 0f;
         if (weapon != null)
         {

@@ -84,9 +84,9 @@ public sealed class FPSPlayer : Behaviour, IPlayerBody
     {
         get
         {
-            var holder = Hub.P_Weapons;
+            var holder = Hub.Weapons();
             var w = holder != null ? holder.CurrentWeapon : null;
-            return w != null ? w : KitUtil.Live(Hub.weaponBehave);
+            return w != null ? w : Hub.DrawnWeapon();
         }
     }
 

@@ -24,7 +24,7 @@ public sealed class KeyboardControls : Behaviour
     {
         var hud = KitUtil.Live(Hub.GS_Controller);
         if (hud == null) return;
-        var controls = KitUtil.Live(KitUtil.Live(Hub.playerBody)?.Controls) ?? KitUtil.Live(Hub.inputContol);
+        var controls = KitUtil.Live(Hub.Player()?.Controls) ?? KitUtil.Live(Hub.inputContol);
 
         // Escape reaches the dialogs first (the modal stack closes the top-most); only one none took pauses.
         var modals = ModalStack.Current;

@@ -121,6 +121,7 @@ public static class KitFactory
         var control = camGo.AddComponent<CameraControl>();
         control.indicatorCamera = indicator;
         control.weaponRoot = holderGo.transform;
+        control.weaponCamera = weaponCam;
         control.normalFOV = ViewFieldOfView;
 
         var player = root.AddComponent<FPSPlayer>();

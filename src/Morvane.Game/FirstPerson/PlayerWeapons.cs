@@ -72,7 +72,7 @@ public sealed class PlayerWeapons : Behaviour, IWeaponHolder
     {
         var weapon = CurrentWeapon;
         if (weapon == null) return;
-        var controls = KitUtil.Live(KitUtil.Live(Hub.playerBody)?.Controls) ?? KitUtil.Live(Hub.inputContol);
+        var controls = KitUtil.Live(Hub.Player()?.Controls) ?? KitUtil.Live(Hub.inputContol);
         if (controls != null) controls.setBulletInfo(weapon.ammo, weapon.bulletsLeft);
     }
 }

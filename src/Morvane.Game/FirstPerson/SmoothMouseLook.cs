@@ -165,7 +165,7 @@ public sealed class SmoothMouseLook : Behaviour, IPlayerLook
     /// <summary>The crosshair rests on a living animal's hit zone (the player's last crosshair test).</summary>
     static bool OverAnimal()
     {
-        var player = KitUtil.Live(GameController.Instance.playerBody);
+        var player = GameController.Instance.Player();
         return player != null && player.IsOnZone;
     }
 

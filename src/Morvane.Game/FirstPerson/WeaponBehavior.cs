@@ -70,7 +70,7 @@ public sealed class WeaponBehavior : Behaviour, IZoomWeapon
 
     static GameController Hub => GameController.Instance;
 
-    FPSPlayer? Player => KitUtil.Live(Hub.playerBody) ?? GetComponentInParent<FPSPlayer>();
+    FPSPlayer? Player => Hub.Player() ?? GetComponentInParent<FPSPlayer>();
     InputControl? Controls => KitUtil.Live(Player?.Controls) ?? KitUtil.Live(Hub.inputContol);
     PlayerWeapons? Holder => GetComponentInParent<PlayerWeapons>();
 

@@ -6,7 +6,8 @@ namespace Morvane;
 /// The gameplay hub: the one persistent object through which the "Gameplay" scene's components find each
 /// other, plus the running mission's reward counters and the aid broadcasts. Components register themselves
 /// on creation or on their first frame; after a scene load the old references compare equal to null until
-/// the new scene's components register again.
+/// the new scene's components register again. Partners from the parts above (the kit, the bullet camera) are
+/// held by their seams (<c>KitSeams.cs</c>); read them through <see cref="KitUtil.Live{T}"/>.
 /// </summary>
 public sealed class GameController : Singleton<GameController>
 {
@@ -20,21 +21,19 @@ public sealed class GameController : Singleton<GameController>
     public GameSceneController? GS_Controller;
     public LevelContol? levelControl;
     /// <summary>The drawn weapon; the holder writes it on every selection. Its zoomed field of view follows the HUD slider.</summary>
-    public WeaponBehavior? weaponBehave;
+    public IZoomWeapon? weaponBehave;
     public LevelManager? L_Manager;
     public SoundControl? soundControl;
     public InputControl? inputContol;
     /// <summary>The bullet-camera launcher; registers itself on its first frame.</summary>
-    public ActionCamera? actCam;
+    public IBulletCameraLauncher? actCam;
     public UI_Aim? uiaim;
     public CameraHandler? cameraHandler;
     public SetZoomXValue? setZoomXValueInstance;
     /// <summary>The weapon holder; registers itself on its first frame.</summary>
-    public PlayerWeapons? P_Weapons;
+    public IWeaponHolder? P_Weapons;
     /// <summary>The first-person player; registers itself on creation.</summary>
-    public FPSPlayer? playerBody;
-    /// <summary>The flying bullet; registers itself each time it is shown.</summary>
-    public BulletTravel? bulletTravel;
+    public IPlayerBody? playerBody;
     /// <summary>A non-player camera is showing: the kit skips its zoom and sway on the player's camera.</summary>
     public bool IsDemoCamera;
     /// <summary>What this mission's kills have earned; the mission end reads it.</summary>

@@ -394,5 +394,5 @@ public sealed class GameSceneController : Behaviour
         if (weapon != null) weapon.ZoomFieldOfView = fieldOfView;
     }
 
-    static void HealPlayer() => ((IPlayerBody?)KitUtil.Live(Hub.playerBody))?.Heal();
+    static void HealPlayer() => KitUtil.Live(Hub.playerBody)?.Heal();
 }

@@ -24,6 +24,10 @@ public interface IPlayerBody
     bool IsReady { get; }
     /// <summary>A fire press now launches the bullet camera instead of firing.</summary>
     bool IsActionCamera { get; }
+    /// <summary>The crosshair rests on a hit zone.</summary>
+    bool IsOnZone { get; }
+    /// <summary>The enemy the crosshair has tagged, while the tag holds.</summary>
+    Enemy? TaggedEnemy { get; }
     /// <summary>Walks on to the level's next movement point.</summary>
     void MoveOn();
     /// <summary>A medikit: back to full health when below it.</summary>

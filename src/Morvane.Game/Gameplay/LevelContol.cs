@@ -288,5 +288,5 @@ public sealed class LevelContol : Behaviour
 
     static void ResetRival(GameObject rival, Transform spot) => rival.GetComponent<IRival>()?.OnReset(spot);
 
-    static void MovePlayerToNextPoint() => ((IPlayerBody?)KitUtil.Live(Hub.playerBody))?.MoveOn();
+    static void MovePlayerToNextPoint() => KitUtil.Live(Hub.playerBody)?.MoveOn();
 }

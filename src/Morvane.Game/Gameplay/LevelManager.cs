@@ -145,7 +145,7 @@ public sealed class LevelManager : Behaviour
         if (level != null && level.playerMovement) MovePlayerOn();
     }
 
-    static void MovePlayerOn() => ((IPlayerBody?)KitUtil.Live(GameController.Instance.playerBody))?.MoveOn();
+    static void MovePlayerOn() => KitUtil.Live(GameController.Instance.playerBody)?.MoveOn();
 
     /// <summary>Started by the hunting card screen: shows the in-game panel once the hunt begins.</summary>
     public IEnumerator WaitForUIPanel()

@@ -9,7 +9,7 @@ public static class ScreenProjection
     /// <summary>The camera the player sees through (the kit's view camera, else the main camera).</summary>
     public static Camera? ViewCamera()
     {
-        var body = KitUtil.Live(GameController.Instance.playerBody);
+        var body = GameController.Instance.Player();
         var cam = body != null ? KitUtil.Live(body.viewCamera) : null;
         return cam ?? Camera.main;
     }

@@ -35,7 +35,7 @@ public sealed class TagBrackets : Behaviour
     {
         var rect = transform as RectTransform;
         var layer = rect?.parentRect;
-        var player = KitUtil.Live(GameController.Instance.playerBody);
+        var player = GameController.Instance.Player();
         var enemy = player?.TaggedEnemy;
         var cam = ScreenProjection.ViewCamera();
         bool show = false;
@@ -88,7 +88,7 @@ public sealed class FireHint : Behaviour
 
     protected override void LateUpdate()
     {
-        var player = KitUtil.Live(GameController.Instance.playerBody);
+        var player = GameController.Instance.Player();
         SaysFire = player != null && player.TaggedEnemy != null && player.IsActionCamera;
         Visible = GameSceneController.IsFirstPlay;
         foreach (var g in graphics) if (g != null && g.enabled != Visible) g.enabled = Visible;

@@ -82,7 +82,7 @@ public static class HuntScripting
 
     static SmoothMouseLook? FindLook()
     {
-        var body = GameController.Instance.playerBody;
+        var body = GameController.Instance.Player();
         if (body != null && body.look != null) return body.look;
         return SceneObject.FindObjectOfType<SmoothMouseLook>();
     }

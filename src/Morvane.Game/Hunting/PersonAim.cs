@@ -100,7 +100,7 @@ public static class PersonAim
         var target = what == "target" ? HuntScripting.CurrentTarget() : host.FindObject(ScriptSelector.Parse(what));
         if (target == null)
             throw new ScriptException(c.Line, what == "target" ? "aim-as-person: the hunt has no living target" : $"aim-as-person: nothing visible matches {ScriptSelector.Parse(what)}");
-        var cam = KitUtil.Live(GameController.Instance.playerBody)?.viewCamera
+        var cam = GameController.Instance.Player()?.viewCamera
             ?? throw new ScriptException(c.Line, "aim-as-person: the player has no view camera");
         var hand = new Hand(host, c.Line);
         return Flatten(hand.Aim(target, part, zoom, cam));
@@ -121,7 +121,7 @@ public static class PersonAim
     }
 
     /// <summary>What the picture shows under the crosshair: the player's last crosshair test found an animal's zone.</summary>
-    static bool CrosshairOnAnimal() => KitUtil.Live(GameController.Instance.playerBody) is { IsOnZone: true };
+    static bool CrosshairOnAnimal() => GameController.Instance.Player() is { IsOnZone: true };
 
     static float Gauss() => MathF.Sqrt(-2f * MathF.Log(MathF.Max(1e-6f, Rand.value))) * MathF.Cos(2f * MathF.PI * Rand.value);
 
@@ -210,7 +210,7 @@ public static class PersonAim
                 if (steady >= SteadySeconds) { LastOnZone = true; break; }
             }
             if (down) Release();
-            LastArmed = KitUtil.Live(GameController.Instance.playerBody) is { IsActionCamera: true };
+            LastArmed = GameController.Instance.Player() is { IsActionCamera: true };
             LastSeconds = Time.unscaledTime - start;
             Log.Info(FormattableString.Invariant($"aim-as-person: {(LastOnZone ? "on the zone" : "gave up")} after {LastSeconds:F2} s, {moves} moves"));
         }

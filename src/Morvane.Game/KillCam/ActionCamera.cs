@@ -8,7 +8,7 @@ namespace Morvane;
 /// Launches the bullet camera and ends it. A launch request (the fire button on an armed target) takes the
 /// scene's bullet to the rifle's muzzle, shows it (the bullet flies by itself), hides the player's view and the
 /// HUD; the bullet calls <see cref="ActionCameraEnd"/> after its impact, which gives the view back and completes
-/// the mission. Registers in the hub as <see cref="GameController.actCam"/> on its first frame.
+/// the mission. Registers in the hub as <c>GameController.actCam</c> on its first frame.
 /// </summary>
 public sealed class ActionCamera : Behaviour, IBulletCameraLauncher
 {
@@ -75,9 +75,9 @@ public sealed class ActionCamera : Behaviour, IBulletCameraLauncher
     {
         get
         {
-            var holder = playerweapons != null ? playerweapons : Hub.P_Weapons;
+            var holder = playerweapons != null ? playerweapons : Hub.Weapons();
             var w = holder != null ? holder.CurrentWeapon : null;
-            return w != null ? w : KitUtil.Live(Hub.weaponBehave);
+            return w != null ? w : Hub.DrawnWeapon();
         }
     }
 

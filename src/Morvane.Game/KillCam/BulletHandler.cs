@@ -40,7 +40,7 @@ public sealed class BulletHandler : Behaviour
     protected override void Start()
     {
         body = GetComponent<Rigidbody>();
-        player = KitUtil.Live(GameController.Instance.playerBody) ?? FindObjectOfType<FPSPlayer>();
+        player = GameController.Instance.Player() ?? FindObjectOfType<FPSPlayer>();
     }
 
     protected override void FixedUpdate()

@@ -9,11 +9,16 @@ namespace Morvane;
 /// The bullet of the bullet camera, with its camera rig riding behind it. Shown by <see cref="ActionCamera"/>,
 /// it hangs at the muzzle for a game second while it grows, cruises at half the launch distance per second,
 /// slows for the last quarter, drops into slow motion near the target, hands the view to the close-up camera
-/// and the x-ray view, and applies the killing damage at half the close-up distance. Registers in the hub as
-/// <see cref="GameController.bulletTravel"/> each time it is shown.
+/// and the x-ray view, and applies the killing damage at half the close-up distance. The one shown last is
+/// <see cref="Shown"/>.
 /// </summary>
 public sealed class BulletTravel : Behaviour
 {
+    static readonly StaticSlot<BulletTravel?> shown = new();
+
+    /// <summary>The bullet shown last, while it exists.</summary>
+    public static BulletTravel? Shown => KitUtil.Live(shown.Value);
+
     /// <summary>One bullet-camera animation: where slow motion starts and where the close-up takes over.</summary>
     [Serializable]
     public sealed class ActionData
@@ -123,7 +128,7 @@ public sealed class BulletTravel : Behaviour
     {
         if (!awoken) Awake();
         var hub = Hub;
-        hub.bulletTravel = this;
+        shown.Value = this;
         hub.IsAction = true;
 
         IsCameraSwitch = false;
@@ -153,7 +158,7 @@ public sealed class BulletTravel : Behaviour
         }
 
         fromDistance = 30f;
-        var player = KitUtil.Live(hub.playerBody);
+        var player = hub.Player();
         hitTransform = player != null ? KitUtil.Live(player.lastHitZone) : null;
         hitPoint = player != null ? player.lastHitPoint : transform.position + transform.forward * fromDistance;
         // Measured from the shooter's eye, as a rangefinder would give it; the muzzle when there is no shooter.
@@ -299,7 +304,7 @@ public sealed class BulletTravel : Behaviour
         hub.isMissionEnd = true;
         if (target != null) target.ActionCam(false);
         TimeAndCameraCheck();
-        var cam = KitUtil.Live(hub.actCam);
+        var cam = hub.BulletCamera();
         if (cam != null) cam.StartActionCamera = false;
         SoundController.Instance?.PlayMusic(SoundType.GamePlay);
         if (bulletModel != null) bulletModel.SetActive(false);
@@ -307,8 +312,8 @@ public sealed class BulletTravel : Behaviour
 
         var damage = zone.GetComponent<DamageManager>();
         var lit = xRay != null ? xRay.GetComponent<XRayView>()?.LastHitPart : null;
-        ShotLog.BulletCameraHit(KitUtil.Live(hub.actCam)?.LaunchDistance ?? fromDistance, damage != null ? ShotLog.ZoneName(damage.currentPart, zone.gameObject.name) : "", lit ?? "");
-        var attacker = KitUtil.Live(hub.playerBody);
+        ShotLog.BulletCameraHit(hub.BulletCamera()?.LaunchDistance ?? fromDistance, damage != null ? ShotLog.ZoneName(damage.currentPart, zone.gameObject.name) : "", lit ?? "");
+        var attacker = hub.Player();
         if (damage != null)
         {
             damage.ApplyDamage(ImpactDamage, attacker != null ? attacker.transform : null, true, InventoryType.None);
@@ -323,7 +328,7 @@ public sealed class BulletTravel : Behaviour
     void Finish()
     {
         var hub = Hub;
-        var cam = KitUtil.Live(hub.actCam);
+        var cam = hub.BulletCamera();
         if (blood != null && blood.transform.parent != transform) blood.transform.SetParent(transform, true);
         BulletSpeed = 0f;
         RestoreRig();
@@ -368,7 +373,7 @@ public sealed class BulletTravel : Behaviour
         var hub = Hub;
         if (target != null) target.ActionCam(false);
         RestoreRig();
-        var cam = KitUtil.Live(hub.actCam);
+        var cam = hub.BulletCamera();
         if (cam != null) cam.ActionCameraAbort();
         else Time.timeScale = 1f;
         hub.IsAction = false;

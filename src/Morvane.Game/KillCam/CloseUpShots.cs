@@ -73,7 +73,7 @@ public sealed class CloseUpShots : Behaviour
 
     protected override void LateUpdate()
     {
-        var travel = KitUtil.Live(Hub.bulletTravel);
+        var travel = BulletTravel.Shown;
         int state = animator != null ? animator.GetInteger(BulletTravel.StateId) : 0;
         if (state != BulletTravel.CloseUpState || travel == null)
         {

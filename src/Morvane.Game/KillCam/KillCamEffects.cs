@@ -49,8 +49,6 @@ public sealed class KillCamOverlay : Behaviour
     float shownMeters = float.NaN;
     string shownLanguage = "";
 
-    static GameController Hub => GameController.Instance;
-
     protected override void OnEnable()
     {
         shownAt = Time.unscaledTime;
@@ -67,7 +65,7 @@ public sealed class KillCamOverlay : Behaviour
         float k = MathX.SmoothStep(0f, 1f, (Time.unscaledTime - shownAt) / 0.35f);
         if (topBar != null) topBar.sizeDelta = new Vector2(0f, barHeight * k);
         if (bottomBar != null) bottomBar.sizeDelta = new Vector2(0f, barHeight * k);
-        var travel = KitUtil.Live(Hub.bulletTravel);
+        var travel = BulletTravel.Shown;
         if (travel == null) return;
         // The length of the shot, from the muzzle to the wound, for the whole flight: what a hunter tells afterwards.
         if (distance != null && (travel.ShotDistance != shownMeters || shownLanguage != Localization.CurrentLanguage))

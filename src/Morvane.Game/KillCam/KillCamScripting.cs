@@ -22,7 +22,7 @@ public static class KillCamScripting
     public static bool At(string stage)
     {
         var hub = GameController.Instance;
-        var travel = KitUtil.Live(hub.bulletTravel);
+        var travel = BulletTravel.Shown;
         bool flying = hub.IsAction && travel != null && travel.isActiveAndEnabled;
         return stage switch
         {

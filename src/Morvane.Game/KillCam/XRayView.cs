@@ -23,8 +23,6 @@ public sealed class XRayView : Behaviour
     XRaySkeleton? skeleton;
     GameObject? marker;
 
-    static GameController Hub => GameController.Instance;
-
     /// <summary>The enemy whose insides show now, or null.</summary>
     public Enemy? Subject { get; private set; }
     public XRaySkeleton? Skeleton => skeleton;
@@ -34,7 +32,7 @@ public sealed class XRayView : Behaviour
 
     protected override void OnEnable()
     {
-        var travel = KitUtil.Live(Hub.bulletTravel);
+        var travel = BulletTravel.Shown;
         var zone = travel != null ? travel.HitZone : null;
         var enemy = travel != null && travel.Target != null ? travel.Target : zone != null ? zone.GetComponentInParent<Enemy>() : null;
         LastHitPart = null;

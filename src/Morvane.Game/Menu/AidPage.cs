@@ -7,7 +7,8 @@ namespace Morvane;
 
 /// <summary>
 /// The thermal and indicator pages shown before a mission: the aid for the coming hunt for 5000 cash or a
-/// rewarded video, either of which starts the hunt. An aid the player owns already just starts it.
+/// rewarded video, either of which starts the hunt. An aid the player owns already just starts it. With no video
+/// ready, WATCH shows <see cref="noVideo"/> and the page stays: the hunt never starts without the aid asked for.
 /// </summary>
 public sealed class AidPage : Behaviour
 {
@@ -15,6 +16,19 @@ public sealed class AidPage : Behaviour
     public GameObject? ready;
     public Text? priceText;
     public Text? balanceText;
+    /// <summary>The "no video" notice, a dialog of the modal stack.</summary>
+    public GameObject? noVideo;
+
+    public void ShowNoVideo()
+    {
+        if (noVideo != null) noVideo.SetActive(true);
+    }
+
+    public void OnNoVideoClose()
+    {
+        MainMenuController.RaiseClickSound();
+        if (noVideo != null) noVideo.SetActive(false);
+    }
 
     protected override void OnEnable()
     {
@@ -84,6 +98,8 @@ public sealed class AidPage : Behaviour
         var go = MenuKit.Rect("Start", ready, new Vector2(0.5f, 0f), new Vector2(300f, 80f), new Vector2(0f, 30f), new Vector2(0.5f, 0f));
         MenuKit.Button(go, "HUNT", MenuLook.Primary, aid.OnStart, nameof(OnStart), "Play", "menu.hunt", 30);
         ready.gameObject.SetActive(false);
+
+        aid.noVideo = MenuKit.Notice(page, "NoVideo", "notice.novideo.title", "notice.novideo.text", nameof(OnNoVideoClose));
 
         page.gameObject.SetActive(false);
         return aid;

@@ -156,7 +156,7 @@ public sealed class LeaderboardUI : Behaviour
     void ShowPlayer()
     {
         var stats = StatsManager.Instance;
-        if (playerRankText != null) playerRankText.text = "#" + (stats?.Rank ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (playerRankText != null) playerRankText.text = StatsManager.RankText(stats, "#");
         if (playerXpText != null) playerXpText.text = (stats?.TotalXps ?? 0).ToString(CultureInfo.InvariantCulture);
         if (playerNameText != null)
         {
@@ -195,7 +195,7 @@ public sealed class LeaderboardUI : Behaviour
         MenuKit.Label(MenuKit.Rect("Caption", me, new Vector2(0.5f, 1f), new Vector2(290f, 30f), new Vector2(0f, -28f)), "YOUR WORLD RANK", 18, ArtPalette.CoolLight, TextAnchor.MiddleCenter, bold: true, term: "menu.board.yourrank");
         var trophy = MenuKit.Rect("Trophy", me, new Vector2(0.5f, 1f), new Vector2(100f, 100f), new Vector2(0f, -104f));
         MenuKit.Image(trophy, MenuKit.Icon("Trophy", 128, ArtPalette.Gold));
-        ui.playerRankText = MenuKit.Label(MenuKit.Rect("Rank", me, new Vector2(0.5f, 1f), new Vector2(290f, 76f), new Vector2(0f, -190f)), "#0", 64, MenuKit.Text, TextAnchor.MiddleCenter, bold: true);
+        ui.playerRankText = MenuKit.Label(MenuKit.Rect("Rank", me, new Vector2(0.5f, 1f), new Vector2(290f, 76f), new Vector2(0f, -190f)), StatsManager.UnknownRank, 64, MenuKit.Text, TextAnchor.MiddleCenter, bold: true);
         var flag = MenuKit.Rect("Flag", me, new Vector2(0.5f, 1f), new Vector2(54f, 36f), new Vector2(-100f, -262f));
         ui.playerFlag = MenuKit.Image(flag, null);
         ui.playerNameText = MenuKit.Label(MenuKit.Rect("Name", me, new Vector2(0.5f, 1f), new Vector2(200f, 40f), new Vector2(34f, -262f)), "", 24, MenuKit.Text, TextAnchor.MiddleLeft, bold: true);

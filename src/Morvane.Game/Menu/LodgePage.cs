@@ -35,7 +35,7 @@ public sealed class LodgePage : Behaviour
         Set(killsText, stats?.Kill ?? 0);
         Set(headshotsText, stats?.Headshot ?? 0);
         Set(huntsText, stats?.MatchPlay ?? 0);
-        if (rankText != null) rankText.text = "#" + (stats?.Rank ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (rankText != null) rankText.text = StatsManager.RankText(stats, "#");
         if (nameField != null) nameField.text = profile?.playerName ?? "";
         ShowLinks(MenuLinks.Current);
     }

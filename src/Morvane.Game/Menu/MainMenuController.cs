@@ -200,8 +200,17 @@ public sealed class MainMenuController : Behaviour
         Ads?.ShowBanner();
     }
 
+    Action? languageHandler;
+
     protected override void OnEnable()
     {
+        // The card's flag follows the language; the holder may not have heard of the change yet.
+        languageHandler ??= () =>
+        {
+            Generic.Instance?.FollowLanguage(Localization.CurrentLanguage);
+            SetInfo();
+        };
+        Localization.LanguageChanged += languageHandler;
         RateUsCountdown();
         if (!clickSubscribed)
         {
@@ -212,6 +221,7 @@ public sealed class MainMenuController : Behaviour
 
     protected override void OnDisable()
     {
+        if (languageHandler != null) Localization.LanguageChanged -= languageHandler;
         if (clickSubscribed) ClickSound -= PlayClickSound;
         clickSubscribed = false;
     }
@@ -345,10 +355,29 @@ public sealed class MainMenuController : Behaviour
 
     void Click() => RaiseClickSound();
 
+    bool rifleWanted = true;
+
     void ShowWeapon(bool show)
     {
-        if (FpsWeapon != null) FpsWeapon.SetActive(show);
+        rifleWanted = show;
+        ShowRifleIfUncovered();
     }
+
+    /// <summary>
+    /// The rifle stands in the 3D view, behind every panel: it shows only on the main page with no dialog over
+    /// it, or it would float behind a page's or a dialog's see-through card.
+    /// </summary>
+    public bool RifleUncovered => rifleWanted && currentScreen is { Name: ScreenName.Main, _Object.activeSelf: true } && ModalStack.Current.Count == 0;
+
+    void ShowRifleIfUncovered()
+    {
+        bool show = RifleUncovered;
+        if (FpsWeapon != null && FpsWeapon.activeSelf != show) FpsWeapon.SetActive(show);
+    }
+
+    // Pages and dialogs come and go from many places (other screens' buttons, the tutorial, ads); the rule is
+    // checked once a frame rather than at each of them.
+    protected override void LateUpdate() => ShowRifleIfUncovered();
 
     /// <summary>Shows only the backdrop of environment <paramref name="id"/>; an id with none hides them all.</summary>
     public void Env(int id)
@@ -417,7 +446,8 @@ public sealed class MainMenuController : Behaviour
     /// <summary>The player card: world rank, flag and name.</summary>
     public void SetInfo()
     {
-        if (playerRank != null) playerRank.text = (Stats?.Rank ?? 0).ToString(CultureInfo.InvariantCulture);
+        // A neutral mark until the board answers: any number before it would be a guess.
+        if (playerRank != null) playerRank.text = StatsManager.RankText(Stats);
         if (playerFlag != null)
         {
             var flag = Generic.Instance?.localPlayer?.Flag ?? Stats?.Flag;
@@ -493,16 +523,23 @@ public sealed class MainMenuController : Behaviour
         Ads?.SetCustomEvent("Play");
     }
 
-    /// <summary>Whether the menu's tutorial has a script for the player's step (set by the scene).</summary>
-    public Func<bool>? tutorialLeads;
+    readonly List<IHuntHold> huntHolds = [];
+
+    /// <summary>Keeps HUNT on the main page while <paramref name="hold"/> says so (until released).</summary>
+    public void HoldHunt(IHuntHold hold)
+    {
+        if (!huntHolds.Contains(hold)) huntHolds.Add(hold);
+    }
+
+    public void ReleaseHunt(IHuntHold hold) => huntHolds.Remove(hold);
+
+    /// <summary>A hold keeps HUNT on the main page now.</summary>
+    public bool HuntHeld => huntHolds.Exists(h => h.HoldsHunt);
 
     public void OnMissionClick()
     {
         Ads?.HideBanner();
-        int tutorial = Stats?.TutorialID ?? Prefs.GetInt(StatsManager.TutorialIDKey);
-        // The tutorial holds the player on this page at these steps, but only while a menu tutorial has a
-        // script for them: with none, the hold would lock a player out of hunting after ten won hunts.
-        if (tutorial is 10 or 13 && tutorialLeads?.Invoke() == true) return;
+        if (HuntHeld) return;
         OpenLater(ScreenName.Mission, PageDelay);
         Ads?.SetCustomEvent("MS");
     }
@@ -704,16 +741,19 @@ public sealed class MainMenuController : Behaviour
             return;
         }
         var ads = Ads;
-        if (ads == null)
+        // No video to watch: say so and stay, rather than start the hunt without the aid the player chose.
+        // A press while a video plays is the same press again, not a second purchase.
+        if (ads == null || !ads.HasRewardedVideo() || aidVideoPending)
         {
-            DisarmAid();
-            OnLoadingButtonClick();
+            if (!aidVideoPending) ShowNoVideoNotice();
             return;
         }
         ads._rewardType = RewardType.Cash;
         ads._rewardValue = VideoReward;
+        aidVideoPending = true;
         ads.ShowRewardedVideo(watched =>
         {
+            aidVideoPending = false;
             if (!this) return;
             if (watched)
             {
@@ -723,6 +763,16 @@ public sealed class MainMenuController : Behaviour
             else DisarmAid();
             OnLoadingButtonClick();
         });
+    }
+
+    bool aidVideoPending;
+
+    void ShowNoVideoNotice()
+    {
+        var page = GetScreen(armedAid == AidKind.Indicator ? ScreenName.Indicator : ScreenName.Thermal)?._Object;
+        var aid = page != null ? page.GetComponent<AidPage>() : null;
+        if (aid != null) aid.ShowNoVideo();
+        else ShowMessageText(MenuStrings.Get("menu.bonus.novideo"));
     }
 
     /// <summary>Starts the mission with an aid the player already owns.</summary>

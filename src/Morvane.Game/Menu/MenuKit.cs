@@ -152,6 +152,26 @@ internal static class MenuKit
         return (page, body);
     }
 
+    /// <summary>
+    /// A notice over the menu: the kit's pop-up (modal, Escape closes it) with a title, a line of text and one
+    /// button that closes it. Hidden until shown. Terms come from the <c>notices</c> tables.
+    /// </summary>
+    public static GameObject Notice(Transform parent, string name, string titleTerm, string textTerm, string closeHandler)
+    {
+        MenuStrings.EnsureTable("notices", "notice.ok");
+        GameObject? root = null;
+        void Close() => root!.SetActive(false);
+        var (r, card, title) = UiKit.Popup(parent, name, new Vector2(620f, 300f), titleTerm, Look, Close, closeHandler);
+        root = r;
+        Term(title, titleTerm);
+        Label(Rect("Text", card, new Vector2(0.5f, 0.5f), new Vector2(540f, 110f), new Vector2(0f, 16f)), "", 22, Text,
+            TextAnchor.MiddleCenter, term: textTerm);
+        Button(Rect("Ok", card, new Vector2(0.5f, 0f), new Vector2(200f, 64f), new Vector2(0f, 28f), new Vector2(0.5f, 0f)),
+            "OK", MenuLook.Primary, Close, closeHandler, "Check", "notice.ok");
+        root.SetActive(false);
+        return root;
+    }
+
     // The menu's texts follow the language through its string tables.
     static Text Term(Text? t, string? term)
     {

@@ -278,7 +278,7 @@ public sealed class ObjectiveController : Behaviour
 
     static void MoveOn()
     {
-        var body = KitUtil.Live(Hub.playerBody);
+        var body = Hub.Player();
         if (body != null) body.MoveOn();
     }
 

@@ -119,6 +119,8 @@ public static class GameplayScene
         gs.comandoMain = rig.Root.transform;
 
         var hud = HudBuilder.Build(gs, input);
+        // The rifle stays off the buttons beside it at every window shape.
+        rig.CameraControl.keepClear.AddRange([(RectTransform)hud.ReloadButton.transform, (RectTransform)hud.ZoomButton.transform, (RectTransform)hud.FireButton.transform]);
 
         var missionsRoot = new GameObject("Missions");
         var missions = new Missions[MissionCount];

@@ -64,8 +64,7 @@ public static class MainMenuScene
         var source = go.AddComponent<AudioSource>();
         source.playOnAwake = false;
         var c = go.AddComponent<MainMenuController>();
-        var tutorial = go.AddComponent<MainMenuTutorial>();
-        c.tutorialLeads = () => tutorial != null && tutorial.HasScript;
+        go.AddComponent<MainMenuTutorial>();
 
         BuildWorld(c);
 
@@ -273,7 +272,7 @@ public static class MainMenuScene
         var rank = MenuKit.Rect("Rank", card, Right, new Vector2(96f, 72f), new Vector2(-12f, 0f));
         MenuKit.Panel(rank, new Color(0.08f, 0.3f, 0.44f, 0.9f), 14f);
         MenuKit.Label(MenuKit.Rect("Caption", rank, Top, new Vector2(90f, 24f), new Vector2(0f, -4f)), "RANK", 14, ArtPalette.CoolLight, TextAnchor.MiddleCenter, bold: true, term: "menu.rank");
-        c.playerRank = MenuKit.Label(MenuKit.Rect("Value", rank, Bottom, new Vector2(90f, 44f), new Vector2(0f, 4f)), "0", 30, MenuKit.Text, TextAnchor.MiddleCenter, bold: true);
+        c.playerRank = MenuKit.Label(MenuKit.Rect("Value", rank, Bottom, new Vector2(90f, 44f), new Vector2(0f, 4f)), StatsManager.UnknownRank, 30, MenuKit.Text, TextAnchor.MiddleCenter, bold: true);
         c.playerRank.resizeTextForBestFit = true;
         c.playerRank.resizeTextMinSize = 16;
         c.playerRank.resizeTextMaxSize = 30;

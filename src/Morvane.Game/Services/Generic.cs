@@ -65,7 +65,21 @@ public sealed class Generic : PersistentSingleton<Generic>
         StatsManager.FlagSource = static () => Instance?.localPlayer?.Flag;
         SetFlagIndex(StartCountry);
         Settings.OnStart();
+        FollowLanguage(Settings.language);
+        languageHandler = () => FollowLanguage(Localization.CurrentLanguage);
+        Localization.LanguageChanged += languageHandler;
     }
+
+    Action? languageHandler;
+
+    protected override void OnDestroy()
+    {
+        if (languageHandler != null) Localization.LanguageChanged -= languageHandler;
+        languageHandler = null;
+    }
+
+    /// <summary>The player's flag becomes the country of <paramref name="language"/> (<see cref="LanguageFlag"/>).</summary>
+    public void FollowLanguage(string? language) => SetFlagIndex(LanguageFlag.CountryOf(language));
 
     /// <summary>Index of the local player's flag in <see cref="flags"/>; writing also changes the player's flag.</summary>
     public int PlayerFlagIndex

@@ -37,6 +37,12 @@ public sealed record HuntingSpot(
 {
     /// <summary>The hunter's eye over the spot, the point sight lines start from.</summary>
     public Vector3 Eye => Player.position + new Vector3(0, HuntingGrounds.EyeHeight, 0);
+
+    /// <summary>
+    /// The points the briefing's fly-over camera passes in straight legs: its start, each stop, and the point a
+    /// metre ahead of the hunter's eye where it hands over.
+    /// </summary>
+    public IReadOnlyList<Vector3> FlyPath => [FlyStart.position, .. FlyStops.Select(s => s.position), Eye + Player.forward];
 }
 
 /// <summary>The level's points as scene objects, named and ordered as the level runtime expects them.</summary>
@@ -105,6 +111,9 @@ public static class HuntingGrounds
 
     /// <summary>The environment a level of mission 0 is played in (0 when none is laid out for it).</summary>
     public static int EnvironmentOfMissionLevel(int levelIndex) => ForMissionLevel(levelIndex)?.EnvironmentId ?? 0;
+
+    /// <summary>The fly-over path of one of a terrain's levels (<see cref="HuntingSpot.FlyPath"/>), before the spots are made.</summary>
+    public static IReadOnlyList<Vector3> FlyPath(BiomeTerrain t, HuntingLevelData l) => Make(t, -1, -1, l).FlyPath;
 
     static HuntingSpot Make(BiomeTerrain t, int env, int index, HuntingLevelData l)
     {

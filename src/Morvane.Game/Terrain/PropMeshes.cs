@@ -18,6 +18,40 @@ public sealed class PropModel
     public bool Skyline;
     /// <summary>Collider of an obstacle: trunk radius (0 = the footprint as a sphere).</summary>
     public float TrunkRadius;
+
+    float reach = -1f, top = -1f;
+
+    /// <summary>How far the drawn model reaches out from its axis (a crown wider than its footprint), at scale 1.</summary>
+    public float Reach
+    {
+        get
+        {
+            if (reach < 0f) Measure();
+            return reach;
+        }
+    }
+
+    /// <summary>The drawn model's highest point over its base, at scale 1.</summary>
+    public float Top
+    {
+        get
+        {
+            if (top < 0f) Measure();
+            return top;
+        }
+    }
+
+    void Measure()
+    {
+        float r = Radius, t = Height;
+        foreach (var v in Near.vertices)
+        {
+            r = MathF.Max(r, MathF.Sqrt(v.X * v.X + v.Z * v.Z));
+            t = MathF.Max(t, v.Y);
+        }
+        reach = r;
+        top = t;
+    }
 }
 
 /// <summary>

@@ -46,6 +46,80 @@ public static class Scatter
         return list;
     }
 
+    /// <summary>Room kept between a prop and the fly-over camera's path, beyond the prop's reach (metres).</summary>
+    public const float FlyClearance = 1.5f;
+
+    /// <summary>The straight legs of every level's fly-over, in the world.</summary>
+    public static List<(Vector3 A, Vector3 B)> FlyLegs(BiomeTerrain terrain)
+    {
+        var legs = new List<(Vector3, Vector3)>();
+        foreach (var level in terrain.Biome.Levels)
+        {
+            var path = HuntingGrounds.FlyPath(terrain, level);
+            for (int i = 1; i < path.Count; i++) legs.Add((path[i - 1], path[i]));
+        }
+        return legs;
+    }
+
+    /// <summary>
+    /// Whether a prop standing at <paramref name="at"/> (its base), <paramref name="height"/> tall and reaching
+    /// <paramref name="reach"/> from its axis, comes within <see cref="FlyClearance"/> of a fly-over leg: the
+    /// camera would pass through its trunk or crown.
+    /// </summary>
+    public static bool OnFlyPath(List<(Vector3 A, Vector3 B)> legs, Vector3 at, float height, float reach)
+    {
+        float room = reach + FlyClearance;
+        var p = new Vector2(at.X, at.Z);
+        foreach (var (a, b) in legs)
+        {
+            if (Shape.SegmentDistance(p, new Vector2(a.X, a.Z), new Vector2(b.X, b.Z)) >= room) continue;
+            if (SegmentDistance(a, b, at, at + new Vector3(0, height, 0)) < room) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The least distance between two segments in space.</summary>
+    public static float SegmentDistance(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
+    {
+        var d1 = q1 - p1;
+        var d2 = q2 - p2;
+        var r = p1 - p2;
+        float a = Vector3.Dot(d1, d1), e = Vector3.Dot(d2, d2), f = Vector3.Dot(d2, r);
+        float s, t;
+        if (a <= 1e-9f && e <= 1e-9f) return r.Length();
+        if (a <= 1e-9f)
+        {
+            s = 0f;
+            t = Math.Clamp(f / e, 0f, 1f);
+        }
+        else
+        {
+            float c = Vector3.Dot(d1, r);
+            if (e <= 1e-9f)
+            {
+                t = 0f;
+                s = Math.Clamp(-c / a, 0f, 1f);
+            }
+            else
+            {
+                float b = Vector3.Dot(d1, d2), denom = a * e - b * b;
+                s = denom > 1e-9f ? Math.Clamp((b * f - c * e) / denom, 0f, 1f) : 0f;
+                t = (b * s + f) / e;
+                if (t < 0f)
+                {
+                    t = 0f;
+                    s = Math.Clamp(-c / a, 0f, 1f);
+                }
+                else if (t > 1f)
+                {
+                    t = 1f;
+                    s = Math.Clamp((b - c) / a, 0f, 1f);
+                }
+            }
+        }
+        return Vector3.Distance(p1 + d1 * s, p2 + d2 * t);
+    }
+
     static bool Blocked(List<Corridor> corridors, Vector2 p, float radius)
     {
         foreach (var c in corridors)
@@ -58,6 +132,7 @@ public static class Scatter
     {
         var biome = terrain.Biome;
         var corridors = Corridors(biome);
+        var legs = FlyLegs(terrain);
         var result = new List<PropPlacement>();
         var models = new Dictionary<(PropKind, int, int), PropModel>();
         float half = terrain.HalfSize - 6f;
@@ -104,17 +179,19 @@ public static class Scatter
                     if (model.Height * scale > 1.1f && Blocked(corridors, new Vector2(x, z), model.Radius * scale)) continue;
                     // Sink the base a little on slopes so nothing floats on its downhill side.
                     float sink = slope * model.Radius * scale * 0.8f + (model.Foliage ? 0 : 0.05f);
+                    // The briefing's camera flies low over the ground: nothing it would pass through stands on its way.
+                    if (OnFlyPath(legs, new Vector3(x, h - sink, z), model.Top * scale, model.Reach * scale)) continue;
                     float bright = 0.88f + 0.24f * ((tintR * 7.31f) % 1f);
                     result.Add(new PropPlacement(model, layer.Kind, new Vector3(x, h - sink, z), yawR * MathF.Tau, scale,
                         new Color(bright, bright, bright), layer.Obstacle));
                 }
         }
-        Dress(terrain, result, models);
+        Dress(terrain, result, models, legs);
         return result;
     }
 
     /// <summary>A bush and a rock or two beside each player spot: they frame the view like a hide and never stand in it.</summary>
-    static void Dress(BiomeTerrain terrain, List<PropPlacement> result, Dictionary<(PropKind, int, int), PropModel> models)
+    static void Dress(BiomeTerrain terrain, List<PropPlacement> result, Dictionary<(PropKind, int, int), PropModel> models, List<(Vector3 A, Vector3 B)> legs)
     {
         var biome = terrain.Biome;
         ScatterLayer? Pick(params PropKind[] kinds) => biome.Vegetation.FirstOrDefault(l => kinds.Contains(l.Kind));
@@ -135,7 +212,10 @@ public static class Scatter
                 var color = string.IsNullOrWhiteSpace(layer.Color) ? (Color?)null : ContentColor.Parse(layer.Color, Color.white, $"{layer.Kind} colour");
                 var model = Model(models, layer.Kind, color, 0, (int)(rng.Next() * 3) % 3);
                 float scale = MathF.Min(layer.ScaleMax, 1.2f);
-                result.Add(new PropPlacement(model, layer.Kind, new Vector3(x, terrain.Height(x, z) - 0.1f, z), rng.Next() * MathF.Tau, scale, Color.white, false));
+                var at = new Vector3(x, terrain.Height(x, z) - 0.1f, z);
+                float turn = rng.Next() * MathF.Tau;
+                if (OnFlyPath(legs, at, model.Top * scale, model.Reach * scale)) continue;
+                result.Add(new PropPlacement(model, layer.Kind, at, turn, scale, Color.white, false));
             }
         }
     }

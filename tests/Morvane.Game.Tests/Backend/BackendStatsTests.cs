@@ -94,7 +94,7 @@ public class BackendStatsTests
     [InlineData("DE", false, "DE")]
     [InlineData("", false, "US")]
     [InlineData("DE", true, "US")]
-    public void The_profile_country_picks_the_flag_and_falls_back_to_US(string country, bool profileFails, string expected)
+    public void The_profile_country_is_kept_for_the_backend_and_falls_back_to_US_while_the_flag_follows_the_language(string country, bool profileFails, string expected)
     {
         using var w = new GameTestWorld();
         w.AddStats();
@@ -105,7 +105,8 @@ public class BackendStatsTests
         var h = w.AddHandler();
         w.LoginAndSettle(h);
         Assert.Equal(expected, h.userCountry);
-        Assert.Equal(expected.ToLowerInvariant(), generic.localPlayer!.Flag!.name);
+        // The player reads the game in English here, whatever country the account is in.
+        Assert.Equal("us", generic.localPlayer!.Flag!.name);
     }
 
     [Fact]

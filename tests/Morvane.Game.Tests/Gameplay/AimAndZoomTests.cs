@@ -31,7 +31,7 @@ public class AimAndZoomTests
         Assert.Equal(step, hud.ZoomStep);
         Assert.Equal(readout, hud.SliderText!.text);
         Assert.Equal(zoomed, s.Hub.inputContol!.zoomHold);
-        Assert.Equal(value, s.Hub.weaponBehave!.zoomFOV);
+        Assert.Equal(value, s.Hub.DrawnWeapon()!.zoomFOV);
     }
 
     [Fact]

@@ -116,7 +116,7 @@ public class HudActionTests
     {
         using var s = Started();
         var input = s.Hub.inputContol!;
-        var weapons = s.Hub.P_Weapons!;
+        var weapons = s.Hub.Weapons()!;
         while (weapons.weaponOrder.Count <= weapon) weapons.weaponOrder.Add(weapons.weaponOrder[0]);
         weapons.currentWeapon = weapon;
         input.UpdateUIControlls();
@@ -131,7 +131,7 @@ public class HudActionTests
     {
         using var s = Started();
         var input = s.Hub.inputContol!;
-        s.Hub.P_Weapons!.weaponOrder.Clear();
+        s.Hub.Weapons()!.weaponOrder.Clear();
         input.UpdateUIControlls();
         Assert.False(input.ShootButton!.activeSelf);
         Assert.False(input.BulletField!.activeSelf);

@@ -16,7 +16,7 @@ public sealed class HuntScene : IDisposable
     public GameSceneController Hud => Hub.GS_Controller!;
     public LevelManager SetUp => Hub.L_Manager!;
     public LevelContol Level => Hub.levelControl!;
-    public FPSPlayer Player => Hub.playerBody!;
+    public FPSPlayer Player => Hub.Player()!;
     public List<AnimalAI> Animals => [.. SetUp.AnimalSpwaned.Select(a => a.GetComponent<AnimalAI>()!)];
     public List<AnimalAI> Extras => [.. SetUp.ExtraAnimalSpwaned.Select(a => a.GetComponent<AnimalAI>()!)];
 

@@ -81,13 +81,13 @@ public class BulletCameraTests
         using var s = KillShotScene.Load(distance: 40f);
         s.FireArmed();
         s.T.Seconds(1.5f);
-        var flying = s.Hub.bulletTravel;
+        var flying = BulletTravel.Shown;
         var at = s.Bullet.transform.position;
         float left = s.Bullet.fromDistance;
         Assert.True(left < 39f);
         s.Cam.StartActionCamera = true;
         s.T.Frames(3);
-        Assert.Same(flying, s.Hub.bulletTravel);
+        Assert.Same(flying, BulletTravel.Shown);
         Assert.False(s.Bullet.IsHanging);
         Assert.True(s.Bullet.fromDistance < left, "the bullet went on instead of starting over at the muzzle");
         Assert.True(Vector3.Distance(at, s.Bullet.transform.position) > 0f);

@@ -24,7 +24,7 @@ public class XRayAnatomyTests
         input.Shoot(true);
         h.T.Frames(2);
         input.Shoot(false);
-        var travel = h.Hub.actCam!.Bullet!.GetComponent<BulletTravel>()!;
+        var travel = h.Hub.BulletCamera()!.Bullet!.GetComponent<BulletTravel>()!;
         XRaySkeleton? skeleton = null;
         Assert.True(h.T.RunUntil(() => travel.IsCloseUp || !h.Hub.IsAction && travel.HasHit, 40f), "the close-up never came");
         var view = travel.xRay!.GetComponent<XRayView>()!;
@@ -65,7 +65,7 @@ public class XRayAnatomyTests
         var lit = see.Where(r => r.xrayColor == wound).Select(r => r.gameObject.name).ToList();
         Assert.Equal([hit.name], lit);
         // The impact banner names what the x-ray lit, after the x-ray view has gone.
-        var overlay = h.Hub.actCam!.Bullet!.GetComponentInChildren<KillCamOverlay>(includeInactive: true)!;
+        var overlay = h.Hub.BulletCamera()!.Bullet!.GetComponentInChildren<KillCamOverlay>(includeInactive: true)!;
         string? banner = null;
         Assert.True(h.T.RunUntil(() =>
         {

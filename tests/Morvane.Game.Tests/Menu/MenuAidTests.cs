@@ -57,7 +57,6 @@ public class MenuAidTests
     [Theory]
     [InlineData(RecordingAds.Video.Watched, true, 1)]
     [InlineData(RecordingAds.Video.ClosedEarly, false, 0)]
-    [InlineData(RecordingAds.Video.None, false, 0)]
     public void The_video_purchase_starts_the_mission_whatever_the_video_did_and_keeps_the_aid_only_when_watched(RecordingAds.Video video, bool keeps, int events)
     {
         using var f = OnAidPage(thermal: true, cash: 0);
@@ -71,6 +70,53 @@ public class MenuAidTests
         Assert.Equal(0, f.Stats.Cash);
         Assert.Equal(events, f.Events.Lines().Count(l => l.Contains("Itm_Vd_Rwd", StringComparison.Ordinal)));
         Assert.True(f.RunUntil(() => MenuFixture.InGameplay));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_no_video_ready_watch_shows_the_notice_and_stays_until_a_video_is_watched(bool thermal)
+    {
+        using var f = OnAidPage(thermal, cash: 0);
+        var page = thermal ? Page.Thermal : Page.Indicator;
+        f.Ads.NextVideo = RecordingAds.Video.None;
+        f.Menu.OnIndicatorThermalBuy(cash: false);
+        f.Seconds(1f);
+
+        var notice = f.Page(page).GetComponent<AidPage>()!.noVideo!;
+        Assert.True(notice.activeInHierarchy);
+        Assert.Same(notice, ModalStack.Current.Top!.gameObject);
+        Assert.Equal([page], f.Showing());
+        Assert.False(MenuFixture.InGameplay);
+        Assert.Equal(0, f.Ads.VideosShown);
+
+        // Escape closes the notice only; the page and the aid it offers are still there.
+        Assert.True(ModalStack.Current.Back());
+        f.Frames(1);
+        Assert.False(notice.activeSelf);
+        Assert.Equal([page], f.Showing());
+
+        f.Ads.NextVideo = RecordingAds.Video.Watched;
+        f.Menu.OnIndicatorThermalBuy(cash: false);
+        Assert.True(f.RunUntil(() => MenuFixture.InGameplay));
+        Assert.True(Aid(f, thermal));
+    }
+
+    [Fact]
+    public void A_second_watch_press_while_the_video_plays_neither_starts_the_hunt_nor_a_second_video()
+    {
+        using var f = OnAidPage(thermal: true, cash: 0);
+        f.Ads.NextVideo = RecordingAds.Video.Held;
+        f.Menu.OnIndicatorThermalBuy(cash: false);
+        f.Menu.OnIndicatorThermalBuy(cash: false);
+        f.Seconds(0.5f);
+        Assert.Equal(1, f.Ads.VideosShown);
+        Assert.Equal([Page.Thermal], f.Showing());
+        Assert.False(MenuFixture.InGameplay);
+
+        f.Ads.FinishVideo(watched: true);
+        Assert.True(f.RunUntil(() => MenuFixture.InGameplay));
+        Assert.True(f.Stats.Thermal);
     }
 
     [Theory]

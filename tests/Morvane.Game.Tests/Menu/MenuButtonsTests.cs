@@ -63,18 +63,26 @@ public class MenuButtonsTests
     }
 
     [Theory]
-    // tutorial step, a menu tutorial script for that step, the card screen opens
-    [InlineData(10, true, false)]
-    [InlineData(13, true, false)]
-    [InlineData(10, false, true)]   // no script to lead the player on: the hold would lock hunting away for good
-    [InlineData(13, false, true)]
-    [InlineData(0, false, true)]
-    [InlineData(12, true, true)]
-    public void The_mission_button_holds_the_tutorial_steps_10_and_13_while_a_tutorial_leads_them(int tutorial, bool scripted, bool opens)
+    // tutorial step, a menu tutorial script for that step, what becomes of the tutorial, the card screen opens
+    [InlineData(10, true, "", false)]
+    [InlineData(13, true, "", false)]
+    [InlineData(10, false, "", true)]   // no script to lead the player on: the hold would lock hunting away for good
+    [InlineData(13, false, "", true)]
+    [InlineData(0, false, "", true)]
+    [InlineData(12, true, "", true)]
+    [InlineData(10, true, "disabled", true)]   // the tutorial releases its hold with itself
+    [InlineData(13, true, "destroyed", true)]
+    [InlineData(10, true, "re-enabled", false)]
+    public void The_mission_button_holds_the_tutorial_steps_10_and_13_while_a_tutorial_leads_them(int tutorial, bool scripted, string fate, bool opens)
     {
         using var f = MenuFixture.Open(() => Prefs.SetInt(StatsManager.TutorialIDKey, tutorial));
+        var menuTutorial = SceneObject.FindObjectOfType<MainMenuTutorial>()!;
         if (scripted)
-            SceneObject.FindObjectOfType<MainMenuTutorial>()!.levels.Add(new MainMenuTutorial.Level { Name = "held", TutorialID = tutorial });
+            menuTutorial.levels.Add(new MainMenuTutorial.Level { Name = "held", TutorialID = tutorial });
+        if (fate is "disabled" or "re-enabled") menuTutorial.enabled = false;
+        if (fate == "re-enabled") menuTutorial.enabled = true;
+        if (fate == "destroyed") SceneObject.Destroy(menuTutorial);
+        f.Seconds(0.05f);
         int hidden = f.Ads.BannerHidden;
         f.AdsManager._Status = "";
 

@@ -7,8 +7,8 @@ namespace Morvane.Tests.Menu;
 /// <summary>An ad service that records what the menu asks of it and answers rewarded videos as the test says.</summary>
 public sealed class RecordingAds : IAdService
 {
-    /// <summary>How the next rewarded video ends: watched, closed early, or none to show.</summary>
-    public enum Video { Watched, ClosedEarly, None }
+    /// <summary>How the next rewarded video ends: watched, closed early, none to show, or held until <see cref="FinishVideo"/>.</summary>
+    public enum Video { Watched, ClosedEarly, None, Held }
 
     public Video NextVideo = Video.Watched;
     public readonly List<string> Interstitials = [];
@@ -29,7 +29,17 @@ public sealed class RecordingAds : IAdService
     public void ShowRewardedVideo(string placement)
     {
         VideosShown++;
-        if (NextVideo == Video.Watched) RewardedVideoRewarded?.Invoke(new AdPlacement(placement, "Cash", 100));
+        heldPlacement = placement;
+        if (NextVideo == Video.Held) return;
+        FinishVideo(NextVideo == Video.Watched);
+    }
+
+    string heldPlacement = "";
+
+    /// <summary>Ends the video being shown, watched to the end or closed early.</summary>
+    public void FinishVideo(bool watched)
+    {
+        if (watched) RewardedVideoRewarded?.Invoke(new AdPlacement(heldPlacement, "Cash", 100));
         RewardedVideoClosed?.Invoke();
     }
 

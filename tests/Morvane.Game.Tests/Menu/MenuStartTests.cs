@@ -67,6 +67,8 @@ public class MenuStartTests
     {
         using var f = MenuFixture.Open(() => Prefs.SetString(PlayerProfile.MainNameKey, "Ridgeback"));
         Assert.Equal("Ridgeback", f.Menu.playerName!.text);
+        // The rank once the board has answered the menu's own sign-in.
+        Assert.True(f.RunUntil(() => f.Menu.playerRank!.text != StatsManager.UnknownRank, 3f));
         Assert.Equal(f.Stats.Rank.ToString(System.Globalization.CultureInfo.InvariantCulture), f.Menu.playerRank!.text);
         Assert.Same(Generic.Instance!.localPlayer!.Flag, f.Menu.playerFlag!.sprite);
         Assert.Equal("us", f.Menu.playerFlag.sprite!.name);

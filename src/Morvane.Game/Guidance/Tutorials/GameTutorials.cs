@@ -207,7 +207,7 @@ public sealed class ZoomFireTutorial : GameTutorial
         while (!Fired())
         {
             QuietHints();
-            var player = KitUtil.Live(GameController.Instance.playerBody);
+            var player = GameController.Instance.Player();
             bool onTarget = player != null && player.TaggedEnemy != null && player.IsActionCamera;
             string want = onTarget ? "fire" : "aim";
             if (want != Stage)
@@ -222,7 +222,7 @@ public sealed class ZoomFireTutorial : GameTutorial
     }
 
     static bool Fired() =>
-        KitUtil.Live(GameController.Instance.actCam) is { firstBullet: true } || !GameSceneController.IsFirstPlay || GameController.Instance.isMissionEnd;
+        GameController.Instance.BulletCamera() is { firstBullet: true } || !GameSceneController.IsFirstPlay || GameController.Instance.isMissionEnd;
 
     void QuietHints()
     {

@@ -8,7 +8,7 @@ namespace Morvane;
 /// screen, points at one button at a time and moves on 0.5 s after that button is pressed. Buttons are found by
 /// the handler they are bound to, so a reworked screen keeps its tutorial.
 /// </summary>
-public sealed class MainMenuTutorial : Behaviour
+public sealed class MainMenuTutorial : Behaviour, IHuntHold
 {
     public const string TestMissionKey = "TestMission";
     public const int TestMissionDefault = 2;
@@ -82,6 +82,29 @@ public sealed class MainMenuTutorial : Behaviour
 
     /// <summary>A script belongs to the player's progress value.</summary>
     public bool HasScript => levels.Exists(l => l.TutorialID == GameTutorials.Progress);
+
+    /// <summary>The progress values at which HUNT keeps the player on the main page.</summary>
+    public static readonly int[] HuntHeldAt = [10, 13];
+
+    /// <summary>
+    /// HUNT stays on the main page at the held steps, but only while a script leads them: with none, the hold
+    /// would lock a player out of hunting after ten won hunts.
+    /// </summary>
+    public bool HoldsHunt => Array.IndexOf(HuntHeldAt, GameTutorials.Progress) >= 0 && HasScript;
+
+    MainMenuController? holding;
+
+    protected override void OnEnable()
+    {
+        holding = GetComponentInParent<MainMenuController>();
+        holding?.HoldHunt(this);
+    }
+
+    protected override void OnDisable()
+    {
+        if (holding != null) holding.ReleaseHunt(this);
+        holding = null;
+    }
 
     // The menu opens on its script; the scriptless branch is for the menu flows that call OnStart themselves,
     // so a value the menu holds on (a step of another flow) is not overwritten by a plain visit.

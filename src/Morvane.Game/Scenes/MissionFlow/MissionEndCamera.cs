@@ -22,7 +22,7 @@ public sealed class MissionEndCamera : Behaviour
     {
         var target = Subject();
         var hub = GameController.Instance;
-        var player = KitUtil.Live(hub.playerBody);
+        var player = hub.Player();
         if (target != null)
         {
             Bounds? all = null;
@@ -60,7 +60,7 @@ public sealed class MissionEndCamera : Behaviour
         if (setUp != null)
             foreach (var a in setUp.AnimalSpwaned)
                 if (a != null && a.GetComponent<Enemy>() is { IsAlive: false, TargetEnemy: true }) return a;
-        var travel = KitUtil.Live(GameController.Instance.bulletTravel);
+        var travel = BulletTravel.Shown;
         if (travel != null && travel.Target != null) return travel.Target.gameObject;
         var last = KitUtil.Live(AnimalAI.instance);
         return last != null ? last.gameObject : null;

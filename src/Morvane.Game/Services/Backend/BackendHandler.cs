@@ -361,11 +361,8 @@ public sealed class BackendHandler : PersistentSingleton<BackendHandler>, IStats
         });
     }
 
-    void SetCountry(string code)
-    {
-        userCountry = code;
-        Generic.Instance?.SetFlagIndex(code);
-    }
+    // Kept for the backend only: the player's own flag follows the chosen language (LanguageFlag).
+    void SetCountry(string code) => userCountry = code;
 
     /// <summary>Posts the total experience as "TotalXPs" and remembers it (only while signed in).</summary>
     public void SetStats(int xps)
@@ -408,6 +405,7 @@ public sealed class BackendHandler : PersistentSingleton<BackendHandler>, IStats
                 if (LeaderboardTotalXp.Count >= LeaderboardSize) break;
                 LeaderboardTotalXp.Add(new PlayerData { Name = e.DisplayName ?? "", BackendId = e.PlayerId, Value = e.StatValue, ValueName = XpValueName });
             }
+            boardArrived = true;
             LeaderboardUpdated?.Invoke();
         }, e => Log.Debug("LeaderboardError " + e.ErrorMessage));
     }
@@ -469,4 +467,8 @@ public sealed class BackendHandler : PersistentSingleton<BackendHandler>, IStats
     {
         get { foreach (var p in LeaderboardTotalXp) yield return (p.Name, p.BackendId); }
     }
+
+    bool boardArrived;
+
+    bool IStatsBackend.HasTotalXpLeaderboard => boardArrived;
 }

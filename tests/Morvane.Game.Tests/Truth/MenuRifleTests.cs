@@ -1,0 +1,56 @@
+using Morvane.Engine;
+using Morvane.Tests.Menu;
+
+namespace Morvane.Tests.Truth;
+
+/// <summary>
+/// The menu's rifle stands in the 3D view behind every panel, so it shows only on the bare main page: any page
+/// or dialog over it would leave it floating behind a see-through card.
+/// </summary>
+public class MenuRifleTests
+{
+    sealed record Cover(string Name, Action<MenuFixture> Open, Action<MenuFixture> Close);
+
+    static void Back(MenuFixture f) => f.Menu.OnMainClick();
+    static void CloseTop(MenuFixture f) => Assert.True(ModalStack.Current.Back());
+
+    static readonly Cover[] Covers =
+    [
+        // Pages opened by their buttons, including those whose buttons never hid the rifle themselves.
+        new("thermal page", f => f.Menu.OnThermalButtonClick(), f => f.Menu.OnAidDecline()),
+        new("indicator page", f => f.Menu.OnIndicatorButtonClick(), f => f.Menu.OnAidDecline()),
+        new("daily bonus", f => f.Menu.OnDailyBonusButtonClick(), Back),
+        new("lodge", f => f.Menu.OnMenuClick(), Back),
+        new("card screen", f => f.Menu.OnMissionClick(), Back),
+        new("settings", f => f.Menu.OnSettingsButtonClick(), CloseTop),
+        new("exit", f => f.Menu.OnExitButtonClicked(), Back),
+        new("a page opened by another screen", f => f.Menu.OpenScreen(MainMenuController.ScreenName.Leaderboard), Back),
+        // Dialogs over the main page.
+        new("achievements", f => f.Menu.OnAchievementsButtonClick(), CloseTop),
+        new("events", f => f.Menu.OnEventsButtonClick(), CloseTop),
+        new("rate us", f => f.Menu.RateUsPop!.SetActive(true), CloseTop),
+    ];
+
+    public static TheoryData<string> AllCovers() => [.. Covers.Select(c => c.Name)];
+
+    [Theory]
+    [MemberData(nameof(AllCovers))]
+    public void The_rifle_hides_while_anything_covers_the_main_page_and_comes_back_after(string name)
+    {
+        var cover = Covers.Single(c => c.Name == name);
+        using var f = MenuFixture.Open(() => Prefs.SetInt(StatsManager.LevelKey, 5));
+        f.Seconds(0.3f);
+        var rifle = f.Menu.FpsWeapon!;
+        Assert.True(rifle.activeInHierarchy);
+
+        cover.Open(f);
+        f.Seconds(0.3f);
+        Assert.False(rifle.activeInHierarchy);
+
+        cover.Close(f);
+        f.Seconds(0.3f);
+        Assert.Equal([MainMenuController.ScreenName.Main], f.Showing());
+        Assert.Equal(0, ModalStack.Current.Count);
+        Assert.True(rifle.activeInHierarchy);
+    }
+}
