@@ -322,18 +322,26 @@ public sealed class MeshShapes
         }
     }
 
-    /// <summary>An eight-face diamond: the far stand-in of a round canopy or bush.</summary>
+    /// <summary>
+    /// The far stand-in of a round canopy or bush: a six-sided double cone whose widest ring sits low and whose
+    /// top is blunt, so through a scope it reads as a crown rather than a diamond (twelve faces).
+    /// </summary>
     public void Octahedron(Vector3 center, Vector3 radii, Color top, Color bottom)
     {
-        Vector3[] axes = [Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitX, -Vector3.UnitZ];
-        int up = Add(center + new Vector3(0, radii.Y, 0), Vector3.UnitY, top);
-        int down = Add(center - new Vector3(0, radii.Y, 0), -Vector3.UnitY, bottom);
+        const int Sides = 6;
+        int up = Add(center + new Vector3(0, radii.Y * 0.85f, 0), Vector3.UnitY, top);
+        int down = Add(center - new Vector3(0, radii.Y * 0.8f, 0), -Vector3.UnitY, bottom);
         int first = v.Count;
         var mid = Color.Lerp(bottom, top, 0.6f);
-        foreach (var a in axes) Add(center + a * radii, a, mid);
-        for (int j = 0; j < 4; j++)
+        for (int j = 0; j < Sides; j++)
         {
-            int i0 = first + j, i1 = first + (j + 1) % 4;
+            float a = MathF.Tau * j / Sides;
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            Add(center + dir * radii + new Vector3(0, -radii.Y * 0.15f, 0), dir + Vector3.UnitY * 0.3f, mid);
+        }
+        for (int j = 0; j < Sides; j++)
+        {
+            int i0 = first + j, i1 = first + (j + 1) % Sides;
             var outward = v[i0] + v[i1] - 2 * center;
             Tri(i0, i1, up, outward + Vector3.UnitY);
             Tri(i0, i1, down, outward - Vector3.UnitY);

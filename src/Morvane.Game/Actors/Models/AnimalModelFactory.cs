@@ -314,7 +314,7 @@ public static class AnimalModelFactory
                     c = Color.Lerp(c, s.Accent, Shape.SmoothStep(reach, reach - 0.09f, t) * Shape.SmoothStep(0.8f, 0.35f, d.Y));
                 }
                 if (marks.HasFlag(CoatMarks.Cape)) c = Color.Lerp(c, s.Accent, Shape.SmoothStep(0.42f, 0.68f, t) * Shape.SmoothStep(-0.75f, -0.2f, d.Y));
-                if (marks.HasFlag(CoatMarks.Rosettes) && d.Y > -0.55f) c = Rosette(s, noise, c, p, 4.5f);
+                if (marks.HasFlag(CoatMarks.Rosettes) && d.Y > -0.55f) c = Rosette(s, noise, c, p, 8.5f);
                 break;
             case Region.Neck:
                 c = Color.Lerp(c, s.Belly, Shape.SmoothStep(-0.3f, -0.9f, d.Y) * 0.7f);
@@ -322,7 +322,7 @@ public static class AnimalModelFactory
                 if (marks.HasFlag(CoatMarks.Cape)) c = Color.Lerp(c, s.Accent, 0.6f);
                 if (marks.HasFlag(CoatMarks.Saddle)) c = Color.Lerp(c, s.Dark, Shape.SmoothStep(0.4f, 0.95f, d.Y) * 0.6f);
                 if (marks.HasFlag(CoatMarks.ThroatPatch)) c = Color.Lerp(c, s.Accent, Shape.SmoothStep(0.6f, 0.85f, t) * Shape.SmoothStep(-0.3f, -0.75f, d.Y));
-                if (marks.HasFlag(CoatMarks.Rosettes) && d.Y > -0.4f) c = Rosette(s, noise, c, p, 6.5f);
+                if (marks.HasFlag(CoatMarks.Rosettes) && d.Y > -0.4f) c = Rosette(s, noise, c, p, 10f);
                 break;
             case Region.Head:
                 c = Color.Lerp(c, s.Belly, Shape.SmoothStep(-0.3f, -0.85f, d.Y) * 0.5f);
@@ -339,7 +339,7 @@ public static class AnimalModelFactory
             case Region.UpperLeg:
                 c = Color.Lerp(c, s.Dark, Shape.SmoothStep(0.3f, 1f, t) * 0.3f);
                 if (marks.HasFlag(CoatMarks.Stockings)) c = Color.Lerp(c, s.Dark, Shape.SmoothStep(0.55f, 0.95f, t));
-                if (marks.HasFlag(CoatMarks.Rosettes)) c = Rosette(s, noise, c, p, 7f);
+                if (marks.HasFlag(CoatMarks.Rosettes)) c = Color.Lerp(c, Rosette(s, noise, c, p, 9f), 0.6f);
                 break;
             case Region.LowerLeg:
                 c = marks.HasFlag(CoatMarks.Stockings) ? s.Dark : Color.Lerp(Color.Lerp(c, s.Dark, 0.45f), s.Dark, t * 0.8f);
@@ -368,10 +368,11 @@ public static class AnimalModelFactory
                     var spot = new Vector3(x + noise.Hash(x * 7 + y, z), y + noise.Hash(y * 13 + z, x), z + noise.Hash(z * 5 + x, y));
                     nearest = MathF.Min(nearest, Vector3.Distance(q, spot));
                 }
-        float ring = Shape.Bump(MathF.Abs(nearest - 0.27f) / 0.17f);
-        float core = Shape.SmoothStep(0.3f, 0.12f, nearest);
-        c = Color.Lerp(c, s.Dark, core * 0.8f);
-        return Color.Lerp(c, s.Accent, ring * 0.85f);
+        // At the coat's vertex spacing a ring blurs into its middle: a rosette reads as a dark spot with a
+        // lighter heart, which through a scope is the leopard's speckle.
+        float inside = Shape.SmoothStep(0.4f, 0.2f, nearest);
+        float heart = Shape.SmoothStep(0.12f, 0.02f, nearest);
+        return Color.Lerp(c, Color.Lerp(s.Accent, s.Dark, heart), inside * 0.8f);
     }
 
     static void BuildHead(MeshShapes k, AnimalSpecies s, Noise2 noise, Vector3 c, Vector3 dir, bool gear)
@@ -576,9 +577,18 @@ public static class AnimalModelFactory
                     var p1 = new Vector3(0, -0.35f, -0.45f) * t;
                     var p2 = new Vector3(0, -0.3f, -0.85f) * t;
                     var p3 = new Vector3(0, 0.05f, -1.05f) * t;
-                    k.Tube(p0, p1, t * 0.07f, t * 0.065f, 6, s.Coat, s.Coat);
-                    k.Tube(p1, p2, t * 0.065f, t * 0.07f, 6, s.Coat, s.Dark);
-                    k.Tube(p2, p3, t * 0.07f, t * 0.06f, 6, s.Accent, s.Accent, capB: true);
+                    // One thick, curving tail, spotted like the coat, dark only at the tip.
+                    var noise = new Noise2(s.AnimalId * 37 + 5);
+                    float r = t * 0.07f;
+                    k.Loft(
+                    [
+                        new(p0 + new Vector3(0, 0, r), r * 0.9f, r * 0.9f, r * 0.9f), new(p1, r * 0.95f, r * 0.95f, r * 0.95f),
+                        new(p2, r, r, r), new(p3, r * 0.9f, r * 0.9f, r * 0.9f),
+                    ], 8, Vector3.UnitY, (d, u, p) =>
+                    {
+                        var c = s.Marks.HasFlag(CoatMarks.Rosettes) ? Rosette(s, noise, s.Coat, p, 6f) : s.Coat;
+                        return Color.Lerp(c, s.Accent, Shape.SmoothStep(0.8f, 0.92f, u));
+                    }, endBulge: 0.6f, subdivide: 3);
                     break;
                 }
             case TailKind.Tuft:
