@@ -84,8 +84,16 @@ public class AnimalAI : Enemy, IHuntedAnimal
         if (animalProfile != null) id = animalProfile.animalID - 1;
         else Log.Warning($"Animal '{name}' has no card; it counts as animal {id + 1}.");
         startPosition = transform.position;
+        var model = GetComponent<AnimalModel>();
+        if (model != null && !model.sexChosen) model.SetSex(SexFor(TargetEnemy));
         StartCoroutine(OnTask());
     }
+
+    /// <summary>
+    /// The hunt sends the player for the male (the buck, the bull: the card's trophy); the animals grazing
+    /// beside it that are not targets are females, so the one to shoot is the one with the antlers.
+    /// </summary>
+    public static AnimalSex SexFor(bool target) => target ? AnimalSex.Male : AnimalSex.Female;
 
     /// <summary>The next point to walk to: child number <see cref="waypointIndex"/> (wrapping) of the waypoint, else the waypoint itself.</summary>
     public Vector3 getWaypoint()
@@ -130,7 +138,6 @@ public class AnimalAI : Enemy, IHuntedAnimal
                 if (agent != null) agent.speed = 0.5f;
                 SetBlend(1f);
                 SetState(1);
-                PlayDustParticles();
                 while (!IsReached) yield return null;
                 StopAgent();
                 if (agent != null) agent.enabled = false;
@@ -144,7 +151,6 @@ public class AnimalAI : Enemy, IHuntedAnimal
                 SetBlend(2f);
                 SetState(1);
                 if (anim != null) anim.SetTrigger(AlertId);
-                PlayDustParticles();
                 yield return RunStart;
                 while (!IsReached) yield return null;
                 StopAgent();
@@ -222,14 +228,23 @@ public class AnimalAI : Enemy, IHuntedAnimal
     }
 
     ParticleSystem[]? dust;
+    /// <summary>Puffs a running footfall adds to a cloud that is still emitting.</summary>
+    public const int DustPerStride = 5;
 
-    /// <summary>Kicks up dust at the hooves (the flight's start and the run).</summary>
+    /// <summary>
+    /// Kicks up dust at the hooves. The animal's animation calls it: as the bolt starts and at each footfall
+    /// of the run, so a fleeing animal leaves a trail; a cloud still going gets a few more puffs.
+    /// </summary>
     public void PlayDustParticles()
     {
-        if (DustParticles == null) return;
+        if (DustParticles == null || !IsAlive) return;
         DustParticles.SetActive(true);
         dust ??= DustParticles.GetComponentsInChildren<ParticleSystem>();
-        foreach (var p in dust) p.Play();
+        foreach (var p in dust)
+        {
+            if (p.isEmitting) p.Emit(DustPerStride);
+            else { p.Stop(); p.Play(); }
+        }
     }
 
     public override void TakeDamage(float damage, Transform? hit, Transform? enemy, InventoryType weapon)
@@ -254,7 +269,7 @@ public class AnimalAI : Enemy, IHuntedAnimal
         GameObject? template = null;
         if (setUp != null && mID >= 0 && mID < setUp.animals.Length) template = setUp.animals[mID];
         else Log.Warning($"Animal '{name}': no trophy template number {mID} to show.");
-        if (template != null && setUp!.endAnimal != null) ShowTrophy(template, setUp.endAnimal);
+        if (template != null && setUp!.endAnimal != null) DressTrophy(ShowTrophy(template, setUp.endAnimal), GetComponent<AnimalModel>());
 
         Prefs.SetInt(HuntCardKey, 1);
         var rarity = animalProfile?.rarity;
@@ -285,7 +300,7 @@ public class AnimalAI : Enemy, IHuntedAnimal
     /// The standing copy the end-of-hunt screen shows, placed under the display point (where that screen finds
     /// it): it neither walks, nor takes fright, nor can be shot.
     /// </summary>
-    static void ShowTrophy(GameObject template, Transform at)
+    static GameObject ShowTrophy(GameObject template, Transform at)
     {
         var copy = Instantiate(template, at.position, at.rotation, at);
         var ai = copy.GetComponent<AnimalAI>();
@@ -298,5 +313,14 @@ public class AnimalAI : Enemy, IHuntedAnimal
         foreach (var zone in copy.GetComponentsInChildren<DamageManager>(includeInactive: true)) zone.UpdateTag();
         var walker = copy.GetComponent<NavMeshAgent>();
         if (walker != null) walker.enabled = false;
+        return copy;
+    }
+
+    /// <summary>The trophy wears the build of the animal that was shot.</summary>
+    static void DressTrophy(GameObject copy, AnimalModel? shot)
+    {
+        if (shot == null) return;
+        var model = copy.GetComponent<AnimalModel>();
+        if (model != null) model.SetSex(shot.sex);
     }
 }

@@ -24,10 +24,10 @@ public static class ScopePainter
         c.Blend = BlendMode.DestinationOut;
         c.FillCircle(cx, cy, r, Color.white);
         c.Restore();
-        // Inside of the tube: a soft shadow ring, then a thin metal edge catching a little light.
+        // A lens, not a tunnel: clear almost to the rim, a thin falling-off of light, then a fine metal edge.
         c.FillCircle(cx, cy, r, Brush.Radial(cx, cy, r, new GradientStop(0, Color.black.WithAlpha(0)),
-            new GradientStop(0.78f, Color.black.WithAlpha(0)), new GradientStop(0.93f, Color.black.WithAlpha(0.35f)), new GradientStop(1, Color.black.WithAlpha(0.92f))));
-        c.FillRing(cx, cy, r * 1.012f, r * 0.995f, Brush.Linear(cx - r, cy - r, cx + r, cy + r, Color.Hex("#3A4048"), Color.Hex("#0A0B0D")));
+            new GradientStop(0.9f, Color.black.WithAlpha(0)), new GradientStop(0.97f, Color.black.WithAlpha(0.22f)), new GradientStop(1, Color.black.WithAlpha(0.8f))));
+        c.FillRing(cx, cy, r * 1.006f, r * 0.998f, Brush.Linear(cx - r, cy - r, cx + r, cy + r, Color.Hex("#4A525C"), Color.Hex("#0A0B0D")));
         c.FillArcBand(cx, cy, r * 0.99f, r * 0.9f, 200, 70, Brush.Radial(cx - r * 0.6f, cy - r * 0.6f, r * 0.5f, Color.Hex("#BFE6FF").WithAlpha(0.07f), Color.Hex("#BFE6FF").WithAlpha(0)));
 
         var ink = Color.Hex("#050505");

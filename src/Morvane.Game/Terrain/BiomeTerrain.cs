@@ -165,6 +165,20 @@ public sealed class BiomeTerrain
         paletteReady = true;
     }
 
+    /// <summary>How much snow lies at (x, z), 0..1: above the snow line, less on steep ground (the rock shows).</summary>
+    public float SnowWeight(float x, float z)
+    {
+        if (Biome.Palette.SnowLine >= 9000) return 0f;
+        return Snow(Height(x, z) - t.BaseHeight, Slope(x, z), palette.Value(x / 38f, z / 38f));
+    }
+
+    float Snow(float heightAboveBase, float slope, float n1)
+    {
+        float line = Biome.Palette.SnowLine;
+        float snow = Shape.SmoothStep(line - 5f, line + 5f, heightAboveBase + (n1 - 0.5f) * 14f);
+        return snow * (1 - Shape.SmoothStep(0.2f, 0.38f, slope));
+    }
+
     /// <summary>Ground colour of a vertex: meadows brighter, dry patches, high ground, shores, bare rock on steep slopes, snow up high.</summary>
     public Color GroundColor(float height, float slope, float x, float z)
     {
@@ -184,12 +198,7 @@ public sealed class BiomeTerrain
             c = Color.Lerp(c, cBed, 1 - Shape.SmoothStep(-1.2f, 0f, above));
         }
         c = Color.Lerp(c, cRock, Shape.SmoothStep(p.RockFrom, p.RockTo, slope + (n2 - 0.5f) * 0.08f));
-        if (p.SnowLine < 9000)
-        {
-            float snow = Shape.SmoothStep(p.SnowLine - 5f, p.SnowLine + 5f, hb + (n1 - 0.5f) * 14f);
-            snow *= 1 - Shape.SmoothStep(0.2f, 0.38f, slope);
-            c = Color.Lerp(c, cSnow, snow);
-        }
+        if (p.SnowLine < 9000) c = Color.Lerp(c, cSnow, Snow(hb, slope, n1));
         float v = Math.Clamp(p.Variation, 0f, 0.5f);
         float k = 1 - v + 2 * v * (n2 * 0.6f + n1 * 0.4f);
         return new Color(c.r * k, c.g * k, c.b * k, 1f);

@@ -14,7 +14,10 @@ public static class Cover
     public const float Cell = 32f;
 
     /// <summary>One kind of cover: its mesh, copies per square metre (near a player's spot, elsewhere), tints, slope limit.</summary>
-    sealed record Kind(Mesh Mesh, float Radius, float NearDensity, float FarDensity, Color[] Tints, float MaxSlope, float ScaleMin, float ScaleMax, bool MeadowsOnly = false);
+    /// <summary>Where a kind grows against the snow: anywhere, only on bare ground, or only on the snow.</summary>
+    enum SnowCover { Any, Bare, Snow }
+
+    sealed record Kind(Mesh Mesh, float Radius, float NearDensity, float FarDensity, Color[] Tints, float MaxSlope, float ScaleMin, float ScaleMax, bool MeadowsOnly = false, SnowCover Snow = SnowCover.Any);
 
     /// <summary>Fade distances (before the view's zoom) by quality level.</summary>
     public static (float start, float end) FadeFor(int quality) => quality switch { <= 0 => (14f, 26f), 1 => (20f, 34f), 2 => (26f, 42f), _ => (36f, 58f) };
@@ -55,6 +58,12 @@ public static class Cover
                         float slope = MathF.Abs(terrain.Height(x + e, z) - terrain.Height(x - e, z)) / (2 * e) + MathF.Abs(terrain.Height(x, z + e) - terrain.Height(x, z - e)) / (2 * e);
                         if (slope > kind.MaxSlope) continue;
                         if (kind.MeadowsOnly && terrain.MeadowWeight(x, z) < 0.3f) continue;
+                        // Tussocks do not poke through a snowfield; drifts lie only where the snow is.
+                        if (kind.Snow != SnowCover.Any)
+                        {
+                            float snow = terrain.SnowWeight(x, z);
+                            if (kind.Snow == SnowCover.Bare ? snow > 0.35f : snow < 0.55f) continue;
+                        }
                         float scale = kind.ScaleMin + (kind.ScaleMax - kind.ScaleMin) * rng.Next();
                         var m = MeshBuilder.TRS(new Vector3(x, h - 0.03f, z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, rng.Next() * MathF.Tau), new Vector3(scale));
                         var tint = kind.Tints[rng.Range(0, kind.Tints.Length)];
@@ -84,8 +93,10 @@ public static class Cover
             case BiomeKind.Mountains:
                 return
                 [
-                    new(Tussock("Tussock", Color.Hex("#a59f6e")), 0.5f, 0.5f, 0.1f, [Color.white, new Color(0.9f, 0.92f, 0.8f), new Color(1.05f, 1f, 0.9f)], 0.5f, 0.7f, 1.2f),
-                    new(Drift("Snow drift"), 1.2f, 0.08f, 0.03f, [Color.white, new Color(0.96f, 0.97f, 1f)], 0.35f, 0.35f, 0.8f),
+                    new(Tussock("Tussock", Color.Hex("#a59f6e")), 0.5f, 0.55f, 0.08f, [Color.white, new Color(0.9f, 0.92f, 0.8f), new Color(1.05f, 1f, 0.9f)], 0.5f, 0.7f, 1.2f, Snow: SnowCover.Bare),
+                    // A few frost-bleached stalks still break the snow near the hunter, not a meadow through it.
+                    new(Tussock("Snow stalks", Color.Hex("#b9ae86")), 0.5f, 0.4f, 0.02f, [Color.white, new Color(1.05f, 1.04f, 1f)], 0.5f, 0.5f, 0.9f, Snow: SnowCover.Snow),
+                    new(Drift("Snow drift"), 1.2f, 0.1f, 0.04f, [Color.white, new Color(0.94f, 0.96f, 1f), new Color(0.9f, 0.93f, 0.98f)], 0.35f, 0.4f, 0.9f, Snow: SnowCover.Snow),
                 ];
             case BiomeKind.Prairie:
                 return

@@ -160,6 +160,122 @@ public sealed class MeshShapes
     public void Ellipsoid(Vector3 center, Vector3 radii, int lon, int lat, Color color)
         => Ellipsoid(center, radii, Quaternion.Identity, lon, lat, _ => color);
 
+    /// <summary>
+    /// One cross-section of a <see cref="Loft"/>: an oval around <paramref name="Center"/>, <paramref name="Side"/>
+    /// wide each way, <paramref name="Up"/> above and <paramref name="Down"/> below (a deep chest, a flat back).
+    /// </summary>
+    public readonly record struct LoftRing(Vector3 Center, float Side, float Up, float Down);
+
+    /// <summary>
+    /// A smooth closed body swept through <paramref name="rings"/> (bodies, necks, heads, thighs): the rings share
+    /// vertices, both ends close on a pole, and the normals are the average of the faces around each vertex, so
+    /// the silhouette reads round without extra triangles. <paramref name="colorAt"/> gets the vertex's direction
+    /// in the ring (x side, y up), the share along the path (0 first ring, 1 last) and its position.
+    /// </summary>
+    public void Loft(IReadOnlyList<LoftRing> rings, int segments, Vector3 upHint, Func<Vector2, float, Vector3, Color> colorAt, float endBulge = 0.5f, int subdivide = 1)
+    {
+        if (subdivide > 1) rings = Subdivide(rings, subdivide);
+        int rc = rings.Count;
+        if (rc < 2) return;
+        int s = Math.Max(3, segments);
+        int first = v.Count;
+        // Cumulative length, for the colour's share along the path.
+        var along = new float[rc];
+        for (int i = 1; i < rc; i++) along[i] = along[i - 1] + Vector3.Distance(rings[i].Center, rings[i - 1].Center);
+        float total = MathF.Max(along[rc - 1], 1e-5f);
+        var sides = new Vector3[rc];
+        var ups = new Vector3[rc];
+        var tangents = new Vector3[rc];
+        for (int i = 0; i < rc; i++)
+        {
+            var tan = rings[Math.Min(i + 1, rc - 1)].Center - rings[Math.Max(i - 1, 0)].Center;
+            tan = tan.LengthSquared() > 1e-12f ? Vector3.Normalize(tan) : Vector3.UnitZ;
+            var side = Vector3.Cross(upHint, tan);
+            side = side.LengthSquared() > 1e-10f ? Vector3.Normalize(side) : Vector3.UnitX;
+            tangents[i] = tan;
+            sides[i] = side;
+            ups[i] = Vector3.Cross(tan, side);
+        }
+        for (int i = 0; i < rc; i++)
+        {
+            var r = rings[i];
+            for (int j = 0; j < s; j++)
+            {
+                float th = MathF.Tau * j / s;
+                float cx = MathF.Cos(th), sy = MathF.Sin(th);
+                var p = r.Center + sides[i] * cx * r.Side + ups[i] * sy * (sy >= 0 ? r.Up : r.Down);
+                Add(p, Vector3.Zero, colorAt(new Vector2(cx, sy), along[i] / total, p));
+            }
+        }
+        // Poles a little beyond the end rings, so the ends round off instead of ending flat.
+        Vector3 Pole(int i, float sign)
+        {
+            var r = rings[i];
+            var mid = r.Center + ups[i] * (r.Up - r.Down) * 0.5f;
+            return mid + tangents[i] * sign * MathF.Min(r.Side, (r.Up + r.Down) * 0.5f) * endBulge;
+        }
+        var pa = Pole(0, -1);
+        int poleA = Add(pa, Vector3.Zero, colorAt(Vector2.Zero, 0f, pa));
+        var pb = Pole(rc - 1, 1);
+        int poleB = Add(pb, Vector3.Zero, colorAt(Vector2.Zero, 1f, pb));
+        int At(int i, int j) => first + i * s + ((j % s) + s) % s;
+        var centerOf = (int i) => rings[i].Center + ups[i] * (rings[i].Up - rings[i].Down) * 0.5f;
+        int t0 = t.Count;
+        for (int i = 0; i + 1 < rc; i++)
+        {
+            var mid = (centerOf(i) + centerOf(i + 1)) * 0.5f;
+            for (int j = 0; j < s; j++)
+            {
+                int a = At(i, j), b = At(i, j + 1), c2 = At(i + 1, j + 1), d = At(i + 1, j);
+                Tri(a, b, c2, (v[a] + v[c2]) * 0.5f - mid);
+                Tri(a, c2, d, (v[a] + v[c2]) * 0.5f - mid);
+            }
+        }
+        for (int j = 0; j < s; j++)
+        {
+            Tri(poleA, At(0, j), At(0, j + 1), pa - centerOf(0));
+            Tri(poleB, At(rc - 1, j + 1), At(rc - 1, j), pb - centerOf(rc - 1));
+        }
+        // Smooth normals: each vertex takes the area-weighted sum of the faces it belongs to.
+        var acc = new Vector3[v.Count - first];
+        for (int k = t0; k < t.Count; k += 3)
+        {
+            int a = t[k], b = t[k + 1], c2 = t[k + 2];
+            var face = Vector3.Cross(v[c2] - v[a], v[b] - v[a]);
+            acc[a - first] += face; acc[b - first] += face; acc[c2 - first] += face;
+        }
+        for (int k = 0; k < acc.Length; k++)
+            n[first + k] = acc[k].LengthSquared() > 1e-20f ? Vector3.Normalize(acc[k]) : Vector3.UnitY;
+    }
+
+    /// <summary>
+    /// <paramref name="steps"/> rings for each span, through the given ones on a Catmull-Rom curve, so a body
+    /// of a few sections bends smoothly along its length (and fine coat marks have vertices to sit on).
+    /// </summary>
+    public static LoftRing[] Subdivide(IReadOnlyList<LoftRing> rings, int steps)
+    {
+        int rc = rings.Count;
+        if (rc < 2 || steps < 2) return [.. rings];
+        var result = new LoftRing[(rc - 1) * steps + 1];
+        static float Cr(float p0, float p1, float p2, float p3, float t)
+            => 0.5f * (2 * p1 + (p2 - p0) * t + (2 * p0 - 5 * p1 + 4 * p2 - p3) * t * t + (3 * p1 - p0 - 3 * p2 + p3) * t * t * t);
+        int k = 0;
+        for (int i = 0; i + 1 < rc; i++)
+        {
+            var r0 = rings[Math.Max(i - 1, 0)]; var r1 = rings[i]; var r2 = rings[i + 1]; var r3 = rings[Math.Min(i + 2, rc - 1)];
+            for (int j = 0; j < steps; j++)
+            {
+                float t = j / (float)steps;
+                var c = new Vector3(Cr(r0.Center.X, r1.Center.X, r2.Center.X, r3.Center.X, t), Cr(r0.Center.Y, r1.Center.Y, r2.Center.Y, r3.Center.Y, t), Cr(r0.Center.Z, r1.Center.Z, r2.Center.Z, r3.Center.Z, t));
+                // Sizes never overshoot below a fraction of their neighbours (a spline may dip on a sharp change).
+                float Size(float a, float b, float cc, float d) => MathF.Max(Cr(a, b, cc, d, t), MathF.Min(b, cc) * 0.5f);
+                result[k++] = new LoftRing(c, Size(r0.Side, r1.Side, r2.Side, r3.Side), Size(r0.Up, r1.Up, r2.Up, r3.Up), Size(r0.Down, r1.Down, r2.Down, r3.Down));
+            }
+        }
+        result[k] = rings[rc - 1];
+        return result;
+    }
+
     static readonly Vector3[] icoVerts = MakeIco();
     static readonly int[] icoFaces =
     [
@@ -206,18 +322,26 @@ public sealed class MeshShapes
         }
     }
 
-    /// <summary>An eight-face diamond: the far stand-in of a round canopy or bush.</summary>
+    /// <summary>
+    /// The far stand-in of a round canopy or bush: a six-sided double cone whose widest ring sits low and whose
+    /// top is blunt, so through a scope it reads as a crown rather than a diamond (twelve faces).
+    /// </summary>
     public void Octahedron(Vector3 center, Vector3 radii, Color top, Color bottom)
     {
-        Vector3[] axes = [Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitX, -Vector3.UnitZ];
-        int up = Add(center + new Vector3(0, radii.Y, 0), Vector3.UnitY, top);
-        int down = Add(center - new Vector3(0, radii.Y, 0), -Vector3.UnitY, bottom);
+        const int Sides = 6;
+        int up = Add(center + new Vector3(0, radii.Y * 0.85f, 0), Vector3.UnitY, top);
+        int down = Add(center - new Vector3(0, radii.Y * 0.8f, 0), -Vector3.UnitY, bottom);
         int first = v.Count;
         var mid = Color.Lerp(bottom, top, 0.6f);
-        foreach (var a in axes) Add(center + a * radii, a, mid);
-        for (int j = 0; j < 4; j++)
+        for (int j = 0; j < Sides; j++)
         {
-            int i0 = first + j, i1 = first + (j + 1) % 4;
+            float a = MathF.Tau * j / Sides;
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            Add(center + dir * radii + new Vector3(0, -radii.Y * 0.15f, 0), dir + Vector3.UnitY * 0.3f, mid);
+        }
+        for (int j = 0; j < Sides; j++)
+        {
+            int i0 = first + j, i1 = first + (j + 1) % Sides;
             var outward = v[i0] + v[i1] - 2 * center;
             Tri(i0, i1, up, outward + Vector3.UnitY);
             Tri(i0, i1, down, outward - Vector3.UnitY);

@@ -10,6 +10,8 @@ namespace Morvane;
 public static class AnimalControllers
 {
     public const string State = "State", Blend = "Blend", Alert = "Alert", Death = "Death";
+    /// <summary>The animation event that kicks up dust at the hooves.</summary>
+    public const string DustEvent = nameof(AnimalAI.PlayDustParticles);
     public const string IdleState = "Idle", WalkState = "Walk", RunState = "Run", AlertState = "Alert", DeathState = "Death";
 
     static readonly StaticSlot<Dictionary<AnimalBody, AnimatorController>> cache = new(static () => []);
@@ -37,6 +39,9 @@ public static class AnimalControllers
         var alert = sm.AddState(AlertState, 0.7f, loop: false);
         var death = sm.AddState(DeathState, 1.6f, loop: false);
         sm.defaultState = idle;
+        // Dust: as the bolt starts, then at every footfall of the run (the behaviour's PlayDustParticles).
+        alert.AddEvent(0.35f, DustEvent);
+        run.AddEvent(0.1f, DustEvent);
 
         foreach (var s in new[] { idle, walkS, run })
             s.AddTransition(alert).When(Alert).Fade(0.12f);

@@ -33,6 +33,32 @@ public sealed class AnimalModel : Behaviour
     public GameObject? dustParticles;
     public GameObject? indicator;
     public List<MeshRenderer> renderers = [];
+    /// <summary>The neck and head as the male and as the female wears it (the same mesh where both sexes look alike).</summary>
+    public Mesh? maleHead, femaleHead;
+    public MeshFilter? headFilter;
+    /// <summary>Which build the animal wears; <see cref="SetSex"/> changes it.</summary>
+    public AnimalSex sex = AnimalSex.Male;
+    /// <summary>Set once <see cref="SetSex"/> ran: the animal's behaviour then leaves the choice alone.</summary>
+    public bool sexChosen;
+
+    /// <summary>Size of the build against the species' male: every length of the rig is in these units.</summary>
+    public float BuildScale => sex == AnimalSex.Female ? Species.FemaleScale : 1f;
+
+    /// <summary>
+    /// Dresses the animal as a male or a female of its species: a doe loses the antlers and is built lighter, so
+    /// the two are told apart through a scope. Scales the pose pivot, so the hit zones shrink with the body.
+    /// </summary>
+    public void SetSex(AnimalSex value)
+    {
+        sex = value;
+        sexChosen = true;
+        if (headFilter != null)
+        {
+            var mesh = value == AnimalSex.Female ? femaleHead : maleHead;
+            if (mesh != null) headFilter.sharedMesh = mesh;
+        }
+        if (pose != null) pose.localScale = new System.Numerics.Vector3(BuildScale);
+    }
 
     // Read by the rig every frame: looked up once. Copies look it up again for their own id.
     AnimalSpecies? species;

@@ -82,65 +82,52 @@ public static class AnimalModelFactory
         model.lyingHeight = MathF.Max(s.ChestWidth, s.HipWidth) * 0.9f;
         model.torsoLength = L;
 
-        // Torso: chest and hips, a hump over the shoulders, belly and back shading, a rump patch.
-        var k = new MeshShapes();
+        // Torso: one smooth body from the rump to the chest, a hump over the shoulders, coat marks in the colours.
         var noise = new Noise2(s.AnimalId * 37 + 5);
-        Color CoatAt(Vector3 unit, Vector3 world)
-        {
-            var c = s.Coat;
-            c = Color.Lerp(c, s.Belly, Shape.SmoothStep(-0.15f, -0.65f, unit.Y));
-            // A darker saddle along the spine: the coat reads as lit from above even in flat light.
-            c = Color.Lerp(c, s.Dark, Shape.SmoothStep(0.45f, 0.95f, unit.Y) * 0.3f);
-            if (s.Spots)
-            {
-                float n = noise.Value(world.X * 14f + 3 + world.Y * 5f, world.Z * 14f - world.Y * 9f);
-                float spot = Shape.SmoothStep(0.56f, 0.68f, n);
-                if (unit.Y > -0.4f) c = Color.Lerp(c, s.Accent, spot * 0.9f);
-            }
-            return c;
-        }
-        var chestC = new Vector3(0, 0, L * 0.17f);
-        var chestR = new Vector3(s.ChestWidth, s.ChestHeight, L * 0.34f);
-        int lon = s.Spots ? 18 : 14, lat = s.Spots ? 12 : 9;
-        k.Ellipsoid(chestC, chestR, Quaternion.Identity, lon, lat, u => CoatAt(u, chestC + u * chestR));
         var hipC = new Vector3(0, s.HipHeight - s.ChestHeight + (s.ChestHeight - s.HipHeight) * 0.4f, -L * 0.2f);
-        var hipR = new Vector3(s.HipWidth, s.HipHeight, L * 0.32f);
-        bool rump = s.Body == AnimalBody.Cervid || s.Gear == HeadGear.ElkAntlers;
-        k.Ellipsoid(hipC, hipR, Quaternion.Identity, lon - 2, lat - 1, u =>
-        {
-            var c = CoatAt(u, hipC + u * hipR);
-            if (rump && s.AnimalId == 6) c = Color.Lerp(c, s.Accent, Shape.SmoothStep(-0.55f, -0.85f, u.Z) * Shape.SmoothStep(-0.5f, 0.1f, u.Y));
-            return c;
-        });
-        if (s.Hump > 0)
-        {
-            var humpC = new Vector3(0, s.ChestHeight * 0.45f + s.Hump * 0.35f, L * 0.22f);
-            var humpR = new Vector3(s.ChestWidth * 0.72f, s.ChestHeight * 0.5f + s.Hump * 0.6f, L * 0.24f);
-            k.Ellipsoid(humpC, humpR, Quaternion.Identity, 10, 7, u => Color.Lerp(s.Coat, s.Mane ? s.Accent : s.Coat, Shape.SmoothStep(-0.2f, 0.6f, u.Z)));
-        }
+        var k = new MeshShapes();
+        k.Loft(TorsoRings(s, hipC), s.Spots ? 24 : 16, Vector3.UnitY, (d, t, p) => CoatColor(s, noise, Region.Torso, d, t, p), subdivide: s.Spots ? 3 : 2);
         if (s.Mane)
         {
-            var maneC = new Vector3(0, s.ChestHeight * 0.05f, L * 0.3f);
-            var maneR = new Vector3(s.ChestWidth * 1.08f, s.ChestHeight * 1.02f, L * 0.22f);
+            // A shaggy cape over the shoulders, a shade apart from the coat.
+            var maneC = new Vector3(0, s.ChestHeight * 0.12f + s.Hump * 0.3f, L * 0.27f);
+            var maneR = new Vector3(s.ChestWidth * 1.1f, s.ChestHeight * 0.98f + s.Hump * 0.55f, L * 0.2f);
             var maneColor = s.AnimalId == 6 ? s.Belly : s.Accent;
-            k.Ellipsoid(maneC, maneR, Quaternion.Identity, 10, 7, u => maneColor * (0.9f + 0.2f * noise.Value(u.X * 5, u.Y * 5 + u.Z * 4)));
+            k.Ellipsoid(maneC, maneR, Quaternion.Identity, 14, 9, u => Color.Lerp(maneColor * (0.9f + 0.2f * noise.Value(u.X * 5, u.Y * 5 + u.Z * 4)), s.Coat, Shape.SmoothStep(-0.3f, -0.9f, u.Z) * 0.5f));
         }
         Part("Torso", body, k, model);
 
-        // Neck and head, one rigid part: grazing and alert move the neck, the head follows.
+        // Neck and head, one rigid part: grazing and alert move the neck, the head follows. A doe wears the
+        // same neck and head without the antlers.
         var neckBase = new Vector3(0, s.ChestHeight * 0.35f, L * 0.4f);
         var neck = Node("Neck", body, neckBase);
         model.neck = neck;
         model.neckRestPitch = -s.NeckAngle;
         var nd = new Vector3(0, MathF.Sin(s.NeckAngle * MathX.Deg2Rad), MathF.Cos(s.NeckAngle * MathX.Deg2Rad));
-        var nk = new MeshShapes();
         var neckEnd = nd * s.NeckLength;
-        nk.Tube(-nd * s.NeckRadius * 0.8f, neckEnd, s.NeckRadius * 1.15f, s.NeckRadius * 0.75f, 8, s.Mane && s.AnimalId == 6 ? s.Belly : s.Coat, s.Coat);
         float hp = s.HeadPitch * MathX.Deg2Rad;
         var hd = new Vector3(0, -MathF.Sin(hp), MathF.Cos(hp));
         var headCenter = neckEnd + hd * s.HeadLength * 0.18f + new Vector3(0, s.HeadRadius * 0.2f, 0);
-        BuildHead(nk, s, headCenter, hd);
-        Part("NeckHead", neck, nk, model);
+        MeshShapes NeckHead(bool gear)
+        {
+            var nk = new MeshShapes();
+            float nr = s.NeckRadius;
+            var neckUp = Vector3.Normalize(Vector3.Cross(nd, Vector3.UnitX));
+            // Deeper than wide, thick where it leaves the chest, and reaching into the skull so no seam shows.
+            nk.Loft(
+            [
+                new(-nd * nr * 1.1f - neckUp * nr * 0.2f, nr * 1.15f, nr * 1.2f, nr * 1.45f),
+                new(nd * s.NeckLength * 0.3f, nr * 0.95f, nr * 1.05f, nr * 1.2f),
+                new(nd * s.NeckLength * 0.7f, nr * 0.8f, nr * 0.9f, nr * 1.0f),
+                new(neckEnd + hd * s.HeadRadius * 0.1f, nr * 0.72f, nr * 0.8f, nr * 0.85f),
+            ], 12, Vector3.UnitY, (d, t, p) => CoatColor(s, noise, Region.Neck, d, t, p), endBulge: 0.3f, subdivide: s.Spots ? 2 : 1);
+            BuildHead(nk, s, noise, headCenter, hd, gear);
+            return nk;
+        }
+        var buckHead = Part("NeckHead", neck, NeckHead(gear: true), model);
+        model.headFilter = buckHead.GetComponent<MeshFilter>();
+        model.maleHead = model.headFilter!.sharedMesh;
+        model.femaleHead = s.Antlered ? NeckHead(gear: false).Build($"{s.Name} NeckHead female") : model.maleHead;
         var headNode = Node("Head", neck, headCenter + hd * s.HeadLength * 0.2f);
         model.head = headNode;
 
@@ -151,7 +138,8 @@ public static class AnimalModelFactory
         BuildTail(tk, s);
         Part("TailMesh", tail, tk, model);
 
-        // Legs: upper and lower segments, front knees bend forward, hind hocks back.
+        // Legs: upper and lower segments, front knees bend forward, hind hocks back; thighs and shoulders are
+        // rounded into the body, shins taper to the hoof or paw.
         float hipDrop = s.ChestHeight * 0.45f;
         float total = s.LegLength + s.ChestHeight - hipDrop;
         float a = total * 0.5f, b = total * 0.5f;
@@ -167,18 +155,29 @@ public static class AnimalModelFactory
             float w = (front ? s.ChestWidth : s.HipWidth) * 0.62f;
             var hip = Node(names[i], body, new Vector3(side * w, -hipDrop, front ? L * s.LegSpread : -L * s.LegSpread));
             var uk = new MeshShapes();
-            var upperColor = Color.Lerp(s.Coat, s.Dark, 0.25f);
-            if (!front) uk.Ellipsoid(new Vector3(0, -a * 0.12f, 0.02f), new Vector3(s.UpperLegRadius * 1.6f, a * 0.42f, s.UpperLegRadius * 2.1f), Quaternion.Identity, 8, 6, u => Color.Lerp(s.Coat, s.Belly, Shape.SmoothStep(0.2f, 0.9f, -u.X * side) * 0.3f));
-            else uk.Ellipsoid(new Vector3(0, -a * 0.15f, 0), new Vector3(s.UpperLegRadius * 1.35f, a * 0.38f, s.UpperLegRadius * 1.5f), Quaternion.Identity, 7, 5, _ => s.Coat);
-            uk.Tube(new Vector3(0, -a * 0.35f, 0), new Vector3(0, -a, 0), s.UpperLegRadius * 1.1f, s.LowerLegRadius * 1.25f, 6, upperColor, Color.Lerp(upperColor, s.Dark, 0.5f));
-            if (s.Mane && front) uk.Ellipsoid(new Vector3(0, -a * 0.45f, 0), new Vector3(s.UpperLegRadius * 1.7f, a * 0.45f, s.UpperLegRadius * 1.7f), Quaternion.Identity, 7, 5, _ => (s.AnimalId == 6 ? s.Belly : s.Accent) * 0.95f);
+            float R = s.UpperLegRadius, lr = s.LowerLegRadius;
+            bool shaggy = s.Mane && front;
+            // Ring sizes: side, front, back. Hind thighs carry the ham behind; shoulders are flatter.
+            MeshShapes.LoftRing[] upper = front
+                ? [new(new Vector3(0, a * 0.3f, 0), R * 1.15f, R * 1.6f, R * 1.4f), new(new Vector3(0, -a * 0.2f, 0), R * 1.3f, R * 1.55f, R * 1.35f),
+                   new(new Vector3(0, -a * 0.65f, 0), R * 1.0f, R * 1.05f, R * 1.0f), new(new Vector3(0, -a * 1.02f, 0), lr * 1.35f, lr * 1.4f, lr * 1.3f)]
+                : [new(new Vector3(0, a * 0.3f, 0.01f), R * 1.3f, R * 1.7f, R * 2.0f), new(new Vector3(0, -a * 0.18f, 0), R * 1.55f, R * 1.75f, R * 2.3f),
+                   new(new Vector3(0, -a * 0.62f, -R * 0.3f), R * 1.05f, R * 1.1f, R * 1.4f), new(new Vector3(0, -a * 1.02f, 0), lr * 1.35f, lr * 1.3f, lr * 1.6f)];
+            if (shaggy) for (int r = 0; r < 3; r++) upper[r] = upper[r] with { Side = upper[r].Side * 1.35f, Up = upper[r].Up * 1.3f, Down = upper[r].Down * 1.3f };
+            uk.Loft(upper, 9, Vector3.UnitZ, (d, t, p) => CoatColor(s, noise, shaggy ? Region.Mane : Region.UpperLeg, d, t, p), endBulge: 0.4f);
             Part("Upper", hip, uk, model);
             var knee = Node("Lower", hip, new Vector3(0, -a, 0));
             var lk = new MeshShapes();
-            float foot = s.Paws ? s.LowerLegRadius * 1.2f : s.LowerLegRadius * 1.4f;
-            lk.Tube(Vector3.Zero, new Vector3(0, -b + foot, 0), s.LowerLegRadius * 1.2f, s.LowerLegRadius, 5, Color.Lerp(s.Coat, s.Dark, 0.6f), s.Dark);
-            if (s.Paws) lk.Ellipsoid(new Vector3(0, -b + foot * 0.7f, foot * 0.5f), new Vector3(foot * 1.2f, foot * 0.75f, foot * 1.6f), 6, 4, s.Dark * 0.8f);
-            else lk.Tube(new Vector3(0, -b + foot * 1.6f, 0), new Vector3(0, -b, foot * 0.35f), s.LowerLegRadius * 1.05f, s.LowerLegRadius * 1.35f, 5, s.Hoof, s.Hoof, capB: true);
+            float foot = s.Paws ? lr * 1.2f : lr * 1.4f;
+            lk.Loft(
+            [
+                new(new Vector3(0, lr * 0.4f, 0), lr * 1.25f, lr * 1.35f, lr * 1.45f),
+                new(new Vector3(0, -b * 0.35f, 0), lr * 0.95f, lr * 1.0f, lr * 1.05f),
+                new(new Vector3(0, -b + foot * 2.2f, 0), lr * 0.85f, lr * 0.95f, lr * 0.95f),
+                new(new Vector3(0, -b + foot * 1.4f, foot * 0.15f), lr * 1.05f, lr * 1.15f, lr * 1.05f),
+            ], 8, Vector3.UnitZ, (d, t, p) => CoatColor(s, noise, Region.LowerLeg, d, t, p), endBulge: 0.3f);
+            if (s.Paws) lk.Ellipsoid(new Vector3(0, -b + foot * 0.7f, foot * 0.5f), new Vector3(foot * 1.2f, foot * 0.75f, foot * 1.6f), Quaternion.Identity, 8, 5, _ => Color.Lerp(s.Dark, s.Coat, s.Marks.HasFlag(CoatMarks.Stockings) ? 0f : 0.3f) * 0.85f);
+            else lk.Tube(new Vector3(0, -b + foot * 1.6f, 0), new Vector3(0, -b, foot * 0.35f), lr * 1.05f, lr * 1.35f, 8, s.Hoof, s.Hoof * 0.8f, capB: true);
             Part("LowerMesh", knee, lk, model);
             model.legs[i] = hip;
             model.lowerLegs[i] = knee;
@@ -239,13 +238,14 @@ public static class AnimalModelFactory
         return t;
     }
 
-    static void Part(string name, Transform parent, MeshShapes kit, AnimalModel model)
+    static GameObject Part(string name, Transform parent, MeshShapes kit, AnimalModel model)
     {
         var go = new GameObject(name, parent);
         go.AddComponent<MeshFilter>().sharedMesh = kit.Build($"{model.speciesName} {name}");
         var r = go.AddComponent<MeshRenderer>();
         r.sharedMaterial = Hide;
         model.renderers.Add(r);
+        return go;
     }
 
     /// <summary>A hit zone: a capsule (direction 0..2, or -1 along <paramref name="axis"/>) or a sphere when the length is 0.</summary>
@@ -273,16 +273,126 @@ public static class AnimalModelFactory
         ZoneCreated?.Invoke(dm);
     }
 
-    static void BuildHead(MeshShapes k, AnimalSpecies s, Vector3 c, Vector3 dir)
+    enum Region { Torso, Neck, Head, UpperLeg, LowerLeg, Mane }
+
+    /// <summary>The torso's cross-sections from the rump to the chest: hips, a slimmer waist, a deep chest, the hump.</summary>
+    static MeshShapes.LoftRing[] TorsoRings(AnimalSpecies s, Vector3 hipC)
+    {
+        float L = s.TorsoLength, hw = s.HipWidth, hh = s.HipHeight, cw = s.ChestWidth, ch = s.ChestHeight, hump = s.Hump;
+        float hy = hipC.Y;
+        MeshShapes.LoftRing R(float z, float y, float side, float up, float down) => new(new Vector3(0, y, z * L), side, up, down);
+        return
+        [
+            R(-0.47f, hy + hh * 0.1f, hw * 0.55f, hh * 0.6f, hh * 0.55f),
+            R(-0.38f, hy + hh * 0.04f, hw * 0.88f, hh * 0.92f, hh * 0.85f),
+            R(-0.22f, hy, hw, hh, hh * 0.95f),
+            R(-0.05f, MathX.Lerp(hy, 0f, 0.45f), MathX.Lerp(hw, cw, 0.4f) * 0.94f, MathX.Lerp(hh, ch, 0.45f) * 0.95f, MathX.Lerp(hh, ch, 0.45f) * 0.88f),
+            R(0.12f, 0f, cw * 0.97f, ch * 0.98f + hump * 0.45f, ch),
+            R(0.26f, 0f, cw, ch + hump, ch * 1.02f),
+            R(0.38f, ch * 0.02f, cw * 0.92f, ch * 0.92f + hump * 0.7f, ch * 0.95f),
+            R(0.47f, ch * 0.05f, cw * 0.66f, ch * 0.7f + hump * 0.3f, ch * 0.72f),
+        ];
+    }
+
+    /// <summary>
+    /// The coat at one vertex: a paler belly, a darker back, and the species' marks (rump patch, throat bib,
+    /// face marks, rosettes, stockings, mask, cape). <paramref name="d"/> is the vertex's direction round its part
+    /// (x side, y up), <paramref name="t"/> how far along the part it lies.
+    /// </summary>
+    static Color CoatColor(AnimalSpecies s, Noise2 noise, Region region, Vector2 d, float t, Vector3 p)
+    {
+        var marks = s.Marks;
+        var c = s.Coat;
+        switch (region)
+        {
+            case Region.Torso:
+                c = Color.Lerp(c, s.Belly, Shape.SmoothStep(-0.2f, -0.8f, d.Y));
+                c = Color.Lerp(c, s.Dark, Shape.SmoothStep(0.45f, 0.95f, d.Y) * (marks.HasFlag(CoatMarks.Saddle) ? 0.65f : 0.3f));
+                if (marks.HasFlag(CoatMarks.RumpPatch))
+                {
+                    float reach = s.Gear == HeadGear.ElkAntlers ? 0.22f : 0.15f;
+                    c = Color.Lerp(c, s.Accent, Shape.SmoothStep(reach, reach - 0.09f, t) * Shape.SmoothStep(0.8f, 0.35f, d.Y));
+                }
+                if (marks.HasFlag(CoatMarks.Cape)) c = Color.Lerp(c, s.Accent, Shape.SmoothStep(0.42f, 0.68f, t) * Shape.SmoothStep(-0.75f, -0.2f, d.Y));
+                if (marks.HasFlag(CoatMarks.Rosettes) && d.Y > -0.55f) c = Rosette(s, noise, c, p, 8.5f);
+                break;
+            case Region.Neck:
+                c = Color.Lerp(c, s.Belly, Shape.SmoothStep(-0.3f, -0.9f, d.Y) * 0.7f);
+                if (s.Mane && !marks.HasFlag(CoatMarks.Cape)) c = Color.Lerp(c, s.Belly, 0.75f);
+                if (marks.HasFlag(CoatMarks.Cape)) c = Color.Lerp(c, s.Accent, 0.6f);
+                if (marks.HasFlag(CoatMarks.Saddle)) c = Color.Lerp(c, s.Dark, Shape.SmoothStep(0.4f, 0.95f, d.Y) * 0.6f);
+                if (marks.HasFlag(CoatMarks.ThroatPatch)) c = Color.Lerp(c, s.Accent, Shape.SmoothStep(0.6f, 0.85f, t) * Shape.SmoothStep(-0.3f, -0.75f, d.Y));
+                if (marks.HasFlag(CoatMarks.Rosettes) && d.Y > -0.4f) c = Rosette(s, noise, c, p, 10f);
+                break;
+            case Region.Head:
+                c = Color.Lerp(c, s.Belly, Shape.SmoothStep(-0.3f, -0.85f, d.Y) * 0.5f);
+                if (marks.HasFlag(CoatMarks.Mask)) c = Color.Lerp(c, s.Belly, Shape.SmoothStep(0.3f, 0.55f, t) * Shape.SmoothStep(0.35f, -0.3f, d.Y));
+                if (marks.HasFlag(CoatMarks.FaceMarks))
+                {
+                    // A pale band behind the nose and pale rings round the eyes.
+                    c = Color.Lerp(c, s.Accent, Shape.Bump(MathF.Abs(t - 0.8f) / 0.08f) * 0.9f);
+                    c = Color.Lerp(c, s.Accent, Shape.Bump(MathF.Abs(t - 0.36f) / 0.1f) * Shape.SmoothStep(0.55f, 0.85f, MathF.Abs(d.X)) * Shape.SmoothStep(-0.1f, 0.3f, d.Y) * 0.85f);
+                }
+                if (marks.HasFlag(CoatMarks.Rosettes) && d.Y > 0f) c = Rosette(s, noise, c, p, 14f);
+                c = Color.Lerp(c, s.Nose, Shape.SmoothStep(0.86f, 0.96f, t));
+                break;
+            case Region.UpperLeg:
+                c = Color.Lerp(c, s.Dark, Shape.SmoothStep(0.3f, 1f, t) * 0.3f);
+                if (marks.HasFlag(CoatMarks.Stockings)) c = Color.Lerp(c, s.Dark, Shape.SmoothStep(0.55f, 0.95f, t));
+                if (marks.HasFlag(CoatMarks.Rosettes)) c = Color.Lerp(c, Rosette(s, noise, c, p, 9f), 0.6f);
+                break;
+            case Region.LowerLeg:
+                c = marks.HasFlag(CoatMarks.Stockings) ? s.Dark : Color.Lerp(Color.Lerp(c, s.Dark, 0.45f), s.Dark, t * 0.8f);
+                break;
+            case Region.Mane:
+                c = Color.Lerp(s.AnimalId == 6 ? s.Belly : s.Accent, s.Coat, Shape.SmoothStep(0.5f, 1f, t) * 0.6f);
+                break;
+        }
+        // A little fur grain so large coats are not one flat colour.
+        return c * (0.95f + 0.1f * noise.Value(p.X * 11f + p.Y * 7f, p.Z * 11f - p.Y * 5f));
+    }
+
+    /// <summary>
+    /// Open dark rings round a shaded middle (a snow leopard's rosettes): one spot per cell of a jittered 3D grid
+    /// of <paramref name="scale"/> cells a metre, the ring where the vertex lies near the edge of its spot.
+    /// </summary>
+    static Color Rosette(AnimalSpecies s, Noise2 noise, Color c, Vector3 p, float scale)
+    {
+        var q = p * scale;
+        int cx = (int)MathF.Floor(q.X), cy = (int)MathF.Floor(q.Y), cz = (int)MathF.Floor(q.Z);
+        float nearest = float.MaxValue;
+        for (int x = cx - 1; x <= cx + 1; x++)
+            for (int y = cy - 1; y <= cy + 1; y++)
+                for (int z = cz - 1; z <= cz + 1; z++)
+                {
+                    var spot = new Vector3(x + noise.Hash(x * 7 + y, z), y + noise.Hash(y * 13 + z, x), z + noise.Hash(z * 5 + x, y));
+                    nearest = MathF.Min(nearest, Vector3.Distance(q, spot));
+                }
+        // At the coat's vertex spacing a ring blurs into its middle: a rosette reads as a dark spot with a
+        // lighter heart, which through a scope is the leopard's speckle.
+        float inside = Shape.SmoothStep(0.4f, 0.2f, nearest);
+        float heart = Shape.SmoothStep(0.12f, 0.02f, nearest);
+        return Color.Lerp(c, Color.Lerp(s.Accent, s.Dark, heart), inside * 0.8f);
+    }
+
+    static void BuildHead(MeshShapes k, AnimalSpecies s, Noise2 noise, Vector3 c, Vector3 dir, bool gear)
     {
         float r = s.HeadRadius;
         var rot = MathX.LookRotation(dir, Vector3.UnitY);
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var side = Vector3.Transform(Vector3.UnitX, rot);
-        k.Ellipsoid(c, new Vector3(r * 0.95f, r, s.HeadLength * 0.3f), rot, 10, 7, u => Color.Lerp(s.Coat, s.Belly, Shape.SmoothStep(-0.3f, -0.8f, u.Y) * 0.6f));
-        var tip = c + dir * s.HeadLength * 0.72f - up * r * 0.15f;
-        k.Tube(c + dir * s.HeadLength * 0.1f, tip, r * 0.82f, r * s.Muzzle * 0.85f, 8, s.Coat, Color.Lerp(s.Coat, s.Belly, 0.3f), capB: false);
-        k.Ellipsoid(tip, new Vector3(r * s.Muzzle * 0.85f, r * s.Muzzle * 0.8f, r * 0.35f), rot, 7, 4, _ => s.Nose);
+        float hl = s.HeadLength, m = s.Muzzle;
+        // Skull to nose in one smooth piece: the brow, the cheeks, the muzzle narrowing to the nose.
+        k.Loft(
+        [
+            new(c - dir * hl * 0.2f, r * 0.72f, r * 0.78f, r * 0.7f),
+            new(c, r * 0.95f, r * 1.0f, r * 0.95f),
+            new(c + dir * hl * 0.2f - up * r * 0.05f, r * 0.84f, r * 0.86f, r * 0.92f),
+            new(c + dir * hl * 0.42f - up * r * 0.12f, r * (0.45f + 0.45f * m) * 0.85f, r * (0.4f + 0.4f * m), r * (0.5f + 0.38f * m)),
+            new(c + dir * hl * 0.62f - up * r * 0.16f, r * m * 0.85f, r * m * 0.68f, r * m * 0.8f),
+            new(c + dir * hl * 0.74f - up * r * 0.18f, r * m * 0.75f, r * m * 0.55f, r * m * 0.66f),
+        ], 12, up, (d, t, p) => CoatColor(s, noise, Region.Head, d, t, p), endBulge: 0.45f, subdivide: 2);
+        var tip = c + dir * hl * 0.72f - up * r * 0.15f;
         // Eyes give the face a front at scope distance.
         foreach (float sd in new[] { -1f, 1f })
             k.Ellipsoid(c + side * sd * r * 0.82f + up * r * 0.28f + dir * s.HeadLength * 0.12f, new Vector3(r * 0.16f), rot, 5, 3, _ => Color.Hex("#141110"));
@@ -313,7 +423,8 @@ public static class AnimalModelFactory
         var g = s.GearColor;
         float gs = s.GearSize;
         var crown = c + up * r * 0.85f - dir * s.HeadLength * 0.05f;
-        switch (s.Gear)
+        // A doe's head is the buck's without the antlers.
+        switch (gear || !s.Antlered ? s.Gear : HeadGear.None)
         {
             case HeadGear.Antlers:
             case HeadGear.ElkAntlers:
@@ -328,15 +439,15 @@ public static class AnimalModelFactory
                         var p2 = p1 + (side * sd * 0.25f + up * 0.5f + dir * (elk ? -0.2f : 0.55f)) * len * 0.6f;
                         var p3 = p2 + (up * 0.45f + dir * (elk ? 0.15f : 0.7f) - side * sd * 0.15f) * len * 0.45f;
                         float tr = len * 0.045f;
-                        k.Tube(p0, p1, tr * 1.3f, tr, 4, g * 0.85f, g);
-                        k.Tube(p1, p2, tr, tr * 0.8f, 4, g, g);
-                        k.Cone(p2, p3, tr * 0.8f, 4, g, g * 1.1f, cap: false);
+                        k.Tube(p0, p1, tr * 1.3f, tr, 6, g * 0.85f, g);
+                        k.Tube(p1, p2, tr, tr * 0.8f, 6, g, g);
+                        k.Cone(p2, p3, tr * 0.8f, 6, g, g * 1.1f, cap: false);
                         for (int ti = 0; ti < tines; ti++)
                         {
                             float f = (ti + 0.5f) / tines;
                             var at = ti == 0 && elk ? p0 + (p1 - p0) * 0.3f : Vector3.Lerp(p1, p2, f);
                             var dirT = ti == 0 && elk ? dir * 0.9f + up * 0.3f : up * 0.9f + dir * 0.35f;
-                            k.Cone(at, at + Vector3.Normalize(dirT) * len * (elk ? 0.38f : 0.3f), tr * 0.7f, 3, g, g * 1.1f, cap: false);
+                            k.Cone(at, at + Vector3.Normalize(dirT) * len * (elk ? 0.38f : 0.3f), tr * 0.7f, 5, g, g * 1.1f, cap: false);
                         }
                     }
                     break;
@@ -466,9 +577,18 @@ public static class AnimalModelFactory
                     var p1 = new Vector3(0, -0.35f, -0.45f) * t;
                     var p2 = new Vector3(0, -0.3f, -0.85f) * t;
                     var p3 = new Vector3(0, 0.05f, -1.05f) * t;
-                    k.Tube(p0, p1, t * 0.07f, t * 0.065f, 6, s.Coat, s.Coat);
-                    k.Tube(p1, p2, t * 0.065f, t * 0.07f, 6, s.Coat, s.Dark);
-                    k.Tube(p2, p3, t * 0.07f, t * 0.06f, 6, s.Accent, s.Accent, capB: true);
+                    // One thick, curving tail, spotted like the coat, dark only at the tip.
+                    var noise = new Noise2(s.AnimalId * 37 + 5);
+                    float r = t * 0.07f;
+                    k.Loft(
+                    [
+                        new(p0 + new Vector3(0, 0, r), r * 0.9f, r * 0.9f, r * 0.9f), new(p1, r * 0.95f, r * 0.95f, r * 0.95f),
+                        new(p2, r, r, r), new(p3, r * 0.9f, r * 0.9f, r * 0.9f),
+                    ], 8, Vector3.UnitY, (d, u, p) =>
+                    {
+                        var c = s.Marks.HasFlag(CoatMarks.Rosettes) ? Rosette(s, noise, s.Coat, p, 6f) : s.Coat;
+                        return Color.Lerp(c, s.Accent, Shape.SmoothStep(0.8f, 0.92f, u));
+                    }, endBulge: 0.6f, subdivide: 3);
                     break;
                 }
             case TailKind.Tuft:

@@ -23,8 +23,14 @@ public sealed class AnimalRig : Behaviour
     /// <summary>0 head up .. 1 head down grazing.</summary>
     public float graze;
 
+    /// <summary>How much of each clip this frame's pose is made of (they sum to 1).</summary>
+    public ClipWeights clips = new() { idle = 1 };
+
     Vector3 lastPosition;
     bool hasLast;
+    TerrainCollider? ground;
+    bool lookedForGround;
+    Quaternion tilt = Quaternion.Identity;
     float clock, grazeTimer, grazeTarget, lookYaw, lookYawTarget;
     uint rng;
     float rollSign = 1;
@@ -84,10 +90,63 @@ public sealed class AnimalRig : Behaviour
         UpdateGraze(dt, lp.stateName);
         float blend = animator.HasParameter(AnimalControllers.Blend) ? animator.GetFloat(AnimalControllers.Blend) : 0f;
         var pose = Evaluate(lp.stateName, lp.normalizedTime, lp.state?.length ?? 1f, blend, s);
+        float moving = Math.Clamp(speed / MovingSpeed, 0f, 1f);
+        var mix = ClipWeights.Of(lp.stateName, blend, graze, moving);
         if (lp.previousState != null && lp.blend < 1f)
+        {
             pose = Mix(Evaluate(lp.previousStateName, lp.previousNormalizedTime, lp.previousState.length, blend, s), pose, lp.blend);
+            mix = ClipWeights.Mix(ClipWeights.Of(lp.previousStateName, blend, graze, moving), mix, lp.blend);
+        }
+        clips = mix;
         AdvancePhase(dt, pose, s);
+        FollowGround(dt, lp.stateName == AnimalControllers.DeathState);
         Apply(pose, s);
+    }
+
+    /// <summary>
+    /// The run's dust event reaches every behaviour of the animal; the behaviour (<see cref="AnimalAI"/>) kicks
+    /// the dust up. A model without one (a preview, a look-at scene) takes the event quietly here.
+    /// </summary>
+    public void PlayDustParticles() { }
+
+    /// <summary>Ground speed, metres per second, from which a moving state's legs take their full gait.</summary>
+    public const float MovingSpeed = 0.3f;
+
+    /// <summary>Steepest ground the body leans with; steeper the legs take the rest.</summary>
+    public const float MaxTilt = 28f;
+
+    /// <summary>
+    /// Leans the pose with the ground under the root, so feet meet a slope and a fallen body lies on it rather
+    /// than poking into the hill. A dead body takes the slope fully, a living one eases into it.
+    /// </summary>
+    void FollowGround(float dt, bool dead)
+    {
+        if (!lookedForGround || (dead && ground == null))
+        {
+            lookedForGround = true;
+            ground = FindObjectOfType<TerrainCollider>();
+        }
+        var target = Quaternion.Identity;
+        var field = ground != null ? ground.heightField : null;
+        if (field != null)
+        {
+            var p = transform.position - ground!.transform.position;
+            var worldNormal = field.SampleNormal(p.X, p.Z);
+            var local = Vector3.Transform(worldNormal, Quaternion.Inverse(transform.rotation));
+            target = TiltTo(local, MaxTilt);
+        }
+        tilt = Quaternion.Slerp(tilt, target, 1f - MathF.Exp(-dt * (dead ? 10f : 5f)));
+    }
+
+    /// <summary>The rotation taking up onto <paramref name="normal"/>, limited to <paramref name="maxDegrees"/>.</summary>
+    public static Quaternion TiltTo(Vector3 normal, float maxDegrees)
+    {
+        if (normal.LengthSquared() < 1e-8f) return Quaternion.Identity;
+        normal = Vector3.Normalize(normal);
+        float angle = MathF.Acos(Math.Clamp(normal.Y, -1f, 1f));
+        var axis = Vector3.Cross(Vector3.UnitY, normal);
+        if (axis.LengthSquared() < 1e-10f || angle < 1e-4f) return Quaternion.Identity;
+        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Min(angle, maxDegrees * MathX.Deg2Rad));
     }
 
     void UpdateGraze(float dt, string state)
@@ -229,8 +288,9 @@ public sealed class AnimalRig : Behaviour
         // A planted foot must stay within the leg's reach over the whole stance.
         float maxStride = 2f * MathF.Sqrt(MathF.Max(0.01f, (0.99f * reach) * (0.99f * reach) - (StandShare * reach + 0.012f * s.LegLength) * (StandShare * reach + 0.012f * s.LegLength)));
         // Each stance sweeps the stride while the body covers it: stride = speed x duty / rate.
-        float stride = speed * duty / MathF.Max(rate, 0.1f);
-        if (stride > maxStride) { rate = speed * duty / maxStride; stride = maxStride; }
+        // Lengths are in the build's units: a smaller doe takes more steps for the same speed.
+        float stride = speed / model.BuildScale * duty / MathF.Max(rate, 0.1f);
+        if (stride > maxStride) { rate = speed / model.BuildScale * duty / maxStride; stride = maxStride; }
         if (speed < 0.05f) stride = 0;
         else phase = (phase + rate * dt) % 1f;
         currentStride = stride;
@@ -243,8 +303,8 @@ public sealed class AnimalRig : Behaviour
     void Apply(in RigPose pose, AnimalSpecies s)
     {
         var m = model!;
-        float lyingLift = m.lyingHeight * pose.lift;
-        m.pose!.localRotation = MathX.FromEuler(0, 0, pose.roll);
+        float lyingLift = m.lyingHeight * pose.lift * m.BuildScale;
+        m.pose!.localRotation = tilt * MathX.FromEuler(0, 0, pose.roll);
         m.pose.localPosition = new Vector3(0, lyingLift, 0);
         m.body!.localPosition = new Vector3(0, m.bodyHeight + pose.bob - 0.004f * pose.breathe * s.ChestHeight * 10f * (1 - pose.legsStiff), 0);
         m.body.localRotation = MathX.FromEuler(pose.pitch, 0, 0);
@@ -319,5 +379,76 @@ public sealed class AnimalRig : Behaviour
         float low = MathF.Atan2(z - kz, -(y - ky));
         upper.localRotation = MathX.FromEuler(-up * MathX.Rad2Deg, 0, 0);
         lower.localRotation = MathX.FromEuler(-(low - up) * MathX.Rad2Deg, 0, 0);
+    }
+}
+
+/// <summary>
+/// The share of each clip in an animal's pose: standing, grazing, walk, trot, gallop, alert and death. The
+/// rig blends them through the animator's cross-fades, so one gait flows into the next without a pop.
+/// </summary>
+public struct ClipWeights
+{
+    public float idle, graze, walk, trot, run, alert, death;
+
+    public readonly float Sum => idle + graze + walk + trot + run + alert + death;
+
+    /// <summary>The clip with the largest share (ties go to the first in declaration order).</summary>
+    public readonly string Dominant
+    {
+        get
+        {
+            (string name, float w)[] all = [("Idle", idle), ("Graze", graze), ("Walk", walk), ("Trot", trot), ("Run", run), ("Alert", alert), ("Death", death)];
+            var best = all[0];
+            foreach (var c in all) if (c.w > best.w) best = c;
+            return best.name;
+        }
+    }
+
+    /// <summary>
+    /// The clips of one animator state: Idle splits between standing and grazing by how far the head is down,
+    /// Walk between walk and trot by "Blend" (0 walk, 1 escape trot), Run between trot and gallop (Blend 1..2).
+    /// A moving state whose body does not move (<paramref name="moving"/> 0) stands: its legs do not step.
+    /// </summary>
+    public static ClipWeights Of(string state, float blend, float graze, float moving = 1f)
+    {
+        var w = new ClipWeights();
+        if (state is AnimalControllers.WalkState or AnimalControllers.RunState && moving < 1f)
+            return Mix(Of(AnimalControllers.IdleState, blend, graze), Of(state, blend, graze), moving);
+        switch (state)
+        {
+            case AnimalControllers.WalkState:
+                {
+                    float t = Math.Clamp(blend, 0f, 1f);
+                    w.walk = 1 - t; w.trot = t;
+                    break;
+                }
+            case AnimalControllers.RunState:
+                {
+                    float g = Math.Clamp(blend - 1f, 0f, 1f);
+                    w.trot = 1 - g; w.run = g;
+                    break;
+                }
+            case AnimalControllers.AlertState: w.alert = 1; break;
+            case AnimalControllers.DeathState: w.death = 1; break;
+            default:
+                {
+                    float g = Math.Clamp(graze, 0f, 1f);
+                    w.idle = 1 - g; w.graze = g;
+                    break;
+                }
+        }
+        return w;
+    }
+
+    /// <summary>A cross-fade: <paramref name="t"/> of the way from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    public static ClipWeights Mix(ClipWeights a, ClipWeights b, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        static float L(float x, float y, float t) => x + (y - x) * t;
+        return new ClipWeights
+        {
+            idle = L(a.idle, b.idle, t), graze = L(a.graze, b.graze, t), walk = L(a.walk, b.walk, t), trot = L(a.trot, b.trot, t),
+            run = L(a.run, b.run, t), alert = L(a.alert, b.alert, t), death = L(a.death, b.death, t),
+        };
     }
 }

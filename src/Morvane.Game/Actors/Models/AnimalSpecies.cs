@@ -9,6 +9,32 @@ public enum HeadGear { None, Antlers, ElkAntlers, Palmate, GoatHorns, BisonHorns
 public enum TailKind { Short, Flag, Bushy, Long, Tuft, Stub }
 public enum EarKind { Pointed, Round, Long, Small }
 
+/// <summary>Coat marks painted into the vertex colours, so the species reads through the scope.</summary>
+[Flags]
+public enum CoatMarks
+{
+    None = 0,
+    /// <summary>A pale patch round the tail (deer, elk).</summary>
+    RumpPatch = 1,
+    /// <summary>A pale throat bib (whitetail).</summary>
+    ThroatPatch = 2,
+    /// <summary>Pale rings round the eyes and a pale band behind the nose.</summary>
+    FaceMarks = 4,
+    /// <summary>Dark rings on a pale ground (snow leopard).</summary>
+    Rosettes = 8,
+    /// <summary>Dark lower legs (fox, wolf).</summary>
+    Stockings = 16,
+    /// <summary>A pale muzzle and cheeks (wolf, fox, bear).</summary>
+    Mask = 32,
+    /// <summary>A darker back from the neck to the tail (wolf, boar).</summary>
+    Saddle = 64,
+    /// <summary>A woolly paler cape over the shoulders and hump (bison).</summary>
+    Cape = 128,
+}
+
+/// <summary>Which of a species' two builds an animal wears: the male carries the antlers and the heavier frame.</summary>
+public enum AnimalSex { Male, Female }
+
 /// <summary>
 /// The proportions, colours and gait of one hunted animal, in metres at its natural size. The model is built
 /// from these, so a hunter reads the species from its silhouette at scope distance: antlers and long legs, a
@@ -53,6 +79,11 @@ public sealed record AnimalSpecies
     /// <summary>A shaggy cape over the shoulders and forelegs (bison).</summary>
     public bool Mane { get; init; }
     public bool Spots { get; init; }
+    public CoatMarks Marks { get; init; }
+    /// <summary>The female's size against the male's (does and cows are lighter built).</summary>
+    public float FemaleScale { get; init; } = 0.9f;
+    /// <summary>Antlers are the male's alone; horns and tusks both sexes carry.</summary>
+    public bool Antlered => Gear is HeadGear.Antlers or HeadGear.ElkAntlers or HeadGear.Palmate;
     public required Color Coat { get; init; }
     public Color Belly { get; init; }
     /// <summary>Legs, back stripe and ear tips.</summary>
@@ -81,16 +112,16 @@ public static class AnimalCatalog
     [
         new AnimalSpecies
         {
-            AnimalId = 1, Name = "Whitetail Deer", Body = AnimalBody.Cervid,
+            AnimalId = 1, Marks = CoatMarks.RumpPatch | CoatMarks.ThroatPatch | CoatMarks.FaceMarks, FemaleScale = 0.84f, Name = "Whitetail Deer", Body = AnimalBody.Cervid,
             LegLength = 0.62f, UpperLegRadius = 0.065f, LowerLegRadius = 0.03f, TorsoLength = 1.35f, ChestWidth = 0.19f, ChestHeight = 0.25f, HipWidth = 0.18f, HipHeight = 0.24f,
             NeckLength = 0.55f, NeckRadius = 0.085f, NeckAngle = 52f, HeadPitch = 34f, HeadLength = 0.34f, HeadRadius = 0.09f, Muzzle = 0.5f, Ears = EarKind.Long, EarSize = 0.16f,
             Gear = HeadGear.Antlers, GearSize = 1f, Tail = TailKind.Flag, TailLength = 0.22f,
-            Coat = Color.Hex("#a9713f"), Belly = Color.Hex("#ecdcc0"), Dark = Color.Hex("#6e4a2c"), Accent = Color.Hex("#f4efe6"), GearColor = Color.Hex("#d8c8a4"),
+            Coat = Color.Hex("#9a6a44"), Belly = Color.Hex("#ecdcc0"), Dark = Color.Hex("#5e4330"), Accent = Color.Hex("#f4efe6"), GearColor = Color.Hex("#d8c8a4"),
             WalkRate = 1.05f, TrotRate = 1.7f, RunRate = 2.5f,
         },
         new AnimalSpecies
         {
-            AnimalId = 2, Name = "Wild Boar", Body = AnimalBody.Suid,
+            AnimalId = 2, Marks = CoatMarks.Saddle, Name = "Wild Boar", Body = AnimalBody.Suid,
             LegLength = 0.36f, UpperLegRadius = 0.075f, LowerLegRadius = 0.045f, TorsoLength = 1.3f, ChestWidth = 0.27f, ChestHeight = 0.33f, HipWidth = 0.21f, HipHeight = 0.26f, Hump = 0.06f,
             NeckLength = 0.26f, NeckRadius = 0.2f, NeckAngle = 8f, HeadPitch = 22f, HeadLength = 0.5f, HeadRadius = 0.16f, Muzzle = 0.45f, Ears = EarKind.Small, EarSize = 0.11f,
             Gear = HeadGear.Tusks, Tail = TailKind.Tuft, TailLength = 0.22f, LegSpread = 0.34f,
@@ -99,7 +130,7 @@ public static class AnimalCatalog
         },
         new AnimalSpecies
         {
-            AnimalId = 3, Name = "Red Fox", Body = AnimalBody.Canid,
+            AnimalId = 3, Marks = CoatMarks.Stockings | CoatMarks.Mask, Name = "Red Fox", Body = AnimalBody.Canid,
             LegLength = 0.24f, UpperLegRadius = 0.032f, LowerLegRadius = 0.018f, TorsoLength = 0.62f, ChestWidth = 0.09f, ChestHeight = 0.11f, HipWidth = 0.085f, HipHeight = 0.1f,
             NeckLength = 0.18f, NeckRadius = 0.055f, NeckAngle = 35f, HeadPitch = 12f, HeadLength = 0.2f, HeadRadius = 0.065f, Muzzle = 0.35f, Ears = EarKind.Pointed, EarSize = 0.08f,
             Tail = TailKind.Bushy, TailLength = 0.42f, Paws = true, LegSpread = 0.36f,
@@ -108,7 +139,7 @@ public static class AnimalCatalog
         },
         new AnimalSpecies
         {
-            AnimalId = 4, Name = "Grey Wolf", Body = AnimalBody.Canid,
+            AnimalId = 4, Marks = CoatMarks.Saddle | CoatMarks.Mask | CoatMarks.Stockings, Name = "Grey Wolf", Body = AnimalBody.Canid,
             LegLength = 0.48f, UpperLegRadius = 0.055f, LowerLegRadius = 0.03f, TorsoLength = 1.05f, ChestWidth = 0.15f, ChestHeight = 0.2f, HipWidth = 0.13f, HipHeight = 0.16f,
             NeckLength = 0.2f, NeckRadius = 0.11f, NeckAngle = 18f, HeadPitch = 10f, HeadLength = 0.3f, HeadRadius = 0.1f, Muzzle = 0.42f, Ears = EarKind.Pointed, EarSize = 0.1f,
             Tail = TailKind.Bushy, TailLength = 0.45f, Paws = true,
@@ -117,7 +148,7 @@ public static class AnimalCatalog
         },
         new AnimalSpecies
         {
-            AnimalId = 5, Name = "Mountain Goat", Body = AnimalBody.Bovid,
+            AnimalId = 5, Marks = CoatMarks.None, Name = "Mountain Goat", Body = AnimalBody.Bovid,
             LegLength = 0.5f, UpperLegRadius = 0.075f, LowerLegRadius = 0.04f, TorsoLength = 1.15f, ChestWidth = 0.21f, ChestHeight = 0.3f, HipWidth = 0.18f, HipHeight = 0.25f, Hump = 0.05f,
             NeckLength = 0.34f, NeckRadius = 0.12f, NeckAngle = 35f, HeadPitch = 38f, HeadLength = 0.3f, HeadRadius = 0.09f, Muzzle = 0.65f, Ears = EarKind.Small, EarSize = 0.1f,
             Gear = HeadGear.GoatHorns, Tail = TailKind.Stub, TailLength = 0.1f, Beard = true,
@@ -126,7 +157,7 @@ public static class AnimalCatalog
         },
         new AnimalSpecies
         {
-            AnimalId = 6, Name = "Elk", Body = AnimalBody.Cervid,
+            AnimalId = 6, Marks = CoatMarks.RumpPatch, FemaleScale = 0.85f, Name = "Elk", Body = AnimalBody.Cervid,
             LegLength = 0.85f, UpperLegRadius = 0.1f, LowerLegRadius = 0.045f, TorsoLength = 1.95f, ChestWidth = 0.3f, ChestHeight = 0.4f, HipWidth = 0.27f, HipHeight = 0.35f,
             NeckLength = 0.75f, NeckRadius = 0.17f, NeckAngle = 45f, HeadPitch = 32f, HeadLength = 0.55f, HeadRadius = 0.14f, Muzzle = 0.55f, Ears = EarKind.Long, EarSize = 0.2f,
             Gear = HeadGear.ElkAntlers, GearSize = 1.5f, Tail = TailKind.Stub, TailLength = 0.12f, Mane = true,
@@ -135,7 +166,7 @@ public static class AnimalCatalog
         },
         new AnimalSpecies
         {
-            AnimalId = 7, Name = "Moose", Body = AnimalBody.Cervid,
+            AnimalId = 7, Marks = CoatMarks.None, FemaleScale = 0.86f, Name = "Moose", Body = AnimalBody.Cervid,
             LegLength = 1.15f, UpperLegRadius = 0.11f, LowerLegRadius = 0.05f, TorsoLength = 2.1f, ChestWidth = 0.36f, ChestHeight = 0.48f, HipWidth = 0.3f, HipHeight = 0.4f, Hump = 0.14f,
             NeckLength = 0.55f, NeckRadius = 0.22f, NeckAngle = 22f, HeadPitch = 42f, HeadLength = 0.72f, HeadRadius = 0.16f, Muzzle = 0.85f, Ears = EarKind.Long, EarSize = 0.2f,
             Gear = HeadGear.Palmate, GearSize = 1.05f, Tail = TailKind.Stub, TailLength = 0.1f, Bell = true,
@@ -144,7 +175,7 @@ public static class AnimalCatalog
         },
         new AnimalSpecies
         {
-            AnimalId = 8, Name = "American Bison", Body = AnimalBody.Bovid,
+            AnimalId = 8, Marks = CoatMarks.Cape, Name = "American Bison", Body = AnimalBody.Bovid,
             LegLength = 0.62f, UpperLegRadius = 0.13f, LowerLegRadius = 0.07f, TorsoLength = 2.3f, ChestWidth = 0.48f, ChestHeight = 0.62f, HipWidth = 0.34f, HipHeight = 0.42f, Hump = 0.32f,
             NeckLength = 0.34f, NeckRadius = 0.3f, NeckAngle = -5f, HeadPitch = 62f, HeadLength = 0.55f, HeadRadius = 0.24f, Muzzle = 0.75f, Ears = EarKind.Small, EarSize = 0.1f,
             Gear = HeadGear.BisonHorns, Tail = TailKind.Tuft, TailLength = 0.45f, Beard = true, Mane = true, LegSpread = 0.33f,
@@ -153,7 +184,7 @@ public static class AnimalCatalog
         },
         new AnimalSpecies
         {
-            AnimalId = 9, Name = "Brown Bear", Body = AnimalBody.Ursid,
+            AnimalId = 9, Marks = CoatMarks.Mask, Name = "Brown Bear", Body = AnimalBody.Ursid,
             LegLength = 0.45f, UpperLegRadius = 0.13f, LowerLegRadius = 0.095f, TorsoLength = 1.6f, ChestWidth = 0.36f, ChestHeight = 0.42f, HipWidth = 0.33f, HipHeight = 0.38f, Hump = 0.16f,
             NeckLength = 0.3f, NeckRadius = 0.2f, NeckAngle = 5f, HeadPitch = 14f, HeadLength = 0.42f, HeadRadius = 0.18f, Muzzle = 0.55f, Ears = EarKind.Round, EarSize = 0.09f,
             Tail = TailKind.Stub, TailLength = 0.08f, Paws = true, LegSpread = 0.36f,
@@ -162,11 +193,11 @@ public static class AnimalCatalog
         },
         new AnimalSpecies
         {
-            AnimalId = 10, Name = "Snow Leopard", Body = AnimalBody.Felid,
+            AnimalId = 10, Marks = CoatMarks.Rosettes, Name = "Snow Leopard", Body = AnimalBody.Felid,
             LegLength = 0.32f, UpperLegRadius = 0.06f, LowerLegRadius = 0.04f, TorsoLength = 1.05f, ChestWidth = 0.14f, ChestHeight = 0.17f, HipWidth = 0.14f, HipHeight = 0.16f,
             NeckLength = 0.2f, NeckRadius = 0.09f, NeckAngle = 20f, HeadPitch = 8f, HeadLength = 0.22f, HeadRadius = 0.1f, Muzzle = 0.7f, Ears = EarKind.Round, EarSize = 0.06f,
             Tail = TailKind.Long, TailLength = 0.95f, Paws = true, Spots = true,
-            Coat = Color.Hex("#c2b38e"), Belly = Color.Hex("#ece6d8"), Dark = Color.Hex("#9a8c70"), Accent = Color.Hex("#2e2a26"),
+            Coat = Color.Hex("#bba780"), Belly = Color.Hex("#e8e0cf"), Dark = Color.Hex("#8a7758"), Accent = Color.Hex("#2e2a26"),
             WalkRate = 1.2f, TrotRate = 1.9f, RunRate = 2.6f,
         },
     ];

@@ -59,6 +59,7 @@ public static class HudBuilder
             painter.kind = k;
             pic.gameObject.SetActive(false);
         }
+        scope.gameObject.AddComponent<ScopeAir>();
         scope.gameObject.SetActive(false);
         input.canvasScope = scope.gameObject;
         input.scopeGroup = group;
