@@ -73,9 +73,9 @@ public sealed class LevelProgress : Behaviour
         {
             if (mainTitle != null) mainTitle.text = main.name;
             if (mainProgress != null) mainProgress.text = Ratio(level, main.level);
-            if (mainLevel != null) mainLevel.text = Whole(main.level);
+            if (mainLevel != null) mainLevel.text = LevelText(main.level);
             if (mainBar != null) mainBar.fillAmount = Share(level, main.level);
-            if (mainIcon != null) mainIcon.sprite = main.icon;
+            if (mainIcon != null) mainIcon.ShowSprite(main.icon);
         }
         levelOrder.Clear();
         if (listArea == null || makeRow == null) return;
@@ -87,6 +87,8 @@ public sealed class LevelProgress : Behaviour
 
     /// <summary>"level/required"; a requirement of zero reads as reached.</summary>
     public static string Ratio(int level, int required) => Whole(level) + "/" + Whole(required);
+
+    public static string LevelText(int required) => ProgressStrings.Format("progress.road.level", Whole(required));
 
     public static float Share(int level, int required) => required <= 0 ? 1f : Math.Clamp(level / (float)required, 0f, 1f);
 

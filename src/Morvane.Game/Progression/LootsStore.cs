@@ -60,7 +60,8 @@ public sealed class LootsStore : Behaviour
         bool ready = IsAvailable;
         for (int i = 0; i < DaysList.Count; i++) DaysList[i].Show(i < day, i == day);
         if (OpenButton != null) OpenButton.SetActive(ready && !IsCollecting && ItemIndex == day);
-        if (NextTimeHint != null) NextTimeHint.gameObject.SetActive(!ready);
+        // Ready, the hint names the day to collect; waiting, it heads the countdown.
+        if (NextTimeHint != null) NextTimeHint.text = ready ? MenuStrings.Format("loot.box.collect", day + 1) : ProgressStrings.Get("progress.loot.next");
         LootTime(timer);
     }
 
@@ -155,7 +156,7 @@ public sealed class LootsItem : Behaviour
     public void ShowDetail(string title, Sprite? icon)
     {
         if (Title != null) Title.text = title;
-        if (Icon != null) Icon.sprite = icon;
+        if (Icon != null) Icon.ShowSprite(icon);
         if (collect != null) collect.SetActive(false);
     }
 

@@ -74,7 +74,7 @@ public sealed class OfferPack : Behaviour
         {
             bool has = i < w.Skins.Count;
             skinButtons[i].gameObject.SetActive(has);
-            if (has && skinButtons[i].GetComponentsInChildren<Image>(includeInactive: true).LastOrDefault() is { } img) img.sprite = w.Skins[i].Icon;
+            if (has && skinButtons[i].GetComponentsInChildren<Image>(includeInactive: true).LastOrDefault() is { } img) img.ShowSprite(w.Skins[i].Icon);
         }
         SetSkin(w.Skins[^1]);
     }
@@ -87,8 +87,8 @@ public sealed class OfferPack : Behaviour
         if (buyButton != null) buyButton.SetActive(!owned);
         if (selectedButton != null) selectedButton.SetActive(owned);
         if (price != null) price.text = owned ? "" : UiKit.FormatAmount(s.DiscountCash);
-        if (gunIcon != null) gunIcon.sprite = s.Icon;
-        if (skinIcon != null) skinIcon.sprite = s.Icon;
+        if (gunIcon != null) gunIcon.ShowSprite(s.Icon);
+        if (skinIcon != null) skinIcon.ShowSprite(s.Icon);
     }
 
     public void OnSkinButtonClick(int index)

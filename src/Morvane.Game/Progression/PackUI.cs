@@ -64,7 +64,7 @@ public sealed class PackUI : Behaviour
 
     void ShowPack(Purchase pack)
     {
-        if (Icon != null) Icon.sprite = pack.LargeIcon ?? pack.Icon;
+        if (Icon != null) Icon.ShowSprite(pack.LargeIcon ?? pack.Icon);
         if (packName != null) packName.text = ProgressStrings.PackName(pack);
         if (packSave != null) packSave.text = ProgressStrings.Format("progress.pack.save", pack.Off);
         if (packDollarPrice != null) packDollarPrice.text = "$" + pack.DollarPrice;
@@ -212,7 +212,7 @@ public sealed class PackItem : Behaviour
 
     public void Set(Sprite? icon, string caption)
     {
-        if (Icon != null) Icon.sprite = icon;
+        if (Icon != null) Icon.ShowSprite(icon);
         if (Name != null) Name.text = caption;
     }
 }

@@ -85,15 +85,15 @@ public static class ProgressPages
         ProgressStrings.EnsureLoaded();
         PackUI? ui = null;
         var (page, body) = MenuKit.Page(pages, "Pack", "PACKS & OFFERS", "progress.pack.title", "Store", ArtPalette.Epic,
-            () => ui?.OnBack(), nameof(PackUI.OnBack), new Vector2(1180f, 560f));
+            () => ui?.OnBack(), nameof(PackUI.OnBack), new Vector2(1180f, 520f), new Vector2(0f, -10f));
         ui = page.gameObject.AddComponent<PackUI>();
 
-        var listArea = MenuKit.Rect("List", body, TopLeft, new Vector2(340f, 520f), new Vector2(20f, -20f));
+        var listArea = MenuKit.Rect("List", body, TopLeft, new Vector2(340f, 484f), new Vector2(20f, -18f));
         MenuKit.Panel(listArea, Tint(0.04f), 16f);
         ui.scrollbar = UiKit.ScrollList(listArea, 8f);
         ui.makeButton = PackRow;
 
-        var show = MenuKit.Rect("Shown", body, TopLeft, new Vector2(790f, 520f), new Vector2(372f, -20f));
+        var show = MenuKit.Rect("Shown", body, TopLeft, new Vector2(790f, 484f), new Vector2(372f, -18f));
         var art = MenuKit.Rect("Icon", show, TopLeft, new Vector2(330f, 220f), Vector2.Zero);
         MenuKit.Panel(art, Tint(0.05f), 18f, edge: ArtPalette.Epic.WithAlpha(0.5f));
         ui.Icon = MenuKit.Image(MenuKit.Rect("Picture", art, Centre, new Vector2(310f, 206f), Vector2.Zero), null);
@@ -277,7 +277,7 @@ public static class ProgressPages
         store.lootsBox = pic.gameObject;
 
         var right = MenuKit.Rect("State", body, TopLeft, new Vector2(700f, 300f), new Vector2(404f, -20f));
-        var hint = MenuKit.Label(MenuKit.Rect("NextTimeHint", right, TopLeft, new Vector2(680f, 34f), new Vector2(0f, -10f)), "NEXT BOX IN", 22, MenuKit.TextDim, TextAnchor.MiddleLeft, bold: true, term: "progress.loot.next");
+        var hint = MenuKit.Label(MenuKit.Rect("NextTimeHint", right, TopLeft, new Vector2(680f, 34f), new Vector2(0f, -10f)), "", 22, MenuKit.Amber, TextAnchor.MiddleLeft, bold: true);
         store.NextTimeHint = hint;
         store.timer = MenuKit.Label(MenuKit.Rect("Timer", right, TopLeft, new Vector2(680f, 70f), new Vector2(0f, -46f)), "", 56, MenuKit.Text, TextAnchor.MiddleLeft, bold: true);
         MenuKit.Label(MenuKit.Rect("Text", right, TopLeft, new Vector2(680f, 60f), new Vector2(0f, -120f)), "", 19, MenuKit.Text, TextAnchor.UpperLeft, term: "progress.loot.text");
@@ -375,7 +375,7 @@ public static class ProgressPages
         road.mainTitle = VerbatimText.Mark(MenuKit.Label(MenuKit.Rect("Title", main, TopLeft, new Vector2(430f, 40f), new Vector2(270f, -38f)), "", 30, MenuKit.Amber, TextAnchor.MiddleLeft, bold: true));
         road.mainBar = MenuKit.Bar(MenuKit.Rect("Bar", main, BottomLeft, new Vector2(330f, 14f), new Vector2(270f, 34f)), ArtPalette.Cash);
         road.mainProgress = MenuKit.Label(MenuKit.Rect("Progress", main, BottomLeft, new Vector2(110f, 30f), new Vector2(610f, 26f)), "", 20, MenuKit.Text, TextAnchor.MiddleLeft, bold: true);
-        var lvl = MenuKit.Rect("Level", main, TopRight, new Vector2(90f, 44f), new Vector2(-14f, -14f));
+        var lvl = MenuKit.Rect("Level", main, TopRight, new Vector2(130f, 44f), new Vector2(-14f, -14f));
         MenuKit.Panel(lvl, MenuKit.PanelDeep, 12f, edge: ArtPalette.Cash.WithAlpha(0.6f));
         road.mainLevel = MenuKit.Label(lvl, "Text", "", 24, MenuKit.Text, TextAnchor.MiddleCenter, bold: true);
 
@@ -405,14 +405,14 @@ public static class ProgressPages
         var name = VerbatimText.Mark(MenuKit.Label(MenuKit.Rect("Name", rt, TopLeft, new Vector2(330f, 30f), new Vector2(150f, -8f)), e.name, 19, MenuKit.Text, TextAnchor.MiddleLeft, bold: true));
         _ = name;
         var bar = MenuKit.Rect("Progress", rt, BottomLeft, new Vector2(330f, 26f), new Vector2(150f, 8f));
-        var p = bar.gameObject.AddComponent<ProgressUI>();
-        p.filler = MenuKit.Bar(MenuKit.Rect("Bar", bar, Left, new Vector2(240f, 10f), Vector2.Zero), ArtPalette.Cash);
-        p.count = MenuKit.Label(MenuKit.Rect("Count", bar, Right, new Vector2(80f, 26f), Vector2.Zero), "", 15, MenuKit.Text, TextAnchor.MiddleRight, bold: true);
-        p.Show(Math.Min(level, Math.Max(0, e.level)), Math.Max(1, e.level), true);
+        var fill = MenuKit.Bar(MenuKit.Rect("Bar", bar, Left, new Vector2(240f, 10f), Vector2.Zero), ArtPalette.Cash);
+        fill.fillAmount = 0f;
+        fill.DoFillAmount(LevelProgress.Share(level, e.level), 0.6f).SetEase(Ease.OutCubic);
+        MenuKit.Label(MenuKit.Rect("Count", bar, Right, new Vector2(80f, 26f), Vector2.Zero), LevelProgress.Ratio(level, e.level), 15, MenuKit.Text, TextAnchor.MiddleRight, bold: true);
         var need = MenuKit.Rect("Level", rt, Right, new Vector2(150f, 50f), new Vector2(-12f, 0f));
         MenuKit.Panel(need, MenuKit.PanelDeep, 12f, edge: ArtPalette.Cash.WithAlpha(0.5f));
         var t = MenuKit.Label(need, "Text", "", 18, MenuKit.Text, TextAnchor.MiddleCenter, bold: true);
-        t.text = ProgressStrings.Format("progress.road.level", LevelProgress.Ratio(level, e.level));
+        t.text = LevelProgress.LevelText(e.level);
         return rt.gameObject;
     }
 }

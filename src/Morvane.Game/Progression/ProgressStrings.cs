@@ -31,3 +31,13 @@ public static class ProgressStrings
         return Localization.TryGet("progress.packname." + p.Index.ToString(System.Globalization.CultureInfo.InvariantCulture), out var s) ? s : p.Name;
     }
 }
+
+internal static class PictureExtensions
+{
+    // A picture built empty is drawn clear; showing a sprite later must also make it visible.
+    public static void ShowSprite(this Image img, Sprite? sprite)
+    {
+        img.sprite = sprite;
+        img.color = sprite == null ? Color.clear : Color.white;
+    }
+}
