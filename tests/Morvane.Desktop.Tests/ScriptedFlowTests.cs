@@ -22,6 +22,7 @@ public sealed class ScriptedFlowTests
     [InlineData("achievement.mvs", null)]
     [InlineData("tutorial.mvs", null)]
     [InlineData("loot.mvs", null)]
+    [InlineData("progress.mvs", null)]
     public void Script_completes_headless(string script, string? scene)
     {
         var data = Path.Combine(Path.GetTempPath(), "morvane-flow-" + Guid.NewGuid().ToString("N"));

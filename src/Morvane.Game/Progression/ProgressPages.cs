@@ -290,10 +290,11 @@ public static class ProgressPages
         store.GoldText = Balance(bal, "Gold", 150f, "Items/Gold");
 
         // The reward tiles: the day's items pop up here while the box opens.
-        var rewards = MenuKit.Rect("Rewards", body, TopLeft, new Vector2(360f, 100f), new Vector2(24f, -330f));
+        var rewards = MenuKit.Rect("Rewards", box, Bottom, new Vector2(350f, 104f), new Vector2(0f, 10f));
         for (int i = 0; i < 3; i++)
         {
-            var t = Tile(rewards, "Reward" + Whole(i), new Vector2(i * 122f, 0f), new Vector2(110f, 100f));
+            var t = Tile(rewards, "Reward" + Whole(i), new Vector2(i * 118f + 2f, 0f), new Vector2(110f, 104f));
+            t.frame!.color = MenuKit.PanelDeep with { a = 0.95f };
             t.gameObject.SetActive(false);
             store.FeatureList.Add(t);
         }
