@@ -24,6 +24,7 @@ public sealed class ScriptedFlowTests
     [InlineData("tutorial.mvs", null)]
     [InlineData("loot.mvs", null)]
     [InlineData("profile.mvs", null)]
+    [InlineData("progress.mvs", null)]
     public void Script_completes_headless(string script, string? scene)
     {
         var data = Path.Combine(Path.GetTempPath(), "morvane-flow-" + Guid.NewGuid().ToString("N"));

@@ -114,6 +114,14 @@ public sealed class Hunter
         if (UiQuery.FindByHandler("OnSet") is { } set && UiQuery.Tap(set)) { LastAction = "language"; return true; } // the one-time language picker
         if (UiQuery.FindByLabel("LEADERBOARD") != null && Tap("HUNT")) { Stage = "cards"; return true; }
         if (UiQuery.FindByHandler("OnPlay2") is { } play && UiQuery.Tap(play)) { Stage = "loading"; return true; }
+        // A menu page or dialog off the loop (packs, loot, the level road, a purchase): Escape goes back, as a player would.
+        if (SceneManager.GetActiveScene().name == LoginUI.MainMenuSceneName && !world.Scenes.IsLoading)
+        {
+            snippet = new ScriptRunner(world, host, "key Escape");
+            snippetFrames = 0;
+            LastAction = "back";
+            return true;
+        }
         return false;
     }
 

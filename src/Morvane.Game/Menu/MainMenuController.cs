@@ -266,7 +266,9 @@ public sealed class MainMenuController : Behaviour
         yield return new WaitForSeconds(0.2f);
 
         var stats = Stats;
-        if (stats != null && !stats.DailyBonus) Log.Debug("MainMenu: no pop-up manager is loaded; a pending level reward waits for it.");
+        var popup = Popup.Ensure();
+        popup.SetLevelReward();
+        if (stats != null && !stats.DailyBonus) popup.ShowLevelReward();
         if (stats != null && stats.TutorialID == 8) XmlInventory.Instance?.PurchaseLevelCheck();
         yield return new WaitForSeconds(1f);
     }

@@ -241,6 +241,7 @@ public sealed class MissionEnd : Behaviour
 
         int xps = ExperienceFor(level, animal, hub.Rewards.Xps);
         XpPaid = xps;
+        int rankBefore = stats?.Level ?? 0;
         if (stats != null) stats.Xps = PriceRules.AddSaturated(stats.Xps, xps);
         if (xpReward != null) xpReward.text = KillShotStrings.Format("killshot.end.xp", Whole(xps));
         rewardPaid = true;
@@ -255,6 +256,8 @@ public sealed class MissionEnd : Behaviour
             while (!IsCounter(cashReward, cash)) yield return null;
         }
         else yield return TwoSeconds;
+        // A new rank: its screen pays the rank's reward, and its claim comes back to these details.
+        if (stats != null && stats.Level > rankBefore && levelUp != null) SetScreen(levelUp.name);
     }
 
     void UpdateChampionship(NewAnimal animal)

@@ -40,11 +40,8 @@ public static class MainMenuScene
     static readonly (MainMenuController.ScreenName page, string title, string icon, string color)[] LaterPages =
     [
         (MainMenuController.ScreenName.Inventory, "WEAPON STORE", "Store", "#FFB020"),
-        (MainMenuController.ScreenName.Lootbox, "DAILY LOOT", "Gift", "#FFB020"),
-        (MainMenuController.ScreenName.Pack, "PACKS & OFFERS", "Store", "#A855F7"),
         (MainMenuController.ScreenName.Gears, "GEAR", "Shield", "#38B2E8"),
         (MainMenuController.ScreenName.BulletSkin, "BULLETS", "Ammo", "#F5B82E"),
-        (MainMenuController.ScreenName.LevelProgress, "LEVEL ROAD", "Upgrade", "#4CC76A"),
         (MainMenuController.ScreenName.Championship, "CHAMPIONSHIP", "Trophy", "#F5B82E"),
     ];
 
@@ -87,10 +84,14 @@ public static class MainMenuScene
         var cards = MissionCards.BuildPage(mission);
         if (main.GetComponent<MainUIScript>() is { } mainUi) mainUi.packButton = cards.packButton;
         Register(c, MainMenuController.ScreenName.Mission, mission.gameObject, SoundType.Swish, SoundType.Swish);
+        Register(c, MainMenuController.ScreenName.Pack, ProgressPages.BuildPack(pages), SoundType.Swish, SoundType.Swish);
+        Register(c, MainMenuController.ScreenName.Lootbox, ProgressPages.BuildLootbox(pages), SoundType.PopUp, SoundType.Swish);
+        Register(c, MainMenuController.ScreenName.LevelProgress, ProgressPages.BuildLevelProgress(pages), SoundType.Swish, SoundType.Swish);
         foreach (var (page, title, icon, color) in LaterPages)
             Register(c, page, BuildLater(pages, page, title, icon, Color.Hex(color)), SoundType.Swish, SoundType.Swish);
         c.screens.Sort((a, b) => ((int)a.Name).CompareTo((int)b.Name));
 
+        c.cashStore = ProgressPages.BuildCashStore(root);
         BuildTopBar(c, root);
         BuildEffects(c, root);
         BuildMessage(c, root);
@@ -235,6 +236,7 @@ public static class MainMenuScene
         BuildPlay(c, page);
         BuildNavigation(c, page);
         BuildCard(ui, page);
+        ProgressPages.BuildMainEntries(c, page);
         return page.gameObject;
     }
 

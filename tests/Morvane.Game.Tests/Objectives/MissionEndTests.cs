@@ -96,7 +96,10 @@ public class MissionEndTests
         Assert.False(h.End.detail!.activeSelf);
         RunResult(h);
 
-        Assert.Equal(cash + 400, stats.Cash);
+        // The new rank's screen follows the count and pays its own reward on top.
+        Assert.True(h.End.levelUp!.activeSelf);
+        Assert.Equal(cash + 400 + RankReward.CashFor(1), stats.Cash);
+        h.End.BackFromLevelUp();
         Assert.Contains("Level_Reward_400", h.S.T.Log.Messages);
         Assert.Equal(silver + 50, h.Profile.silverEarned);
         Assert.Equal((wins + 1, level + 1, tutorial + 1), (stats.MatchWin, stats.CurrentLevelNo, stats.TutorialID));
@@ -245,6 +248,7 @@ public class MissionEndTests
         var oldHud = h.S.Hud;
         Kill(h);
         RunResult(h);
+        if (h.End.levelUp!.activeSelf) h.End.BackFromLevelUp();
         h.S.Flow.ContinueButton.Press();
         Assert.Contains("On Continue btn", h.S.T.Log.Messages);
         Assert.False(h.End.gameObject.activeSelf);

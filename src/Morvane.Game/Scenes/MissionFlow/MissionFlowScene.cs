@@ -411,23 +411,53 @@ public static class MissionFlowScene
 
     static void BuildLevelUp(MissionEnd end, RectTransform root)
     {
+        ProgressStrings.EnsureLoaded();
         var screen = HudArt.Panel(root, LevelUpScreen, EndVeil, 0f, blocks: true);
         var card = HudArt.Panel(screen.transform, "Card", CardColor, 28f, blocks: true);
-        card.rectTransform.Place(Middle, new Vector2(560f, 380f));
+        card.rectTransform.Place(Middle, new Vector2(640f, 470f));
         card.outlineColor = HudArt.Amber.WithAlpha(0.6f);
         card.outlineWidth = 2f;
-        var star = HudArt.IconImage(card.transform, "Star", 96f, HudArt.Amber).rectTransform;
-        star.Place(new Vector2(0.5f, 1f), new Vector2(96f, 96f), new Vector2(0f, -28f), new Vector2(0.5f, 1f));
-        var t = ContentText.Bind(HudArt.Label(card.transform, "Title", "LEVEL UP!", 46, HudArt.Amber, bold: true), "truth.hud.levelup");
-        t.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(500f, 56f), new Vector2(0f, -136f), new Vector2(0.5f, 1f));
-        var level = HudArt.Label(card.transform, "Level", "", 26, HudArt.Glyph, bold: true);
-        level.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(500f, 36f), new Vector2(0f, -196f), new Vector2(0.5f, 1f));
-        level.gameObject.AddComponent<PlayerLevelLabel>();
-        var claim = ContentText.Bind(HudArt.WideButton(card.transform, "ClaimButton", "CLAIM", "Check", new Vector2(260f, 68f), primary: true), "truth.hud.claim");
-        HudArt.Place(claim.rectTransform, new Vector2(0.5f, 0f), new Vector2(260f, 68f), new Vector2(0f, 30f), new Vector2(0.5f, 0f));
+        var panel = screen.gameObject.AddComponent<LevelUp>();
+        var star = HudArt.IconImage(card.transform, "Star", 84f, HudArt.Amber).rectTransform;
+        star.Place(new Vector2(0.5f, 1f), new Vector2(84f, 84f), new Vector2(0f, -22f), new Vector2(0.5f, 1f));
+        var t = ContentText.Bind(HudArt.Label(card.transform, "Title", "LEVEL UP!", 44, HudArt.Amber, bold: true), "truth.hud.levelup");
+        t.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(560f, 54f), new Vector2(0f, -108f), new Vector2(0.5f, 1f));
+        panel.upText = HudArt.Label(card.transform, "UpText", "", 30, HudArt.Glyph, bold: true);
+        panel.upText.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(560f, 40f), new Vector2(0f, -164f), new Vector2(0.5f, 1f));
+        // The step taken: the rank left behind, an arrow, the rank reached.
+        panel.lessLVlText = HudArt.Label(card.transform, "LessLevel", "", 20, ArtPalette.TextDim, bold: true);
+        panel.lessLVlText.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(180f, 30f), new Vector2(-130f, -210f), new Vector2(0.5f, 1f));
+        var arrow = HudArt.IconImage(card.transform, "Next", 26f, ArtPalette.TextDim).rectTransform;
+        arrow.Place(new Vector2(0.5f, 1f), new Vector2(26f, 26f), new Vector2(0f, -212f), new Vector2(0.5f, 1f));
+        panel.CurrentLvlText = HudArt.Label(card.transform, "CurrentLevel", "", 20, HudArt.Amber, bold: true);
+        panel.CurrentLvlText.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(180f, 30f), new Vector2(130f, -210f), new Vector2(0.5f, 1f));
+        panel.cashText = Reward(card.transform, "Cash", "Items/Cash", -190f);
+        panel.goldText = Reward(card.transform, "Gold", "Items/Gold", 0f);
+        panel.xpsText = Reward(card.transform, "Xps", "Items/Xps", 190f);
+
+        var claim = ContentText.Bind(HudArt.WideButton(card.transform, "ClaimButton", "CLAIM", "Check", new Vector2(240f, 68f), primary: true), "truth.hud.claim");
+        HudArt.Place(claim.rectTransform, new Vector2(0.5f, 0f), new Vector2(240f, 68f), new Vector2(136f, 28f), new Vector2(0.5f, 0f));
         claim.onClick.AddListener(end.BackFromLevelUp, nameof(MissionEnd.BackFromLevelUp));
+        var twice = HudArt.WideButton(card.transform, "DoubleReward", ProgressStrings.Get("progress.levelup.double"), "Video", new Vector2(240f, 68f), primary: false);
+        if (twice.GetComponentInChildren<Text>(includeInactive: true) is { } twiceLabel) Popup.Localize(twiceLabel, "progress.levelup.double");
+        HudArt.Place(twice.rectTransform, new Vector2(0.5f, 0f), new Vector2(240f, 68f), new Vector2(-136f, 28f), new Vector2(0.5f, 0f));
+        twice.onClick.AddListener(panel.OnDoubleReward, nameof(LevelUp.OnDoubleReward));
+        panel.claim = claim;
+        panel.doubleReward = twice;
+        panel.onClaim = end.BackFromLevelUp;
         screen.gameObject.SetActive(false);
         end.levelUp = screen.gameObject;
+    }
+
+    static Text Reward(Transform card, string name, string picture, float x)
+    {
+        var box = HudArt.Panel(card, name, new Color(1f, 1f, 1f, 0.06f), 16f);
+        box.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(170f, 110f), new Vector2(x, -252f), new Vector2(0.5f, 1f));
+        var ic = UiKit.Picture(UiKit.Rect("Icon", box.transform, new Vector2(0.5f, 1f), new Vector2(60f, 60f), new Vector2(0f, -6f)), MenuKit.Picture(picture));
+        _ = ic;
+        var value = HudArt.Label(box.transform, "Value", "0", 28, HudArt.Glyph, bold: true);
+        value.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(160f, 40f), new Vector2(0f, 4f), new Vector2(0.5f, 0f));
+        return value;
     }
 
     static void BuildMissHunt(MissionFlowRefs refs, MissionEnd end, GameSceneController gs, RectTransform root)
@@ -490,14 +520,4 @@ public sealed class RecordingBlink : Behaviour
 public sealed class LoadingSpin : Behaviour
 {
     protected override void LateUpdate() => transform.Rotate(Vector3.UnitZ, -240f * Time.unscaledDeltaTime, Space.Self);
-}
-
-/// <summary>Shows the player's level on the level-up screen.</summary>
-public sealed class PlayerLevelLabel : Behaviour
-{
-    protected override void OnEnable()
-    {
-        var t = GetComponent<Text>();
-        if (t != null) t.text = "LEVEL " + StatsManager.PlayerLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
 }

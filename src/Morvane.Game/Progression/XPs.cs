@@ -1,0 +1,79 @@
+using System.Globalization;
+using Morvane.Engine;
+
+namespace Morvane;
+
+/// <summary>
+/// The experience panel: the hunting level, its experience against the requirement ("XP's : x / r"), the
+/// level-up mark once after a rise, and the player rank with its own experience.
+/// </summary>
+public sealed class XPs : Behaviour
+{
+    public Text? noText, LevelText, xpsCout, rankText;
+    public Image? progressFiller;
+    public GameObject? Levelup;
+    public ProgressUI? rankRow;
+
+    protected override void OnEnable() => SetData();
+
+    public static int MLevelup
+    {
+        get => Prefs.GetInt(PlayerProfileManager.LevelUpNoticeKey);
+        set => Prefs.SetInt(PlayerProfileManager.LevelUpNoticeKey, value);
+    }
+
+    public void SetData()
+    {
+        var profile = PlayerProfileManager.instance;
+        int level = profile?.playerLevel ?? Prefs.GetInt(PlayerProfile.LevelKey, 1);
+        int xp = profile?.playerXP ?? Prefs.GetInt(PlayerProfile.XpKey);
+        int need = profile?.playerProfile?.GetRequiredXP(level) ?? 0;
+        if (progressFiller != null) progressFiller.fillAmount = need > 0 ? Math.Clamp(xp / (float)need, 0f, 1f) : 0f;
+        if (xpsCout != null) xpsCout.text = ProgressStrings.Format("progress.xps", Whole(xp), Whole(need));
+        bool levelUp = MLevelup == 1;
+        if (Levelup != null) Levelup.SetActive(levelUp);
+        if (levelUp) MLevelup = 0;
+        if (noText != null) noText.text = Whole(level);
+        if (LevelText != null) LevelText.text = MenuStrings.Format("menu.level.short", Whole(level));
+        BackendHandler.Instance?.SetLeaderboardLevel(level);
+
+        var stats = StatsManager.Instance;
+        if (stats == null) return;
+        if (rankText != null) rankText.text = RankReward.RankText(stats.Level);
+        rankRow?.Show(stats.Xps, stats.RequiredXp, ProgressStrings.Get("progress.road.rankxp"));
+    }
+
+    static string Whole(int v) => v.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>
+/// The loot countdown on the main page's loot button: the time to the next box, or "OPEN" while one waits. It
+/// never opens the loot page by itself: a page opening over the main page at start would take the player's
+/// first press elsewhere.
+/// </summary>
+public sealed class LootTime : Behaviour
+{
+    public Text? timeText;
+    public bool IsChecked;
+    float next;
+
+    protected override void OnEnable() => next = 0f;
+
+    protected override void Update()
+    {
+        if (Time.unscaledTime < next) return;
+        next = Time.unscaledTime + 0.25f;
+        var stats = StatsManager.Instance;
+        if (stats == null || timeText == null) return;
+        if (DailyLoot.Refresh(stats))
+        {
+            IsChecked = true;
+            timeText.text = ProgressStrings.Get("progress.loot.ready");
+            timeText.color = MenuKit.Amber;
+            return;
+        }
+        var left = DailyLoot.Left(stats);
+        timeText.color = MenuKit.TextDim;
+        timeText.text = ((int)left.TotalHours).ToString("00", CultureInfo.InvariantCulture) + ":" + left.Minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + left.Seconds.ToString("00", CultureInfo.InvariantCulture);
+    }
+}
