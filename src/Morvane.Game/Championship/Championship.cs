@@ -150,7 +150,11 @@ public sealed class Championship : PersistentSingleton<Championship>
 
     public string GetName(int id)
     {
-        if (id == PlayerId) return StatsManager.Instance?.Name ?? PlayerName.Get();
+        if (id == PlayerId)
+        {
+            var own = PlayerName.Get();
+            return string.IsNullOrWhiteSpace(own) ? MenuStrings.Get("menu.player.unnamed") : own;
+        }
         if (id < 0 || id >= Entrants) return "";
         string key = NameKey + id.ToString(CultureInfo.InvariantCulture);
         string fallback = id < RandomNames.Length ? RandomNames[id] : Rivals[id].name;

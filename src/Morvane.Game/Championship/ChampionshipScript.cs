@@ -36,8 +36,9 @@ public sealed class ChampionshipScript : PersistentSingleton<ChampionshipScript>
     /// <summary>A rival's points, by its place in the scene's list: kept so the table survives a restart.</summary>
     public const string RivalPointsKey = "championRival";
     /// <summary>Points the rivals are spaced by when a new championship starts.</summary>
-    public const int RivalStep = 200;
-    public const int RandomPointsMax = 99;
+    public const int RivalStep = 20;
+    /// <summary>A rival's gain per kill when the pack's animals cannot be read.</summary>
+    public const int RandomPointsMax = 10;
 
     public static ChampionshipScript? instance => Live;
 
@@ -51,7 +52,8 @@ public sealed class ChampionshipScript : PersistentSingleton<ChampionshipScript>
         new() { packName = "Apex Predators", cards = [9, 10, 4], days = 3 },
     ];
     public List<RankingSlots> r_Slots = [.. DefaultRivals()];
-    public int startingPoints = 5200;
+    // Scaled to the cards' points (about 10 a kill), so a keen hunter can reach the paid places in a season.
+    public int startingPoints = 260;
     /// <summary>Silver for each place of the final table, first place first.</summary>
     public int[] silverReward = [5000, 3000, 2000, 1000, 500];
 
@@ -66,7 +68,7 @@ public sealed class ChampionshipScript : PersistentSingleton<ChampionshipScript>
         string[] names = ["Viktor Hale", "Ines Moreau", "Kenji Mori", "Rosa Delgado", "Sven Aalto", "Priya Nair",
             "Grant Mercer", "Lena Vogel", "Omar Saleh", "Tess Whitlock", "Bruno Costa", "Mei Lin"];
         for (int i = 0; i < names.Length; i++)
-            yield return new RankingSlots { playerName = names[i], playerPoints = 5000 - RivalStep * i };
+            yield return new RankingSlots { playerName = names[i], playerPoints = 240 - RivalStep * i };
     }
 
     protected override void Awake()
@@ -95,7 +97,7 @@ public sealed class ChampionshipScript : PersistentSingleton<ChampionshipScript>
 
     static string RivalKey(int rival) => RivalPointsKey + rival.ToString(CultureInfo.InvariantCulture);
 
-    static string PlayerNameNow => PlayerProfileManager.instance?.playerProfile?.playerName ?? PlayerName.Get();
+    static string PlayerNameNow => Championship.Instance?.GetName(Championship.PlayerId) ?? PlayerName.Get();
 
     public ChampionPack? CurrentPack => c_Packs.Count == 0 ? null : c_Packs[Math.Clamp(championShipIndex, 0, c_Packs.Count - 1)];
 
@@ -143,15 +145,26 @@ public sealed class ChampionshipScript : PersistentSingleton<ChampionshipScript>
 
     public void PlayerValueSet(float points) => PlayerSlot.playerPoints = points;
 
-    /// <summary>Every rival gains 0 to 99 points (the world's random source), kept in the store.</summary>
+    /// <summary>
+    /// Every rival gains a whole number of points from 0 up to the pack's mean card points (the world's random
+    /// source), kept in the store: on average half what the player's kill earned.
+    /// </summary>
     public void AddRandomPoints()
     {
+        int max = RivalGainMax();
         int rival = 0;
         foreach (var slot in RivalsInSceneOrder())
         {
-            slot.playerPoints += Rand.Range(0, RandomPointsMax + 1);
+            slot.playerPoints += Rand.Range(0, max + 1);
             Prefs.SetFloat(RivalKey(rival++), slot.playerPoints);
         }
+    }
+
+    int RivalGainMax()
+    {
+        var cards = PackCards();
+        if (cards.Count == 0) return RandomPointsMax;
+        return Math.Max(1, (int)MathF.Round(cards.Average(c => c.pointsEarned)));
     }
 
     // The stored keys follow the rivals' first order, not their places, so a re-sort never swaps two rivals' points.
@@ -174,7 +187,7 @@ public sealed class ChampionshipScript : PersistentSingleton<ChampionshipScript>
 
     /// <summary>
     /// Ends the current pack: its animals no longer count, the player's points go to 0 and the rivals start
-    /// again from the base, spaced by 200 (the first 5000 with the default base).
+    /// again from the base, spaced by 20 (the first 240 with the default base).
     /// </summary>
     public void DisableAnimals()
     {

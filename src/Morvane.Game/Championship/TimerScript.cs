@@ -103,18 +103,27 @@ public sealed class TimerScript : Behaviour
         }
     }
 
+    /// <summary>
+    /// The ranking page was opened: the first time, the first championship starts now; while championships are
+    /// open the timer runs, and once they have closed without a season under way the page says so.
+    /// </summary>
+    public void OnShown()
+    {
+        if (Prefs.GetInt(ForNoResetKey) == 0)
+        {
+            // A countdown the events page already started keeps its start: both read the same one.
+            if (Prefs.GetInt(TimerStartKey) != 1 || !Prefs.HasKey(StartTimeKey)) StoredDate.Write(StartTimeKey, StoredDate.Now);
+            Prefs.SetInt(ForNoResetKey, 1);
+        }
+        if (Prefs.GetInt(ChampionshipsKey) != 0) Prefs.SetInt(TimerStartKey, 1);
+        Tick();
+    }
+
     /// <summary>One step of the timer at the stored-date clock's now; returns the phase it is in after the step.</summary>
     public Phase Tick()
     {
-        // The first championship starts the first time they are open.
-        if (Prefs.GetInt(ChampionshipsKey) == 1 && Prefs.GetInt(ForNoResetKey) == 0)
-        {
-            StoredDate.Write(StartTimeKey, StoredDate.Now);
-            Prefs.SetInt(ForNoResetKey, 1);
-            Prefs.SetInt(TimerStartKey, 1);
-        }
         var ev = CurrentEvent;
-        if (Prefs.GetInt(TimerStartKey) != 1 || ev == null || Prefs.GetInt(ForNoResetKey) == 0)
+        if (Prefs.GetInt(TimerStartKey) != 1 || ev == null)
         {
             TimeText = "";
             return Current = Phase.Off;
@@ -147,6 +156,11 @@ public sealed class TimerScript : Behaviour
     static TimeSpan Elapsed()
     {
         var now = StoredDate.Now;
+        if (!Prefs.HasKey(StartTimeKey))
+        {
+            StoredDate.Write(StartTimeKey, now);
+            return TimeSpan.Zero;
+        }
         var text = Prefs.GetString(StartTimeKey, "");
         if (!StoredDate.TryParse(text, out var start))
         {

@@ -46,7 +46,6 @@ public static class MainMenuScene
         (MainMenuController.ScreenName.Gears, "GEAR", "Shield", "#38B2E8"),
         (MainMenuController.ScreenName.BulletSkin, "BULLETS", "Ammo", "#F5B82E"),
         (MainMenuController.ScreenName.LevelProgress, "LEVEL ROAD", "Upgrade", "#4CC76A"),
-        (MainMenuController.ScreenName.Championship, "CHAMPIONSHIP", "Trophy", "#F5B82E"),
     ];
 
     public static void Register(World world) => world.Scenes.Register(SceneName, BuildIndex, Build);
@@ -88,6 +87,7 @@ public static class MainMenuScene
         var cards = MissionCards.BuildPage(mission);
         if (main.GetComponent<MainUIScript>() is { } mainUi) mainUi.packButton = cards.packButton;
         Register(c, MainMenuController.ScreenName.Mission, mission.gameObject, SoundType.Swish, SoundType.Swish);
+        Register(c, MainMenuController.ScreenName.Championship, ChampionshipMenu.BuildPage(pages), SoundType.Swish, SoundType.Swish);
         foreach (var (page, title, icon, color) in LaterPages)
             Register(c, page, BuildLater(pages, page, title, icon, Color.Hex(color)), SoundType.Swish, SoundType.Swish);
         c.screens.Sort((a, b) => ((int)a.Name).CompareTo((int)b.Name));
@@ -236,6 +236,7 @@ public static class MainMenuScene
         BuildPlay(c, page);
         BuildNavigation(c, page);
         BuildCard(ui, page);
+        ChampionshipMenu.AddEntries(c, page);
         return page.gameObject;
     }
 

@@ -19,6 +19,7 @@ public class PointsChampionshipTests
         setUp?.Invoke(timer);
         go.SetActive(true);
         t.Frames(1);
+        timer.OnShown();
         return (standings, timer);
     }
 
@@ -55,10 +56,10 @@ public class PointsChampionshipTests
         Assert.All(s.c_Packs[0].cards, id => Assert.Equal(0, Prefs.GetInt("championAnimal" + id)));
         Assert.Equal(0f, Prefs.GetFloat("championPoints"));
         var rivals = s.r_Slots.Where(r => !r.isPlayer).Select(r => r.playerPoints).ToArray();
-        Assert.Equal(Enumerable.Range(1, rivals.Length).Select(i => 5200f - 200f * i), rivals);
+        Assert.Equal(Enumerable.Range(1, rivals.Length).Select(i => 260f - 20f * i), rivals);
         // A second season starts the rivals from the same base, not 200 lower per rival again.
         s.DisableAnimals();
-        Assert.Equal(5000f, s.r_Slots[0].playerPoints);
+        Assert.Equal(240f, s.r_Slots[0].playerPoints);
         Assert.True(s.r_Slots[^1].isPlayer);
     }
 
@@ -220,14 +221,31 @@ public class PointsChampionshipTests
     }
 
     [Fact]
-    public void Below_level_2_no_championship_runs()
+    public void Below_level_2_opening_the_ranking_starts_no_championship()
     {
         using var t = new GameTestWorld();
-        var (_, timer) = Season(t);
-        Prefs.SetInt("championships", 0);
-        Prefs.SetInt("ForNoReset", 0);
-        Prefs.SetInt("TimerStart", 0);
+        t.SetClock(Start);
+        var timer = t.Add<TimerScript>();
+        timer.OnShown();
+        t.AdvanceClock(TimeSpan.FromDays(30));
         Assert.Equal(TimerScript.Phase.Off, timer.Tick());
         Assert.Equal(0, timer.ClaimReward());
+        Assert.Equal(0, Prefs.GetInt("TimerStart"));
+        Assert.Equal(0, Prefs.GetInt(PlayerProfile.SilverKey));
+    }
+
+    [Fact]
+    public void The_events_start_button_and_the_first_showing_share_one_start()
+    {
+        using var t = new GameTestWorld();
+        t.SetClock(Start);
+        Prefs.SetInt("championships", 1);
+        var timer = t.Add<TimerScript>();
+        timer.events = [Minutes(10)];
+        Assert.True(EventsManger.StartTimer());
+        t.AdvanceClock(TimeSpan.FromMinutes(4));
+        // The season counts from the events page's start, not from the later first showing.
+        timer.OnShown();
+        Assert.Equal("00:05:59", timer.TimeText);
     }
 }
