@@ -42,7 +42,6 @@ public static class MainMenuScene
         (MainMenuController.ScreenName.Inventory, "WEAPON STORE", "Store", "#FFB020"),
         (MainMenuController.ScreenName.Gears, "GEAR", "Shield", "#38B2E8"),
         (MainMenuController.ScreenName.BulletSkin, "BULLETS", "Ammo", "#F5B82E"),
-        (MainMenuController.ScreenName.Championship, "CHAMPIONSHIP", "Trophy", "#F5B82E"),
     ];
 
     public static void Register(World world) => world.Scenes.Register(SceneName, BuildIndex, Build);
@@ -87,6 +86,7 @@ public static class MainMenuScene
         Register(c, MainMenuController.ScreenName.Pack, ProgressPages.BuildPack(pages), SoundType.Swish, SoundType.Swish);
         Register(c, MainMenuController.ScreenName.Lootbox, ProgressPages.BuildLootbox(pages), SoundType.PopUp, SoundType.Swish);
         Register(c, MainMenuController.ScreenName.LevelProgress, ProgressPages.BuildLevelProgress(pages), SoundType.Swish, SoundType.Swish);
+        Register(c, MainMenuController.ScreenName.Championship, ChampionshipMenu.BuildPage(pages), SoundType.Swish, SoundType.Swish);
         foreach (var (page, title, icon, color) in LaterPages)
             Register(c, page, BuildLater(pages, page, title, icon, Color.Hex(color)), SoundType.Swish, SoundType.Swish);
         c.screens.Sort((a, b) => ((int)a.Name).CompareTo((int)b.Name));
@@ -237,6 +237,7 @@ public static class MainMenuScene
         BuildNavigation(c, page);
         BuildCard(ui, page);
         ProgressPages.BuildMainEntries(c, page);
+        ChampionshipMenu.AddEntries(c, page);
         return page.gameObject;
     }
 

@@ -9,6 +9,12 @@ public class EventsPageTests
 {
     static EventsPage OpenFromMenu(MenuFixture f)
     {
+        // A hunter new to level 2 meets the championships' introduction first.
+        if (GameObject.Find("ChampionshipIntro") != null)
+        {
+            Assert.True(UiQuery.TapByHandler("OnIntroClose"));
+            f.Frames(2);
+        }
         Assert.True(UiQuery.TapByHandler(nameof(MainMenuController.OnEventsButtonClick)));
         f.Seconds(0.4f);
         var page = SceneObject.FindObjectOfType<EventsPage>()!;
@@ -22,7 +28,11 @@ public class EventsPageTests
     {
         using var f = MenuFixture.Open(() => Prefs.SetInt(PlayerProfile.LevelKey, 1));
         f.Seconds(0.5f);
-        var page = OpenFromMenu(f);
+        // The main page offers no events button yet; opened anyway, the page says how to open it.
+        Assert.False(UiQuery.TapByHandler(nameof(MainMenuController.OnEventsButtonClick)));
+        var page = EventsPage.Open()!;
+        f.Seconds(0.4f);
+        Assert.True(ModalStack.Current.Contains(page.gameObject));
         Assert.True(page.lockedRoot!.activeSelf);
         Assert.False(page.questsRoot!.activeSelf);
         Assert.False(page.ok!.activeSelf);

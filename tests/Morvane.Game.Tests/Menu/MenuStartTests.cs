@@ -124,8 +124,11 @@ public class MenuStartTests
         using var f = MenuFixture.Open(() => Prefs.SetInt(PlayerProfile.LevelKey, level));
         Assert.Equal(championships, Prefs.GetInt(MainMenuController.ChampionshipsKey));
         Assert.Equal(level > 1 ? 2 : 0, Prefs.GetInt(MainMenuController.CurrentLevelKey));
-        // Nothing here shows the championship introduction yet, so it is kept for the page that will.
-        Assert.Equal(0, Prefs.GetInt(PlayerProfileManager.FirstChampionKey));
+        // The championships' introduction is shown once, on the first menu from level 2.
+        Assert.Equal(level > 1 ? 1 : 0, Prefs.GetInt(PlayerProfileManager.FirstChampionKey));
+        Assert.Equal(level > 1, f.Menu.championshipPanel!.activeSelf);
+        Assert.Equal(level > 1, f.Menu.championshipBtn!.activeInHierarchy);
+        Assert.Equal(level > 1, f.Menu.eventsBtn!.activeInHierarchy);
     }
 
     [Fact]
