@@ -39,7 +39,6 @@ public static class MainMenuScene
     /// <summary>Pages whose content comes later: a titled page with a line of its own, and no entry button yet.</summary>
     static readonly (MainMenuController.ScreenName page, string title, string icon, string color)[] LaterPages =
     [
-        (MainMenuController.ScreenName.Inventory, "WEAPON STORE", "Store", "#FFB020"),
         (MainMenuController.ScreenName.Stats, "STATISTICS", "Info", "#38B2E8"),
         (MainMenuController.ScreenName.Lootbox, "DAILY LOOT", "Gift", "#FFB020"),
         (MainMenuController.ScreenName.Pack, "PACKS & OFFERS", "Store", "#A855F7"),
@@ -88,6 +87,7 @@ public static class MainMenuScene
         var cards = MissionCards.BuildPage(mission);
         if (main.GetComponent<MainUIScript>() is { } mainUi) mainUi.packButton = cards.packButton;
         Register(c, MainMenuController.ScreenName.Mission, mission.gameObject, SoundType.Swish, SoundType.Swish);
+        Register(c, MainMenuController.ScreenName.Inventory, StoreScreen.Build(pages, GameObject.Find("Main Camera")?.transform), SoundType.Swish, SoundType.Swish);
         foreach (var (page, title, icon, color) in LaterPages)
             Register(c, page, BuildLater(pages, page, title, icon, Color.Hex(color)), SoundType.Swish, SoundType.Swish);
         c.screens.Sort((a, b) => ((int)a.Name).CompareTo((int)b.Name));
@@ -236,6 +236,7 @@ public static class MainMenuScene
         BuildPlay(c, page);
         BuildNavigation(c, page);
         BuildCard(ui, page);
+        StoreEntries.Build(c, page);
         return page.gameObject;
     }
 
