@@ -319,7 +319,7 @@ public static class RifleModels
 
         // Ammunition: a cuff on the right of the butt holding more, and hotter, rounds as the damage rises.
         parts = pieces[(int)RiflePart.Ammo];
-        if (d.DamageLevels > 1 && d.DamageLevel > 0)
+        if (d.DamageLevels > 1)
         {
             int rounds = 1 + (int)MathF.Round(d.Damage * 4f);
             Box(new Vector3(0.026f, -0.055f, -0.33f), new Vector3(0.008f, 0.05f, 0.03f + rounds * 0.014f), Color.Hex("#2b2620"));

@@ -42,8 +42,6 @@ public static class MainMenuScene
         (MainMenuController.ScreenName.Stats, "STATISTICS", "Info", "#38B2E8"),
         (MainMenuController.ScreenName.Lootbox, "DAILY LOOT", "Gift", "#FFB020"),
         (MainMenuController.ScreenName.Pack, "PACKS & OFFERS", "Store", "#A855F7"),
-        (MainMenuController.ScreenName.Gears, "GEAR", "Shield", "#38B2E8"),
-        (MainMenuController.ScreenName.BulletSkin, "BULLETS", "Ammo", "#F5B82E"),
         (MainMenuController.ScreenName.LevelProgress, "LEVEL ROAD", "Upgrade", "#4CC76A"),
         (MainMenuController.ScreenName.Championship, "CHAMPIONSHIP", "Trophy", "#F5B82E"),
     ];
@@ -87,7 +85,10 @@ public static class MainMenuScene
         var cards = MissionCards.BuildPage(mission);
         if (main.GetComponent<MainUIScript>() is { } mainUi) mainUi.packButton = cards.packButton;
         Register(c, MainMenuController.ScreenName.Mission, mission.gameObject, SoundType.Swish, SoundType.Swish);
-        Register(c, MainMenuController.ScreenName.Inventory, StoreScreen.Build(pages, GameObject.Find("Main Camera")?.transform), SoundType.Swish, SoundType.Swish);
+        var menuCamera = GameObject.Find("Main Camera")?.transform;
+        Register(c, MainMenuController.ScreenName.Inventory, StoreScreen.Build(pages, menuCamera), SoundType.Swish, SoundType.Swish);
+        Register(c, MainMenuController.ScreenName.BulletSkin, BulletScreen.Build(pages, menuCamera), SoundType.Swish, SoundType.Swish);
+        Register(c, MainMenuController.ScreenName.Gears, GearsScreen.Build(pages, menuCamera), SoundType.Swish, SoundType.Swish);
         foreach (var (page, title, icon, color) in LaterPages)
             Register(c, page, BuildLater(pages, page, title, icon, Color.Hex(color)), SoundType.Swish, SoundType.Swish);
         c.screens.Sort((a, b) => ((int)a.Name).CompareTo((int)b.Name));

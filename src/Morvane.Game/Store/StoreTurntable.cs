@@ -11,16 +11,16 @@ namespace Morvane;
 public static class StoreTurntable
 {
     /// <summary>Where the table stands in the camera's space: left of centre, clear of the store's panel.</summary>
-    public static readonly Vector3 TablePosition = new(-0.30f, 0.04f, 1.75f);
+    public static readonly Vector3 TablePosition = new(-0.30f, 0.04f, 1.6f);
     const float ButtZ = -0.49f;
 
     // Rest pose side-on, muzzle to the right, right side (bolt) to the camera; the others frame one piece.
     static readonly Upgrade RestPose = new(Vector3.Zero, new Vector3(0f, 90f, 3f));
-    static readonly Upgrade ScopePose = new(new Vector3(0.18f, -0.24f, -0.9f), new Vector3(8f, 62f, 0f), 1.1f);
-    static readonly Upgrade ClipPose = new(new Vector3(0.05f, 0.22f, -0.75f), new Vector3(0f, 90f, -32f), 1.1f);
-    static readonly Upgrade AmmoPose = new(new Vector3(0.55f, 0.0f, -0.85f), new Vector3(0f, 120f, 4f), 1.1f);
-    static readonly Upgrade RangePose = new(new Vector3(-0.55f, -0.02f, -0.8f), new Vector3(0f, 64f, 0f), 1.1f);
-    static readonly Upgrade ClaimPose = new(new Vector3(0.36f, 0.02f, -0.25f), new Vector3(-4f, 90f, 6f), 1.12f);
+    static readonly Upgrade ScopePose = new(new Vector3(0.36f, -0.1f, -0.55f), new Vector3(4f, 80f, 4f));
+    static readonly Upgrade ClipPose = new(new Vector3(0.22f, 0.12f, -0.55f), new Vector3(0f, 90f, 32f));
+    static readonly Upgrade AmmoPose = new(new Vector3(0.5f, 0.06f, -0.6f), new Vector3(0f, 100f, 4f));
+    static readonly Upgrade RangePose = new(new Vector3(-0.55f, 0f, -0.6f), new Vector3(0f, 74f, 2f));
+    static readonly Upgrade ClaimPose = new(new Vector3(0.3f, 0.1f, -0.1f), new Vector3(-3f, 90f, 5f));
 
     public static StoreModel Build(Transform camera)
     {
