@@ -148,12 +148,14 @@ public static class KitFactory
         var model = new GameObject("Model", go.transform) { layer = KitLayers.ViewModel };
         // Turned a touch inwards so the barrel runs towards the middle of the view.
         model.transform.localRotation = MathX.FromEuler(-4f, 4f, -14f);
-        model.AddComponent<MeshFilter>().sharedMesh = RifleModels.BuildMesh(style);
+        // The rifle as bought: its equipped skin and the scope, magazine, muzzle and rounds of its upgrade levels.
+        var dress = RifleModels.Owned(style.Type);
+        model.AddComponent<MeshFilter>().sharedMesh = RifleModels.BuildMesh(style, dress);
         model.AddComponent<MeshRenderer>().sharedMaterial = material ?? new Material(Color.white, ShaderKind.Lit, "Rifle");
         weapon.rifleModel = model;
 
         var muzzle = new GameObject("Muzzle", model.transform) { layer = KitLayers.ViewModel };
-        muzzle.transform.localPosition = RifleModels.MuzzlePoint(style);
+        muzzle.transform.localPosition = RifleModels.MuzzlePoint(style, dress);
         weapon.bulletSpawnPoint = muzzle.transform;
 
         var flash = new GameObject("Flash", muzzle.transform) { layer = KitLayers.ViewModel };

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Morvane.Art;
 using Morvane.Engine;
 
 namespace Morvane;
@@ -22,6 +23,27 @@ public sealed record RifleStyle(
     float FireRate,
     float ReloadTime,
     string FireSound);
+
+/// <summary>The separately moving pieces of a rifle model: the store's poses lift and slide them one by one.</summary>
+public enum RiflePart { Body, Scope, Magazine, Muzzle, Ammo }
+
+/// <summary>
+/// What a rifle wears: its skin (by name, as the icons read it) and the level reached on each upgrade track, each
+/// out of that track's level count. The default is the factory rifle.
+/// </summary>
+public readonly record struct RifleDress(
+    string? SkinName,
+    int ZoomLevel = 0, int ZoomLevels = 1,
+    int ClipLevel = 0, int ClipLevels = 1,
+    int RangeLevel = 0, int RangeLevels = 1,
+    int DamageLevel = 0, int DamageLevels = 1)
+{
+    static float Share(int level, int levels) => levels <= 1 ? 0f : Math.Clamp(level / (float)(levels - 1), 0f, 1f);
+    public float Zoom => Share(ZoomLevel, ZoomLevels);
+    public float Clip => Share(ClipLevel, ClipLevels);
+    public float Range => Share(RangeLevel, RangeLevels);
+    public float Damage => Share(DamageLevel, DamageLevels);
+}
 
 /// <summary>
 /// The rifles in view, built from primitives into one mesh each (one draw call): stock with butt pad, comb and
@@ -55,14 +77,66 @@ public static class RifleModels
         return Styles[0];
     }
 
+    /// <summary>
+    /// The look the player owns for a rifle type: its equipped skin and its upgrade levels from the catalogue
+    /// (the factory rifle when the catalogue has no such weapon).
+    /// </summary>
+    public static RifleDress Owned(InventoryType type)
+    {
+        var w = XmlInventory.Instance?.GetCurrentWeapon(type);
+        if (w == null) return default;
+        return Dress(w, w.SkinIndex, w.Zoom.Index, w.ClipSize.Index, w.Range.Index, w.Damage.Index);
+    }
+
+    /// <summary>A catalogue weapon wearing skin <paramref name="skin"/> at the given levels (each kept inside its track).</summary>
+    public static RifleDress Dress(Weapon w, int skin, int zoom, int clip, int range, int damage)
+    {
+        static int In(int v, ivUpgrade t) => Math.Clamp(v, 0, Math.Max(0, t.Values.Count - 1));
+        string? name = w.Skins.Count == 0 ? null : w.Skins[Math.Clamp(skin, 0, w.Skins.Count - 1)].Name;
+        return new RifleDress(name, In(zoom, w.Zoom), w.Zoom.Values.Count, In(clip, w.ClipSize), w.ClipSize.Values.Count,
+            In(range, w.Range), w.Range.Values.Count, In(damage, w.Damage), w.Damage.Values.Count);
+    }
+
     /// <summary>Where the muzzle ends in model space.</summary>
-    public static Vector3 MuzzlePoint(RifleStyle s)
+    public static Vector3 MuzzlePoint(RifleStyle s) => MuzzlePoint(s, default);
+
+    /// <summary>Where the muzzle ends with the muzzle device of the dress's range level.</summary>
+    public static Vector3 MuzzlePoint(RifleStyle s, RifleDress d)
     {
         float end = BarrelStart + s.BarrelLength;
-        if (s.Suppressor) end += 0.30f;
-        else if (s.Brake) end += 0.07f;
+        if (s.Suppressor) end += 0.30f + 0.12f * d.Range;
+        else if (s.Brake || d.Range > 0f) end += BrakeLength(s, d);
         return new Vector3(0, BoreY, end);
     }
+
+    static float BrakeLength(RifleStyle s, RifleDress d) => (s.Brake ? 0.07f : 0.05f) + 0.07f * d.Range;
+
+    /// <summary>The finish a skin puts on the stock (with its camouflage colours) and, for some, on the metal.</summary>
+    public readonly record struct SkinPaint(Color Stock, Color Shade, Color? Metal, Color? CamoA, Color? CamoB);
+
+    /// <summary>The skin's paint by its look (the same keywords the icons use); null keeps the style's own finish.</summary>
+    public static SkinPaint? PaintOf(string? skinName) => WeaponPainter.LookForName(skinName) switch
+    {
+        WeaponPainter.Look.Woodland => new(Color.Hex("#5E6B3C"), Color.Hex("#3f4a28"), null, Color.Hex("#2E3A20"), Color.Hex("#6B4F33")),
+        WeaponPainter.Look.Desert => new(Color.Hex("#CDB07C"), Color.Hex("#9b7f52"), Color.Hex("#6d604c"), Color.Hex("#9B7A4D"), Color.Hex("#E6D3A6")),
+        WeaponPainter.Look.Arctic => new(Color.Hex("#E4EAEE"), Color.Hex("#b9c3ca"), Color.Hex("#cfd6db"), Color.Hex("#A9B5BF"), Color.Hex("#74828E")),
+        WeaponPainter.Look.Tundra => new(Color.Hex("#9C978A"), Color.Hex("#6C655A"), null, Color.Hex("#E1DED5"), Color.Hex("#403B34")),
+        WeaponPainter.Look.Storm => new(Color.Hex("#6F7A86"), Color.Hex("#3E4752"), null, Color.Hex("#A3AEB9"), Color.Hex("#252B32")),
+        WeaponPainter.Look.Tiger => new(Color.Hex("#F29A38"), Color.Hex("#C8641C"), null, Color.Hex("#1a1410"), null),
+        WeaponPainter.Look.Blaze => new(Color.Hex("#FF7A1A"), Color.Hex("#D24E00"), null, null, null),
+        WeaponPainter.Look.Night => new(Color.Hex("#22304F"), Color.Hex("#0E1426"), Color.Hex("#1c2233"), Color.Hex("#3a4f80"), null),
+        WeaponPainter.Look.Glacier => new(Color.Hex("#CDEFFF"), Color.Hex("#5FA9D6"), Color.Hex("#9fb8c8"), Color.Hex("#8fd0f0"), null),
+        WeaponPainter.Look.Aurora => new(Color.Hex("#1B2A4A"), Color.Hex("#142038"), Color.Hex("#2a2f45"), Color.Hex("#1FD1A0"), Color.Hex("#7B4DDB")),
+        WeaponPainter.Look.Gold => new(Color.Hex("#FFE28A"), Color.Hex("#B07D12"), Color.Hex("#c9951c"), null, null),
+        WeaponPainter.Look.Legend => new(Color.Hex("#F7F4EC"), Color.Hex("#C9C2B2"), Color.Hex("#E9B949"), Color.Hex("#d8c9a0"), null),
+        WeaponPainter.Look.Bone => new(Color.Hex("#EFE6D2"), Color.Hex("#B9AC8E"), Color.Hex("#c89c48"), Color.Hex("#d9ccae"), null),
+        WeaponPainter.Look.Stainless => new(Color.Hex("#3A3F45"), Color.Hex("#17191C"), Color.Hex("#c9d0d6"), null, null),
+        WeaponPainter.Look.Carbon => new(Color.Hex("#262A2F"), Color.Hex("#121417"), Color.Hex("#1e2024"), Color.Hex("#33383f"), null),
+        WeaponPainter.Look.Obsidian => new(Color.Hex("#2B2433"), Color.Hex("#0A080D"), Color.Hex("#1a1620"), Color.Hex("#8E5BD6"), null),
+        WeaponPainter.Look.Olive => new(Color.Hex("#5F6B3E"), Color.Hex("#3A4224"), null, null, null),
+        WeaponPainter.Look.Grizzly => new(Color.Hex("#6B4A2E"), Color.Hex("#3E2816"), null, Color.Hex("#2E1C0E"), null),
+        _ => null,
+    };
 
     const float BarrelStart = 0.06f;
     const float BoreY = 0.005f;
@@ -70,10 +144,60 @@ public static class RifleModels
     static readonly Quaternion AlongZ = MathX.FromEuler(90f, 0f, 0f);
     static readonly Quaternion AlongX = MathX.FromEuler(0f, 0f, -90f);
 
-    /// <summary>The rifle's mesh, vertex-coloured, for a white lit material.</summary>
-    public static Mesh BuildMesh(RifleStyle s)
+    /// <summary>The factory rifle's mesh, vertex-coloured, for a white lit material.</summary>
+    public static Mesh BuildMesh(RifleStyle s) => BuildMesh(s, default);
+
+    /// <summary>The rifle wearing a dress, all its pieces in one mesh (one draw call), for the hunt.</summary>
+    public static Mesh BuildMesh(RifleStyle s, RifleDress d)
     {
-        var parts = new List<MeshPart>();
+        var all = new List<MeshPart>();
+        var pieces = Pieces(s, d);
+        foreach (var list in pieces) all.AddRange(list);
+        return Skinned(MeshBuilder.Merge(all, "Rifle " + s.Type), s, d);
+    }
+
+    /// <summary>One piece of the dressed rifle on its own, in the rifle's model space (the store moves them apart).</summary>
+    public static Mesh BuildPart(RifleStyle s, RifleDress d, RiflePart part)
+        => Skinned(MeshBuilder.Merge(Pieces(s, d)[(int)part], $"Rifle {s.Type} {part}"), s, d);
+
+    /// <summary>The stock's and the metal's colours of a style under a skin.</summary>
+    static (Color stock, Color shade, Color metal) Colours(RifleStyle s, RifleDress d)
+    {
+        var paint = PaintOf(d.SkinName);
+        return paint is { } p ? (p.Stock, p.Shade, p.Metal ?? s.Metal) : (s.Stock, s.StockShade, s.Metal);
+    }
+
+    /// <summary>
+    /// Camouflage on the stock: a smooth blotch field over the vertices painted in the skin's stock colour, so the
+    /// pattern runs on across the stock's faces.
+    /// </summary>
+    static Mesh Skinned(Mesh mesh, RifleStyle s, RifleDress d)
+    {
+        if (PaintOf(d.SkinName) is not { CamoA: { } a } p) return mesh;
+        var b = p.CamoB;
+        var c = mesh.colors;
+        var v = mesh.vertices;
+        for (int i = 0; i < c.Length; i++)
+        {
+            if (c[i] != p.Stock && c[i] != p.Shade) continue;
+            var q = v[i] * 38f;
+            float n1 = MathF.Sin(q.Z * 1.3f + MathF.Sin(q.Y * 2.1f) * 1.7f) + MathF.Sin(q.Y * 2.7f - q.Z * 0.6f + q.X * 1.9f);
+            float n2 = MathF.Sin(q.Z * 0.7f - q.Y * 1.6f + 2.3f) + MathF.Sin(q.Z * 2.2f + q.X * 2.4f);
+            if (n1 > 0.9f) c[i] = a;
+            else if (b is { } bb && n2 > 1.0f) c[i] = bb;
+        }
+        mesh.colors = c;
+        _ = s;
+        return mesh;
+    }
+
+    static List<MeshPart>[] Pieces(RifleStyle s, RifleDress d)
+    {
+        var pieces = new List<MeshPart>[5];
+        for (int i = 0; i < pieces.Length; i++) pieces[i] = [];
+        var parts = pieces[(int)RiflePart.Body];
+        var (stock, stockShade, metal) = Colours(s, d);
+        s = s with { Stock = stock, StockShade = stockShade, Metal = metal };
         void Box(Vector3 c, Vector3 size, Color col, float pitch = 0f, float yaw = 0f)
             => parts.Add(new MeshPart(MeshBuilder.Box(size), MeshBuilder.TRS(c, MathX.FromEuler(pitch, yaw, 0f), Vector3.One), col));
         void Tube(float z0, float length, float radius, float x, float y, Color col, int seg = 14, float squashY = 1f)
@@ -119,30 +243,50 @@ public static class RifleModels
         Box(new Vector3(0, -0.085f, -0.045f), new Vector3(0.008f, 0.006f, 0.075f), s.Metal);
         Box(new Vector3(0, -0.07f, -0.008f), new Vector3(0.008f, 0.03f, 0.006f), s.Metal);
         Box(new Vector3(0, -0.07f, -0.05f), new Vector3(0.004f, 0.026f, 0.006f), s.Metal, pitch: 15f);
-        if (s.MagazineDepth > 0.03f) Box(new Vector3(0, -0.06f - s.MagazineDepth / 2f, 0.0f), new Vector3(0.03f, s.MagazineDepth, 0.075f), s.Metal, pitch: 8f);
+        // The magazine grows deeper (and a rifle with a floor plate takes a box magazine) as the clip size rises.
+        parts = pieces[(int)RiflePart.Magazine];
+        float depth = s.MagazineDepth > 0.03f || d.Clip > 0f ? Math.Max(s.MagazineDepth, 0.035f) * (1f + 1.1f * d.Clip) : 0f;
+        if (depth > 0f)
+        {
+            Box(new Vector3(0, -0.06f - depth / 2f, 0.0f), new Vector3(0.03f, depth, 0.075f + 0.012f * d.Clip), s.Metal, pitch: 8f);
+            if (d.Clip > 0f) Box(new Vector3(0, -0.062f - depth, 0.0f), new Vector3(0.034f, 0.008f, 0.084f + 0.012f * d.Clip), Black, pitch: 8f);
+        }
         else Box(new Vector3(0, -0.066f, 0.0f), new Vector3(0.034f, 0.01f, 0.08f), s.Metal);
+        parts = pieces[(int)RiflePart.Body];
 
         // Barrel, tapering towards the crown; a brake or a suppressor at the end.
         Taper(BarrelStart, s.BarrelLength, s.BarrelRadius * 1.3f, s.BarrelRadius, 0, BoreY, s.Metal, 14);
         float end = BarrelStart + s.BarrelLength;
+        // The muzzle device follows the range level: a longer suppressor, or a brake that grows longer with more ports.
+        parts = pieces[(int)RiflePart.Muzzle];
         if (s.Suppressor)
         {
-            Tube(end - 0.02f, 0.32f, 0.021f, 0, BoreY, s.Metal, 18);
-            Tube(end + 0.29f, 0.012f, 0.0225f, 0, BoreY, Black, 18);
+            float len = 0.32f + 0.12f * d.Range;
+            Tube(end - 0.02f, len, 0.021f + 0.003f * d.Range, 0, BoreY, s.Metal, 18);
+            Tube(end + len - 0.03f, 0.012f, 0.0225f + 0.003f * d.Range, 0, BoreY, Black, 18);
+            if (d.Range > 0f) Tube(end + 0.04f, 0.01f, 0.0235f + 0.003f * d.Range, 0, BoreY, Black, 18);
         }
-        else if (s.Brake)
+        else if (s.Brake || d.Range > 0f)
         {
-            Tube(end, 0.07f, s.BarrelRadius * 1.45f, 0, BoreY, s.Metal, 14);
-            for (int i = 0; i < 3; i++)
-                Box(new Vector3(0, BoreY, end + 0.014f + i * 0.019f), new Vector3(s.BarrelRadius * 3.1f, s.BarrelRadius * 0.9f, 0.007f), Rubber);
+            float len = BrakeLength(s, d);
+            float r = s.BarrelRadius * (1.45f + 0.35f * d.Range);
+            Tube(end, len, r, 0, BoreY, s.Metal, 14);
+            int ports = 2 + (s.Brake ? 1 : 0) + (int)MathF.Round(3f * d.Range);
+            for (int i = 0; i < ports; i++)
+                Box(new Vector3(0, BoreY, end + 0.012f + i * (len - 0.02f) / Math.Max(1, ports - 1)), new Vector3(r * 2.15f, r * 0.62f, 0.007f), Rubber);
         }
         else Tube(end - 0.004f, 0.008f, s.BarrelRadius * 1.05f, 0, BoreY, Black, 14);
+        parts = pieces[(int)RiflePart.Body];
 
         // Scope: ocular bell, tube with power ring and turrets, objective bell and glass, on two rings.
-        float h = s.ScopeHeight;
+        // A stronger zoom is a longer scope with a wider objective, and a sunshade at the top levels.
+        parts = pieces[(int)RiflePart.Scope];
+        s = s with { ScopeLength = s.ScopeLength * (1f + 0.45f * d.Zoom), ObjectiveRadius = s.ObjectiveRadius * (1f + 0.4f * d.Zoom) };
+        float h = s.ScopeHeight + 0.006f * d.Zoom;
         float tubeR = 0.0125f;
-        float z0 = -0.13f;
+        float z0 = -0.13f - 0.03f * d.Zoom;
         float z1 = z0 + s.ScopeLength;
+        if (d.Zoom >= 0.5f) Tube(z1 + 0.095f, 0.03f + 0.05f * d.Zoom, s.ObjectiveRadius * 1.02f, 0, h, Black, 18);
         Taper(z0 - 0.055f, 0.055f, 0.019f, tubeR, 0, h, s.Metal, 18);
         Tube(z0 - 0.062f, 0.008f, 0.0195f, 0, h, Black, 18);
         Tube(z0 - 0.064f, 0.003f, 0.016f, 0, h, Glass, 18);
@@ -161,6 +305,8 @@ public static class RifleModels
             Box(new Vector3(0, (BoreY + 0.018f + h - tubeR) / 2f, rz), new Vector3(0.016f, h - tubeR - BoreY - 0.012f, 0.014f), Black);
         }
 
+        parts = pieces[(int)RiflePart.Body];
+
         // A folded bipod under the fore-end, sling studs front and back.
         if (s.Bipod)
         {
@@ -171,7 +317,21 @@ public static class RifleModels
         Box(new Vector3(0, -0.062f, 0.02f + foreLen - 0.05f), new Vector3(0.01f, 0.012f, 0.01f), s.Metal);
         Box(new Vector3(0, -0.158f, -0.4f), new Vector3(0.01f, 0.012f, 0.01f), s.Metal);
 
-        return MeshBuilder.Merge(parts, "Rifle " + s.Type);
+        // Ammunition: a cuff on the right of the butt holding more, and hotter, rounds as the damage rises.
+        parts = pieces[(int)RiflePart.Ammo];
+        if (d.DamageLevels > 1)
+        {
+            int rounds = 1 + (int)MathF.Round(d.Damage * 4f);
+            Box(new Vector3(0.026f, -0.055f, -0.33f), new Vector3(0.008f, 0.05f, 0.03f + rounds * 0.014f), Color.Hex("#2b2620"));
+            var tipColour = d.Damage >= 0.99f ? Color.Hex("#d8262e") : d.Damage >= 0.5f ? Color.Hex("#2f8fd8") : Color.Hex("#b06a3a");
+            for (int i = 0; i < rounds; i++)
+            {
+                float z = -0.33f - (rounds - 1) * 0.007f + i * 0.014f;
+                parts.Add(new MeshPart(MeshBuilder.Cylinder(0.0048f, 0.05f, 10), MeshBuilder.TRS(new Vector3(0.033f, -0.05f, z), Quaternion.Identity, Vector3.One), Color.Hex("#d9a441")));
+                parts.Add(new MeshPart(MeshBuilder.Frustum(0.0042f, 0.0008f, 0.016f, 10), MeshBuilder.TRS(new Vector3(0.033f, -0.025f, z), MathX.FromEuler(-90f, 0f, 0f), Vector3.One), tipColour));
+            }
+        }
+        return pieces;
     }
 
     /// <summary>One cross-section of a loft: position along Z, centre height, width and height.</summary>

@@ -81,6 +81,8 @@ public static class BulletRigFactory
         skin.trail = line;
         skin.tracer = tracer;
         skin.ApplySkin(0);
+        // Shown with each shot, the bullet puts on the equipped skin.
+        core.AddComponent<BulletDetail>().model = skin;
 
         // Camera rig: the camera rides behind; the x-ray view rests inside the rig.
         var rig = new GameObject("CameraRig", root.transform);

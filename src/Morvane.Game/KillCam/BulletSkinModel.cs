@@ -8,7 +8,7 @@ namespace Morvane;
 /// The bullet in flight, wearing the equipped bullet skin: a rifle projectile turned on a lathe (boat tail,
 /// bearing band with a cannelure, tangent ogive to a soft, hollow or polymer tip) in the skin's jacket, tip and
 /// rings, with a tracer glow and a trail of its colour for the skins that have one. Each time it is shown it
-/// puts on the skin of <see cref="StatsManager.BulletSkinId"/>.
+/// puts on the skin its <see cref="BulletDetail"/> gives it.
 /// </summary>
 public sealed class BulletSkinModel : Behaviour
 {
@@ -27,9 +27,7 @@ public sealed class BulletSkinModel : Behaviour
     public int SkinId { get; private set; } = -1;
     public BulletLook Look { get; private set; }
 
-    protected override void OnEnable() => ApplySkin(EquippedSkin());
-
-    static int EquippedSkin() => StatsManager.Instance?.BulletSkinId ?? Prefs.GetInt(StatsManager.BulletSkinIdKey);
+    // Which skin it wears is its BulletDetail's choice (the equipped one unless a screen previews another).
 
     /// <summary>Puts on bullet skin <paramref name="id"/>: the mesh of its shape and colours, its glow and its trail.</summary>
     public void ApplySkin(int id)

@@ -39,9 +39,6 @@ public static class MainMenuScene
     /// <summary>Pages whose content comes later: a titled page with a line of its own, and no entry button yet.</summary>
     static readonly (MainMenuController.ScreenName page, string title, string icon, string color)[] LaterPages =
     [
-        (MainMenuController.ScreenName.Inventory, "WEAPON STORE", "Store", "#FFB020"),
-        (MainMenuController.ScreenName.Gears, "GEAR", "Shield", "#38B2E8"),
-        (MainMenuController.ScreenName.BulletSkin, "BULLETS", "Ammo", "#F5B82E"),
     ];
 
     public static void Register(World world) => world.Scenes.Register(SceneName, BuildIndex, Build);
@@ -87,6 +84,10 @@ public static class MainMenuScene
         Register(c, MainMenuController.ScreenName.Lootbox, ProgressPages.BuildLootbox(pages), SoundType.PopUp, SoundType.Swish);
         Register(c, MainMenuController.ScreenName.LevelProgress, ProgressPages.BuildLevelProgress(pages), SoundType.Swish, SoundType.Swish);
         Register(c, MainMenuController.ScreenName.Championship, ChampionshipMenu.BuildPage(pages), SoundType.Swish, SoundType.Swish);
+        var menuCamera = GameObject.Find("Main Camera")?.transform;
+        Register(c, MainMenuController.ScreenName.Inventory, StoreScreen.Build(pages, menuCamera), SoundType.Swish, SoundType.Swish);
+        Register(c, MainMenuController.ScreenName.BulletSkin, BulletScreen.Build(pages, menuCamera), SoundType.Swish, SoundType.Swish);
+        Register(c, MainMenuController.ScreenName.Gears, GearsScreen.Build(pages, menuCamera), SoundType.Swish, SoundType.Swish);
         foreach (var (page, title, icon, color) in LaterPages)
             Register(c, page, BuildLater(pages, page, title, icon, Color.Hex(color)), SoundType.Swish, SoundType.Swish);
         c.screens.Sort((a, b) => ((int)a.Name).CompareTo((int)b.Name));
@@ -238,6 +239,7 @@ public static class MainMenuScene
         BuildCard(ui, page);
         ProgressPages.BuildMainEntries(c, page);
         ChampionshipMenu.AddEntries(c, page);
+        StoreEntries.Build(c, page);
         return page.gameObject;
     }
 

@@ -10,11 +10,13 @@ public class BulletSkinTests
     static bool Near(Color a, Color b, float tolerance = 0.02f)
         => MathF.Abs(a.r - b.r) < tolerance && MathF.Abs(a.g - b.g) < tolerance && MathF.Abs(a.b - b.b) < tolerance;
 
-    // Brass (plain jacket, soft point), red tracer (tip and glow), ballistic blue (pointed polymer tip), plasma (rings, glow).
+    // Brass (plain jacket, soft point), red tracer (tip and glow), ballistic blue (pointed polymer tip), dragon's
+    // breath (the catalogue's last: pointed, tip and glow); a stored skin past the catalogue's list wears its last skin.
     [Theory]
     [InlineData(0)]
     [InlineData(4)]
     [InlineData(5)]
+    [InlineData(9)]
     [InlineData(11)]
     public void The_flying_bullet_wears_the_selected_skin(int skin)
     {
@@ -28,8 +30,10 @@ public class BulletSkinTests
         Assert.True(s.T.RunUntil(() => s.Hub.IsAction, 2f));
         s.T.Frames(2);
 
-        var look = BulletPainter.LookOf(skin);
-        Assert.Equal(skin, model.SkinId);
+        int worn = Math.Min(skin, XmlInventory.Instance!.game.Bullets.Count - 1);
+        var look = BulletPainter.LookOf(worn);
+        Assert.Equal(worn, model.SkinId);
+        Assert.Equal(skin, StatsManager.Instance.BulletSkinId);
         Assert.Equal("Bullet " + look.Name, model.filter!.sharedMesh!.name);
         Assert.True(model.meshRenderer!.enabled && model.meshRenderer.gameObject.activeInHierarchy);
         // The jacket's colour is on the projectile; a tip's colour only where the skin has a tip, rings likewise.
@@ -39,6 +43,16 @@ public class BulletSkinTests
         Assert.Equal(look.Rings != null, look.Rings is { } ring && colors.Contains(ring));
         Assert.Equal(look.Glow != null, model.tracer!.activeInHierarchy);
         if (look.Glow is { } glow) Assert.True(Near(model.trail!.startColor, glow), $"trail {model.trail.startColor} for glow {glow}");
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(11, true)]
+    public void Only_a_ringed_skin_wears_rings(int skin, bool rings)
+    {
+        var look = BulletPainter.LookOf(skin);
+        var colors = BulletSkinModel.Profile(look).Select(p => p.c).ToList();
+        Assert.Equal(rings, look.Rings is { } ring && colors.Contains(ring));
     }
 
     [Fact]
