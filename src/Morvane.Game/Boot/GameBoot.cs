@@ -44,6 +44,7 @@ public static class GameBoot
         KillCamScripting.Install,
         TutorialScripting.Install,
         LootScripting.Install,
+        StoryMissions.Install,
     ];
 
     static string? SkinName(int type, int skin)
