@@ -21,6 +21,8 @@ public sealed class WeaponAI : Behaviour
     public AudioSource? audioSource;
     /// <summary>The player body's transform, taken on the first frame.</summary>
     public Transform? lookRotation;
+    /// <summary>Visible bullets: when set, a shot flies as a tracer and hurts the player only if it touches.</summary>
+    public BulletAI? EffectBullet;
 
     /// <summary>Shots fired and shots that damaged the player (for the match read-outs and tests).</summary>
     public int shotsFired, shotsLanded;
@@ -65,6 +67,14 @@ public sealed class WeaponAI : Behaviour
 
         var from = muzzle != null ? muzzle.transform.position : transform.position;
         lastAimPoint = lookRotation.position + lookRotation.up / 1.3f;
+        if (EffectBullet != null)
+        {
+            EffectBullet.transform.position = from;
+            EffectBullet.transform.LookAt(lastAimPoint);
+            EffectBullet.SetData(damage);
+            EffectBullet.OnShoot();
+            return;
+        }
         if (!LineClear(from, lastAimPoint, lookRotation)) return;
         float chance = float.IsFinite(accuracy) ? Math.Clamp(accuracy, 0f, 1f) : 0f;
         if (Rand.value >= chance) return;

@@ -45,6 +45,7 @@ public static class GameBoot
         JournalKeeper.Install,
         TutorialScripting.Install,
         LootScripting.Install,
+        StoryMissions.Install,
     ];
 
     static string? SkinName(int type, int skin)
