@@ -122,10 +122,13 @@ public static class ArtLibrary
 
     /// <summary>
     /// A route's picture; textures go through the paint cache under their path. Rifle icons key their cache
-    /// entry by the skin's name as well (they follow it), and sliced sprites are painted each time they are asked.
+    /// entry by the skin's name as well (they follow it), glyphs and flags are kept by their painters (other
+    /// screens paint them directly), and sliced sprites are painted each time they are asked.
     /// </summary>
     static Asset? Make(Route r, string rest, SkinNamer? skinName) =>
-        r.Sliced || r.Prefix == "Weapons/" ? r.Make(rest, skinName) : PaintCache.Through(r.Prefix + rest, () => r.Make(rest, skinName) as Texture2D);
+        r.Sliced || r.Prefix is "Weapons/" or "Icons/" or "Flags/"
+            ? r.Make(rest, skinName)
+            : PaintCache.Through(r.Prefix + rest, () => r.Make(rest, skinName) as Texture2D);
 
     /// <summary>The picture at a path as a texture (a sprite's texture for sliced UI), or null.</summary>
     public static Texture2D? PaintTexture(string path, SkinNamer? skinName = null) => Paint(path, skinName) switch
