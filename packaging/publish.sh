@@ -38,8 +38,8 @@ done
 
 for rid in "${rids[@]}"; do
   case "$rid" in
-    linux-x64) need=(Morvane.Desktop libraylib.so libe_sqlite3.so libcoreclr.so) ;;
-    win-x64) need=(Morvane.Desktop.exe raylib.dll e_sqlite3.dll coreclr.dll) ;;
+    linux-x64) need=(Morvane.Desktop libraylib.so libe_sqlite3.so libSkiaSharp.so libcoreclr.so) ;;
+    win-x64) need=(Morvane.Desktop.exe raylib.dll e_sqlite3.dll libSkiaSharp.dll coreclr.dll) ;;
     *) echo "publish: no profile for '$rid' (linux-x64, win-x64)" >&2; exit 2 ;;
   esac
   dest="$out/$rid"

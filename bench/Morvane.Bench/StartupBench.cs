@@ -7,7 +7,8 @@ namespace Morvane.Bench;
 /// <summary>
 /// Time from process start to the main menu's first drawn frame: the game is started as a player starts
 /// it (a new process, a returning player's data folder, the window under Xvfb), five times; the median counts.
-/// Target: under 2 s.
+/// The first start, which makes the player's store and paints every picture into the data folder's cache, is
+/// shown beside it. Target: 500 ms.
 /// </summary>
 public sealed partial class StartupBench : IBenchmark
 {
@@ -28,6 +29,7 @@ public sealed partial class StartupBench : IBenchmark
         var exe = Path.Combine(AppContext.BaseDirectory, "Morvane.Desktop.dll");
         var data = Path.Combine(Path.GetTempPath(), "morvane-bench-startup-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         var times = new List<double>();
+        double firstStart = -1;
         // The first run creates the player's store; the measured runs are a returning player's starts.
         for (int run = 0; run < 6; run++)
         {
@@ -40,15 +42,18 @@ public sealed partial class StartupBench : IBenchmark
             _ = err.Result;
             var m = FirstFrame().Match(output);
             if (p.ExitCode != 0 || !m.Success) throw new InvalidOperationException($"the game exited with {p.ExitCode} without a first frame");
-            if (run > 0) times.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+            double ms = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+            if (run > 0) times.Add(ms);
+            else firstStart = ms;
         }
         try { Directory.Delete(data, true); } catch (IOException) { }
         times.Sort();
         double median = times[times.Count / 2];
-        Console.WriteLine("  method: `dotnet Morvane.Desktop.dll --scene MainMenu` in a new process, returning player's store,");
-        Console.WriteLine("          time from the process's start to the end of its first drawn frame; median of 5");
+        Console.WriteLine("  method: `dotnet Morvane.Desktop.dll --scene MainMenu` in a new process, returning player's store and");
+        Console.WriteLine("          painted-picture cache, time from the process's start to the end of its first drawn frame; median of 5");
+        Console.WriteLine(FormattableString.Invariant($"  first start (new store, pictures painted and cached): {firstStart:0} ms"));
         Console.WriteLine(FormattableString.Invariant($"  runs: {string.Join(", ", times.Select(t => t.ToString("0", CultureInfo.InvariantCulture)))} ms"));
         Console.WriteLine(FormattableString.Invariant($"startup: main_menu_first_frame_ms={median:0}"));
-        return median < 2000;
+        return median <= 500;
     }
 }

@@ -26,6 +26,8 @@ public static class Program
         }
         if (options.ExportIconsDir != null) return ExportIcons(options.ExportIconsDir);
 
+        // Content readers, painters and the drawing library warm up on workers while the store and window open.
+        BootWarmup.Start();
         CrashHandling.Begin(options, args);
         // Sounds are synthesised on a worker while the window opens.
         _ = GameSounds.Prewarm();

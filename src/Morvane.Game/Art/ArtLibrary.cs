@@ -85,7 +85,7 @@ public static class ArtLibrary
                 store.RegisterPrefix<Sprite>(r.Prefix, rest => SlicedOnce(r.Prefix + rest, () => r.Make(rest, skinName) as Sprite), names);
                 store.RegisterPrefix<Texture2D>(r.Prefix, rest => SlicedOnce(r.Prefix + rest, () => r.Make(rest, skinName) as Sprite)?.texture, names);
             }
-            else store.RegisterPrefix<Texture2D>(r.Prefix, rest => r.Make(rest, skinName) as Texture2D, names);
+            else store.RegisterPrefix<Texture2D>(r.Prefix, rest => Make(r, rest, skinName) as Texture2D, names);
         }
         foreach (var (path, isSliced, make) in Fixed)
         {
@@ -95,7 +95,7 @@ public static class ArtLibrary
                 store.Register<Sprite>(p, () => SlicedOnce(p, () => (Sprite)make())!);
                 store.Register<Texture2D>(p, () => SlicedOnce(p, () => (Sprite)make())!.texture);
             }
-            else store.Register<Texture2D>(p, () => (Texture2D)make());
+            else store.Register<Texture2D>(p, () => PaintCache.Through(p, () => (Texture2D)make())!);
         }
     }
 
@@ -110,15 +110,25 @@ public static class ArtLibrary
     public static Asset? Paint(string path, SkinNamer? skinName = null)
     {
         ArgumentNullException.ThrowIfNull(path);
-        foreach (var (p, _, make) in Fixed) if (p == path) return make();
+        foreach (var (p, sliced, make) in Fixed) if (p == path) return sliced ? make() : PaintCache.Through(p, () => (Texture2D)make());
         foreach (var r in Routes)
         {
             if (path.Length <= r.Prefix.Length || !path.StartsWith(r.Prefix, StringComparison.Ordinal)) continue;
-            var made = r.Make(path[r.Prefix.Length..], skinName);
+            var made = Make(r, path[r.Prefix.Length..], skinName);
             if (made != null) return made;
         }
         return null;
     }
+
+    /// <summary>
+    /// A route's picture; textures go through the paint cache under their path. Rifle icons key their cache
+    /// entry by the skin's name as well (they follow it), glyphs and flags are kept by their painters (other
+    /// screens paint them directly), and sliced sprites are painted each time they are asked.
+    /// </summary>
+    static Asset? Make(Route r, string rest, SkinNamer? skinName) =>
+        r.Sliced || r.Prefix is "Weapons/" or "Icons/" or "Flags/"
+            ? r.Make(rest, skinName)
+            : PaintCache.Through(r.Prefix + rest, () => r.Make(rest, skinName) as Texture2D);
 
     /// <summary>The picture at a path as a texture (a sprite's texture for sliced UI), or null.</summary>
     public static Texture2D? PaintTexture(string path, SkinNamer? skinName = null) => Paint(path, skinName) switch
@@ -172,7 +182,7 @@ public static class ArtLibrary
             // A catalogue that cannot name the skin leaves the icon to its position.
             name = null;
         }
-        return WeaponPainter.Paint(type, skin, WeaponWidth, WeaponHeight, name);
+        return PaintCache.Through(Inv($"Weapons/{type}/Icons/{skin}|{name}"), () => WeaponPainter.Paint(type, skin, WeaponWidth, WeaponHeight, name));
     }
 
     static Texture2D? KitIcon(string rest, SkinNamer? _)

@@ -1,6 +1,6 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Morvane.Engine;
+using SkiaSharp;
 
 namespace Morvane.Art;
 
@@ -33,7 +33,6 @@ public sealed class Brush
     internal readonly Vector2 p0, p1;
     internal readonly float rx, ry;
     readonly GradientStop[] stops;
-    float[]? lut;
 
     Brush(Color c) { kind = Kind.Solid; color = c; stops = []; }
 
@@ -64,120 +63,52 @@ public sealed class Brush
     public static Brush RadialEllipse(float cx, float cy, float rx, float ry, params GradientStop[] stops) =>
         new(Kind.Radial, new(cx, cy), default, rx, ry, stops);
 
-    /// <summary>256 premultiplied RGBA entries across the gradient, built once per paint.</summary>
-    internal float[] Lut()
+    /// <summary>Sets <paramref name="paint"/> to this fill at <paramref name="opacity"/> (0..1).</summary>
+    internal void Apply(SKPaint paint, float opacity)
     {
-        if (lut != null) return lut;
-        var t = new float[256 * 4];
-        for (int i = 0; i < 256; i++)
+        if (kind == Kind.Solid)
         {
-            float u = i / 255f;
-            var c = Sample(u);
-            t[i * 4] = c.r * c.a; t[i * 4 + 1] = c.g * c.a; t[i * 4 + 2] = c.b * c.a; t[i * 4 + 3] = c.a;
+            paint.Color = ToSk(color with { a = Math.Clamp(color.a, 0, 1) * opacity });
+            return;
         }
-        return lut = t;
+        var (colors, offsets) = SkStops();
+        paint.Color = SKColors.White.WithAlpha((byte)MathF.Round(opacity * 255));
+        if (kind == Kind.Linear)
+        {
+            // A gradient of no length is its last colour, as a clamped gradient reads everywhere.
+            if (Vector2.DistanceSquared(p0, p1) < 1e-12f) { paint.Color = ToSk(stops[^1].Color with { a = stops[^1].Color.a * opacity }); return; }
+            paint.Shader = SKShader.CreateLinearGradient(new SKPoint(p0.X, p0.Y), new SKPoint(p1.X, p1.Y), colors, offsets, SKShaderTileMode.Clamp);
+            return;
+        }
+        if (rx <= 1e-6f || ry <= 1e-6f) { paint.Color = ToSk(stops[^1].Color with { a = stops[^1].Color.a * opacity }); return; }
+        // An elliptical gradient is a circle of radius rx squeezed about its centre.
+        var squeeze = SKMatrix.CreateScale(1, ry / rx, p0.X, p0.Y);
+        paint.Shader = SKShader.CreateRadialGradient(new SKPoint(p0.X, p0.Y), rx, colors, offsets, SKShaderTileMode.Clamp, squeeze);
     }
 
-    Color Sample(float u)
+    static SKColor ToSk(Color c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
+    static byte B(float v) => (byte)MathF.Round(Math.Clamp(v, 0, 1) * 255);
+
+    /// <summary>
+    /// The stops as Skia takes them. Skia blends unpremultiplied colours, so a fully clear stop borrows its
+    /// neighbours' colour (split in two where both sides differ): a fade to clear then keeps its hue instead
+    /// of passing through grey, as a premultiplied blend would.
+    /// </summary>
+    (SKColor[] Colors, float[] Offsets) SkStops()
     {
-        if (u <= stops[0].Offset) return stops[0].Color;
-        for (int i = 1; i < stops.Length; i++)
+        var colors = new List<SKColor>(stops.Length + 2);
+        var offsets = new List<float>(stops.Length + 2);
+        for (int i = 0; i < stops.Length; i++)
         {
-            if (u <= stops[i].Offset)
-            {
-                var a = stops[i - 1]; var b = stops[i];
-                float span = b.Offset - a.Offset;
-                float k = span <= 1e-6f ? 1 : (u - a.Offset) / span;
-                // Interpolate premultiplied so a stop fading to clear does not darken the edge.
-                float aa = a.Color.a + (b.Color.a - a.Color.a) * k;
-                if (aa <= 1e-6f) return Color.clear;
-                float r = (a.Color.r * a.Color.a + (b.Color.r * b.Color.a - a.Color.r * a.Color.a) * k) / aa;
-                float g = (a.Color.g * a.Color.a + (b.Color.g * b.Color.a - a.Color.g * a.Color.a) * k) / aa;
-                float bl = (a.Color.b * a.Color.a + (b.Color.b * b.Color.a - a.Color.b * a.Color.a) * k) / aa;
-                return new(r, g, bl, aa);
-            }
+            var st = stops[i];
+            float at = Math.Clamp(st.Offset, 0, 1);
+            if (st.Color.a > 1e-4f) { colors.Add(ToSk(st.Color)); offsets.Add(at); continue; }
+            Color? before = i > 0 && stops[i - 1].Color.a > 1e-4f ? stops[i - 1].Color : null;
+            Color? after = i + 1 < stops.Length && stops[i + 1].Color.a > 1e-4f ? stops[i + 1].Color : null;
+            if (before is { } b) { colors.Add(ToSk(b with { a = 0 })); offsets.Add(at); }
+            if (after is { } f && (before == null || f with { a = 0 } != before.Value with { a = 0 })) { colors.Add(ToSk(f with { a = 0 })); offsets.Add(at); }
+            if (before == null && after == null) { colors.Add(SKColors.Transparent); offsets.Add(at); }
         }
-        return stops[^1].Color;
-    }
-}
-
-/// <summary>A paint bound to one draw: maps device pixels back to user space to find the gradient position.</summary>
-internal readonly struct PaintSampler
-{
-    readonly Brush.Kind kind;
-    readonly float sr, sg, sb, sa;
-    readonly float[]? lut;
-    readonly Matrix3x2 inv;
-    readonly Vector2 p0, axis;
-    readonly float invLen2, irx, iry;
-
-    public PaintSampler(Brush p, Matrix3x2 m, float opacity)
-    {
-        kind = p.kind;
-        var c = p.color;
-        float a = Math.Clamp(c.a * opacity, 0, 1);
-        sr = Math.Clamp(c.r, 0, 1) * a; sg = Math.Clamp(c.g, 0, 1) * a; sb = Math.Clamp(c.b, 0, 1) * a; sa = a;
-        lut = null; inv = Matrix3x2.Identity; p0 = p.p0; axis = default; invLen2 = 0; irx = iry = 0;
-        if (kind == Brush.Kind.Solid) return;
-        // Opacity folds into the colour table copy only when it is not 1, keeping the shared table intact.
-        var src = p.Lut();
-        if (opacity < 0.999f)
-        {
-            var t = new float[src.Length];
-            for (int i = 0; i < t.Length; i++) t[i] = src[i] * opacity;
-            lut = t;
-        }
-        else lut = src;
-        if (!Matrix3x2.Invert(m, out inv)) inv = Matrix3x2.Identity;
-        if (kind == Brush.Kind.Linear)
-        {
-            axis = p.p1 - p.p0;
-            float l2 = axis.LengthSquared();
-            invLen2 = l2 > 1e-12f ? 1f / l2 : 0;
-        }
-        else
-        {
-            irx = p.rx > 1e-6f ? 1f / p.rx : 0;
-            iry = p.ry > 1e-6f ? 1f / p.ry : 0;
-        }
-    }
-
-    public bool IsSolid => kind == Brush.Kind.Solid;
-    public float R => sr;
-    public float G => sg;
-    public float B => sb;
-    public float A => sa;
-
-    /// <summary>Walks one pixel row: the gradient position is affine in x, so each step is an addition.</summary>
-    public RowWalker Row(float x, float y)
-    {
-        if (kind == Brush.Kind.Solid) return default;
-        // Device to user space, then to gradient space.
-        float ux = x * inv.M11 + y * inv.M21 + inv.M31, uy = x * inv.M12 + y * inv.M22 + inv.M32;
-        if (kind == Brush.Kind.Linear)
-        {
-            float t = ((ux - p0.X) * axis.X + (uy - p0.Y) * axis.Y) * invLen2;
-            float dt = (inv.M11 * axis.X + inv.M12 * axis.Y) * invLen2;
-            return new RowWalker(t, dt, 0, 0);
-        }
-        return new RowWalker((ux - p0.X) * irx, inv.M11 * irx, (uy - p0.Y) * iry, inv.M12 * iry);
-    }
-
-    internal struct RowWalker(float a, float da, float b, float db)
-    {
-        float a = a, b = b;
-        readonly float da = da, db = db;
-
-        public void Step() { a += da; b += db; }
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public readonly void Sample(in PaintSampler sp, out float r, out float g, out float bl, out float al)
-        {
-            if (sp.kind == Brush.Kind.Solid) { r = sp.sr; g = sp.sg; bl = sp.sb; al = sp.sa; return; }
-            float t = sp.kind == Brush.Kind.Linear ? a : MathF.Sqrt(a * a + b * b);
-            int i = (int)(Math.Clamp(t, 0f, 1f) * 255f + 0.5f) * 4;
-            var l = sp.lut!;
-            r = l[i]; g = l[i + 1]; bl = l[i + 2]; al = l[i + 3];
-        }
+        return ([.. colors], [.. offsets]);
     }
 }

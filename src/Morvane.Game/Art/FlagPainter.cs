@@ -68,6 +68,11 @@ public static class FlagPainter
     {
         var key = code == null ? "" : Normalize(code);
         bool known = key.Length == 2 && Designs.TryGetValue(key, out _);
+        return PaintCache.Through(FormattableString.Invariant($"Flag/{(known ? key : "-")}/{width}x{height}"), () => PaintFlag(key, known, width, height))!;
+    }
+
+    static Texture2D PaintFlag(string key, bool known, int width, int height)
+    {
         using var c = new Canvas2D(width, height);
         c.FitDesign(W, H);
         c.Save();

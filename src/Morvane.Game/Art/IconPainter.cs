@@ -36,10 +36,16 @@ public static class IconPainter
     public static Texture2D? Paint(string name, int size = 128, Color? color = null, bool shadow = true)
     {
         if (!Glyphs.TryGetValue(name, out var draw)) return null;
+        var tint = color ?? ArtPalette.Glyph;
+        return PaintCache.Through(FormattableString.Invariant($"Glyph/{name}/{size}/{tint.r:R},{tint.g:R},{tint.b:R},{tint.a:R}/{shadow}"),
+            () => PaintGlyph(name, draw, size, tint, shadow), "Icon" + name);
+    }
+
+    static Texture2D PaintGlyph(string name, Action<Canvas2D> draw, int size, Color tint, bool shadow)
+    {
         using var c = new Canvas2D(size, size);
         c.FitDesign(100, 100, size * 0.04f);
         draw(c);
-        var tint = color ?? ArtPalette.Glyph;
         // Glyphs are drawn white; recolour keeping coverage.
         if (tint != Color.white)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using SkiaSharp;
 
 namespace Morvane.Art;
 
@@ -217,6 +218,37 @@ public sealed class Path2D
         Arc(x1, y1, w1 / 2f, w1 / 2f, ang - 90, 180);
         Arc(x0, y0, w0 / 2f, w0 / 2f, ang + 90, 180);
         return Close();
+    }
+
+    /// <summary>The same contours as a Skia path (arcs stay exact curves) filled by <paramref name="rule"/>.</summary>
+    internal SKPath ToSkPath(FillRule rule)
+    {
+        using var p = new SKPathBuilder { FillType = rule == FillRule.EvenOdd ? SKPathFillType.EvenOdd : SKPathFillType.Winding };
+        var a = args;
+        int ai = 0;
+        foreach (var op in ops)
+        {
+            switch (op)
+            {
+                case Op.Move: p.MoveTo(a[ai], a[ai + 1]); ai += 2; break;
+                case Op.Line: p.LineTo(a[ai], a[ai + 1]); ai += 2; break;
+                case Op.Quad: p.QuadTo(a[ai], a[ai + 1], a[ai + 2], a[ai + 3]); ai += 4; break;
+                case Op.Cubic: p.CubicTo(a[ai], a[ai + 1], a[ai + 2], a[ai + 3], a[ai + 4], a[ai + 5]); ai += 6; break;
+                case Op.Arc:
+                {
+                    float cx = a[ai], cy = a[ai + 1], rx = MathF.Abs(a[ai + 2]), ry = MathF.Abs(a[ai + 3]);
+                    float start = a[ai + 4] * 180f / MathF.PI, sweep = a[ai + 5] * 180f / MathF.PI;
+                    ai += 6;
+                    var oval = new SKRect(cx - rx, cy - ry, cx + rx, cy + ry);
+                    // Whole turns in one call collapse to a point; pieces of at most a half turn stay exact.
+                    int pieces = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(sweep) / 180f - 1e-4f));
+                    for (int i = 0; i < pieces; i++) p.ArcTo(oval, start + sweep * i / pieces, sweep / pieces, false);
+                    break;
+                }
+                case Op.Close: p.Close(); break;
+            }
+        }
+        return p.Detach();
     }
 
     /// <summary>Bounding box of the path in user units (empty rectangle for an empty path).</summary>

@@ -18,6 +18,7 @@ public static class GameBoot
         if (world.Services.Get<BootMarker>() != null) return;
         world.Services.Set(new BootMarker());
 
+        OpenPaintCache(world);
         ArtLibrary.RegisterAll(world, SkinName);
         RegisterCatalogueAliases(ResourceStore.Of(world));
         PrepaintCatalogueIcons(world, ResourceStore.Of(world));
@@ -25,6 +26,24 @@ public static class GameBoot
 
         foreach (var register in SceneRegistrations) register(world);
         foreach (var hook in ContentHooks) hook(world);
+    }
+
+    /// <summary>Folder of the player's data that keeps painted pictures between starts.</summary>
+    public const string PaintCacheFolder = "art-cache";
+
+    /// <summary>
+    /// The desktop game keeps its painted pictures in the player's data folder, so the menu's first frame reads
+    /// them instead of painting them. Worlds built without the desktop start (tests, tools) paint every time.
+    /// </summary>
+    static void OpenPaintCache(World world)
+    {
+        if (!BootWarmup.Started || PaintCache.Shared != null) return;
+        if (world.Services.Get<IApplication>()?.persistentDataPath is not { Length: > 0 } data) return;
+        try { PaintCache.Shared = new PaintCache(Path.Combine(data, PaintCacheFolder), PaintCache.CurrentStamp); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Warn($"Painted pictures are not kept between starts: {e.Message}");
+        }
     }
 
     /// <summary>Scene registrations, in build-index order of the game.</summary>
@@ -133,7 +152,7 @@ public static class GameBoot
     {
         try
         {
-            var game = GameFile.Parse(File.ReadAllText(Path.Combine(GameContent.Root, GameContent.GameFileName)));
+            var game = BootWarmup.GameFileFrom(GameContent.Root) ?? GameFile.Parse(File.ReadAllText(Path.Combine(GameContent.Root, GameContent.GameFileName)));
             return (t, k) => t >= 0 && t < game.Weapons.Count && k >= 0 && k < game.Weapons[t].Skins.Count ? game.Weapons[t].Skins[k].Name : null;
         }
         catch (Exception e) when (e is IOException or GameDataException or UnauthorizedAccessException)

@@ -15,11 +15,11 @@ public static class StartArt
     public const int Width = 1280, Height = 720;
     public const int SpinnerFrameCount = ArtLibrary.SpinnerFrames;
 
-    static readonly Lazy<Texture2D> sky = new(PaintSky);
-    static readonly Lazy<Texture2D> ridge = new(PaintRidge);
-    static readonly Lazy<Texture2D> meadow = new(PaintMeadow);
+    static readonly Lazy<Texture2D> sky = new(() => PaintCache.Through("Start/Sky", PaintSky)!);
+    static readonly Lazy<Texture2D> ridge = new(() => PaintCache.Through("Start/Ridge", PaintRidge)!);
+    static readonly Lazy<Texture2D> meadow = new(() => PaintCache.Through("Start/Meadow", PaintMeadow)!);
     static readonly Lazy<Texture2D> logo = new(() => ArtLibrary.PaintTexture("UI/Logo") ?? UiPainter.Logo());
-    static readonly Lazy<Texture2D> vignette = new(() => UiPainter.Vignette(512, 288, 0.8f));
+    static readonly Lazy<Texture2D> vignette = new(() => PaintCache.Through("Start/Vignette", () => UiPainter.Vignette(512, 288, 0.8f))!);
     static readonly Lazy<Texture2D[]> spinner = new(() => UiPainter.SpinnerFrames(SpinnerFrameCount, 64));
 
     public static Texture2D Sky => sky.Value;

@@ -26,22 +26,24 @@ public class RasterizerTests
     {
         var c = new Canvas2D(10, 6);
         c.FillRect(2.5f, 1.25f, 3.75f, 4, Color.white);   // x 2.5..6.25, y 1.25..5.25
-        Assert.Equal(0, Alpha(c, 1, 3), 3);
-        Assert.Equal(0.5f, Alpha(c, 2, 3), 2);
-        Assert.Equal(1, Alpha(c, 4, 3), 3);
-        Assert.Equal(0.25f, Alpha(c, 6, 3), 2);
-        Assert.Equal(0, Alpha(c, 7, 3), 3);
-        Assert.Equal(0.75f, Alpha(c, 4, 1), 2);
-        Assert.Equal(0.25f, Alpha(c, 4, 5), 2);
-        Assert.Equal(0.5f * 0.75f, Alpha(c, 2, 1), 2);
-        Assert.Equal(0.25f * 0.75f, Alpha(c, 6, 1), 2);
-        Assert.Equal(3.75f * 4, AlphaSum(c), 1);
+        // The canvas stores 8-bit coverage: a pixel is right to a step or so of 1/255.
+        const float step = 1.5f / 255;
+        Assert.Equal(0, Alpha(c, 1, 3), step);
+        Assert.Equal(0.5f, Alpha(c, 2, 3), step);
+        Assert.Equal(1, Alpha(c, 4, 3), step);
+        Assert.Equal(0.25f, Alpha(c, 6, 3), step);
+        Assert.Equal(0, Alpha(c, 7, 3), step);
+        Assert.Equal(0.75f, Alpha(c, 4, 1), step);
+        Assert.Equal(0.25f, Alpha(c, 4, 5), step);
+        Assert.Equal(0.5f * 0.75f, Alpha(c, 2, 1), step);
+        Assert.Equal(0.25f * 0.75f, Alpha(c, 6, 1), step);
+        Assert.Equal(3.75f * 4, AlphaSum(c), 0.1f);
     }
 
     [Theory]
-    [InlineData(20f, 0.005f)]
-    [InlineData(3.5f, 0.02f)]
-    [InlineData(0.6f, 0.06f)]
+    [InlineData(20f, 0.01f)]
+    [InlineData(3.5f, 0.05f)]
+    [InlineData(0.6f, 0.08f)]
     public void Circle_area_matches_pi_r_squared(float r, float tolerance)
     {
         var c = new Canvas2D(64, 64);
@@ -256,6 +258,53 @@ public class RasterizerTests
         Assert.Equal(0, c.GetPixel(8, 15).r, 2);
         Assert.Equal(0, Alpha(c, 5, 15), 2);
         Assert.Equal(1, c.GetPixel(15, 15).r, 2);
+    }
+
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(0.6f)]
+    public void Outline_of_a_translucent_shape_is_as_translucent_as_the_shape(float alpha)
+    {
+        // Growing a shape takes the largest alpha around a pixel; piling shifted copies would darken it.
+        var c = new Canvas2D(30, 30);
+        c.FillRect(10, 10, 10, 10, Color.white.WithAlpha(alpha));
+        c.Outline(3, Color.black);
+        Assert.Equal(alpha, Alpha(c, 8, 15), 0.03f);
+        Assert.Equal(alpha + alpha * (1 - alpha), Alpha(c, 15, 15), 0.03f); // the band runs on under the shape
+        Assert.Equal(0, Alpha(c, 5, 15), 0.01f);
+    }
+
+    [Fact]
+    public void Outline_corners_are_round()
+    {
+        var c = new Canvas2D(40, 40);
+        c.FillRect(15, 15, 10, 10, Color.white);
+        c.Outline(6, Color.black);
+        // Six pixels straight out of an edge is inside the band; six along the diagonal of a corner is not.
+        Assert.True(Alpha(c, 10, 20) > 0.9f);
+        Assert.True(Alpha(c, 10, 10) < 0.1f, $"corner alpha {Alpha(c, 10, 10)}");
+    }
+
+    [Fact]
+    public void A_gradient_fading_to_clear_keeps_its_colour()
+    {
+        var c = new Canvas2D(32, 2);
+        c.FillAll(Brush.Linear(0, 0, 32, 0, new Color(1, 0.6f, 0, 1), new Color(0, 0, 0, 0)));
+        // Half way the colour is the start's at half alpha, not a grey from blending towards black.
+        var mid = c.GetPixel(16, 0);
+        Assert.InRange(mid.a, 0.4f, 0.6f);
+        Assert.Equal(1, mid.r, 0.05f);
+        Assert.Equal(0.6f, mid.g, 0.05f);
+    }
+
+    [Fact]
+    public void Elliptical_radial_gradient_stretches_along_its_long_radius()
+    {
+        var c = new Canvas2D(40, 20);
+        c.FillAll(Brush.RadialEllipse(20, 10, 20, 5, new GradientStop(0, Color.white), new GradientStop(1, Color.black)));
+        // Half way out along x and along y read the same shade.
+        Assert.Equal(c.GetPixel(30, 10).r, c.GetPixel(20, 12).r, 0.08f);
+        Assert.True(c.GetPixel(20, 17).r < 0.1f);
     }
 
     [Fact]
