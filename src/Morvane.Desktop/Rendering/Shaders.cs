@@ -38,8 +38,10 @@ internal static class Shaders
         out vec4 fragColor;
         out float fragFog;
         #if MODE == 5
+        uniform sampler2D texture1;
         out vec3 fragSun;
         out vec3 fragWorld;
+        out float fragPatch;
         #endif
         void main() {
             vec3 p = vertexPosition;
@@ -95,6 +97,8 @@ internal static class Shaders
             vec3 lit = albedo.rgb * amb;
             fragSun = albedo.rgb * sunColor * diffuse;
             fragWorld = world;
+            // The broad patches (tens of metres across) are read per vertex; only the fine grain is per pixel.
+            fragPatch = textureLod(texture1, world.xz * 0.023 + 0.37, 0.0).g;
         #else
             vec3 lit = albedo.rgb * (amb + sunColor * diffuse);
         #endif
@@ -148,6 +152,7 @@ internal static class Shaders
         #if MODE == 5
         in vec3 fragSun;
         in vec3 fragWorld;
+        in float fragPatch;
         uniform sampler2D texture1;
         #endif
         uniform sampler2D texture0;
@@ -160,8 +165,7 @@ internal static class Shaders
             vec2 w = fragWorld.xz;
             vec4 g = texture(texture0, w * shading.z + 0.5);
             vec4 d1 = texture(texture1, w * 0.11);
-            vec4 d2 = texture(texture1, w * 0.023 + 0.37);
-            float grain = 0.8 + 0.4 * (d1.r * 0.5 + d2.g * 0.5);
+            float grain = 0.8 + 0.2 * (d1.r + fragPatch);
             vec3 base = fragColor.rgb * g.g + fragSun * g.r;
             // Trails and wet banks: darker, browner soil.
             vec3 soil = base * vec3(0.78, 0.7, 0.6);
@@ -184,12 +188,24 @@ internal static class Shaders
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyBottom;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec4 clouds; // cover, brightness, time, unused
         out vec3 skyColor;
         out vec3 skyDir;
+        out vec3 cloudColor;
+        out vec3 cloudUv; // uv, then the deck's fade towards the horizon
         void main() {
             vec3 dir = normalize(vertexPosition);
             float y = dir.y;
             skyColor = y >= 0.0 ? mix(skyHorizon, skyTop, pow(min(y * 1.15, 1.0), 0.55)) : mix(skyHorizon, skyBottom, min(-y * 4.0, 1.0));
+            // The broad glow round the sun and the clouds' light vary slowly over the dome: worked out here.
+            float sd = max(dot(dir, -sunDir), 0.0);
+            skyColor += sunColor * (pow(sd, 8.0) * 0.22);
+            cloudColor = mix(skyColor * 0.92 + vec3(0.06), sunColor * clouds.y, 0.35 + 0.4 * sd);
+            // A cloud deck: the direction projected onto a plane high above, drifting.
+            float up = max(y, 0.0);
+            cloudUv = vec3(dir.xz / (up + 0.15) * 0.07 + vec2(clouds.z * 0.002, clouds.z * 0.0008), smoothstep(0.0, 0.18, y) * 0.85);
             skyDir = dir;
             // Pinned to the far plane: drawn after the scene, it fills only what nothing covered.
             vec4 p = mvp * vec4(vertexPosition, 1.0);
@@ -197,30 +213,28 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>Per pixel: the sun's tight halo and one read of the noise for the clouds (the sky is half the screen).</summary>
     public const string SkyFragment = """
         #version 330
         in vec3 skyColor;
         in vec3 skyDir;
+        in vec3 cloudColor;
+        in vec3 cloudUv;
         uniform sampler2D texture0;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
-        uniform vec4 clouds; // cover, brightness, time, unused
+        uniform vec4 clouds;
         out vec4 finalColor;
         void main() {
-            vec3 dir = normalize(skyDir);
-            float sd = max(dot(dir, -sunDir), 0.0);
-            vec3 c = skyColor + sunColor * (pow(sd, 8.0) * 0.22 + pow(sd, 64.0) * 0.35);
-            if (dir.y > 0.0) {
-                // A cloud deck: the direction projected onto a plane high above, drifting.
-                vec2 uv = dir.xz / (dir.y + 0.15) * 0.07 + vec2(clouds.z * 0.002, clouds.z * 0.0008);
-                // One read: the red channel gives the billows, the green (finer noise) breaks their edges.
-                vec4 t = texture(texture0, uv);
-                float n = t.r * 0.7 + t.g * 0.3;
-                float a = smoothstep(1.0 - clouds.x, 1.0 - clouds.x + 0.28, n) * smoothstep(0.0, 0.18, dir.y);
-                vec3 cloud = mix(skyColor * 0.92 + vec3(0.06), sunColor * clouds.y, 0.35 + 0.4 * sd);
-                c = mix(c, cloud, a * 0.85);
-            }
-            finalColor = vec4(c, 1.0);
+            // The dome is dense enough that the interpolated direction needs no normalising for the halo.
+            float sd = max(dot(skyDir, -sunDir), 0.0);
+            float s2 = sd * sd, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8, s32 = s16 * s16;
+            vec3 c = skyColor + sunColor * (s32 * s32 * 0.35);
+            // One read: the red channel gives the billows, the green (finer noise) breaks their edges.
+            vec4 t = texture(texture0, cloudUv.xy);
+            float n = t.r * 0.7 + t.g * 0.3;
+            float a = clamp((n - 1.0 + clouds.x) * (1.0 / 0.28), 0.0, 1.0);
+            finalColor = vec4(mix(c, cloudColor, a * a * (3.0 - 2.0 * a) * cloudUv.z), 1.0);
         }
         """;
 
