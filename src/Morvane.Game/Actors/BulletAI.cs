@@ -77,7 +77,7 @@ public sealed class BulletAI : Behaviour
     {
         float step = speed * Time.deltaTime;
         if (step <= 0) return;
-        var player = GameController.Instance.playerBody;
+        var player = GameController.Instance.Player();
         for (int i = 0; i < particles.Count; i++)
         {
             var go = particles[i];

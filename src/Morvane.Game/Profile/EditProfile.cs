@@ -14,7 +14,9 @@ public sealed class EditProfile : Behaviour
     public InputField? NameField;
     public GameObject? ContinueButton;
     public GameObject? nameHover;
+    /// <summary>The 3D hunter the gear store dresses; the face chosen here is the one it wears.</summary>
     public CharacterCustomization? Customization;
+    public FacePortraits? portraits;
 
     /// <summary>Raised when the player leaves the editor, after the sign-in was asked for.</summary>
     public Action? onLeave;
@@ -32,6 +34,7 @@ public sealed class EditProfile : Behaviour
         Customization ??= SceneObject.FindObjectOfType<CharacterCustomization>(includeInactive: true);
         Highlight(Stats?.FaceId ?? 0);
         Customization?.OnFace(Stats?.FaceId ?? 0);
+        portraits?.OnFace(Stats?.FaceId ?? 0);
         if (NameField != null)
         {
             NameField.SetTextWithoutNotify("");
@@ -58,6 +61,7 @@ public sealed class EditProfile : Behaviour
         Highlight(index);
         if (stats != null) stats.FaceId = index;
         Customization?.OnFace(index);
+        portraits?.OnFace(index);
     }
 
     public void SetName(string name)
@@ -95,24 +99,14 @@ public sealed class EditProfile : Behaviour
     }
 }
 
-/// <summary>The character the profile dresses: one object per face, mask and helmet, only the chosen ones shown.</summary>
-public sealed class CharacterCustomization : Behaviour
+/// <summary>The editor's large portrait: one picture per face, only the chosen one shown.</summary>
+public sealed class FacePortraits : Behaviour
 {
     public List<GameObject> Faces = [];
-    public List<GameObject> Masks = [];
-    public List<GameObject> Helmets = [];
 
-    protected override void OnEnable()
-    {
-        var s = StatsManager.Instance;
-        OnFace(s?.FaceId ?? 0);
-        OnMasks(s?.MaskId ?? -1);
-        OnHelmets(s?.HelmetId ?? -1);
-    }
+    protected override void OnEnable() => ShowOnly(Faces, StatsManager.Instance?.FaceId ?? 0);
 
     public void OnFace(int i) => ShowOnly(Faces, i);
-    public void OnMasks(int i) => ShowOnly(Masks, i);
-    public void OnHelmets(int i) => ShowOnly(Helmets, i);
 
     /// <summary>Shows entry <paramref name="i"/> alone; an index outside the list hides every entry.</summary>
     public static void ShowOnly(List<GameObject> list, int i)

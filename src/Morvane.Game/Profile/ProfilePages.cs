@@ -157,14 +157,14 @@ public static class ProfilePages
         // Left: the dressed hunter.
         var stage = MenuKit.Rect("Character", card, new Vector2(0f, 0.5f), new Vector2(330f, 440f), new Vector2(26f, -30f), new Vector2(0f, 0.5f));
         MenuKit.Panel(stage, new Color(0.07f, 0.2f, 0.29f, 0.6f), 20f);
-        var look = stage.gameObject.AddComponent<CharacterCustomization>();
+        var look = stage.gameObject.AddComponent<FacePortraits>();
         for (int i = 0; i < ProfileFaces.Count; i++)
         {
             var big = MenuKit.Rect("Face" + i, stage, Top, new Vector2(260f, 260f), new Vector2(0f, -24f));
             MenuKit.Image(big, ProfileFaces.Portrait(i, 320));
             look.Faces.Add(big.gameObject);
         }
-        ui.Customization = look;
+        ui.portraits = look;
         ui.faceName = Label(MenuKit.Rect("FaceName", stage, Bottom, new Vector2(300f, 34f), new Vector2(0f, 74f)), 24, MenuKit.Amber, TextAnchor.MiddleCenter);
         Label(MenuKit.Rect("Hint", stage, Bottom, new Vector2(300f, 56f), new Vector2(0f, 14f)), 15, MenuKit.TextDim, TextAnchor.MiddleCenter, "profile.edit.facehint", bold: false);
 

@@ -31,15 +31,17 @@ public static class ProgressPages
     public static void BuildMainEntries(MainMenuController c, RectTransform page)
     {
         ProgressStrings.EnsureLoaded();
-        var row = MenuKit.Rect("ProgressEntries", page, TopLeft, new Vector2(470f, 56f), new Vector2(24f, -118f));
+        // Square tiles in the bottom bar, after the thermal and indicator aids: the top row is the store's.
+        var row = MenuKit.Rect("ProgressEntries", page, BottomLeft, new Vector2(284f, 96f), new Vector2(506f, 96f));
         Entry(row, "PackButton", 0f, "PACKS", "progress.entry.packs", "Store", ArtPalette.Epic, c.OnPurchasePackButtonClick, nameof(MainMenuController.OnPurchasePackButtonClick));
-        var loot = Entry(row, "LootButton", 160f, "LOOT", "progress.entry.loot", "Gift", ArtPalette.Amber, c.OnLootsButtonClick, nameof(MainMenuController.OnLootsButtonClick));
-        var timeText = MenuKit.Label(MenuKit.Rect("Time", loot, BottomRight, new Vector2(92f, 22f), new Vector2(-8f, 4f)), "", 14, MenuKit.TextDim, TextAnchor.MiddleRight, bold: true);
+        var loot = Entry(row, "LootButton", 98f, "LOOT", "progress.entry.loot", "Gift", ArtPalette.Amber, c.OnLootsButtonClick, nameof(MainMenuController.OnLootsButtonClick));
+        var timeText = MenuKit.Label(MenuKit.Rect("Time", loot, Top, new Vector2(84f, 16f), new Vector2(0f, -48f)), "", 11, ArtPalette.AmberLight, TextAnchor.MiddleCenter, bold: true);
         var lt = loot.gameObject.AddComponent<LootTime>();
         lt.timeText = timeText;
-        Entry(row, "LevelRoadButton", 320f, "LEVEL ROAD", "progress.entry.road", "Upgrade", ArtPalette.Cash, c.OnLevelProgressButtonClick, nameof(MainMenuController.OnLevelProgressButtonClick));
+        Entry(row, "LevelRoadButton", 196f, "LEVEL ROAD", "progress.entry.road", "Upgrade", ArtPalette.Cash, c.OnLevelProgressButtonClick, nameof(MainMenuController.OnLevelProgressButtonClick));
 
-        var banner = MenuKit.Rect("DiscountOffer", page, TopRight, new Vector2(310f, 96f), new Vector2(-24f, -90f));
+        // Under the next-target card, clear of the championship tiles at the top right.
+        var banner = MenuKit.Rect("DiscountOffer", page, Top, new Vector2(310f, 96f), new Vector2(130f, -404f));
         var offer = banner.gameObject.AddComponent<DiscountOffer>();
         var mask = MenuKit.Stretched("Items", banner);
         mask.gameObject.AddComponent<RectMask2D>();
@@ -49,15 +51,14 @@ public static class ProgressPages
 
     static RectTransform Entry(RectTransform row, string name, float x, string label, string term, string icon, Color accent, Action click, string handler)
     {
-        var rt = MenuKit.Rect(name, row, Left, new Vector2(150f, 56f), new Vector2(x, 0f));
-        var bg = MenuKit.Panel(rt, MenuKit.PanelFill, 16f, blocks: true, accent.WithAlpha(0.55f));
-        var b = UiKit.Pressable(rt, bg, 0.94f, click, handler);
-        _ = b;
-        MenuKit.Image(MenuKit.Rect("Icon", rt, Left, new Vector2(34f, 34f), new Vector2(10f, 0f)), MenuKit.Icon(icon, 96, accent));
-        var t = MenuKit.Label(MenuKit.Rect("Label", rt, TopLeft, new Vector2(102f, 30f), new Vector2(48f, -4f)), label, 15, MenuKit.Text, TextAnchor.MiddleLeft, bold: true, term: term);
+        var rt = MenuKit.Rect(name, row, BottomLeft, new Vector2(88f, 96f), new Vector2(x, 0f));
+        var bg = MenuKit.Panel(rt, MenuKit.PanelFill, 18f, blocks: true, accent.WithAlpha(0.55f));
+        UiKit.Pressable(rt, bg, 0.92f, click, handler);
+        MenuKit.Image(MenuKit.Rect("Icon", rt, Top, new Vector2(38f, 38f), new Vector2(0f, -8f)), MenuKit.Icon(icon, 96, accent));
+        var t = MenuKit.Label(MenuKit.Rect("Label", rt, Bottom, new Vector2(84f, 26f), new Vector2(0f, 8f)), label, 12, MenuKit.Text, TextAnchor.MiddleCenter, bold: true, term: term);
         t.resizeTextForBestFit = true;
-        t.resizeTextMinSize = 10;
-        t.resizeTextMaxSize = 15;
+        t.resizeTextMinSize = 9;
+        t.resizeTextMaxSize = 12;
         return rt;
     }
 

@@ -69,7 +69,7 @@ public sealed class SniperFigure : Behaviour
             if (!dead)
             {
                 dead = true;
-                var from = lastAttacker != null ? lastAttacker.position : GameController.Instance.playerBody?.transform.position;
+                var from = lastAttacker != null ? lastAttacker.position : GameController.Instance.Player()?.transform.position;
                 figure.Die(from);
             }
             return;
@@ -111,7 +111,7 @@ public sealed class SniperFigure : Behaviour
 
     void FacePlayer()
     {
-        var player = GameController.Instance.playerBody;
+        var player = GameController.Instance.Player();
         if (player == null || figure == null) return;
         var to = player.transform.position + new Vector3(0, 1.5f, 0) - transform.position - new Vector3(0, 1.45f, 0);
         var flat = MathX.Flat(to);

@@ -88,7 +88,7 @@ public class ProfilePagesTests
         Prefs.SetInt(StatsManager.FaceIdKey, 2);
         var ui = Editor(f);
         Assert.Equal(Only(ProfileFaces.Count, i => i >= 5), ui.locks.Select(o => o.activeSelf));
-        var look = ui.Customization!;
+        var look = ui.portraits!;
         Assert.Equal(Only(ProfileFaces.Count, i => i == 2), look.Faces.Select(o => o.activeSelf));
         Assert.Same(ui.selectedFace, ((Image)ui.Faces[2].targetGraphic!).sprite);
 
@@ -118,7 +118,7 @@ public class ProfilePagesTests
     {
         using var t = new GameTestWorld();
         var list = Enumerable.Range(0, 3).Select(i => new GameObject("Part" + i)).ToList();
-        CharacterCustomization.ShowOnly(list, index);
+        FacePortraits.ShowOnly(list, index);
         Assert.Equal(shown, list.Select(o => o.activeSelf));
     }
 
