@@ -57,6 +57,9 @@ public sealed class Canvas : Behaviour
         }
     }
 
+    /// <summary>The smallest layout, in canvas units, that the player's interface size may not squeeze below.</summary>
+    public static readonly Vector2 MinimumCanvas = new(960f, 540f);
+
     /// <summary>Window pixels per canvas unit.</summary>
     public float scaleFactor
     {
@@ -75,7 +78,12 @@ public sealed class Canvas : Behaviour
         float lw = MathF.Log2(screen.X / referenceResolution.X);
         float lh = MathF.Log2(screen.Y / referenceResolution.Y);
         float m = Math.Clamp(matchWidthOrHeight, 0f, 1f);
-        return MathF.Pow(2f, lw + (lh - lw) * m);
+        float fit = MathF.Pow(2f, lw + (lh - lw) * m);
+        float user = World.CurrentOrNull != null ? UiSystem.UserScale : 1f;
+        if (user == 1f) return fit;
+        // Bigger never squeezes the layout under its smallest size; smaller always may.
+        float most = MathF.Min(screen.X / MinimumCanvas.X, screen.Y / MinimumCanvas.Y);
+        return user > 1f ? MathF.Max(fit, MathF.Min(fit * user, most)) : fit * user;
     }
 
     /// <summary>The canvas rect's size in canvas units: the window divided by the scale.</summary>

@@ -51,6 +51,25 @@ public sealed class UiSystem : WorldSystem
     /// <summary>The current world's UI system, added on first use.</summary>
     public static UiSystem Current => World.Current.GetOrAddSystem<UiSystem>();
 
+    /// <summary>
+    /// The player's interface size on top of the window's fit (1 = as designed). Canvases never shrink below the
+    /// smallest layout (960x540 units) for it, so a large setting on a small window stays usable.
+    /// </summary>
+    public static float UserScale
+    {
+        get => Current.userScale;
+        set
+        {
+            var ui = Current;
+            float v = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+            if (v == ui.userScale) return;
+            ui.userScale = v;
+            foreach (var c in ui.canvases) if (c) c.DriveRootTransform();
+        }
+    }
+
+    float userScale = 1f;
+
     /// <summary>Window size in pixels the canvases scale to; the host sets it every frame (1280x720 until then).</summary>
     public static Vector2 ScreenSize
     {

@@ -63,6 +63,7 @@ public sealed class WeaponAI : Behaviour
             muzzleFlash = StartCoroutine(HideMuzzleAfter(flashTime));
         }
         if (audioSource != null && fireSound != null) audioSource.PlayOneShot(fireSound);
+        Subtitles.Say("services.cue.gunfire");
         if (lookRotation == null) return;
 
         var from = muzzle != null ? muzzle.transform.position : transform.position;

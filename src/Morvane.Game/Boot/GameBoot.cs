@@ -62,6 +62,7 @@ public static class GameBoot
         HuntScripting.Install,
         KillCamScripting.Install,
         JournalKeeper.Install,
+        _ => Comfort.Apply(),
         TutorialScripting.Install,
         LootScripting.Install,
         StoryMissions.Install,

@@ -109,6 +109,7 @@ public static class HitRules
         var agent = enemy?.agent ?? go.GetComponentInChildren<NavMeshAgent>(includeInactive: true);
         if (anim != null) anim.SetBool(AlertParameter, true);
         if (agent != null) agent.speed = StartledAnimalSpeed;
+        Subtitles.Say("services.cue.startle");
     }
 
     /// <summary>Every hit point on the object takes the shot.</summary>

@@ -8,7 +8,8 @@ namespace Morvane;
 /// </summary>
 public sealed class ThermalOutline : Behaviour
 {
-    public Color color = new(1f, 0.62f, 0.18f);
+    public static readonly Color DefaultColor = new(1f, 0.62f, 0.18f);
+    public Color color = DefaultColor;
     /// <summary>Rim width in pixels at 720 lines.</summary>
     public float width = 3f;
     /// <summary>Outline the whole body, not only its rim; the enemy switches this on the first time the aid is used.</summary>
@@ -24,7 +25,9 @@ public sealed class ThermalOutline : Behaviour
 
     void Apply(bool on)
     {
-        var style = new OutlineStyle(on, color, outlineAll ? width * 1.5f : width);
+        // The comfort palette's hot colour, unless a designer set one of its own.
+        var hot = color == DefaultColor ? Comfort.Colors.Thermal : color;
+        var style = new OutlineStyle(on, hot, outlineAll ? width * 1.5f : width);
         foreach (var r in GetComponentsInChildren<Renderer>(includeInactive: true))
         {
             if (exclude != null && r.transform.IsChildOf(exclude)) continue;

@@ -55,6 +55,7 @@ public sealed class FPSPlayer : Behaviour, IPlayerBody
     public bool IsOnZone { get; private set; }
     /// <summary>The bullet camera is armed: the crosshair is on a zone of the tagged, living target.</summary>
     public bool IsActionCamera => IsOnZone && armed;
+    public bool AimsAtVital => IsOnZone && lastHitZone != null && lastHitZone.GetComponent<DamageManager>() is { currentPart: not Morvane.AI.BodyPart.Leg };
     public bool IsReady => !restarting;
 
     public void Heal()

@@ -133,6 +133,7 @@ public sealed class WeaponBehavior : Behaviour, IZoomWeapon
             if (Time.time >= nextDryFireTime)
             {
                 PlaySound(emptySound);
+                Subtitles.Say("services.cue.empty");
                 nextDryFireTime = Time.time + 0.4f;
             }
             StartReload();
@@ -146,7 +147,7 @@ public sealed class WeaponBehavior : Behaviour, IZoomWeapon
         Shoot();
         MuzzleEffects();
         PlaySound(fireSound);
-        KitUtil.Live(Player?.look)?.Kick(recoilKick, Rand.Range(-0.35f, 0.35f) * recoilKick);
+        if (!Comfort.CalmCamera) KitUtil.Live(Player?.look)?.Kick(recoilKick, Rand.Range(-0.35f, 0.35f) * recoilKick);
         return true;
     }
 
@@ -233,6 +234,7 @@ public sealed class WeaponBehavior : Behaviour, IZoomWeapon
         bool wasZoomed = controls != null && controls.zoomHold;
         controls?.ShowScope(false);
         PlaySound(reloadSound);
+        Subtitles.Say("services.cue.reload");
         yield return new WaitForSeconds(reloadTime);
         int take = Math.Min(bulletsPerClip - bulletsLeft, ammo);
         ammo -= take;

@@ -25,7 +25,7 @@ public sealed class CameraHandler : Behaviour
 
     protected override void Update()
     {
-        if (!isBobbing) return;
+        if (!isBobbing || Comfort.CalmCamera) return;
         waveSlice = 0f;
         if (horizontal != 0f || vertical != 0f)
         {

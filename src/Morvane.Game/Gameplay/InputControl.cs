@@ -312,6 +312,8 @@ public sealed class InputControl : Behaviour
         var shooter = player ?? KitUtil.Live(Hub.playerBody);
         IBulletCameraLauncher? launcher = KitUtil.Live(Hub.actCam);
         if (shooter == null || launcher == null || !shooter.IsActionCamera) return false;
+        // The player may keep the bullet camera to clean kill shots, or play every hit in the ordinary view.
+        if (value && !Comfort.BulletCameraFor(shooter.AimsAtVital)) return false;
         launcher.StartActionCamera = value;
         return true;
     }

@@ -26,6 +26,8 @@ public interface IPlayerBody
     bool IsActionCamera { get; }
     /// <summary>The crosshair rests on a hit zone.</summary>
     bool IsOnZone { get; }
+    /// <summary>The zone under the crosshair is a vital one (head or body, not a leg): a clean kill shot.</summary>
+    bool AimsAtVital { get; }
     /// <summary>The enemy the crosshair has tagged, while the tag holds.</summary>
     Enemy? TaggedEnemy { get; }
     /// <summary>Walks on to the level's next movement point.</summary>

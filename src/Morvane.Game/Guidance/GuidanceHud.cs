@@ -58,6 +58,8 @@ public static class GuidanceHud
         rt.Place(anchor, new Vector2(ArrowSize, ArrowSize), new Vector2(side < 0 ? 124f : -124f, 40f), anchor);
         var img = rt.gameObject.AddComponent<Image>();
         img.sprite = GuidanceArt.Arrow(side);
+        img.color = Comfort.Colors.Marker;
+        rt.gameObject.AddComponent<ComfortTint>().image = img;
         img.preserveAspect = true;
         img.raycastTarget = false;
         rt.gameObject.SetActive(false);

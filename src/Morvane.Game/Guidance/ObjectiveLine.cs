@@ -34,7 +34,7 @@ public sealed class ObjectiveLine : Behaviour
     }
 
     /// <summary>
-    /// "Take the (animal) under the amber marker" in a hunt while the markers show, "Take the (animal)" without them;
+    /// "Take the (animal) under the marker" in a hunt while the markers show, "Take the (animal)" without them;
     /// a plain "take down the target" outside a hunt.
     /// </summary>
     public static string Objective(bool markers)

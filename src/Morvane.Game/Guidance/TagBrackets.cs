@@ -60,7 +60,7 @@ public sealed class TagBrackets : Behaviour
         OnTarget = show && player!.IsActionCamera;
         if (frame != null && frame.activeSelf != show) frame.SetActive(show);
         if (!show) return;
-        var tint = OnTarget ? HudArt.Amber : Color.white.WithAlpha(0.6f);
+        var tint = OnTarget ? Comfort.Colors.Tag : Color.white.WithAlpha(0.6f);
         foreach (var c in corners) if (c != null) c.color = tint;
         if (label != null)
         {

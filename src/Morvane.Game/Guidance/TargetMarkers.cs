@@ -85,6 +85,10 @@ public sealed class TargetMarkers : Behaviour
                     shownMetres[used - 1] = metres;
                     distance.text = metres >= 0 && metres < CachedMetres ? metreLabels[metres] ?? Label(metres) : Label(metres);
                 }
+                // The comfort palette may change from the pause menu's settings while markers show.
+                var colors = Comfort.Colors;
+                image.color = colors.Marker;
+                distance.color = colors.MarkerLight;
                 if (!rect.gameObject.activeSelf) rect.gameObject.SetActive(true);
             }
         }

@@ -11,7 +11,7 @@ namespace Morvane;
 /// </summary>
 public sealed class SettingsUI : Behaviour, ILanguagePickerHost
 {
-    public const string TabGeneral = "general", TabControls = "controls", TabGraphics = "graphics", TabAudio = "audio", TabWindow = "window", TabKeys = "keys";
+    public const string TabGeneral = "general", TabControls = "controls", TabGraphics = "graphics", TabAudio = "audio", TabWindow = "window", TabKeys = "keys", TabComfort = "comfort";
     public static readonly string[] Tabs = [TabGeneral, TabControls, TabGraphics, TabAudio, TabWindow, TabKeys];
 
     public List<GameObject> screens = [];

@@ -23,6 +23,7 @@ public static class SettingsPage
     [
         (SettingsUI.TabGeneral, "Settings"), (SettingsUI.TabControls, "Fire"), (SettingsUI.TabGraphics, "Thermal"),
         (SettingsUI.TabAudio, "SoundOn"), (SettingsUI.TabWindow, "ZoomOut"), (SettingsUI.TabKeys, "Info"),
+        (SettingsUI.TabComfort, "Profile"),
     ];
 
     /// <summary>Builds the screen, hidden, under <paramref name="parent"/> (a full-screen layer); <paramref name="onClose"/> is what closing does.</summary>
@@ -60,6 +61,7 @@ public static class SettingsPage
         BuildAudio(ui, ui.screens[3].GetComponent<RectTransform>()!);
         BuildWindow(ui, ui.screens[4].GetComponent<RectTransform>()!);
         BuildKeys(ui, ui.screens[5].GetComponent<RectTransform>()!);
+        BuildComfort(ui.screens[6].GetComponent<RectTransform>()!);
 
         var done = MenuKit.Rect("Done", body, new Vector2(1f, 0f), new Vector2(200f, 58f), new Vector2(-24f, 22f), new Vector2(1f, 0f));
         MenuKit.Button(done, "DONE", MenuLook.Primary, ui.OnExitButton, nameof(SettingsUI.OnExitButton), "Check", "settings.close", 22);
@@ -244,6 +246,26 @@ public static class SettingsPage
         ui.keyMessage.resizeTextMaxSize = 17;
         var reset = MenuKit.Rect("KeysDefault", p, Top, new Vector2(280f, 46f), new Vector2(228f, -12f - actions.Length * step));
         MenuKit.Button(reset, "DEFAULT KEYS", MenuLook.Secondary, ui.OnKeysDefault, nameof(SettingsUI.OnKeysDefault), "Replay", "settings.keys.reset", 15);
+    }
+
+    static void BuildComfort(RectTransform p)
+    {
+        var c = p.gameObject.AddComponent<ComfortPanel>();
+        var palette = Row(p, 0, "comfort.palette");
+        c.paletteText = ValueButton(palette, "Palette", new Vector2(260f, 44f), new Vector2(-16f, 0f), c.OnPalette, nameof(ComfortPanel.OnPalette));
+        // Three swatches beside the name: the marker, the tag and the thermal colour of the palette.
+        for (int i = 0; i < 3; i++)
+        {
+            var sw = MenuKit.Rect("Swatch" + i, palette, Right, new Vector2(26f, 26f), new Vector2(-290f - i * 34f, 0f));
+            var img = MenuKit.Panel(sw, Color.white, 13f, edge: Color.black.WithAlpha(0.6f));
+            if (i == 0) c.swatchThermal = img; else if (i == 1) c.swatchTag = img; else c.swatchMarker = img;
+        }
+        c.uiScale = Slider(p, 1, "comfort.uiscale", Comfort.MinUiScale * 100f, Comfort.MaxUiScale * 100f, true, c.OnUiScale, nameof(ComfortPanel.OnUiScale), out c.uiScaleValue);
+        c.textScale = Slider(p, 2, "comfort.textscale", Comfort.MinTextScale * 100f, Comfort.MaxTextScale * 100f, true, c.OnTextScale, nameof(ComfortPanel.OnTextScale), out c.textScaleValue);
+        c.calm = Toggle(p, 3, "comfort.calm", c.OnCalm, nameof(ComfortPanel.OnCalm));
+        var cam = Row(p, 4, "comfort.killcam");
+        c.killcamText = ValueButton(cam, "BulletCamera", new Vector2(260f, 44f), new Vector2(-16f, 0f), c.OnBulletCamera, nameof(ComfortPanel.OnBulletCamera));
+        c.subtitles = Toggle(p, 5, "comfort.subtitles", c.OnSubtitles, nameof(ComfortPanel.OnSubtitles));
     }
 
     // ---- layout editor ----

@@ -19,6 +19,15 @@ public sealed class AutoTyping : Behaviour
     public AudioSource? sound;
 
     Coroutine? typing;
+    int baseSize;
+
+    /// <summary>The typed text at the player's chosen size (the comfort text size), from its designed size.</summary>
+    void Scale()
+    {
+        if (text == null) return;
+        if (baseSize == 0) baseSize = text.fontSize;
+        text.fontSize = Math.Max(8, (int)MathF.Round(baseSize * Comfort.TextScale));
+    }
 
     public bool IsTyping => typing is { isRunning: true };
 
@@ -27,6 +36,7 @@ public sealed class AutoTyping : Behaviour
         text ??= GetComponent<Text>();
         sound ??= GetComponent<AudioSource>();
         if (text == null) return;
+        Scale();
         MyString = text.text;
         text.text = "";
         typing = StartCoroutine(AutoType(typingSpeed));
@@ -42,6 +52,7 @@ public sealed class AutoTyping : Behaviour
             text.text = message ?? "";
             return;
         }
+        Scale();
         if (typing != null) StopCoroutine(typing);
         MyString = message ?? "";
         text.text = "";

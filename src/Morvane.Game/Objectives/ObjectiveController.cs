@@ -167,7 +167,7 @@ public sealed class ObjectiveController : Behaviour
         if (level != null && level.IsExtraCamera)
         {
             if (myCamera != null) myCamera.SetActive(false);
-            yield return new WaitForSeconds(cameraWaitTime);
+            yield return new WaitForSeconds(Comfort.FlyOverSeconds(cameraWaitTime));
             yield return new WaitUntil(() => isExtraDemoEnd);
             if (ImageEffect != null) ImageEffect.SetActive(false);
         }
@@ -187,7 +187,7 @@ public sealed class ObjectiveController : Behaviour
                 startRotation = endRotation;
                 currentTargetID += 1;
             }
-            yield return new WaitForSeconds(cameraWaitTime);
+            yield return new WaitForSeconds(Comfort.FlyOverSeconds(cameraWaitTime));
 
             // Back into the player's eyes, fading as the camera arrives.
             if (ImageEffect != null) ImageEffect.SetActive(false);
@@ -214,7 +214,8 @@ public sealed class ObjectiveController : Behaviour
             float rate = TargetSpeed.Evaluate(tempTime);
             // A curve that stalls at zero would hold the camera for ever.
             if (!(rate > 0.01f)) rate = 0.01f;
-            tempTime += Time.deltaTime * rate;
+            // The calm camera flies the same route in a third of the time.
+            tempTime += Time.deltaTime * rate * (Comfort.CalmCamera ? 3f : 1f);
             float k = Math.Clamp(tempTime, 0f, 1f);
             if (myCamera != null)
                 myCamera.transform.SetPositionAndRotation(Vector3.Lerp(startPosition, endPosition, k), Quaternion.Slerp(startRotation, endRotation, k));

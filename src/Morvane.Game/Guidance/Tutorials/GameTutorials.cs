@@ -109,7 +109,7 @@ public abstract class GameTutorial : Behaviour
 }
 
 /// <summary>
-/// The first hunt's hints: step 0 points at the objective (the animal under the amber marker), step 1 (at the
+/// The first hunt's hints: step 0 points at the objective (the animal under the marker), step 1 (at the
 /// hand-over) asks for a drag on the view, and 2 s after the first drag begins the hints end and hand on to
 /// zooming and firing. Runs while the player has never taken a hunting shot.
 /// </summary>
