@@ -206,6 +206,7 @@ public sealed class DesktopHost : IDisposable
             renderer.time = Time.unscaledTime;
             renderer.Render(sw, sh);
             Rlgl.DrawRenderBatchActive();
+            foreach (var still in FrameStills.Take(world)) Still(still);
             long t2 = Stopwatch.GetTimestamp();
             ui.Render(sw, sh);
             Rlgl.DrawRenderBatchActive();
@@ -255,6 +256,27 @@ public sealed class DesktopHost : IDisposable
         s.pendingResolution = null;
         if (r.fullScreen != Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
         if (!r.fullScreen) Raylib.SetWindowSize(r.width, r.height);
+    }
+
+    /// <summary>Saves the 3D view drawn so far, scaled down to the width asked (the interface is not drawn yet).</summary>
+    static void Still(FrameStills.Request r)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(r.Path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = Raylib.LoadImageFromScreen();
+            int w = Math.Min(r.Width, img.Width);
+            int h = Math.Max(1, (int)((long)img.Height * w / Math.Max(1, img.Width)));
+            Raylib.ImageResize(ref img, w, h);
+            bool ok = Raylib.ExportImage(img, r.Path);
+            Raylib.UnloadImage(img);
+            if (!ok) Log.Warning($"A picture of the moment could not be written to {r.Path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"A picture of the moment could not be written to {r.Path}: {e.Message}");
+        }
     }
 
     /// <summary>Saves the frame being drawn (call before EndDrawing).</summary>

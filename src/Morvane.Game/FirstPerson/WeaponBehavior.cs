@@ -159,6 +159,7 @@ public sealed class WeaponBehavior : Behaviour, IZoomWeapon
         var start = origin.position;
         var dir = origin.forward;
         ShotLog.Fired(start, dir, Magnification(), Animals());
+        ShotLog.TakeStill();
         if (!Physics.Raycast(start, dir, out var hit, range, hitMask)) return;
         if (IsZone(hit.collider) && hit.collider.GetComponent<DamageManager>() is { } zone)
             ShotLog.Hit(hit.distance, ShotLog.ZoneName(zone.currentPart, hit.collider.gameObject.name));

@@ -96,6 +96,52 @@ public static class ShotLog
         return MathF.Tan(baseFov * half) / MathF.Tan(fov * half);
     }
 
+    /// <summary>Stills kept in the data folder; older ones are removed as new ones come.</summary>
+    public const int KeptStills = 200;
+    public const string StillsFolder = "stills";
+
+    /// <summary>
+    /// Asks the host for a picture of this frame's 3D view for the last shot ("stills/…png" in the data folder,
+    /// kept relative so a moved folder still finds it). Without a data folder nothing is asked.
+    /// </summary>
+    public static void TakeStill()
+    {
+        if (Last is not { } shot) return;
+        var folder = World.CurrentOrNull?.Services.Get<IApplication>()?.persistentDataPath;
+        if (string.IsNullOrEmpty(folder)) return;
+        var name = "shot-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";
+        shot.StillPath = StillsFolder + "/" + name;
+        var dir = Path.Combine(folder, StillsFolder);
+        Prune(dir, KeptStills - 1);
+        FrameStills.Ask(Path.Combine(dir, name));
+    }
+
+    /// <summary>The still's file for a stored path, or null when the path is empty or leaves the stills folder.</summary>
+    public static string? StillFile(string stored)
+    {
+        var folder = World.CurrentOrNull?.Services.Get<IApplication>()?.persistentDataPath;
+        if (string.IsNullOrEmpty(folder) || string.IsNullOrEmpty(stored)) return null;
+        var root = Path.GetFullPath(Path.Combine(folder, StillsFolder)) + Path.DirectorySeparatorChar;
+        var full = Path.GetFullPath(Path.Combine(folder, stored));
+        // A journal entry is data from disk: it may only point at a still of our own.
+        return full.StartsWith(root, StringComparison.Ordinal) ? full : null;
+    }
+
+    static void Prune(string dir, int keep)
+    {
+        try
+        {
+            if (!Directory.Exists(dir)) return;
+            var files = new DirectoryInfo(dir).GetFiles("shot-*.png");
+            if (files.Length <= keep) return;
+            foreach (var f in files.OrderBy(f => f.Name, StringComparer.Ordinal).Take(files.Length - keep)) f.Delete();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Old shot pictures in '{dir}' could not be removed: {e.Message}");
+        }
+    }
+
     /// <summary>Hands the finished hunt to whoever keeps it, then forgets its shots.</summary>
     public static void End(bool won, int mission, int level, int ground, NewAnimal? animal, int cash, int xp)
     {

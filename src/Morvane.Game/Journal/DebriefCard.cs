@@ -31,9 +31,12 @@ public sealed class DebriefCard : Behaviour
         hitRows?.SetActive(hit);
         missRows?.SetActive(!hit);
         if (title != null) title.text = JournalStrings.Get(hit ? "journal.debrief.title" : "journal.debrief.miss");
-        if (hunt != null && picture != null && hunt.AnimalId >= 0)
+        if (hunt != null && picture != null)
         {
-            picture.sprite = MenuKit.Picture("Animals/" + hunt.Animal);
+            // The moment itself when it was kept, else the animal's picture.
+            var still = shot != null ? Still(shot.StillPath) : null;
+            picture.sprite = still ?? (hunt.AnimalId >= 0 ? MenuKit.Picture("Animals/" + hunt.Animal) : null);
+            picture.preserveAspect = true;
             picture.color = picture.sprite != null ? Color.white : Color.clear;
         }
         if (shot == null || hunt == null)
@@ -53,6 +56,38 @@ public sealed class DebriefCard : Behaviour
         }
         else Set(missLine, MissText(shot));
         Set(records, string.Join("\n", broken.Select(RecordText)));
+    }
+
+    static readonly StaticSlot<Dictionary<string, Sprite?>> stills = new(static () => []);
+
+    /// <summary>The kept picture of a shot, read once; a missing or unreadable file gives none.</summary>
+    public static Sprite? Still(string stored)
+    {
+        if (ShotLog.StillFile(stored) is not { } file) return null;
+        var cache = stills.Value!;
+        if (cache.TryGetValue(file, out var known)) return known;
+        Sprite? sprite = null;
+        try
+        {
+            if (File.Exists(file))
+            {
+                using var bmp = SkiaSharp.SKBitmap.Decode(file);
+                if (bmp != null)
+                {
+                    using var rgba = bmp.Copy(SkiaSharp.SKColorType.Rgba8888);
+                    var tex = new Texture2D(rgba.Width, rgba.Height, "ShotStill");
+                    System.Runtime.InteropServices.Marshal.Copy(rgba.GetPixels(), tex.pixels, 0, tex.pixels.Length);
+                    tex.MarkChanged();
+                    sprite = new Sprite(tex, name: "ShotStill");
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The shot picture '{file}' could not be read: {e.Message}");
+        }
+        cache[file] = sprite;
+        return sprite;
     }
 
     public static string Wound(ShotRecord shot)
@@ -129,11 +164,11 @@ public sealed class DebriefCard : Behaviour
         ui.title = MenuKit.Label(MenuKit.Rect("Title", c, TopLeft, new Vector2(600f, 50f), new Vector2(30f, -22f), TopLeft), "", 32, MenuKit.Text, TextAnchor.MiddleLeft, bold: true);
         MenuKit.IconButton(MenuKit.Rect("Close", c, TopRight, new Vector2(52f, 52f), new Vector2(-22f, -20f), TopRight), "Close", MenuLook.Secondary, ui.OnClose, nameof(OnClose));
 
-        var frame = MenuKit.Rect("Picture", c, TopLeft, new Vector2(330f, 300f), new Vector2(30f, -90f), TopLeft);
+        var frame = MenuKit.Rect("Picture", c, TopLeft, new Vector2(420f, 300f), new Vector2(30f, -90f), TopLeft);
         MenuKit.Panel(frame, new Color(0.07f, 0.2f, 0.29f, 0.6f), 20f);
-        ui.picture = MenuKit.Image(MenuKit.Rect("Animal", frame, Centre, new Vector2(300f, 250f), Vector2.Zero), null);
+        ui.picture = MenuKit.Image(MenuKit.Rect("Animal", frame, Centre, new Vector2(400f, 280f), Vector2.Zero), null);
 
-        var hit = MenuKit.Rect("Hit", c, TopLeft, new Vector2(500f, 300f), new Vector2(380f, -90f), TopLeft);
+        var hit = MenuKit.Rect("Hit", c, TopLeft, new Vector2(420f, 300f), new Vector2(470f, -90f), TopLeft);
         ui.wound = Row(hit, 0, "journal.debrief.wound", ArtPalette.DangerLight);
         ui.distance = Row(hit, 1, "journal.debrief.distance", ArtPalette.Amber);
         ui.flight = Row(hit, 2, "journal.debrief.flight", MenuKit.Text);
@@ -142,8 +177,8 @@ public sealed class DebriefCard : Behaviour
         ui.shots = Row(hit, 5, "journal.debrief.shots", MenuKit.TextDim);
         ui.hitRows = hit.gameObject;
 
-        var miss = MenuKit.Rect("Miss", c, TopLeft, new Vector2(500f, 300f), new Vector2(380f, -90f), TopLeft);
-        ui.missLine = MenuKit.Label(MenuKit.Rect("Text", miss, TopLeft, new Vector2(490f, 200f), Vector2.Zero, TopLeft), "", 22, MenuKit.Text, TextAnchor.UpperLeft);
+        var miss = MenuKit.Rect("Miss", c, TopLeft, new Vector2(420f, 300f), new Vector2(470f, -90f), TopLeft);
+        ui.missLine = MenuKit.Label(MenuKit.Rect("Text", miss, TopLeft, new Vector2(410f, 200f), Vector2.Zero, TopLeft), "", 22, MenuKit.Text, TextAnchor.UpperLeft);
         ui.missLine.horizontalOverflow = HorizontalWrapMode.Wrap;
         ui.missRows = miss.gameObject;
 
@@ -154,8 +189,8 @@ public sealed class DebriefCard : Behaviour
     static Text Row(RectTransform parent, int i, string term, Color color)
     {
         var y = -i * 50f;
-        MenuKit.Label(MenuKit.Rect("Caption" + i, parent, TopLeft, new Vector2(200f, 40f), new Vector2(0f, y), TopLeft), "", 16, MenuKit.TextDim, TextAnchor.MiddleLeft, bold: true, term: term);
-        return MenuKit.Label(MenuKit.Rect("Value" + i, parent, TopLeft, new Vector2(300f, 40f), new Vector2(200f, y), TopLeft), "", 24, color, TextAnchor.MiddleLeft, bold: true);
+        MenuKit.Label(MenuKit.Rect("Caption" + i, parent, TopLeft, new Vector2(170f, 40f), new Vector2(0f, y), TopLeft), "", 16, MenuKit.TextDim, TextAnchor.MiddleLeft, bold: true, term: term);
+        return MenuKit.Label(MenuKit.Rect("Value" + i, parent, TopLeft, new Vector2(250f, 40f), new Vector2(170f, y), TopLeft), "", 24, color, TextAnchor.MiddleLeft, bold: true);
     }
 }
 

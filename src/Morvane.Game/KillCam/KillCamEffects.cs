@@ -44,7 +44,7 @@ public sealed class KillCamOverlay : Behaviour
     public float barHeight = 70f;
 
     float shownAt;
-    bool impactShown;
+    bool impactShown, stillTaken;
     // The distance label is rebuilt only when the shot or the language changes, not every frame.
     float shownMeters = float.NaN;
     string shownLanguage = "";
@@ -53,6 +53,7 @@ public sealed class KillCamOverlay : Behaviour
     {
         shownAt = Time.unscaledTime;
         impactShown = false;
+        stillTaken = false;
         shownMeters = float.NaN;
         if (shotBanner != null) shotBanner.SetActive(false);
         if (xrayTag != null) xrayTag.SetActive(false);
@@ -77,6 +78,12 @@ public sealed class KillCamOverlay : Behaviour
         bool slow = Time.timeScale < 0.5f && !travel.IsHanging;
         if (slowTag != null && slowTag.activeSelf != slow) slowTag.SetActive(slow);
         bool xr = travel.IsCloseUp && !travel.HasHit;
+        // The close-up is the picture the shot's debrief keeps.
+        if (travel.IsCloseUp && !stillTaken)
+        {
+            stillTaken = true;
+            ShotLog.TakeStill();
+        }
         if (xrayTag != null && xrayTag.activeSelf != travel.IsCloseUp) xrayTag.SetActive(travel.IsCloseUp);
         if (xrayTint != null && xrayTint.activeSelf != xr) xrayTint.SetActive(xr);
         if (travel.HasHit && !impactShown)

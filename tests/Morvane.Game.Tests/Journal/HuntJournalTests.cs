@@ -216,4 +216,35 @@ public sealed class HuntJournalTests : IDisposable
     [InlineData(-1, new int[0], -1)]
     public void A_filter_steps_through_all_and_each_value_held(int current, int[] values, int next)
         => Assert.Equal(next, JournalPage.Next(current, values));
+
+    [Theory]
+    [InlineData("stills/shot-1.png", true)]
+    [InlineData("", false)]
+    [InlineData("../prefs.db", false)]                    // a damaged or edited journal may not point out of the stills
+    [InlineData("stills/../../etc/passwd", false)]
+    [InlineData("/etc/passwd", false)]
+    public void A_stored_still_path_is_read_only_inside_the_stills_folder(string stored, bool allowed)
+    {
+        using var t = new GameTestWorld();
+        t.World.Services.Set<IApplication>(new HostApplication(folder, "test"));
+        var file = ShotLog.StillFile(stored);
+        Assert.Equal(allowed, file != null);
+        if (file != null) Assert.StartsWith(Path.Combine(folder, ShotLog.StillsFolder), file, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_shot_asks_the_host_for_one_still_and_old_ones_are_pruned()
+    {
+        using var t = new GameTestWorld();
+        t.World.Services.Set<IApplication>(new HostApplication(folder, "test"));
+        var stills = Directory.CreateDirectory(Path.Combine(folder, ShotLog.StillsFolder)).FullName;
+        for (int i = 0; i < ShotLog.KeptStills + 5; i++) File.WriteAllBytes(Path.Combine(stills, $"shot-0000{i:000}.png"), [1]);
+        ShotLog.Fired(System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitZ, 1f, []);
+        ShotLog.TakeStill();
+        var asked = Assert.Single(FrameStills.Take(t.World));
+        Assert.Equal(Path.GetFileName(asked.Path), Path.GetFileName(ShotLog.Last!.StillPath));
+        Assert.Equal(ShotLog.KeptStills - 1, Directory.GetFiles(stills, "shot-*.png").Length);
+        Assert.False(File.Exists(Path.Combine(stills, "shot-0000000.png")));
+        Assert.Empty(FrameStills.Take(t.World));
+    }
 }
