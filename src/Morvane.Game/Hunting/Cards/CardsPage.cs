@@ -46,10 +46,7 @@ public sealed partial class MissionCards
             var env = mc.Environments[i];
             var rt = MenuKit.Rect("Env" + i.ToString(CultureInfo.InvariantCulture), envColumn, TopLeft, new Vector2(230f, 126f), new Vector2(0f, -i * 136f), TopLeft);
             var bg = MenuKit.Panel(rt, MenuKit.PanelDeep, 14f, blocks: true, MenuKit.Edge);
-            var b = rt.gameObject.AddComponent<Button>();
-            b.targetGraphic = bg;
-            b.pressedScale = 0.95f;
-            b.onClick.AddListener(() => { RaiseClick(); mc.OnEnvironmentClick(id); }, nameof(OnEnvironmentClick));
+            var b = MenuKit.Pressable(rt, bg, () => { RaiseClick(); mc.OnEnvironmentClick(id); }, nameof(OnEnvironmentClick));
             var pal = EnvironmentPalette.ForEnvironment(i);
             var pic = MenuKit.Panel(MenuKit.Rect("Picture", rt, Centre, new Vector2(214f, 110f), Vector2.Zero), Color.white, 10f);
             pic.useGradient = true;
@@ -155,9 +152,8 @@ public sealed partial class MissionCards
     {
         var s = MenuKit.Rect("Slot" + i.ToString(CultureInfo.InvariantCulture), grid, TopLeft, SlotSize, at, TopLeft);
         var bg = MenuKit.Panel(s, MenuKit.PanelDeep, 12f, blocks: true, MenuKit.Edge);
-        var b = s.gameObject.AddComponent<Button>();
-        b.targetGraphic = bg;
-        b.pressedScale = 0.95f;
+        // The slot's listener follows the card it shows (MissionCards).
+        MenuKit.Pressable(s, bg);
         // 0 name, 1 progress (fill with ready mark, text), 2 icon, 3 level, 4 frame.
         // The name shows on the card's own plate (below); this label keeps it for the slot's readers, out of sight,
         // where under the card it collided with the progress bar.

@@ -265,9 +265,7 @@ public sealed class AdPresenter : Behaviour
         img.outlineColor = ArtPalette.Amber.WithAlpha(0.45f);
         img.outlineWidth = 1.5f;
         banner = img.rectTransform;
-        var b = banner.gameObject.AddComponent<Button>();
-        b.targetGraphic = img;
-        b.onClick.AddListener(() => bannerClicked?.Invoke(), "BannerClicked");
+        UiKit.Pressable(banner, img, 0.95f, () => bannerClicked?.Invoke(), "BannerClicked");
 
         var tag = OverlayKit.Panel(banner, "AdTag", ArtPalette.Amber, null, 8f);
         tag.rectTransform.anchorMin = new Vector2(0f, 0.5f);
@@ -338,9 +336,8 @@ public sealed class AdPresenter : Behaviour
         cr.anchoredPosition = new Vector2(32f, 56f);
 
         // Tapping the ad itself counts as a click on an interstitial.
-        var tap = card.gameObject.AddComponent<Button>();
+        var tap = UiKit.Pressable(card.rectTransform, card, 1f, () => { if (mode == Mode.Interstitial) onInterstitialClicked?.Invoke(); }, "AdClicked");
         tap.transition = SelectableTransition.None;
-        tap.onClick.AddListener(() => { if (mode == Mode.Interstitial) onInterstitialClicked?.Invoke(); }, "AdClicked");
 
         screen.gameObject.SetActive(false);
     }
