@@ -36,6 +36,7 @@ public sealed class AdPresenter : Behaviour
 
     // Built on first use.
     RectTransform? banner;
+    CanvasGroup? bannerGroup;
     RectTransform? screen;
     CanvasGroup? screenGroup;
     Image? card, ring;
@@ -48,6 +49,8 @@ public sealed class AdPresenter : Behaviour
 
     public bool IsShowingFullScreen => mode != Mode.None;
     public bool IsBannerVisible => banner != null && banner.gameObject.activeSelf;
+    /// <summary>The banner is shown but stands aside (faded out, not pressable) while a dialog of the game is open.</summary>
+    public bool IsBannerCovered => bannerGroup != null && bannerGroup.alpha < 0.5f;
     public string CurrentMode => mode.ToString();
     /// <summary>The big countdown number of a rewarded video, as shown.</summary>
     public string CountdownText => mode == Mode.Rewarded && countdown != null && countdown.gameObject.activeInHierarchy ? countdown.text : "";
@@ -76,6 +79,19 @@ public sealed class AdPresenter : Behaviour
     public void HideBanner()
     {
         if (banner != null) banner.gameObject.SetActive(false);
+    }
+
+    // The banner's canvas lies above every screen, so over a dialog (settings, achievements, a notice) it would
+    // sit on the dialog's card and take the presses meant for it. It stands aside while one is open.
+    void KeepBannerOffDialogs()
+    {
+        if (bannerGroup == null || banner == null || !banner.gameObject.activeSelf) return;
+        var stack = ModalStack.Current;
+        int own = screen != null && stack.Contains(screen.gameObject) ? 1 : 0;
+        bool covered = stack.Count > own;
+        bannerGroup.alpha = covered ? 0f : 1f;
+        bannerGroup.blocksRaycasts = !covered;
+        bannerGroup.interactable = !covered;
     }
 
     // ---- full-screen ads ----
@@ -205,6 +221,7 @@ public sealed class AdPresenter : Behaviour
     protected override void Update()
     {
         RunTimers();
+        KeepBannerOffDialogs();
         if (mode == Mode.None) return;
         // The frame it opened on does not count: its time had mostly passed before the ad appeared.
         if (Time.frameCount != shownFrame) elapsed += Time.unscaledDeltaTime;
@@ -266,6 +283,7 @@ public sealed class AdPresenter : Behaviour
         img.outlineWidth = 1.5f;
         banner = img.rectTransform;
         UiKit.Pressable(banner, img, 0.95f, () => bannerClicked?.Invoke(), "BannerClicked");
+        bannerGroup = banner.gameObject.AddComponent<CanvasGroup>();
 
         var tag = OverlayKit.Panel(banner, "AdTag", ArtPalette.Amber, null, 8f);
         tag.rectTransform.anchorMin = new Vector2(0f, 0.5f);
