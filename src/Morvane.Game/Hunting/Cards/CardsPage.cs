@@ -52,11 +52,13 @@ public sealed partial class MissionCards
             pic.useGradient = true;
             pic.gradientTop = pal.SkyTop;
             pic.gradientBottom = pal.Near;
+            // A snow or prairie sky is nearly white: a shade over the picture keeps the light labels readable.
+            MenuKit.Panel(MenuKit.Stretched("Shade", pic.rectTransform), new Color(0.02f, 0.03f, 0.04f, 0.42f), 10f);
             MenuKit.Label(MenuKit.Rect("Name", rt, TopLeft, new Vector2(200f, 56f), new Vector2(14f, -6f), TopLeft),
                 ContentText.EnvironmentName(i, env.Name).ToUpperInvariant(), 20, MenuKit.Text, TextAnchor.UpperLeft, bold: true);
             // An open ground says so; a closed one says when it opens on its lock, so nothing shows behind it.
             MenuKit.Label(MenuKit.Rect("Level", rt, BottomLeft, new Vector2(200f, 30f), new Vector2(14f, 8f), BottomLeft),
-                ContentText.Get("truth.cards.open", "OPEN"), 16, MenuKit.TextDim);
+                ContentText.Get("truth.cards.open", "OPEN"), 16, MenuKit.Text);
             var lockRt = MenuKit.Rect("Lock", rt, Centre, new Vector2(230f, 126f), Vector2.Zero);
             // Near-opaque, so the ground's name does not show through behind the lock's own text.
             MenuKit.Panel(lockRt, new Color(0.02f, 0.025f, 0.03f, 0.96f), 14f);
