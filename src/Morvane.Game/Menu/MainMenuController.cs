@@ -379,7 +379,32 @@ public sealed class MainMenuController : Behaviour
 
     // Pages and dialogs come and go from many places (other screens' buttons, the tutorial, ads); the rule is
     // checked once a frame rather than at each of them.
-    protected override void LateUpdate() => ShowRifleIfUncovered();
+    protected override void LateUpdate()
+    {
+        ShowRifleIfUncovered();
+        FitRifleToWindow();
+    }
+
+    Vector3 rifleDesigned;
+    float rifleFittedAspect;
+
+    /// <summary>
+    /// How far the rifle stands back for a window of <paramref name="aspect"/>: the panels scale with the
+    /// window's width below 16:9, the 3D view with its height, so a narrower window would show the rifle larger
+    /// than the gap between the panels; standing it back by the ratio keeps its share of the screen.
+    /// </summary>
+    public static float RifleDistanceFactor(float aspect) => aspect > 0.1f ? MathF.Max(1f, 16f / 9f / aspect) : 1f;
+
+    void FitRifleToWindow()
+    {
+        if (FpsWeapon == null || Engine.Screen.height <= 0) return;
+        float aspect = Engine.Screen.width / (float)Engine.Screen.height;
+        if (rifleFittedAspect == 0f) rifleDesigned = FpsWeapon.transform.localPosition;
+        if (aspect == rifleFittedAspect) return;
+        rifleFittedAspect = aspect;
+        // Scaling the whole offset keeps the rifle on the same point of the screen while it stands back.
+        FpsWeapon.transform.localPosition = rifleDesigned * RifleDistanceFactor(aspect);
+    }
 
     /// <summary>Shows only the backdrop of environment <paramref name="id"/>; an id with none hides them all.</summary>
     public void Env(int id)

@@ -105,6 +105,13 @@ internal static class MenuKit
         return b;
     }
 
+    /// <summary>A drawn panel made a button (a ground tile, a card slot, a list entry): it presses in like the kit's buttons.</summary>
+    public static Button Pressable(RectTransform rt, Image target, Action? onClick = null, string? handler = null)
+        => UiKit.Pressable(rt, target, PressedScale, onClick, handler);
+
+    /// <summary>How far the menu's pressable panels shrink while pressed.</summary>
+    public const float PressedScale = 0.95f;
+
     /// <summary>A square tile: a big icon over a short label (the main page's navigation).</summary>
     public static Button Tile(RectTransform rt, string label, string icon, Color accent, Action onClick, string handler, string? term = null)
     {

@@ -155,10 +155,8 @@ public sealed class SelectLanguage : Behaviour
         {
             var entry = MenuKit.Rect(lang, list, new Vector2(0.5f, 1f), new Vector2(440f, 56f), new Vector2(0f, -i * 64f), new Vector2(0.5f, 1f));
             var bg = MenuKit.Panel(entry, new Color(1f, 1f, 1f, 0.04f), 16f, blocks: true);
-            var b = entry.gameObject.AddComponent<Button>();
-            b.targetGraphic = bg;
             string l = lang;
-            b.onClick.AddListener(() => picker.OnSelect(l), "OnSelect(" + lang + ")");
+            MenuKit.Pressable(entry, bg, () => picker.OnSelect(l), "OnSelect(" + lang + ")");
             MenuKit.Label(entry, "Label", NativeNames[lang], 26, MenuKit.Text, TextAnchor.MiddleCenter, bold: true);
             i++;
         }

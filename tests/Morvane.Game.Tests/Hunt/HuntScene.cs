@@ -22,10 +22,12 @@ public sealed class HuntScene : IDisposable
 
     HuntScene(GameTestWorld t) => T = t;
 
-    public static HuntScene Load(int level = 0, int mission = HuntLevels.HuntingMission, int card = 0, bool firstPlay = false, bool environment = true, int seed = 1, int? chosenEnvironment = null)
+    public static HuntScene Load(int level = 0, int mission = HuntLevels.HuntingMission, int card = 0, bool firstPlay = false, bool environment = true, int seed = 1, int? chosenEnvironment = null,
+        Action? before = null)
     {
         var t = new GameTestWorld(seed);
         var scene = new HuntScene(t);
+        before?.Invoke();
         t.AddDataServices();
         if (chosenEnvironment is int env)
         {

@@ -1,4 +1,5 @@
 using Morvane.Engine;
+using Morvane.Tests.Hunt;
 using Morvane.Tests.Menu;
 using Page = Morvane.MainMenuController.ScreenName;
 
@@ -101,6 +102,50 @@ public class LanguageLintTests
             Collect(notice.name, matcher, strays);
             notice.SetActive(false);
         }
+        Assert.True(strays.Count == 0, "Texts not in the " + code + " tables:\n" + string.Join("\n", strays));
+    }
+
+    public static TheoryData<string, string, bool> HuntCases()
+    {
+        var d = new TheoryData<string, string, bool>();
+        foreach (var (language, code) in new[] { ("English", "en"), ("German", "de"), ("French", "fr"), ("Spanish", "es") })
+            foreach (bool won in new[] { true, false })
+                d.Add(language, code, won);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(HuntCases))]
+    public void The_hunt_shows_only_texts_of_its_language(string language, string code, bool won)
+    {
+        using var s = HuntScene.Load(environment: false, before: () => UseLanguage(language));
+        Assert.Equal(language, Localization.CurrentLanguage);
+        var matcher = new StringTables.Matcher(code);
+        var strays = new SortedSet<string>(StringComparer.Ordinal);
+
+        // The briefing: the fly-over with its dialog and box, before the player has control.
+        s.T.Seconds(1.5f);
+        // The briefing's line types itself out letter by letter; its words are read once it has.
+        Assert.True(s.T.RunUntil(() => SceneObject.FindObjectsOfType<AutoTyping>().All(a => !a.IsTyping), 15f));
+        Assert.False(s.Hub.isMissionStart);
+        Collect("Briefing", matcher, strays);
+
+        s.Play();
+        Collect("HUD", matcher, strays);
+        s.Hud.ButtonPress("Pause");
+        s.T.Frames(3);
+        Assert.True(ModalStack.Current.IsPausing);
+        Collect("Pause", matcher, strays);
+        s.Hud.ButtonPress("Resume");
+        s.T.Frames(3);
+
+        if (won) s.Animals[0].TakeDamage(500f, null, null, InventoryType.None);
+        else s.Level.EnemyEscaped();
+        Assert.True(s.T.RunUntil(() => s.Hub.isMissionEnd, 20f), "the hunt never ended");
+        // The end panel comes after the kill's fall (or the escape) and counts its rewards up.
+        s.T.Seconds(6f);
+        Assert.True(SceneObject.FindObjectsOfType<Button>().Any(b => b.isActiveAndEnabled && b.gameObject.name == "HomeButton"), "the end panel is not up");
+        Collect(won ? "Won" : "Missed", matcher, strays);
         Assert.True(strays.Count == 0, "Texts not in the " + code + " tables:\n" + string.Join("\n", strays));
     }
 

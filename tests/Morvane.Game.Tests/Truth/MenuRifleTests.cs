@@ -54,3 +54,28 @@ public class MenuRifleTests
         Assert.True(rifle.activeInHierarchy);
     }
 }
+
+/// <summary>Below 16:9 the panels shrink with the window's width while the 3D view keeps its height, so the rifle stands back by the ratio.</summary>
+public class MenuRifleFitTests
+{
+    [Theory]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(960, 540, 1f)]
+    [InlineData(2560, 1080, 1f)]      // wider: the panels scale with the height like the view
+    [InlineData(1280, 960, 4f / 3f)]
+    [InlineData(1024, 768, 4f / 3f)]
+    [InlineData(1280, 1024, 1.4222f)]
+    public void The_rifle_stands_back_by_how_much_narrower_than_16_9_the_window_is(int width, int height, float factor)
+    {
+        using var f = MenuFixture.Open(() =>
+        {
+            Screen.SetWindowSize(width, height, false);
+            UiSystem.ScreenSize = new System.Numerics.Vector2(width, height);
+        });
+        f.Seconds(0.2f);
+        Assert.Equal(factor, MainMenuController.RifleDistanceFactor(width / (float)height), 3);
+        // The stand itself follows, along its designed offset from the camera.
+        var at = f.Menu.FpsWeapon!.transform.localPosition;
+        Assert.Equal(2.6f * factor, at.Z, 2);
+    }
+}

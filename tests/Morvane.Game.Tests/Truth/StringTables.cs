@@ -70,7 +70,11 @@ internal static partial class StringTables
     }
 
     /// <summary>A text to check: it holds a letter (numbers, counts and signs are the same in every language).</summary>
-    public static bool HasWords(string s) => s.Any(char.IsLetter);
+    /// <summary>A letter outside a magnification ("X3.00", "4x"), which is a sign and a number, not a word.</summary>
+    public static bool HasWords(string s) => Magnification().Replace(s, "").Any(char.IsLetter);
+
+    [GeneratedRegex(@"(?<![\p{L}])[xX×](?=\d)|(?<=\d)[xX×](?![\p{L}])")]
+    private static partial Regex Magnification();
 
     [GeneratedRegex(@"\{\d+\}")]
     private static partial Regex Hole();

@@ -46,20 +46,19 @@ public sealed partial class MissionCards
             var env = mc.Environments[i];
             var rt = MenuKit.Rect("Env" + i.ToString(CultureInfo.InvariantCulture), envColumn, TopLeft, new Vector2(230f, 126f), new Vector2(0f, -i * 136f), TopLeft);
             var bg = MenuKit.Panel(rt, MenuKit.PanelDeep, 14f, blocks: true, MenuKit.Edge);
-            var b = rt.gameObject.AddComponent<Button>();
-            b.targetGraphic = bg;
-            b.pressedScale = 0.95f;
-            b.onClick.AddListener(() => { RaiseClick(); mc.OnEnvironmentClick(id); }, nameof(OnEnvironmentClick));
+            var b = MenuKit.Pressable(rt, bg, () => { RaiseClick(); mc.OnEnvironmentClick(id); }, nameof(OnEnvironmentClick));
             var pal = EnvironmentPalette.ForEnvironment(i);
             var pic = MenuKit.Panel(MenuKit.Rect("Picture", rt, Centre, new Vector2(214f, 110f), Vector2.Zero), Color.white, 10f);
             pic.useGradient = true;
             pic.gradientTop = pal.SkyTop;
             pic.gradientBottom = pal.Near;
+            // A snow or prairie sky is nearly white: a shade over the picture keeps the light labels readable.
+            MenuKit.Panel(MenuKit.Stretched("Shade", pic.rectTransform), new Color(0.02f, 0.03f, 0.04f, 0.42f), 10f);
             MenuKit.Label(MenuKit.Rect("Name", rt, TopLeft, new Vector2(200f, 56f), new Vector2(14f, -6f), TopLeft),
                 ContentText.EnvironmentName(i, env.Name).ToUpperInvariant(), 20, MenuKit.Text, TextAnchor.UpperLeft, bold: true);
             // An open ground says so; a closed one says when it opens on its lock, so nothing shows behind it.
             MenuKit.Label(MenuKit.Rect("Level", rt, BottomLeft, new Vector2(200f, 30f), new Vector2(14f, 8f), BottomLeft),
-                ContentText.Get("truth.cards.open", "OPEN"), 16, MenuKit.TextDim);
+                ContentText.Get("truth.cards.open", "OPEN"), 16, MenuKit.Text);
             var lockRt = MenuKit.Rect("Lock", rt, Centre, new Vector2(230f, 126f), Vector2.Zero);
             // Near-opaque, so the ground's name does not show through behind the lock's own text.
             MenuKit.Panel(lockRt, new Color(0.02f, 0.025f, 0.03f, 0.96f), 14f);
@@ -155,9 +154,8 @@ public sealed partial class MissionCards
     {
         var s = MenuKit.Rect("Slot" + i.ToString(CultureInfo.InvariantCulture), grid, TopLeft, SlotSize, at, TopLeft);
         var bg = MenuKit.Panel(s, MenuKit.PanelDeep, 12f, blocks: true, MenuKit.Edge);
-        var b = s.gameObject.AddComponent<Button>();
-        b.targetGraphic = bg;
-        b.pressedScale = 0.95f;
+        // The slot's listener follows the card it shows (MissionCards).
+        MenuKit.Pressable(s, bg);
         // 0 name, 1 progress (fill with ready mark, text), 2 icon, 3 level, 4 frame.
         // The name shows on the card's own plate (below); this label keeps it for the slot's readers, out of sight,
         // where under the card it collided with the progress bar.

@@ -36,6 +36,7 @@ public sealed class AdPresenter : Behaviour
 
     // Built on first use.
     RectTransform? banner;
+    CanvasGroup? bannerGroup;
     RectTransform? screen;
     CanvasGroup? screenGroup;
     Image? card, ring;
@@ -48,6 +49,8 @@ public sealed class AdPresenter : Behaviour
 
     public bool IsShowingFullScreen => mode != Mode.None;
     public bool IsBannerVisible => banner != null && banner.gameObject.activeSelf;
+    /// <summary>The banner is shown but stands aside (faded out, not pressable) while a dialog of the game is open.</summary>
+    public bool IsBannerCovered => bannerGroup != null && bannerGroup.alpha < 0.5f;
     public string CurrentMode => mode.ToString();
     /// <summary>The big countdown number of a rewarded video, as shown.</summary>
     public string CountdownText => mode == Mode.Rewarded && countdown != null && countdown.gameObject.activeInHierarchy ? countdown.text : "";
@@ -76,6 +79,19 @@ public sealed class AdPresenter : Behaviour
     public void HideBanner()
     {
         if (banner != null) banner.gameObject.SetActive(false);
+    }
+
+    // The banner's canvas lies above every screen, so over a dialog (settings, achievements, a notice) it would
+    // sit on the dialog's card and take the presses meant for it. It stands aside while one is open.
+    void KeepBannerOffDialogs()
+    {
+        if (bannerGroup == null || banner == null || !banner.gameObject.activeSelf) return;
+        var stack = ModalStack.Current;
+        int own = screen != null && stack.Contains(screen.gameObject) ? 1 : 0;
+        bool covered = stack.Count > own;
+        bannerGroup.alpha = covered ? 0f : 1f;
+        bannerGroup.blocksRaycasts = !covered;
+        bannerGroup.interactable = !covered;
     }
 
     // ---- full-screen ads ----
@@ -205,6 +221,7 @@ public sealed class AdPresenter : Behaviour
     protected override void Update()
     {
         RunTimers();
+        KeepBannerOffDialogs();
         if (mode == Mode.None) return;
         // The frame it opened on does not count: its time had mostly passed before the ad appeared.
         if (Time.frameCount != shownFrame) elapsed += Time.unscaledDeltaTime;
@@ -265,9 +282,8 @@ public sealed class AdPresenter : Behaviour
         img.outlineColor = ArtPalette.Amber.WithAlpha(0.45f);
         img.outlineWidth = 1.5f;
         banner = img.rectTransform;
-        var b = banner.gameObject.AddComponent<Button>();
-        b.targetGraphic = img;
-        b.onClick.AddListener(() => bannerClicked?.Invoke(), "BannerClicked");
+        UiKit.Pressable(banner, img, 0.95f, () => bannerClicked?.Invoke(), "BannerClicked");
+        bannerGroup = banner.gameObject.AddComponent<CanvasGroup>();
 
         var tag = OverlayKit.Panel(banner, "AdTag", ArtPalette.Amber, null, 8f);
         tag.rectTransform.anchorMin = new Vector2(0f, 0.5f);
@@ -338,9 +354,8 @@ public sealed class AdPresenter : Behaviour
         cr.anchoredPosition = new Vector2(32f, 56f);
 
         // Tapping the ad itself counts as a click on an interstitial.
-        var tap = card.gameObject.AddComponent<Button>();
+        var tap = UiKit.Pressable(card.rectTransform, card, 1f, () => { if (mode == Mode.Interstitial) onInterstitialClicked?.Invoke(); }, "AdClicked");
         tap.transition = SelectableTransition.None;
-        tap.onClick.AddListener(() => { if (mode == Mode.Interstitial) onInterstitialClicked?.Invoke(); }, "AdClicked");
 
         screen.gameObject.SetActive(false);
     }
