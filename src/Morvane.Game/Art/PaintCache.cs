@@ -88,7 +88,7 @@ public sealed class PaintCache
         if (picture == null) return null;
         try
         {
-            WriteAtomically(PathOf(key), PngWriter.Encode(picture));
+            WriteAtomically(PathOf(key), PngWriter.Encode(picture, fast: true));
             Interlocked.Increment(ref written);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
