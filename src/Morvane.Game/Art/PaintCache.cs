@@ -86,16 +86,32 @@ public sealed class PaintCache
     {
         var picture = paint();
         if (picture == null) return null;
-        try
+        // The file is written on a worker from a copy of the pixels: the caller (often the main thread during
+        // the first start) does not wait for the encoder, and a picture changed later is stored as painted.
+        var pixels = (byte[])picture.pixels.Clone();
+        int w = picture.width, h = picture.height;
+        var path = PathOf(key);
+        writes.Enqueue(Task.Run(() =>
         {
-            WriteAtomically(PathOf(key), PngWriter.Encode(picture, fast: true));
-            Interlocked.Increment(ref written);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A full or read-only disk only costs the next start its painting.
-        }
+            try
+            {
+                WriteAtomically(path, PngWriter.Encode(w, h, pixels, fast: true));
+                Interlocked.Increment(ref written);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A full or read-only disk only costs the next start its painting.
+            }
+        }));
         return picture;
+    }
+
+    readonly ConcurrentQueue<Task> writes = new();
+
+    /// <summary>Waits until every picture painted so far is on disk (tools and tests; the game never waits).</summary>
+    public void Flush()
+    {
+        while (writes.TryDequeue(out var t)) t.Wait();
     }
 
     static Texture2D? Read(string file)
