@@ -51,6 +51,8 @@ public sealed class PaintCache
             foreach (var f in Directory.EnumerateFiles(folder, "*" + Extension)) TryDelete(f);
             WriteAtomically(stampPath, System.Text.Encoding.UTF8.GetBytes(stamp));
         }
+        // A write cut off by the process ending leaves only its temporary file.
+        foreach (var f in Directory.EnumerateFiles(folder, "*.tmp")) TryDelete(f);
         var found = new List<Lazy<Texture2D?>>();
         foreach (var file in Directory.EnumerateFiles(folder, "*" + Extension))
         {

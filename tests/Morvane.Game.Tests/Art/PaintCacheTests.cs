@@ -76,6 +76,17 @@ public sealed class PaintCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_write_cut_off_by_the_end_of_the_process_leaves_nothing_behind()
+    {
+        Directory.CreateDirectory(folder);
+        var torn = FileOf("Icons/Star/96") + ".4242.1.tmp";
+        File.WriteAllBytes(torn, [137, 80, 78]);
+        var cache = Open("build-1");
+        Assert.False(File.Exists(torn));
+        Assert.Equal(5, cache.GetOrPaint("Icons/Star/96", () => Picture(5))!.pixels[0]);
+    }
+
+    [Fact]
     public void Another_build_empties_the_folder_instead_of_showing_old_pictures()
     {
         var old = Open("build-1", preload: false);
