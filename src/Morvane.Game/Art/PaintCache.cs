@@ -41,7 +41,8 @@ public sealed class PaintCache
         ArgumentException.ThrowIfNullOrEmpty(folder);
         ArgumentNullException.ThrowIfNull(stamp);
         this.folder = folder;
-        Directory.CreateDirectory(folder);
+        // The data folder is owner-only, and so is everything in it.
+        PrivateFiles.CreateFolder(folder);
         var stampPath = Path.Combine(folder, StampFile);
         string? stored = null;
         try { stored = File.Exists(stampPath) ? File.ReadAllText(stampPath) : null; }
@@ -140,7 +141,7 @@ public sealed class PaintCache
     static void WriteAtomically(string path, byte[] bytes)
     {
         var tmp = path + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "." + Environment.CurrentManagedThreadId.ToString(CultureInfo.InvariantCulture) + ".tmp";
-        File.WriteAllBytes(tmp, bytes);
+        using (var f = new FileStream(tmp, PrivateFiles.Options(FileMode.Create, FileAccess.Write, FileShare.None))) f.Write(bytes);
         File.Move(tmp, path, overwrite: true);
     }
 

@@ -87,6 +87,19 @@ public sealed class PaintCacheTests : IDisposable
     }
 
     [Fact]
+    public void The_folder_and_its_pictures_are_the_players_own()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var cache = Open("build-1", preload: false);
+        cache.GetOrPaint("UI/Logo", () => Picture(1));
+        cache.Flush();
+        const UnixFileMode others = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.OtherRead | UnixFileMode.OtherWrite;
+        foreach (var file in Directory.EnumerateFiles(folder))
+            Assert.True((File.GetUnixFileMode(file) & others) == 0, $"{Path.GetFileName(file)} is readable by others");
+        Assert.True((File.GetUnixFileMode(folder) & (others | UnixFileMode.OtherExecute | UnixFileMode.GroupExecute)) == 0);
+    }
+
+    [Fact]
     public void Another_build_empties_the_folder_instead_of_showing_old_pictures()
     {
         var old = Open("build-1", preload: false);
