@@ -63,7 +63,10 @@ public sealed class PaintCache
             var entry = new Lazy<Texture2D?>(() => Read(f));
             if (pictures.TryAdd(key, entry)) found.Add(entry);
         }
-        if (preload && found.Count > 0) _ = Task.Run(() => Parallel.ForEach(found, e => _ = e.Value));
+        // A few workers are enough (a small picture reads in well under a millisecond) and leave the cores to the
+        // main thread and the other warm-ups while the first frame is built.
+        var workers = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 4, 1, 4) };
+        if (preload && found.Count > 0) _ = Task.Run(() => Parallel.ForEach(found, workers, e => _ = e.Value));
     }
 
     /// <summary>The picture under <paramref name="key"/>: from memory, else from its file, else painted by <paramref name="paint"/> and stored.</summary>
