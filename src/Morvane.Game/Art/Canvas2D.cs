@@ -280,9 +280,10 @@ public sealed class Canvas2D : IDisposable
             0, 0, 0, ca, 0,
         ]);
         using var tint = SKColorFilter.CreateCompose(alphaFilter, gainFilter);
+        // Without a blur the tint is a plain colour filter: no offscreen pass.
         using var blurred = blur > 0.05f ? SKImageFilter.CreateBlur(blur / 2f, blur / 2f, SKShaderTileMode.Decal) : null;
-        using var filter = SKImageFilter.CreateColorFilter(tint, blurred);
-        using var p = new SKPaint { BlendMode = SKBlendMode.DstOver, ImageFilter = filter };
+        using var filter = blurred != null ? SKImageFilter.CreateColorFilter(tint, blurred) : null;
+        using var p = new SKPaint { BlendMode = SKBlendMode.DstOver, ImageFilter = filter, ColorFilter = filter == null ? tint : null };
         Begin(false);
         canvas.DrawImage(source, ox, oy, Nearest, p);
     }
@@ -420,7 +421,8 @@ public sealed class Canvas2D : IDisposable
         try
         {
             using var pm = new SKPixmap(info, pin.AddrOfPinnedObject(), Width * 4);
-            if (!bitmap.PeekPixels().ReadPixels(pm)) throw new InvalidOperationException("The canvas could not be read back.");
+            using var own = bitmap.PeekPixels();
+            if (!own.ReadPixels(pm)) throw new InvalidOperationException("The canvas could not be read back.");
         }
         finally { pin.Free(); }
         t.MarkChanged();

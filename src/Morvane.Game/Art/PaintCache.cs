@@ -41,7 +41,8 @@ public sealed class PaintCache
         ArgumentException.ThrowIfNullOrEmpty(folder);
         ArgumentNullException.ThrowIfNull(stamp);
         this.folder = folder;
-        Directory.CreateDirectory(folder);
+        // The data folder is owner-only, and so is everything in it.
+        PrivateFiles.CreateFolder(folder);
         var stampPath = Path.Combine(folder, StampFile);
         string? stored = null;
         try { stored = File.Exists(stampPath) ? File.ReadAllText(stampPath) : null; }
@@ -51,6 +52,8 @@ public sealed class PaintCache
             foreach (var f in Directory.EnumerateFiles(folder, "*" + Extension)) TryDelete(f);
             WriteAtomically(stampPath, System.Text.Encoding.UTF8.GetBytes(stamp));
         }
+        // A write cut off by the process ending leaves only its temporary file.
+        foreach (var f in Directory.EnumerateFiles(folder, "*.tmp")) TryDelete(f);
         var found = new List<Lazy<Texture2D?>>();
         foreach (var file in Directory.EnumerateFiles(folder, "*" + Extension))
         {
@@ -60,7 +63,10 @@ public sealed class PaintCache
             var entry = new Lazy<Texture2D?>(() => Read(f));
             if (pictures.TryAdd(key, entry)) found.Add(entry);
         }
-        if (preload && found.Count > 0) _ = Task.Run(() => Parallel.ForEach(found, e => _ = e.Value));
+        // A few workers are enough (a small picture reads in well under a millisecond) and leave the cores to the
+        // main thread and the other warm-ups while the first frame is built.
+        var workers = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 4, 1, 4) };
+        if (preload && found.Count > 0) _ = Task.Run(() => Parallel.ForEach(found, workers, e => _ = e.Value));
     }
 
     /// <summary>The picture under <paramref name="key"/>: from memory, else from its file, else painted by <paramref name="paint"/> and stored.</summary>
@@ -86,16 +92,32 @@ public sealed class PaintCache
     {
         var picture = paint();
         if (picture == null) return null;
-        try
+        // The file is written on a worker from a copy of the pixels: the caller (often the main thread during
+        // the first start) does not wait for the encoder, and a picture changed later is stored as painted.
+        var pixels = (byte[])picture.pixels.Clone();
+        int w = picture.width, h = picture.height;
+        var path = PathOf(key);
+        writes.Enqueue(Task.Run(() =>
         {
-            WriteAtomically(PathOf(key), PngWriter.Encode(picture));
-            Interlocked.Increment(ref written);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A full or read-only disk only costs the next start its painting.
-        }
+            try
+            {
+                WriteAtomically(path, PngWriter.Encode(w, h, pixels, fast: true));
+                Interlocked.Increment(ref written);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A full or read-only disk only costs the next start its painting.
+            }
+        }));
         return picture;
+    }
+
+    readonly ConcurrentQueue<Task> writes = new();
+
+    /// <summary>Waits until every picture painted so far is on disk (tools and tests; the game never waits).</summary>
+    public void Flush()
+    {
+        while (writes.TryDequeue(out var t)) t.Wait();
     }
 
     static Texture2D? Read(string file)
@@ -122,7 +144,7 @@ public sealed class PaintCache
     static void WriteAtomically(string path, byte[] bytes)
     {
         var tmp = path + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "." + Environment.CurrentManagedThreadId.ToString(CultureInfo.InvariantCulture) + ".tmp";
-        File.WriteAllBytes(tmp, bytes);
+        using (var f = new FileStream(tmp, PrivateFiles.Options(FileMode.Create, FileAccess.Write, FileShare.None))) f.Write(bytes);
         File.Move(tmp, path, overwrite: true);
     }
 

@@ -5,8 +5,9 @@ using SkiaSharp;
 namespace Morvane.Art;
 
 /// <summary>
-/// A vector path in user coordinates: contours of lines, curves and arcs. Curves are flattened only when the
-/// path is drawn, against the canvas transform, so the same path stays smooth at 48 px and at 1080 px.
+/// A vector path in user coordinates: contours of lines, curves and arcs. The canvas draws it as exact curves
+/// through its transform, so the same path stays smooth at 48 px and at 1080 px; it is flattened only for
+/// measuring (<see cref="Bounds"/>, <see cref="Flatten"/>).
 /// Angles are in degrees, 0 along +x and 90 along +y (down on screen), so positive sweeps turn clockwise.
 /// </summary>
 public sealed class Path2D
@@ -275,7 +276,7 @@ public sealed class Path2D
     }
 }
 
-/// <summary>Collects flattened contours as flat x,y lists, reusing its buffers between draws.</summary>
+/// <summary>Collects flattened contours as flat x,y lists.</summary>
 internal sealed class ContourSink
 {
     readonly List<float> xy = [];

@@ -14,14 +14,15 @@ public static class PngWriter
     static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
     static readonly uint[] CrcTable = BuildCrcTable();
 
-    public static byte[] Encode(Texture2D tex)
+    /// <summary>Encodes a texture; <paramref name="fast"/> trades size for speed (one filter, light compression).</summary>
+    public static byte[] Encode(Texture2D tex, bool fast = false)
     {
         ArgumentNullException.ThrowIfNull(tex);
-        return Encode(tex.width, tex.height, tex.pixels);
+        return Encode(tex.width, tex.height, tex.pixels, fast);
     }
 
     /// <summary>Encodes <paramref name="rgba"/> (width × height × 4 straight-alpha bytes, top row first).</summary>
-    public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba)
+    public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba, bool fast = false)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
@@ -30,7 +31,8 @@ public static class PngWriter
         using var image = SKImage.FromPixelCopy(info, rgba[..(width * height * 4)], width * 4)
             ?? throw new InvalidOperationException($"A {width}×{height} image could not be made.");
         using var pixels = image.PeekPixels();
-        using var data = pixels.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 6))
+        var options = fast ? new SKPngEncoderOptions(SKPngEncoderFilterFlags.Sub, 1) : new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 6);
+        using var data = pixels.Encode(options)
             ?? throw new InvalidOperationException($"The {width}×{height} image could not be encoded.");
         return data.ToArray();
     }
