@@ -1,0 +1,124 @@
+using System.Numerics;
+using Morvane.Engine;
+using Raylib_cs;
+using Texture2D = Raylib_cs.Texture2D;
+
+namespace Morvane.Desktop;
+
+/// <summary>
+/// The sun's shadow map: a depth picture seen from the sun over a square round the view's focus, drawn each
+/// frame from the things that move or stand near (animals, people, props that cast). The scenery's own shadows
+/// (trees, boulders, ridges) are baked into the ground once per level, so the map only carries what the bake
+/// cannot know. The quality picks its side and filter and its reach.
+/// </summary>
+internal sealed class ShadowMap : IDisposable
+{
+    RenderTexture2D target;
+    bool loaded;
+    public int size;
+    public int taps;
+    /// <summary>Light view and projection (raylib layout) and their product, which receivers read.</summary>
+    public Matrix4x4 view, projection, viewProjection;
+    public Vector3 center;
+    public float radius;
+    /// <summary>This frame's map is drawn and receivers may read it.</summary>
+    public bool active;
+
+    public Texture2D DepthTexture => target.Depth;
+
+    /// <summary>Side and filter taps of the map for a shadow setting: none when off, a single filtered read at
+    /// the middle setting, four at the top one (soft edges).</summary>
+    public static (int size, int taps) For(ShadowQuality q) => q switch
+    {
+        ShadowQuality.Disable => (0, 0),
+        ShadowQuality.HardOnly => (1024, 1),
+        _ => (2048, 4),
+    };
+
+    /// <summary>Makes the depth target of this side; false when the driver cannot.</summary>
+    public bool Ensure(int side)
+    {
+        if (loaded && size == side) return true;
+        Release();
+        var rt = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (rt.Id == 0) return false;
+        rt.Texture.Width = side;
+        rt.Texture.Height = side;
+        rt.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(side, side, false), Width = side, Height = side, Mipmaps = 1, Format = (PixelFormat)19 };
+        Rlgl.FramebufferAttach(rt.Id, rt.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (rt.Depth.Id == 0 || !Rlgl.FramebufferComplete(rt.Id) || !GlNative.MakeShadowSampler(rt.Depth.Id))
+        {
+            if (rt.Depth.Id != 0) Rlgl.UnloadTexture(rt.Depth.Id);
+            Rlgl.UnloadFramebuffer(rt.Id);
+            return false;
+        }
+        target = rt;
+        size = side;
+        loaded = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Places the map: a square of <paramref name="reach"/> metres ahead of the eye (the middle of the view out to
+    /// the reach), seen along the sun. The square moves in whole texels, so shadow edges do not crawl as the view turns.
+    /// </summary>
+    public void Place(Vector3 eye, Vector3 forward, float reach, Vector3 sunDir)
+    {
+        radius = reach * 0.6f;
+        var flat = new Vector3(forward.X, 0, forward.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        var focus = eye + flat * (reach * 0.45f);
+        var up = MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        float back = radius + 150f;
+        // Snap the focus to the texel grid of the light's view.
+        var look = Matrix4x4.CreateLookAt(Vector3.Zero, sunDir, up);
+        var f = Vector3.Transform(focus, look);
+        float texel = 2 * radius / Math.Max(1, size);
+        f.X = MathF.Round(f.X / texel) * texel;
+        f.Y = MathF.Round(f.Y / texel) * texel;
+        Matrix4x4.Invert(look, out var inv);
+        center = Vector3.Transform(f, inv);
+        view = Matrix4x4.Transpose(Matrix4x4.CreateLookAt(center - sunDir * back, center, up));
+        float near = 1f, far = back + radius + 60f;
+        projection = Matrix4x4.Identity;
+        projection.M11 = 1f / radius;
+        projection.M22 = 1f / radius;
+        projection.M33 = -2f / (far - near);
+        projection.M34 = -(far + near) / (far - near);
+        viewProjection = projection * view;
+    }
+
+    /// <summary>Whether a box can cast into or receive from the map.</summary>
+    public bool Reaches(in Bounds b) => active && Vector3.DistanceSquared(b.center, center) <= Sq(radius * 1.42f + b.extents.Length());
+
+    static float Sq(float v) => v * v;
+
+    /// <summary>Binds the map as the target and clears it; drawing then goes into it until <see cref="End"/>.</summary>
+    public void Begin()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(target);
+        GlNative.ClearDepth();
+        Rlgl.EnableDepthTest();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+    }
+
+    public void End()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Raylib.EndTextureMode();
+    }
+
+    void Release()
+    {
+        if (!loaded) return;
+        Rlgl.UnloadTexture(target.Depth.Id);
+        Rlgl.UnloadFramebuffer(target.Id);
+        loaded = false;
+        size = 0;
+    }
+
+    public void Dispose() => Release();
+}
