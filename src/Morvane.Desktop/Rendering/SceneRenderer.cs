@@ -24,6 +24,8 @@ internal struct CapturedDraw
     public Vector4 shading, cover;
     public bool twoSided, noDepthWrite;
     public Matrix4x4[]? instances;
+    /// <summary>Drawn into the sun's shadow map (before the view), not into the picture.</summary>
+    public bool shadowPass;
 }
 
 /// <summary>Per-frame counts the benchmark and the debug overlay read.</summary>
@@ -152,6 +154,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal List<CapturedDraw>? captureShaded { get; set; }
     /// <summary>Projection and view (raylib layout) of the first camera drawn while capturing.</summary>
     public Matrix4x4 capturedProjection, capturedView;
+    /// <summary>The shadow map's light view, projection and side while capturing (side 0: no shadow pass).</summary>
+    public Matrix4x4 capturedShadowView, capturedShadowProjection;
+    public int capturedShadowSize;
 
     public SceneRenderer(GpuCache cache) { this.cache = cache; }
 
@@ -512,6 +517,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var list = reg.Renderers;
         float lodBias = QualitySettings.lodBias;
         int casters = 0;
+        Vector3 fallMin = default, fallMax = default;
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not MeshRenderer r || !r.castShadows || !r.isActiveAndEnabled || !cam.DrawsLayer(r.gameObject.layer)) continue;
@@ -524,10 +530,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var g = cache.Get(mesh);
             if (g == null) continue;
             if (casters == casterMeshes.Length) { Array.Resize(ref casterMeshes, casters * 2); Array.Resize(ref casterModels, casters * 2); }
+            if (casters == 0) { fallMin = b.min; fallMax = b.max; }
+            else { fallMin = Vector3.Min(fallMin, b.min); fallMax = Vector3.Max(fallMax, b.max); }
             casterMeshes[casters] = g;
             casterModels[casters++] = Matrix4x4.Transpose(r.transform.localToWorldMatrix);
         }
         if (casters == 0) { shadow.active = false; return; }
+        // Shadows fall on the ground round the casters: a few metres below their feet covers slopes.
+        shadow.SetFall(fallMin, fallMax, sunDir, 4f);
         shadowCam = cam;
 
         shadow.Begin();
@@ -535,11 +545,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < casters; i++)
         {
             foreach (var part in casterMeshes[i].parts) { Raylib.DrawMesh(part, depthMat, casterModels[i]); stats.drawCalls++; stats.triangles += part.TriangleCount; }
+            captureShaded?.Add(new CapturedDraw { mesh = casterMeshes[i], model = casterModels[i], material = depthMat, texture = white, color = RColor.White, shader = depthMat.Shader, shadingLoc = -1, coverLoc = -1, twoSided = true, shadowPass = true });
             casterMeshes[i] = null!;
         }
         Rlgl.EnableBackfaceCulling();
         shadow.End();
         Rlgl.Viewport(0, 0, screenW, screenH);
+        if (captureShaded != null) { capturedShadowView = shadow.view; capturedShadowProjection = shadow.projection; capturedShadowSize = side; }
         stats.shadowMapSize = side;
         stats.shadowTaps = taps;
         stats.shadowCasters = casters;
@@ -685,7 +697,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 material = mat,
                 model = Matrix4x4.Transpose(r.transform.localToWorldMatrix),
                 distance = Vector3.Distance(b.center, camPos),
-                shadowed = shadowCam == cam && r.receiveShadows && shadow.Reaches(b),
+                shadowed = shadowCam == cam && r.receiveShadows && shadow.Receives(b),
             };
             if (mat != null && mat.isTransparent)
             {

@@ -88,8 +88,29 @@ internal sealed class ShadowMap : IDisposable
         viewProjection = projection * view;
     }
 
-    /// <summary>Whether a box can cast into or receive from the map.</summary>
+    /// <summary>Whether a box lies in the map's square (so it can cast into it).</summary>
     public bool Reaches(in Bounds b) => active && Vector3.DistanceSquared(b.center, center) <= Sq(radius * 1.42f + b.extents.Length());
+
+    Vector3 fallMin, fallMax;
+
+    /// <summary>Where this frame's shadows can land: the casters' boxes stretched away from the sun down to
+    /// <paramref name="reachDown"/> metres below their feet. Only draws that touch it pay for the shadow read.</summary>
+    public void SetFall(Vector3 castersMin, Vector3 castersMax, Vector3 sunDir, float reachDown)
+    {
+        float drop = castersMax.Y - castersMin.Y + reachDown;
+        float down = MathF.Max(MathF.Abs(sunDir.Y), 0.15f);
+        var run = new Vector3(sunDir.X, 0, sunDir.Z) * (drop / down);
+        fallMin = Vector3.Min(castersMin, castersMin + run) - new Vector3(0.5f, reachDown, 0.5f);
+        fallMax = Vector3.Max(castersMax, castersMax + run) + new Vector3(0.5f, 0, 0.5f);
+    }
+
+    /// <summary>Whether a box can receive this frame's shadows.</summary>
+    public bool Receives(in Bounds b)
+    {
+        if (!active) return false;
+        var lo = b.min; var hi = b.max;
+        return lo.X <= fallMax.X && hi.X >= fallMin.X && lo.Y <= fallMax.Y && hi.Y >= fallMin.Y && lo.Z <= fallMax.Z && hi.Z >= fallMin.Z;
+    }
 
     static float Sq(float v) => v * v;
 
