@@ -66,6 +66,9 @@ internal sealed class BareLoop : IDisposable
         instancedMat.Shader = shader;
         foreach (var (m, _) in items) { Draws += m.parts.Length; foreach (var p in m.parts) Triangles += p.TriangleCount; }
         foreach (var (m, inst) in this.batches) { Draws++; Triangles += m.parts[0].TriangleCount * inst.Length; }
+        if (shadow != null)
+            foreach (var d in shaded!)
+                if (d.shadowPass) { Draws += d.mesh.parts.Length; foreach (var p in d.mesh.parts) Triangles += p.TriangleCount; }
     }
 
     /// <summary>Starts a frame with the captured camera (after the shadow casters, when given); returns the start time.</summary>

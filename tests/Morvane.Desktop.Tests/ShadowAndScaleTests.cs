@@ -74,7 +74,8 @@ public sealed class ShadowAndScaleTests : IDisposable
     [InlineData(1, null, 0f, 0, 0, 640)]
     [InlineData(2, null, 0f, 1024, 1, 640)]
     [InlineData(3, null, 0f, 2048, 4, 640)]
-    [InlineData(0, true, 0f, 2048, 4, 480)]
+    [InlineData(0, true, 0f, 1024, 1, 480)]
+    [InlineData(2, true, 0f, 1024, 4, 640)]
     [InlineData(3, false, 0f, 0, 0, 640)]
     [InlineData(2, null, 0.5f, 1024, 1, 320)]
     public void Quality_options_reach_the_renderer(int level, bool? shadowSwitch, float renderScale, int mapSide, int taps, int viewWidth)

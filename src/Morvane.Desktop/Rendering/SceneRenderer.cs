@@ -493,7 +493,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shadowCam = null;
         shadow.active = false;
         var q = QualitySettings.State;
-        var (side, taps) = ShadowMap.For(q.shadows);
+        var (side, taps) = ShadowMap.For(q.shadows, q.level);
         var sun = RenderSettings.sun;
         if (side == 0 || q.shadowDistance <= 0 || sun == null || !sun.isActiveAndEnabled || sun.intensity <= 0) return;
         Camera? cam = null;

@@ -26,13 +26,13 @@ internal sealed class ShadowMap : IDisposable
 
     public Texture2D DepthTexture => target.Depth;
 
-    /// <summary>Side and filter taps of the map for a shadow setting: none when off, a single filtered read at
-    /// the middle setting, four at the top one (soft edges).</summary>
-    public static (int size, int taps) For(ShadowQuality q) => q switch
+    /// <summary>Side and filter taps of the map: none when shadows are off; the quality level picks the side
+    /// (2048 at the top level, else 1024) and soft edges (four filtered reads) where all shadows are asked for
+    /// from the third level up; otherwise one filtered read.</summary>
+    public static (int size, int taps) For(ShadowQuality q, int level) => q switch
     {
         ShadowQuality.Disable => (0, 0),
-        ShadowQuality.HardOnly => (1024, 1),
-        _ => (2048, 4),
+        _ => (level >= 3 ? 2048 : 1024, q == ShadowQuality.All && level >= 2 ? 4 : 1),
     };
 
     /// <summary>Makes the depth target of this side; false when the driver cannot.</summary>
