@@ -43,8 +43,19 @@ internal sealed class BareLoop : IDisposable
         void main() { finalColor = fragColor; }
         """;
 
-    public unsafe BareLoop(List<(GpuMesh mesh, Matrix4x4 model)> items, List<(GpuMesh mesh, Matrix4x4[] instances)>? batches, Matrix4x4 proj, Matrix4x4 view, List<CapturedDraw>? shaded = null)
+    readonly ShadowMap? shadow;
+
+    /// <param name="shadowSide">Side of the host's shadow map in the captured frame (0: none); its casters are
+    /// replayed into a map of that side before the view, as the host draws them.</param>
+    public unsafe BareLoop(List<(GpuMesh mesh, Matrix4x4 model)> items, List<(GpuMesh mesh, Matrix4x4[] instances)>? batches, Matrix4x4 proj, Matrix4x4 view, List<CapturedDraw>? shaded = null,
+        int shadowSide = 0, Matrix4x4 shadowView = default, Matrix4x4 shadowProjection = default)
     {
+        if (shadowSide > 0 && shaded != null)
+        {
+            shadow = new ShadowMap();
+            if (shadow.Ensure(shadowSide)) { shadow.view = shadowView; shadow.projection = shadowProjection; }
+            else { shadow.Dispose(); shadow = null; }
+        }
         this.shaded = shaded;
         this.items = items;
         this.batches = batches ?? [];
@@ -55,13 +66,25 @@ internal sealed class BareLoop : IDisposable
         instancedMat.Shader = shader;
         foreach (var (m, _) in items) { Draws += m.parts.Length; foreach (var p in m.parts) Triangles += p.TriangleCount; }
         foreach (var (m, inst) in this.batches) { Draws++; Triangles += m.parts[0].TriangleCount * inst.Length; }
+        if (shadow != null)
+            foreach (var d in shaded!)
+                if (d.shadowPass) { Draws += d.mesh.parts.Length; foreach (var p in d.mesh.parts) Triangles += p.TriangleCount; }
     }
 
-    /// <summary>Starts a frame with the captured camera; returns the start time.</summary>
-    long BeginFrame()
+    /// <summary>Starts a frame with the captured camera (after the shadow casters, when given); returns the start time.</summary>
+    long BeginFrame(List<CapturedDraw>? casters = null)
     {
         long t = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
+        if (casters != null && shadow != null)
+        {
+            shadow.Begin();
+            Rlgl.DisableBackfaceCulling();
+            foreach (var d in casters)
+                if (d.shadowPass) for (int p = 0; p < d.mesh.parts.Length; p++) Raylib.DrawMesh(d.mesh.parts[p], d.material, d.model);
+            Rlgl.EnableBackfaceCulling();
+            shadow.End();
+        }
         Raylib.ClearBackground(new Color(180, 200, 210, 255));
         Raylib.BeginMode3D(cam);
         Rlgl.SetMatrixProjection(proj);
@@ -102,10 +125,11 @@ internal sealed class BareLoop : IDisposable
     public unsafe double ShadedFrame()
     {
         if (shaded == null) return double.NaN;
-        long t = BeginFrame();
+        long t = BeginFrame(shaded);
         for (int i = 0; i < shaded.Count; i++)
         {
             var d = shaded[i];
+            if (d.shadowPass) continue;
             var m = d.material;
             m.Maps[(int)MaterialMapIndex.Albedo].Texture = d.texture;
             m.Maps[(int)MaterialMapIndex.Albedo].Color = d.color;
@@ -121,5 +145,9 @@ internal sealed class BareLoop : IDisposable
         return EndFrame(t);
     }
 
-    public void Dispose() => Raylib.UnloadShader(instancedMat.Shader);
+    public void Dispose()
+    {
+        Raylib.UnloadShader(instancedMat.Shader);
+        shadow?.Dispose();
+    }
 }

@@ -44,6 +44,7 @@ public sealed class HuntBench : IBenchmark
         int allocatingFrames = 0, frame = 0;
         long lastTick = 0, lastAlloc = 0;
         RenderStats stats = default;
+        int quality = -1;
         var options = CommandLine.Parse(["--scene", "Gameplay", "--data-dir", data, "--resolution", "1280x720",
             "--frames", (Warmup + Measured + 2 * ScaleFrames + 2).ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.0166667", "--seed", "7"]).Options!;
         using (var host = new DesktopHost(options, GameBoot.Install))
@@ -60,6 +61,7 @@ public sealed class HuntBench : IBenchmark
                     if (alloc != lastAlloc) allocatingFrames++;
                     allocated += alloc - lastAlloc;
                     stats = h.LastStats;
+                    if (quality < 0) { h.World.Enter(); quality = Morvane.Engine.QualitySettings.GetQualityLevel(); }
                     // A bare frame after every host frame, so both loops see the same machine load.
                     if (frame % 2 == 0) bareMs.Add(bare!.ShadedFrame());
                     else defaultMs.Add(bare!.Frame());
@@ -72,7 +74,7 @@ public sealed class HuntBench : IBenchmark
                 if (frame == Warmup - 1) { r.capture = new(4096); r.captureInstanced = new(256); r.captureShaded = new(4096); }
                 if (frame == Warmup)
                 {
-                    bare = new BareLoop(r.capture!, r.captureInstanced!, r.capturedProjection, r.capturedView, r.captureShaded);
+                    bare = new BareLoop(r.capture!, r.captureInstanced!, r.capturedProjection, r.capturedView, r.captureShaded, r.capturedShadowSize, r.capturedShadowView, r.capturedShadowProjection);
                     r.capture = null;
                     r.captureInstanced = null;
                     r.captureShaded = null;
@@ -114,10 +116,11 @@ public sealed class HuntBench : IBenchmark
         Console.WriteLine(FormattableString.Invariant($"  render scale 1.0 / 0.75 / 0.5: {fps:0.0} / {fps75:0.0} / {fps50:0.0} fps"));
         Console.WriteLine(FormattableString.Invariant($"  logic median/p99: {logic:0.000} / {Pct(l, 0.99):0.000} ms"));
         Console.WriteLine(FormattableString.Invariant($"  triangles {stats.triangles}, draw calls {stats.drawCalls}; allocating frames {allocatingFrames} of {frameMs.Count}"));
+        Console.WriteLine(FormattableString.Invariant($"  quality level {quality}: shadow map {stats.shadowMapSize}² ({stats.shadowTaps} filter reads, {stats.shadowCasters} casters), 3D view {stats.viewWidth}x{stats.viewHeight}"));
         Console.WriteLine(FormattableString.Invariant($"  bullet camera: {killFrames} frames in flight, median {killFps:0.0} fps (tests/scripts/killshot.mvs)"));
         bool met = fps >= 120 && p99 <= 12 && ratio <= 1.15 && logic < 0.5 && allocated == 0 && killFps >= 60;
         Console.WriteLine($"  targets: >= 120 fps, p99 <= 12 ms, ratio <= 1.15, logic < 0.5 ms, 0 bytes per steady frame: {(met ? "met" : "MISSED")}");
-        Console.WriteLine(FormattableString.Invariant($"hunt: fps={fps:0.0} p99_ms={p99:0.00} ratio={ratio:0.000} ratio_default={ratioDefault:0.000} logic_ms={logic:0.000} alloc_bytes_per_frame={allocPerFrame:0.##} triangles={stats.triangles} draw_calls={stats.drawCalls} fps_scale_075={fps75:0.0} fps_scale_050={fps50:0.0} killcam_fps={killFps:0.0}"));
+        Console.WriteLine(FormattableString.Invariant($"hunt: fps={fps:0.0} p99_ms={p99:0.00} ratio={ratio:0.000} ratio_default={ratioDefault:0.000} logic_ms={logic:0.000} alloc_bytes_per_frame={allocPerFrame:0.##} triangles={stats.triangles} draw_calls={stats.drawCalls} fps_scale_075={fps75:0.0} fps_scale_050={fps50:0.0} killcam_fps={killFps:0.0} quality={quality} shadow_map={stats.shadowMapSize} shadow_casters={stats.shadowCasters}"));
         return met;
     }
 

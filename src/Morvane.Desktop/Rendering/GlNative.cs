@@ -34,6 +34,34 @@ internal static unsafe partial class GlNative
     [LibraryImport("morvane_gl", EntryPoint = "glDepthFunc")]
     private static partial void glDepthFunc(uint func);
 
+    public const uint TEXTURE_2D = 0x0DE1, TEXTURE_MAG_FILTER = 0x2800, TEXTURE_MIN_FILTER = 0x2801, TEXTURE_WRAP_S = 0x2802, TEXTURE_WRAP_T = 0x2803;
+    public const uint LINEAR = 0x2601, CLAMP_TO_EDGE = 0x812F, TEXTURE_COMPARE_MODE = 0x884C, TEXTURE_COMPARE_FUNC = 0x884D, COMPARE_REF_TO_TEXTURE = 0x884E;
+
+    [LibraryImport("morvane_gl", EntryPoint = "glBindTexture")]
+    private static partial void glBindTexture(uint target, uint texture);
+
+    [LibraryImport("morvane_gl", EntryPoint = "glTexParameteri")]
+    private static partial void glTexParameteri(uint target, uint name, int value);
+
+    /// <summary>Makes a depth texture a filtered shadow sampler: reads compare against it, and the 2x2 compare results blend.</summary>
+    public static bool MakeShadowSampler(uint texture)
+    {
+        if (!available) return false;
+        try
+        {
+            glBindTexture(TEXTURE_2D, texture);
+            glTexParameteri(TEXTURE_2D, TEXTURE_MIN_FILTER, (int)LINEAR);
+            glTexParameteri(TEXTURE_2D, TEXTURE_MAG_FILTER, (int)LINEAR);
+            glTexParameteri(TEXTURE_2D, TEXTURE_WRAP_S, (int)CLAMP_TO_EDGE);
+            glTexParameteri(TEXTURE_2D, TEXTURE_WRAP_T, (int)CLAMP_TO_EDGE);
+            glTexParameteri(TEXTURE_2D, TEXTURE_COMPARE_MODE, (int)COMPARE_REF_TO_TEXTURE);
+            glTexParameteri(TEXTURE_2D, TEXTURE_COMPARE_FUNC, (int)LEQUAL);
+            glBindTexture(TEXTURE_2D, 0);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { available = false; return false; }
+    }
+
     public static void ClearDepth()
     {
         if (!available) return;

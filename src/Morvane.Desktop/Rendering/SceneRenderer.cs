@@ -24,6 +24,8 @@ internal struct CapturedDraw
     public Vector4 shading, cover;
     public bool twoSided, noDepthWrite;
     public Matrix4x4[]? instances;
+    /// <summary>Drawn into the sun's shadow map (before the view), not into the picture.</summary>
+    public bool shadowPass;
 }
 
 /// <summary>Per-frame counts the benchmark and the debug overlay read.</summary>
@@ -36,6 +38,10 @@ public struct RenderStats
     public int cameras;
     public int particles;
     public int uploads;
+    /// <summary>Size of the 3D view's picture (below the window's at a render scale under 1).</summary>
+    public int viewWidth, viewHeight;
+    /// <summary>Side of the sun's shadow map drawn this frame (0: none), its filter taps and the meshes drawn into it.</summary>
+    public int shadowMapSize, shadowTaps, shadowCasters;
 }
 
 /// <summary>
@@ -53,6 +59,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public EMaterial? material;
         public Matrix4x4 model; // raylib layout
         public float distance;
+        /// <summary>Inside the shadow map's reach: drawn with a shadow-receiving program.</summary>
+        public bool shadowed;
     }
 
     readonly GpuCache cache;
@@ -61,13 +69,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         public RShader shader;
         public RMaterial material;
-        public int sunDir, sunColor, ambSky, ambGround, viewPos, fog, fogColor, emission, shading, alphaCut, skyTop, skyHorizon, cover;
+        public int sunDir, sunColor, ambSky, ambGround, viewPos, fog, fogColor, emission, shading, alphaCut, skyTop, skyHorizon, cover, lightVP, shadowParams;
         public Vector4 lastShading, lastEmission;
         public float lastCutoff;
+        public readonly int shadowTaps;
 
-        public LitProgram(int mode, bool cutout)
+        public LitProgram(int mode, bool cutout, int shadowTaps = 0)
         {
-            shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(mode), Shaders.LitFragment(mode, cutout));
+            this.shadowTaps = shadowTaps;
+            shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(mode, shadowTaps), Shaders.LitFragment(mode, cutout, shadowTaps));
+            lightVP = Raylib.GetShaderLocation(shader, "lightVP");
+            shadowParams = Raylib.GetShaderLocation(shader, "shadowParams");
             if (mode == InstancedMode)
                 shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
             skyTop = Raylib.GetShaderLocation(shader, "skyTopRefl");
@@ -92,6 +104,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // One program per shading mode, each with and without discard (opaque surfaces skip discard so software GL
     // keeps its early depth test). Index: mode * 2 + (cut-out ? 1 : 0).
     readonly LitProgram?[] programs = new LitProgram?[ModeCount * 2];
+    /// <summary>The shadow-receiving variants (lit, skin, terrain), built when shadows are first drawn. Same index.</summary>
+    readonly LitProgram?[] shadowPrograms = new LitProgram?[ModeCount * 2];
+    readonly ShadowMap shadow = new();
     const int ModeCount = 7, TerrainMode = 5, InstancedMode = 6;
     LitProgram solid = null!;
     RShader sky, outline, flat;
@@ -139,6 +154,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal List<CapturedDraw>? captureShaded { get; set; }
     /// <summary>Projection and view (raylib layout) of the first camera drawn while capturing.</summary>
     public Matrix4x4 capturedProjection, capturedView;
+    /// <summary>The shadow map's light view, projection and side while capturing (side 0: no shadow pass).</summary>
+    public Matrix4x4 capturedShadowView, capturedShadowProjection;
+    public int capturedShadowSize;
 
     public SceneRenderer(GpuCache cache) { this.cache = cache; }
 
@@ -197,10 +215,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (!initialised) return;
         foreach (var lp in programs) if (lp != null) Raylib.UnloadShader(lp.shader);
+        foreach (var lp in shadowPrograms) if (lp != null) Raylib.UnloadShader(lp.shader);
+        shadow.Dispose();
         Raylib.UnloadShader(sky);
         Raylib.UnloadShader(outline);
         Raylib.UnloadShader(flat);
         Raylib.UnloadShader(xrayMat.Shader);
+        if (hasDepthMat) Raylib.UnloadShader(depthMat.Shader);
+        hasDepthMat = false;
         Raylib.UnloadTexture(white);
         Raylib.UnloadTexture(dot);
         Raylib.UnloadTexture(detail);
@@ -222,6 +244,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (renderCount == 2)
             for (int mode = 0; mode < ModeCount; mode++) { Program(mode, false); Program(mode, true); }
         int n = CollectCameras(reg);
+        RenderShadowMap(n, reg, screenW, screenH);
         float scale = Math.Clamp(QualitySettings.renderScale, 0.25f, 1f);
         bool scaled = scale < 0.99f && n > 0;
         int tw = screenW, th = screenH;
@@ -246,6 +269,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             stats.drawCalls++;
         }
         for (int i = 0; i < n; i++) cams[i] = null!;
+        stats.viewWidth = tw;
+        stats.viewHeight = th;
         stats.uploads = cache.uploadsThisFrame;
         lastStats = stats;
     }
@@ -425,6 +450,113 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return lp;
     }
 
+    /// <summary>The shadow-receiving variant of a mode, compiled on first use with the current filter's taps.</summary>
+    LitProgram ShadowProgram(int mode, bool cutout)
+    {
+        ref var slot = ref shadowPrograms[mode * 2 + (cutout ? 1 : 0)];
+        if (slot != null && slot.shadowTaps == shadow.taps) return slot;
+        if (slot != null) Raylib.UnloadShader(slot.shader);
+        var lp = new LitProgram(mode, cutout, shadow.taps);
+        lp.material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        if (mode == TerrainMode) lp.material.Maps[(int)MaterialMapIndex.Metalness].Texture = detail;
+        lp.material.Maps[(int)MaterialMapIndex.Normal].Texture = shadow.DepthTexture;
+        slot = lp;
+        if (framed) { ApplyFrameUniforms(lp); ApplyShadowUniforms(lp); }
+        return lp;
+    }
+
+    void ApplyShadowUniforms(LitProgram lp)
+    {
+        lp.material.Maps[(int)MaterialMapIndex.Normal].Texture = shadow.DepthTexture;
+        if (lp.lightVP >= 0) Raylib.SetShaderValueMatrix(lp.shader, lp.lightVP, shadow.viewProjection);
+        float texel = 2 * shadow.radius / Math.Max(1, shadow.size);
+        // Normal offset of a texel and a half; the depth bias of a few centimetres over the map's depth range.
+        float depthRange = shadow.radius * 2 + 210f;
+        var p = new Vector4(texel * 1.5f, 0.06f / depthRange + texel * 0.5f / depthRange, 0.9f / Math.Max(1, shadow.size), 0);
+        if (lp.shadowParams >= 0) Raylib.SetShaderValue(lp.shader, lp.shadowParams, p, ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>The camera whose view the shadow map serves this frame (null: no shadows).</summary>
+    Camera? shadowCam;
+    GpuMesh[] casterMeshes = new GpuMesh[64];
+    Matrix4x4[] casterModels = new Matrix4x4[64];
+    RMaterial depthMat;
+    bool hasDepthMat;
+
+    /// <summary>
+    /// Draws the sun's shadow map for the first world camera: casters are the renderers that cast and are not
+    /// scenery (the chunks' shadows are baked into the ground), within the map's square. The reach follows the
+    /// zoom, so a scope sees shadows round the animal it looks at.
+    /// </summary>
+    void RenderShadowMap(int cameraCount, RenderRegistry reg, int screenW, int screenH)
+    {
+        shadowCam = null;
+        shadow.active = false;
+        var q = QualitySettings.State;
+        var (side, taps) = ShadowMap.For(q.shadows, q.level);
+        var sun = RenderSettings.sun;
+        if (side == 0 || q.shadowDistance <= 0 || sun == null || !sun.isActiveAndEnabled || sun.intensity <= 0) return;
+        Camera? cam = null;
+        for (int i = 0; i < cameraCount && cam == null; i++)
+            if (cams[i].clearFlags == CameraClearFlags.Skybox && !cams[i].orthographic) cam = cams[i];
+        if (cam == null || !shadow.Ensure(side)) return;
+        shadow.taps = taps;
+        if (!hasDepthMat)
+        {
+            depthMat = MakeMaterial(Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment));
+            hasDepthMat = true;
+        }
+        var t = cam.transform;
+        var fwd = Vector3.Transform(Vector3.UnitZ, t.rotation);
+        float th = MathF.Tan(Math.Clamp(cam.fieldOfView, 0.1f, 179f) * 0.5f * MathX.Deg2Rad);
+        float zoom = Math.Clamp(th / TanHalfNormalFov, 0.2f, 1f);
+        var sunDir = Vector3.Normalize(sun.direction);
+        shadow.Place(t.position, fwd, q.shadowDistance / zoom, sunDir);
+        shadow.active = true;
+        // The casters first: with none in reach (the view on an empty slope) the pass and its clear are skipped.
+        var list = reg.Renderers;
+        float lodBias = QualitySettings.lodBias;
+        int casters = 0;
+        Vector3 fallMin = default, fallMax = default;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not MeshRenderer r || !r.castShadows || !r.isActiveAndEnabled || !cam.DrawsLayer(r.gameObject.layer)) continue;
+            var mat = r.sharedMaterial;
+            if (mat != null && (mat.isTransparent || mat.shader is ShaderKind.Unlit or ShaderKind.Terrain or ShaderKind.Water)) continue;
+            var b = r.bounds;
+            if (!shadow.Reaches(b)) continue;
+            var mesh = r.MeshForDistance(MathF.Sqrt(b.SqrDistance(t.position)) * zoom, lodBias);
+            if (mesh == null) continue;
+            var g = cache.Get(mesh);
+            if (g == null) continue;
+            if (casters == casterMeshes.Length) { Array.Resize(ref casterMeshes, casters * 2); Array.Resize(ref casterModels, casters * 2); }
+            if (casters == 0) { fallMin = b.min; fallMax = b.max; }
+            else { fallMin = Vector3.Min(fallMin, b.min); fallMax = Vector3.Max(fallMax, b.max); }
+            casterMeshes[casters] = g;
+            casterModels[casters++] = Matrix4x4.Transpose(r.transform.localToWorldMatrix);
+        }
+        if (casters == 0) { shadow.active = false; return; }
+        // Shadows fall on the ground round the casters: a few metres below their feet covers slopes.
+        shadow.SetFall(fallMin, fallMax, sunDir, 4f);
+        shadowCam = cam;
+
+        shadow.Begin();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < casters; i++)
+        {
+            foreach (var part in casterMeshes[i].parts) { Raylib.DrawMesh(part, depthMat, casterModels[i]); stats.drawCalls++; stats.triangles += part.TriangleCount; }
+            captureShaded?.Add(new CapturedDraw { mesh = casterMeshes[i], model = casterModels[i], material = depthMat, texture = white, color = RColor.White, shader = depthMat.Shader, shadingLoc = -1, coverLoc = -1, twoSided = true, shadowPass = true });
+            casterMeshes[i] = null!;
+        }
+        Rlgl.EnableBackfaceCulling();
+        shadow.End();
+        Rlgl.Viewport(0, 0, screenW, screenH);
+        if (captureShaded != null) { capturedShadowView = shadow.view; capturedShadowProjection = shadow.projection; capturedShadowSize = side; }
+        stats.shadowMapSize = side;
+        stats.shadowTaps = taps;
+        stats.shadowCasters = casters;
+    }
+
     // This frame's light, kept for programs compiled mid-frame.
     bool framed;
     Vector3 fSunDir, fSunColor, fAmbSky, fAmbGround, fViewPos, fSkyTop, fSkyHorizon, fFogColor;
@@ -461,6 +593,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         fFog = fog; fSkyTop = top; fSkyHorizon = V3(rs.skyHorizonColor); fFogColor = new Vector3(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b);
         framed = true;
         foreach (var lp in programs) if (lp != null) ApplyFrameUniforms(lp);
+        if (shadow.active)
+            foreach (var lp in shadowPrograms) if (lp != null && lp.shadowTaps == shadow.taps) { ApplyFrameUniforms(lp); ApplyShadowUniforms(lp); }
         SetV3(sky, locSkyTop, V3(rs.skyTopColor));
         SetV3(sky, locSkyHorizon, V3(rs.skyHorizonColor));
         SetV3(sky, locSkyBottom, V3(rs.skyBottomColor));
@@ -563,6 +697,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 material = mat,
                 model = Matrix4x4.Transpose(r.transform.localToWorldMatrix),
                 distance = Vector3.Distance(b.center, camPos),
+                shadowed = shadowCam == cam && r.receiveShadows && shadow.Receives(b),
             };
             if (mat != null && mat.isTransparent)
             {
@@ -714,7 +849,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int mode = mat.shader switch { ShaderKind.Unlit => 1, ShaderKind.Foliage => 2, ShaderKind.Water => 3, ShaderKind.Skin => 4, ShaderKind.Terrain => TerrainMode, _ => 0 };
         if (mode == TerrainMode && mat.mainTexture == null) tex = neutralGround;
         bool cut = mat.alphaCutoff > 0 || mat.isTransparent;
-        var lp = Program(mode, cut);
+        var lp = it.shadowed && !mat.isTransparent && mode is 0 or 4 or TerrainMode ? ShadowProgram(mode, cut) : Program(mode, cut);
         lp.material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         lp.material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.color);
         var shading = new Vector4(mode, mat.useVertexColors ? 1 : 0, mat.textureScale, time);

@@ -11,7 +11,7 @@ internal static class Shaders
     /// cover). Each mode is its own program: software GL runs both sides of a branch, so a mode switch inside one
     /// shader costs every vertex.
     /// </summary>
-    public static string LitVertex(int mode) => "#version 330\n#define MODE " + mode + "\n" + """
+    public static string LitVertex(int mode, int shadowTaps = 0) => "#version 330\n#define MODE " + mode + "\n#define SHADOW " + shadowTaps + "\n" + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -39,9 +39,16 @@ internal static class Shaders
         out float fragFog;
         #if MODE == 5
         uniform sampler2D texture1;
-        out vec3 fragSun;
         out vec3 fragWorld;
         out float fragPatch;
+        #endif
+        #if MODE == 5 || SHADOW > 0
+        out vec3 fragSun;
+        #endif
+        #if SHADOW > 0
+        uniform mat4 lightVP;
+        uniform vec4 shadowParams; // normal offset (m), depth bias, filter offset, unused
+        out vec3 fragShadow;
         #endif
         void main() {
             vec3 p = vertexPosition;
@@ -99,8 +106,16 @@ internal static class Shaders
             fragWorld = world;
             // The broad patches (tens of metres across) are read per vertex; only the fine grain is per pixel.
             fragPatch = textureLod(texture1, world.xz * 0.023 + 0.37, 0.0).g;
+        #elif SHADOW > 0
+            // The sun's share goes separately, so the shadow map can take it away per pixel.
+            vec3 lit = albedo.rgb * amb;
+            fragSun = albedo.rgb * sunColor * diffuse;
         #else
             vec3 lit = albedo.rgb * (amb + sunColor * diffuse);
+        #endif
+        #if SHADOW > 0
+            // Looked up a little off the surface, along its normal, so a face does not shadow itself.
+            fragShadow = (lightVP * vec4(world + n * shadowParams.x, 1.0)).xyz * 0.5 + 0.5;
         #endif
             vec3 toEye = normalize(viewPos - world);
         #if MODE == 4
@@ -145,32 +160,73 @@ internal static class Shaders
     /// test). The terrain adds its detail here: a tiling noise breaks up the palette per pixel, and the baked
     /// ground map (shadows of trees and rocks, contact darkening, wet banks, trails) shades the sun's share.
     /// </summary>
-    public static string LitFragment(int mode, bool cutout) => "#version 330\n#define MODE " + mode + "\n" + """
+    /// <summary>Depth only, for the sun's shadow map.</summary>
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        void main() { }
+        """;
+
+    public static string LitFragment(int mode, bool cutout, int shadowTaps = 0) => "#version 330\n#define MODE " + mode + "\n#define SHADOW " + shadowTaps + "\n" + """
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in float fragFog;
         #if MODE == 5
-        in vec3 fragSun;
         in vec3 fragWorld;
         in float fragPatch;
         uniform sampler2D texture1;
+        #endif
+        #if MODE == 5 || SHADOW > 0
+        in vec3 fragSun;
         #endif
         uniform sampler2D texture0;
         uniform vec3 fogColor;
         uniform float alphaCutoff;
         uniform vec4 shading;
         out vec4 finalColor;
+        #if SHADOW > 0
+        in vec3 fragShadow;
+        uniform sampler2DShadow texture2;
+        uniform vec4 shadowParams;
+        // The sun's share left at this pixel: each read blends the compare of 2x2 texels; the soft variant takes
+        // four such reads around the point. Fades out towards the map's edge, so its end draws no line.
+        float SunLeft() {
+            vec3 p = vec3(fragShadow.xy, fragShadow.z - shadowParams.y);
+        #if SHADOW == 1
+            float lit = texture(texture2, p);
+        #else
+            float o = shadowParams.z;
+            float lit = (texture(texture2, p + vec3(-o, -o * 0.5, 0.0)) + texture(texture2, p + vec3(o, o * 0.5, 0.0))
+                       + texture(texture2, p + vec3(o * 0.5, -o, 0.0)) + texture(texture2, p + vec3(-o * 0.5, o, 0.0))) * 0.25;
+        #endif
+            vec2 e = abs(fragShadow.xy - 0.5) * 2.0;
+            float fade = clamp((1.0 - max(e.x, e.y)) * 10.0, 0.0, 1.0) * step(fragShadow.z, 1.0);
+            return mix(1.0, lit, fade);
+        }
+        #endif
         void main() {
         #if MODE == 5
             vec2 w = fragWorld.xz;
             vec4 g = texture(texture0, w * shading.z + 0.5);
             vec4 d1 = texture(texture1, w * 0.11);
             float grain = 0.8 + 0.2 * (d1.r + fragPatch);
+        #if SHADOW > 0
+            vec3 base = fragColor.rgb * g.g + fragSun * (g.r * SunLeft());
+        #else
             vec3 base = fragColor.rgb * g.g + fragSun * g.r;
+        #endif
             // Trails and wet banks: darker, browner soil.
             vec3 soil = base * vec3(0.78, 0.7, 0.6);
             base = mix(base, soil, g.b * (0.7 + 0.3 * d1.b));
             vec4 c = vec4(base * grain, 1.0);
+        #elif SHADOW > 0
+            vec4 c = texture(texture0, fragTexCoord) * vec4(fragColor.rgb + fragSun * SunLeft(), fragColor.a);
         #else
             vec4 c = texture(texture0, fragTexCoord) * fragColor;
         #endif

@@ -58,7 +58,8 @@ internal sealed class BroadGrid(float cellSize)
                 long k = Key(x, z);
                 if (!cells.TryGetValue(k, out var list))
                 {
-                    list = spare.Count > 0 ? spare.Pop() : new List<Collider>(4);
+                    // Room for a herd in one cell: a list that grows as an animal walks in allocates mid-hunt.
+                    list = spare.Count > 0 ? spare.Pop() : new List<Collider>(16);
                     cells[k] = list;
                 }
                 list.Add(c);
