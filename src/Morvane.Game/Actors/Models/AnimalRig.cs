@@ -29,7 +29,7 @@ public sealed class AnimalRig : Behaviour
     Vector3 lastPosition;
     bool hasLast;
     TerrainCollider? ground;
-    bool lookedForGround;
+    bool lookedForGround, lookedAtDeath;
     Quaternion tilt = Quaternion.Identity;
     float clock, grazeTimer, grazeTarget, lookYaw, lookYawTarget;
     uint rng;
@@ -121,8 +121,10 @@ public sealed class AnimalRig : Behaviour
     /// </summary>
     void FollowGround(float dt, bool dead)
     {
-        if (!lookedForGround || (dead && ground == null))
+        // Looked up once, and once more at death (the ground may have been built after the animal).
+        if (!lookedForGround || (dead && !lookedAtDeath && ground == null))
         {
+            lookedAtDeath |= dead;
             lookedForGround = true;
             ground = FindObjectOfType<TerrainCollider>();
         }
