@@ -399,10 +399,11 @@ public struct ClipWeights
     {
         get
         {
-            (string name, float w)[] all = [("Idle", idle), ("Graze", graze), ("Walk", walk), ("Trot", trot), ("Run", run), ("Alert", alert), ("Death", death)];
-            var best = all[0];
-            foreach (var c in all) if (c.w > best.w) best = c;
-            return best.name;
+            string name = "Idle";
+            float best = idle;
+            void Take(string n, float w) { if (w > best) { best = w; name = n; } }
+            Take("Graze", graze); Take("Walk", walk); Take("Trot", trot); Take("Run", run); Take("Alert", alert); Take("Death", death);
+            return name;
         }
     }
 
