@@ -13,6 +13,12 @@ public static class Shots
     // Each animal in the biome it is hunted in.
     static readonly (int id, int env)[] AnimalHomes = [(1, 0), (2, 2), (3, 1), (4, 0), (5, 1), (6, 3), (7, 3), (8, 2), (9, 0), (10, 1)];
 
+    // A buck and a doe side by side at hunting range through a 5x scope: the antlers and the build must tell them apart.
+    static readonly (int id, int env)[] Pairs = [(1, 0), (6, 3), (7, 3)];
+
+    // Shot animals after their fall, on their home ground.
+    static readonly (int id, int env)[] Fallen = [(1, 0), (8, 2), (10, 1)];
+
     static readonly (int env, int level, string time)[] Times = [(0, 0, "dawn"), (0, 2, "dusk"), (2, 1, "dusk"), (3, 0, "dawn")];
 
     public static int Run(string outDir, string? filter)
@@ -29,6 +35,10 @@ public static class Shots
             list.Add(($"{time}{env}", $"Shot {env} level{level} player", 2));
         foreach (var (id, env) in AnimalHomes)
             list.Add(($"animal{id}", $"Shot {env} animal{id}", 2));
+        foreach (var (id, env) in Pairs)
+            list.Add(($"buck-doe{id}", $"Shot {env} pair{id}", 2));
+        foreach (var (id, env) in Fallen)
+            list.Add(($"dead{id}", $"Shot {env} animal{id}dead", 2));
         int failures = 0;
         foreach (var (name, scene, quality) in list)
         {
@@ -44,6 +54,16 @@ public static class Shots
                 foreach (var (id, env) in AnimalHomes)
                 {
                     var view = "animal" + id.ToString(CultureInfo.InvariantCulture);
+                    w.Scenes.Register($"Shot {env} {view}", index++, _ => WorldPreview.Build(env, 0, view));
+                }
+                foreach (var (id, env) in Pairs)
+                {
+                    var view = "pair" + id.ToString(CultureInfo.InvariantCulture);
+                    w.Scenes.Register($"Shot {env} {view}", index++, _ => WorldPreview.Build(env, 0, view));
+                }
+                foreach (var (id, env) in Fallen)
+                {
+                    var view = "animal" + id.ToString(CultureInfo.InvariantCulture) + "dead";
                     w.Scenes.Register($"Shot {env} {view}", index++, _ => WorldPreview.Build(env, 0, view));
                 }
                 foreach (var (env, level, _) in Times)

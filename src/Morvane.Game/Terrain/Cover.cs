@@ -167,19 +167,20 @@ public static class Cover
     static Mesh Fern(string name, Color c)
     {
         var k = new MeshShapes();
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < 6; i++)
         {
-            float a = MathF.Tau * i / 5 + 0.3f * (i % 2);
+            float a = MathF.Tau * i / 6 + 0.3f * (i % 2);
             var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
             var side = Vector3.Cross(Vector3.UnitY, dir);
             // A frond: rises, then arches out and down.
             var p0 = Vector3.Zero;
-            var p1 = dir * 0.35f + new Vector3(0, 0.45f, 0);
-            var p2 = dir * 0.75f + new Vector3(0, 0.3f, 0);
+            // Narrow and long, widest past the middle: a frond, not a paddle (still two triangles).
+            var p1 = dir * 0.42f + new Vector3(0, 0.42f, 0);
+            var p2 = dir * 0.85f + new Vector3(0, 0.22f, 0);
             var n = Vector3.UnitY;
             int a0 = k.Add(p0, n, c * 0.5f, 1f);
-            int a1 = k.Add(p1 - side * 0.13f, n, c * 0.95f, 0.4f);
-            int a2 = k.Add(p1 + side * 0.13f, n, c * 1.05f, 0.4f);
+            int a1 = k.Add(p1 - side * 0.075f, n, c * 0.9f, 0.4f);
+            int a2 = k.Add(p1 + side * 0.075f, n, c * 1.05f, 0.4f);
             int a3 = k.Add(p2, n, c * 1.2f, 0f);
             k.Tri(a0, a1, a2, Vector3.UnitY);
             k.Tri(a1, a3, a2, Vector3.UnitY);

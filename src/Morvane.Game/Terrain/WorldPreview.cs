@@ -64,6 +64,27 @@ public static class WorldPreview
                     cam.fieldOfView = 40f;
                     break;
                 }
+            case var v when v.StartsWith("pair", StringComparison.Ordinal):
+                {
+                    // A buck and a doe of one species side by side where the level's target grazes, from the hunter's eye through a scope at 5x (12 degrees).
+                    int id = int.Parse(v.AsSpan(4), System.Globalization.CultureInfo.InvariantCulture);
+                    var sp = AnimalCatalog.Get(id);
+                    var m = spot.Animals.Count > 0 ? spot.Animals[0].Start : spot.Player.position;
+                    var dir = Vector3.Normalize(MathX.Flat(m - spot.Player.position));
+                    var side = Vector3.Cross(Vector3.UnitY, dir);
+                    var yaw = MathX.LookRotation(side, Vector3.UnitY);
+                    for (int i = 0; i < 2; i++)
+                    {
+                        var p = m + side * ((i - 0.5f) * MathF.Max(3f, sp.TorsoLength * 2.2f));
+                        p.Y = env.terrain.Height(p.X, p.Z);
+                        var go = SceneObject.Instantiate(AnimalModelFactory.CreateTemplate(id), p, yaw);
+                        go.GetComponent<AnimalModel>()!.SetSex(i == 0 ? AnimalSex.Male : AnimalSex.Female);
+                    }
+                    at = spot.Eye;
+                    look = new Vector3(m.X, env.terrain.Height(m.X, m.Z) + sp.Height * 0.6f, m.Z);
+                    cam.fieldOfView = 12f;
+                    break;
+                }
             case "animals":
             case "human":
                 {

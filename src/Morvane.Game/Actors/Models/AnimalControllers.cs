@@ -44,7 +44,7 @@ public static class AnimalControllers
         run.AddEvent(0.1f, DustEvent);
 
         foreach (var s in new[] { idle, walkS, run })
-            s.AddTransition(alert).When(Alert).Fade(0.12f);
+            s.AddTransition(alert).When(Alert).Fade(0.2f);
         idle.AddTransition(walkS).When(State, AnimatorConditionMode.Equals, 1).When(Blend, AnimatorConditionMode.Less, 1.5f).Fade(0.25f);
         idle.AddTransition(run).When(State, AnimatorConditionMode.Equals, 1).When(Blend, AnimatorConditionMode.Greater, 1.5f).Fade(0.2f);
         walkS.AddTransition(run).When(Blend, AnimatorConditionMode.Greater, 1.5f).Fade(0.3f);

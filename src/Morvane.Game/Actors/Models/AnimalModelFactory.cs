@@ -86,7 +86,7 @@ public static class AnimalModelFactory
         var noise = new Noise2(s.AnimalId * 37 + 5);
         var hipC = new Vector3(0, s.HipHeight - s.ChestHeight + (s.ChestHeight - s.HipHeight) * 0.4f, -L * 0.2f);
         var k = new MeshShapes();
-        k.Loft(TorsoRings(s, hipC), s.Spots ? 24 : 16, Vector3.UnitY, (d, t, p) => CoatColor(s, noise, Region.Torso, d, t, p), subdivide: s.Spots ? 3 : 2);
+        k.Loft(TorsoRings(s, hipC), s.Spots ? 24 : 14, Vector3.UnitY, (d, t, p) => CoatColor(s, noise, Region.Torso, d, t, p), subdivide: s.Spots ? 3 : 2);
         if (s.Mane)
         {
             // A shaggy cape over the shoulders, a shade apart from the coat.
@@ -164,7 +164,7 @@ public static class AnimalModelFactory
                 : [new(new Vector3(0, a * 0.3f, 0.01f), R * 1.3f, R * 1.7f, R * 2.0f), new(new Vector3(0, -a * 0.18f, 0), R * 1.55f, R * 1.75f, R * 2.3f),
                    new(new Vector3(0, -a * 0.62f, -R * 0.3f), R * 1.05f, R * 1.1f, R * 1.4f), new(new Vector3(0, -a * 1.02f, 0), lr * 1.35f, lr * 1.3f, lr * 1.6f)];
             if (shaggy) for (int r = 0; r < 3; r++) upper[r] = upper[r] with { Side = upper[r].Side * 1.35f, Up = upper[r].Up * 1.3f, Down = upper[r].Down * 1.3f };
-            uk.Loft(upper, 9, Vector3.UnitZ, (d, t, p) => CoatColor(s, noise, shaggy ? Region.Mane : Region.UpperLeg, d, t, p), endBulge: 0.4f);
+            uk.Loft(upper, 8, Vector3.UnitZ, (d, t, p) => CoatColor(s, noise, shaggy ? Region.Mane : Region.UpperLeg, d, t, p), endBulge: 0.4f);
             Part("Upper", hip, uk, model);
             var knee = Node("Lower", hip, new Vector3(0, -a, 0));
             var lk = new MeshShapes();
@@ -175,7 +175,7 @@ public static class AnimalModelFactory
                 new(new Vector3(0, -b * 0.35f, 0), lr * 0.95f, lr * 1.0f, lr * 1.05f),
                 new(new Vector3(0, -b + foot * 2.2f, 0), lr * 0.85f, lr * 0.95f, lr * 0.95f),
                 new(new Vector3(0, -b + foot * 1.4f, foot * 0.15f), lr * 1.05f, lr * 1.15f, lr * 1.05f),
-            ], 8, Vector3.UnitZ, (d, t, p) => CoatColor(s, noise, Region.LowerLeg, d, t, p), endBulge: 0.3f);
+            ], 7, Vector3.UnitZ, (d, t, p) => CoatColor(s, noise, Region.LowerLeg, d, t, p), endBulge: 0.3f);
             if (s.Paws) lk.Ellipsoid(new Vector3(0, -b + foot * 0.7f, foot * 0.5f), new Vector3(foot * 1.2f, foot * 0.75f, foot * 1.6f), Quaternion.Identity, 8, 5, _ => Color.Lerp(s.Dark, s.Coat, s.Marks.HasFlag(CoatMarks.Stockings) ? 0f : 0.3f) * 0.85f);
             else lk.Tube(new Vector3(0, -b + foot * 1.6f, 0), new Vector3(0, -b, foot * 0.35f), lr * 1.05f, lr * 1.35f, 8, s.Hoof, s.Hoof * 0.8f, capB: true);
             Part("LowerMesh", knee, lk, model);
@@ -391,7 +391,7 @@ public static class AnimalModelFactory
             new(c + dir * hl * 0.42f - up * r * 0.12f, r * (0.45f + 0.45f * m) * 0.85f, r * (0.4f + 0.4f * m), r * (0.5f + 0.38f * m)),
             new(c + dir * hl * 0.62f - up * r * 0.16f, r * m * 0.85f, r * m * 0.68f, r * m * 0.8f),
             new(c + dir * hl * 0.74f - up * r * 0.18f, r * m * 0.75f, r * m * 0.55f, r * m * 0.66f),
-        ], 12, up, (d, t, p) => CoatColor(s, noise, Region.Head, d, t, p), endBulge: 0.45f, subdivide: 2);
+        ], 10, up, (d, t, p) => CoatColor(s, noise, Region.Head, d, t, p), endBulge: 0.45f, subdivide: s.Marks.HasFlag(CoatMarks.FaceMarks) ? 2 : 1);
         var tip = c + dir * hl * 0.72f - up * r * 0.15f;
         // Eyes give the face a front at scope distance.
         foreach (float sd in new[] { -1f, 1f })

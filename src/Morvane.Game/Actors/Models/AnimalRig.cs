@@ -29,7 +29,7 @@ public sealed class AnimalRig : Behaviour
     Vector3 lastPosition;
     bool hasLast;
     TerrainCollider? ground;
-    bool lookedForGround;
+    bool lookedForGround, lookedAtDeath;
     Quaternion tilt = Quaternion.Identity;
     float clock, grazeTimer, grazeTarget, lookYaw, lookYawTarget;
     uint rng;
@@ -121,8 +121,10 @@ public sealed class AnimalRig : Behaviour
     /// </summary>
     void FollowGround(float dt, bool dead)
     {
-        if (!lookedForGround || (dead && ground == null))
+        // Looked up once, and once more at death (the ground may have been built after the animal).
+        if (!lookedForGround || (dead && !lookedAtDeath && ground == null))
         {
+            lookedAtDeath |= dead;
             lookedForGround = true;
             ground = FindObjectOfType<TerrainCollider>();
         }
@@ -397,10 +399,11 @@ public struct ClipWeights
     {
         get
         {
-            (string name, float w)[] all = [("Idle", idle), ("Graze", graze), ("Walk", walk), ("Trot", trot), ("Run", run), ("Alert", alert), ("Death", death)];
-            var best = all[0];
-            foreach (var c in all) if (c.w > best.w) best = c;
-            return best.name;
+            string name = "Idle";
+            float best = idle;
+            void Take(string n, float w) { if (w > best) { best = w; name = n; } }
+            Take("Graze", graze); Take("Walk", walk); Take("Trot", trot); Take("Run", run); Take("Alert", alert); Take("Death", death);
+            return name;
         }
     }
 
