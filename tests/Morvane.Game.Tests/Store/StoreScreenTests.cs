@@ -162,6 +162,26 @@ public class StoreScreenFlowTests
         Assert.False(Store.storeModel.gameObject.activeInHierarchy);
     }
 
+    [Theory]
+    // video, cash before -> skin bought, cash after, currency store opened
+    [InlineData(RecordingAds.Video.Watched, 2000, true, 500, false)]     // 2000 + 2500 pays the 4000 skin
+    [InlineData(RecordingAds.Video.ClosedEarly, 2000, false, 2000, true)] // no bonus; the buy is still tried
+    [InlineData(RecordingAds.Video.ClosedEarly, 4000, true, 0, false)]
+    public void The_free_button_pays_cash_for_a_watched_video_and_then_tries_the_buy(RecordingAds.Video video, int cash, bool bought, int cashAfter, bool store)
+    {
+        using var f = OpenStore(cash: cash, before: () => Prefs.SetInt("Timberline CarbineSniper_2", 1));
+        Press(f, "Timberline Carbine");
+        Press(f, nameof(InventoryManager.OnSkinButtonClick));
+        Press(f, "Marsh Reed Camo");
+        f.Ads.NextVideo = video;
+        Press(f, nameof(InventoryManager.OnFreeBuyClick));
+        f.Seconds(0.3f);
+        Assert.Equal(bought, Rifle(1).Skins[1].IsPurchased);
+        Assert.Equal(bought ? 1 : 0, Rifle(1).SkinIndex);
+        Assert.Equal(cashAfter, StoreWallet.Cash);
+        Assert.Equal(store, f.Showing().Contains(MainMenuController.ScreenName.Pack));
+    }
+
     static void Escape(MenuFixture f)
     {
         InputFeed.KeyDown(KeyCode.Escape);
