@@ -35,6 +35,16 @@ public static class StoreTurntable
         if (GameSounds.Clip(SoundType.Swish) is { } swish) { model.ShowSounds.Add(swish); model.HideSounds.Add(swish); }
         var table = new GameObject("ModelList", root.transform);
         model.modelList = table.transform;
+        // A dark disc with an amber rim under the rifle: the display stand it turns on.
+        var stand = new GameObject("Stand", table.transform);
+        stand.transform.localPosition = new Vector3(0f, -0.17f, 0f);
+        var shapes = new MeshShapes();
+        shapes.Ellipsoid(Vector3.Zero, new Vector3(0.5f, 0.004f, 0.5f), 48, 4, new Color(0.03f, 0.04f, 0.05f, 0.5f));
+        shapes.Tube(new Vector3(0f, -0.006f, 0f), new Vector3(0f, 0.006f, 0f), 0.505f, 0.505f, 64, new Color(1f, 0.72f, 0.2f, 0.8f), new Color(1f, 0.8f, 0.35f, 0.8f));
+        stand.AddComponent<MeshFilter>().sharedMesh = shapes.Build("Store stand");
+        var standMaterial = Material.Transparent(Color.white, "StoreStand");
+        standMaterial.doubleSided = true;
+        stand.AddComponent<MeshRenderer>().sharedMaterial = standMaterial;
         var material = new Material(Color.white, ShaderKind.Lit, "StoreRifle");
         var glow = Material.Transparent(ArtPaletteGlow, "StoreGlow");
         glow.shader = ShaderKind.Unlit;
