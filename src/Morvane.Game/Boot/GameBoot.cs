@@ -66,6 +66,7 @@ public static class GameBoot
         TutorialScripting.Install,
         LootScripting.Install,
         StoryMissions.Install,
+        StoreScripting.Install,
     ];
 
     static string? SkinName(int type, int skin)

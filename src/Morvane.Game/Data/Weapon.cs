@@ -63,6 +63,12 @@ public class Weapon : Item
         _ => null,
     };
 
+    /// <summary>Field of view (degrees) a ×1 zoom would give at the scope's full zoom; a ×4 scope gives 6°.</summary>
+    public const float ZoomFovAtOne = 24f;
+
+    /// <summary>The scope's field of view at full zoom: the zoom track's magnification, so each zoom level reaches further.</summary>
+    [XmlIgnore] public float StrongestFieldOfView => ZoomFovAtOne / Math.Max(1, Zoom.Value);
+
     /// <summary>The four tracks in <see cref="UpgradeType"/> order.</summary>
     [XmlIgnore] public IReadOnlyList<ivUpgrade> Tracks => [Zoom, ClipSize, Damage, Range];
 }

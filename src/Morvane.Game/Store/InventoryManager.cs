@@ -116,6 +116,7 @@ public sealed class InventoryManager : Behaviour
 
     protected override void OnEnable()
     {
+        if (message != null) message.gameObject.SetActive(false);
         if (storeModel != null) storeModel.gameObject.SetActive(true);
         if (currentButton != null) ShowCurrentItem(currentButton);
     }
@@ -558,6 +559,9 @@ public sealed class InventoryManager : Behaviour
         }
     }
 
+    static readonly WaitForSecondsRealtime MessageTime = new(4f);
+    Coroutine? hideMessage;
+
     void Say(string term)
     {
         var text = StoreStrings.Get(term);
@@ -565,9 +569,18 @@ public sealed class InventoryManager : Behaviour
         {
             message.text = text;
             message.gameObject.SetActive(true);
+            if (hideMessage != null) StopCoroutine(hideMessage);
+            hideMessage = StartCoroutine(HideMessage());
         }
         Menu?.ShowMessageText(text);
         Log.Info("Store: " + text);
+    }
+
+    System.Collections.IEnumerator HideMessage()
+    {
+        yield return MessageTime;
+        hideMessage = null;
+        if (message != null) message.gameObject.SetActive(false);
     }
 
     static string Amount(int v) => UiKit.FormatAmount(Math.Max(0, v));

@@ -13,12 +13,14 @@ public static class StoreTurntable
     /// <summary>Where the table stands in the camera's space: left of centre, clear of the store's panel.</summary>
     public static readonly Vector3 TablePosition = new(-0.30f, 0.04f, 1.6f);
     const float ButtZ = -0.49f;
+    /// <summary>The longest a rifle is shown, butt to muzzle, in metres at the table.</summary>
+    const float FitLength = 1.3f;
 
     // Rest pose side-on, muzzle to the right, right side (bolt) to the camera; the others frame one piece.
     static readonly Upgrade RestPose = new(Vector3.Zero, new Vector3(0f, 90f, 3f));
-    static readonly Upgrade ScopePose = new(new Vector3(0.36f, -0.1f, -0.55f), new Vector3(4f, 80f, 4f));
+    static readonly Upgrade ScopePose = new(new Vector3(0.3f, -0.12f, -0.5f), new Vector3(8f, 100f, 2f));
     static readonly Upgrade ClipPose = new(new Vector3(0.22f, 0.12f, -0.55f), new Vector3(0f, 90f, 32f));
-    static readonly Upgrade AmmoPose = new(new Vector3(0.5f, 0.06f, -0.6f), new Vector3(0f, 100f, 4f));
+    static readonly Upgrade AmmoPose = new(new Vector3(0.5f, 0.04f, -0.5f), new Vector3(0f, 80f, 4f));
     static readonly Upgrade RangePose = new(new Vector3(-0.55f, 0f, -0.6f), new Vector3(0f, 74f, 2f));
     static readonly Upgrade ClaimPose = new(new Vector3(0.3f, 0.1f, -0.1f), new Vector3(-3f, 90f, 5f));
 
@@ -33,6 +35,16 @@ public static class StoreTurntable
         if (GameSounds.Clip(SoundType.Swish) is { } swish) { model.ShowSounds.Add(swish); model.HideSounds.Add(swish); }
         var table = new GameObject("ModelList", root.transform);
         model.modelList = table.transform;
+        // A dark disc with an amber rim under the rifle: the display stand it turns on.
+        var stand = new GameObject("Stand", table.transform);
+        stand.transform.localPosition = new Vector3(0f, -0.17f, 0f);
+        var shapes = new MeshShapes();
+        shapes.Ellipsoid(Vector3.Zero, new Vector3(0.5f, 0.004f, 0.5f), 48, 4, new Color(0.03f, 0.04f, 0.05f, 0.5f));
+        shapes.Tube(new Vector3(0f, -0.006f, 0f), new Vector3(0f, 0.006f, 0f), 0.505f, 0.505f, 64, new Color(1f, 0.72f, 0.2f, 0.8f), new Color(1f, 0.8f, 0.35f, 0.8f));
+        stand.AddComponent<MeshFilter>().sharedMesh = shapes.Build("Store stand");
+        var standMaterial = Material.Transparent(Color.white, "StoreStand");
+        standMaterial.doubleSided = true;
+        stand.AddComponent<MeshRenderer>().sharedMaterial = standMaterial;
         var material = new Material(Color.white, ShaderKind.Lit, "StoreRifle");
         var glow = Material.Transparent(ArtPaletteGlow, "StoreGlow");
         glow.shader = ShaderKind.Unlit;
@@ -62,8 +74,11 @@ public static class StoreTurntable
 
         // The table turns about the rifle's middle, not its trigger.
         float muzzle = RifleModels.MuzzlePoint(style, new RifleDress(null, RangeLevel: 1, RangeLevels: 2)).Z;
+        // Long rifles are shown a little smaller, so every rifle fits the space left of the panel.
+        float fit = MathF.Min(1f, FitLength / (muzzle - ButtZ));
         var centre = new GameObject("Centre", go.transform);
-        centre.transform.localPosition = new Vector3(0f, 0f, -(ButtZ + muzzle) / 2f);
+        centre.transform.localPosition = new Vector3(0f, 0f, -(ButtZ + muzzle) / 2f * fit);
+        centre.transform.localScale = new Vector3(fit);
 
         skin.body = Piece("Body", centre.transform, material);
         var scope = new GameObject("ScopeParent", centre.transform).transform;

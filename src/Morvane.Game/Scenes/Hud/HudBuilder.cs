@@ -233,7 +233,8 @@ public static class HudBuilder
         refs.ZoomButton = zoom;
         // On the controller, not the button: it must register on the first frame, while the HUD is still hidden.
         var setZoom = gs.gameObject.AddComponent<SetZoomXValue>();
-        setZoom.zoomXValue = SliderMinFov;
+        // The selected rifle's zoom level sets how far the scope reaches.
+        setZoom.zoomXValue = StatsManager.Instance?.CurrentGun?.StrongestFieldOfView ?? SliderMinFov;
 
         var reload = HudArt.RoundButton(hud, "ReloadButton", "Reload", 78f);
         HudArt.Place(reload.rectTransform, new Vector2(1f, 0f), new Vector2(78f, 78f), new Vector2(-206f, 34f));
