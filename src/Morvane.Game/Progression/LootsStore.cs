@@ -114,10 +114,10 @@ public sealed class LootsStore : Behaviour
             yield return new WaitForSecondsRealtime(0.1f);
         }
         DailyLoot.Open(stats, XmlInventory.Instance);
-        yield return new WaitForSecondsRealtime(0.5f);
         IsCollecting = false;
         ItemIndex = DailyLoot.DayIndex;
         StartValue();
+        yield return new WaitForSecondsRealtime(0.5f);
         yield return new WaitForSecondsRealtime(1.2f);
         MainMenuController.Instance?.OnBackToMainMenu();
         Tweens.DelayedCall(0.4f, () => Popup.Ensure().ShowPurchasePack());

@@ -87,6 +87,9 @@ public sealed class OfferPack : Behaviour
         if (buyButton != null) buyButton.SetActive(!owned);
         if (selectedButton != null) selectedButton.SetActive(owned);
         if (price != null) price.text = owned ? "" : UiKit.FormatAmount(s.DiscountCash);
+        int at = weapon?.Skins.IndexOf(s) ?? -1;
+        for (int i = 0; i < skinButtons.Count; i++)
+            if (skinButtons[i].targetGraphic is Image frame) frame.outlineColor = i == at ? ArtPalette.Amber : MenuKit.Edge;
         if (gunIcon != null) gunIcon.ShowSprite(s.Icon);
         if (skinIcon != null) skinIcon.ShowSprite(s.Icon);
     }
@@ -255,7 +258,7 @@ public sealed class InventoryUpgrade : Behaviour
         else Popup.Localize(u.Type, "progress.track." + offer.type.ToString().ToLowerInvariant());
         if (offer.skin != null) VerbatimText.Mark(u.Type);
         string values = offer.track != null
-            ? offer.track.Value.ToString(CultureInfo.InvariantCulture) + "  →  " + offer.track.Next.ToString(CultureInfo.InvariantCulture)
+            ? offer.track.Value.ToString(CultureInfo.InvariantCulture) + "  >  " + offer.track.Next.ToString(CultureInfo.InvariantCulture)
             : "";
         u.addValues = MenuKit.Label(MenuKit.Rect("Values", card, Top, new Vector2(540f, 34f), new Vector2(0f, -282f)), values, 24, MenuKit.Text, TextAnchor.MiddleCenter, bold: true);
         u.upgradeCash = MenuKit.Label(MenuKit.Rect("Price", card, Bottom, new Vector2(170f, 60f), new Vector2(-200f, 24f)), UiKit.FormatAmount(offer.price), 28, ArtPalette.Cash, TextAnchor.MiddleCenter, bold: true);

@@ -43,7 +43,8 @@ public class StoreAndLootTests
             _ => InAppStore.Type.Cash,
         } && (tile != Tile.Cash || i.myData.reward == 5000));
         f.Ads.NextVideo = video;
-        int c = f.Stats.Cash, g = f.Stats.Gold;
+        // Gold goes to the hunting profile's balance, the one the top bar shows.
+        int c = f.Stats.Cash, g = PlayerProfileManager.instance!.goldEarned;
         item.Buy();
         f.Seconds(0.3f);
         if (tile == Tile.Cash)
@@ -54,7 +55,7 @@ public class StoreAndLootTests
             else dialog.OnDeclinePurchase();
         }
         f.Seconds(0.3f);
-        Assert.Equal((c + cash, g + gold), (f.Stats.Cash, f.Stats.Gold));
+        Assert.Equal((c + cash, g + gold), (f.Stats.Cash, PlayerProfileManager.instance.goldEarned));
     }
 
     [Fact]
