@@ -345,6 +345,22 @@ public static class ProgressPages
         return t;
     }
 
+    // ------------------------------------------------------------------ card experience
+
+    /// <summary>The experience banner shown after a card upgrade, hidden, over <paramref name="parent"/>.</summary>
+    public static GameObject BuildCardXpPanel(RectTransform parent, Func<int> cardXp, Action refreshMarks)
+    {
+        var rt = MenuKit.Rect("XpsPanel", parent, Top, new Vector2(300f, 80f), new Vector2(0f, -110f));
+        MenuKit.Panel(rt, MenuKit.PanelDeep with { a = 0.96f }, 40f, edge: ArtPalette.Amber.WithAlpha(0.7f));
+        MenuKit.Image(MenuKit.Rect("Icon", rt, Left, new Vector2(64f, 64f), new Vector2(14f, 0f)), MenuKit.Picture("Items/Xps"));
+        var p = rt.gameObject.AddComponent<XpsPanelNew>();
+        p.ExperienceText = MenuKit.Label(MenuKit.Rect("Experience", rt, Right, new Vector2(200f, 60f), new Vector2(-18f, 0f)), "", 34, MenuKit.Amber, TextAnchor.MiddleCenter, bold: true);
+        p.cardXp = cardXp;
+        p.refreshMarks = refreshMarks;
+        rt.gameObject.SetActive(false);
+        return rt.gameObject;
+    }
+
     // ------------------------------------------------------------------ level road
 
     public static GameObject BuildLevelProgress(RectTransform pages)
