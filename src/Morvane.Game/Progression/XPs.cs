@@ -72,7 +72,9 @@ public sealed class LootTime : Behaviour
             timeText.color = MenuKit.Amber;
             return;
         }
+        // A clock set back before the last opening leaves more than a day to wait; the label never reads past one.
         var left = DailyLoot.Left(stats);
+        if (left > DailyLoot.Period) left = DailyLoot.Period;
         timeText.color = MenuKit.TextDim;
         timeText.text = ((int)left.TotalHours).ToString("00", CultureInfo.InvariantCulture) + ":" + left.Minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + left.Seconds.ToString("00", CultureInfo.InvariantCulture);
     }

@@ -132,5 +132,10 @@ public class StoreAndLootTests
         f.Seconds(0.6f);
         Assert.Matches(@"^2[34]:\d\d:\d\d$", label.timeText.text);
         Assert.Equal([Page.Main], f.Showing());
+        // A clock set back years before the opening: still no box, and the label reads one day at most.
+        f.T.SetClock(StoredDate.Now.AddYears(-3));
+        f.Seconds(0.6f);
+        Assert.Equal("24:00:00", label.timeText.text);
+        Assert.False(DailyLoot.Refresh(f.Stats));
     }
 }
