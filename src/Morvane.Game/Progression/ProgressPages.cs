@@ -293,6 +293,11 @@ public static class ProgressPages
         MenuKit.Button(open, "OPEN", MenuLook.Primary, store.Open, nameof(LootsStore.Open), "Gift", "loot.box.open", 30);
         open.gameObject.AddComponent<Breathe>().amount = 0.03f;
         store.OpenButton = open.gameObject;
+        var buy = MenuKit.Rect("OpenNow", right, BottomLeft, new Vector2(280f, 76f), new Vector2(0f, 12f));
+        var buyButton = MenuKit.Button(buy, "OPEN NOW", MenuLook.Info, store.Buy, nameof(LootsStore.Buy), "Store", "progress.loot.buy", 24);
+        MenuKit.Label(MenuKit.Rect("Price", buy, Top, new Vector2(280f, 24f), new Vector2(0f, 26f)), LootsStore.BuyPrice, 18, MenuKit.TextDim, TextAnchor.MiddleCenter, bold: true);
+        _ = buyButton;
+        store.BuyButton = buy.gameObject;
         var bal = MenuKit.Rect("Balances", right, BottomRight, new Vector2(300f, 76f), new Vector2(0f, 12f));
         store.cashText = Balance(bal, "Cash", 0f, "Items/Cash");
         store.GoldText = Balance(bal, "Gold", 150f, "Items/Gold");

@@ -86,7 +86,9 @@ public sealed class LootTime : Behaviour
 /// </summary>
 public sealed class XpsPanelNew : Behaviour
 {
-    public static XpsPanelNew? instance { get; private set; }
+    static readonly StaticSlot<XpsPanelNew?> instanceSlot = new();
+
+    public static XpsPanelNew? instance { get => instanceSlot.Value; private set => instanceSlot.Value = value; }
 
     public Text? ExperienceText;
     /// <summary>The experience of the card on the upgrade panel (set by the scene).</summary>

@@ -121,6 +121,30 @@ public class StoreAndLootTests
         Assert.Equal(1, DailyLoot.DayIndex);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_box_bought_before_its_day_opens_at_once_and_only_when_the_purchase_completes(bool accept, bool opened)
+    {
+        using var f = MenuFixture.Open();
+        f.Seconds(0.5f);
+        DailyLoot.Open(f.Stats, XmlInventory.Instance);
+        f.Menu.OpenScreen(Page.Lootbox);
+        f.Seconds(0.5f);
+        var page = f.Page(Page.Lootbox).GetComponent<LootsStore>()!;
+        Assert.False(page.OpenButton!.activeSelf);
+        Assert.True(page.BuyButton!.activeSelf);
+        Assert.True(UiQuery.TapByHandler(nameof(LootsStore.Buy)));
+        f.Seconds(0.3f);
+        var dialog = PurchaseService.Local!.OpenDialog!;
+        Assert.Equal(LootsStore.BuyPrice, dialog.priceText!.text);
+        if (accept) dialog.OnConfirmPurchase();
+        else dialog.OnDeclinePurchase();
+        f.Seconds(2f);
+        Assert.Equal(opened ? 2 : 1, DailyLoot.DayIndex);
+        Assert.False(DailyLoot.Refresh(f.Stats));
+    }
+
     [Fact]
     public void The_main_pages_loot_button_counts_down_and_reads_open_while_a_box_waits()
     {
