@@ -55,6 +55,19 @@ public static class OfflineIncome
         return hours;
     }
 
+    /// <summary>
+    /// Time until the next whole hour is counted, as "HH : MM : SS". A clock set back before the stamp reads a full
+    /// hour, never more: nothing is counted until the clock passes the stamp again.
+    /// </summary>
+    public static string NextHourText(DateTime now)
+    {
+        var left = TimeSpan.FromHours(1) - (now - SaveDataTime);
+        if (left < TimeSpan.Zero) left = TimeSpan.Zero;
+        if (left > TimeSpan.FromHours(1)) left = TimeSpan.FromHours(1);
+        static string Two(int v) => v.ToString("00", CultureInfo.InvariantCulture);
+        return Two((int)left.TotalHours) + " : " + Two(left.Minutes) + " : " + Two(left.Seconds);
+    }
+
     /// <summary>Pays the banked hours at the current rate and clears them; returns the cash paid.</summary>
     public static int Collect(StatsManager stats)
     {

@@ -38,7 +38,8 @@ public sealed class LootBoard : Behaviour
         if (openButton != null) openButton.interactable = ready;
 
         OfflineIncome.CountHours();
-        if (incomeTimer != null) incomeTimer.text = DailyLoot.Countdown(OfflineIncome.SaveDataTime, StoredDate.Now);
+        // Income is counted by the hour: the timer runs to the next one, not to a day.
+        if (incomeTimer != null) incomeTimer.text = OfflineIncome.NextHourText(StoredDate.Now);
         if (incomeRate != null) incomeRate.text = MenuStrings.Format("loot.income.rate", OfflineIncome.Rate);
         if (incomePending != null) incomePending.text = "+" + OfflineIncome.PendingCash.ToString(CultureInfo.InvariantCulture);
         if (collectButton != null) collectButton.interactable = OfflineIncome.PendingCash > 0;

@@ -10,7 +10,9 @@ namespace Morvane;
 /// </summary>
 public sealed class DiscountOffer : Behaviour
 {
-    public static DiscountOffer? Instance { get; private set; }
+    static readonly StaticSlot<DiscountOffer?> instanceSlot = new();
+
+    public static DiscountOffer? Instance { get => instanceSlot.Value; private set => instanceSlot.Value = value; }
 
     public RectTransform? canvasParent;
     public Func<RectTransform, Purchase, int, DiscountItem>? discountItemPrefab;

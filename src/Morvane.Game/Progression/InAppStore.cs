@@ -97,11 +97,8 @@ public sealed class InAppItem : Behaviour
         }
     }
 
-    /// <summary>A watched video adds one gold bar.</summary>
-    public void RewardedGold() => Video(() =>
-    {
-        if (StatsManager.Instance is { } s) s.Gold = PriceRules.AddSaturated(s.Gold, myData?.reward ?? 1);
-    });
+    /// <summary>A watched video adds one gold bar to the hunting profile's gold (the balance the top bar shows).</summary>
+    public void RewardedGold() => Video(() => PlayerProfileManager.instance?.UpdateGold(myData?.reward ?? 1));
 
     // The reward follows the video, watched to its end; a video closed early or none to show pays nothing.
     void Video(Action pay)

@@ -11,8 +11,12 @@ namespace Morvane;
 /// </summary>
 public sealed class LootsStore : Behaviour
 {
+    /// <summary>The box's store product: opening it at once, before its 24 hours are up.</summary>
+    public const string SKU = "lootbox_open_now";
+    public const string BuyPrice = "$ 0.99";
+
     public Text? NextTimeHint, timer, cashText, GoldText;
-    public GameObject? OpenButton, lootsBox;
+    public GameObject? OpenButton, BuyButton, lootsBox;
     public readonly List<LootsItem> DaysList = [];
     /// <summary>The reward tiles shown while the box opens (the day's items, filled on opening).</summary>
     public readonly List<LootsItem> FeatureList = [];
@@ -60,6 +64,7 @@ public sealed class LootsStore : Behaviour
         bool ready = IsAvailable;
         for (int i = 0; i < DaysList.Count; i++) DaysList[i].Show(i < day, i == day);
         if (OpenButton != null) OpenButton.SetActive(ready && !IsCollecting && ItemIndex == day);
+        if (BuyButton != null) BuyButton.SetActive(!ready && !IsCollecting);
         // Ready, the hint names the day to collect; waiting, it heads the countdown.
         if (NextTimeHint != null) NextTimeHint.text = ready ? MenuStrings.Format("loot.box.collect", day + 1) : ProgressStrings.Get("progress.loot.next");
         LootTime(timer);
@@ -78,6 +83,29 @@ public sealed class LootsStore : Behaviour
         ItemIndex = index;
         MainMenuController.RaiseClickSound();
         StartValue();
+    }
+
+    /// <summary>Opens the box at once for real money: the store asks first; only a completed purchase opens it.</summary>
+    public void Buy()
+    {
+        MainMenuController.RaiseClickSound();
+        if (IsCollecting || IsAvailable) return;
+        var service = PurchaseService.Current;
+        if (service.IsBusy) return;
+        service.Buy(new PurchaseRequest(SKU, ProgressStrings.Get("progress.loot.title"), BuyPrice), outcome =>
+        {
+            if (outcome != PurchaseOutcome.Bought)
+            {
+                MainMenuController.Instance?.ShowMessageText(ProgressStrings.Get(outcome == PurchaseOutcome.Declined ? "progress.buy.declined" : "progress.buy.failed"));
+                return;
+            }
+            var stats = StatsManager.Instance;
+            if (stats == null || !this || IsCollecting) return;
+            stats.DailyBonus = true;
+            ItemIndex = DailyLoot.DayIndex;
+            if (gameObject.activeInHierarchy) StartCoroutine(Opening());
+            else DailyLoot.Open(stats, XmlInventory.Instance);
+        });
     }
 
     public void Open()
@@ -114,10 +142,10 @@ public sealed class LootsStore : Behaviour
             yield return new WaitForSecondsRealtime(0.1f);
         }
         DailyLoot.Open(stats, XmlInventory.Instance);
-        yield return new WaitForSecondsRealtime(0.5f);
         IsCollecting = false;
         ItemIndex = DailyLoot.DayIndex;
         StartValue();
+        yield return new WaitForSecondsRealtime(0.5f);
         yield return new WaitForSecondsRealtime(1.2f);
         MainMenuController.Instance?.OnBackToMainMenu();
         Tweens.DelayedCall(0.4f, () => Popup.Ensure().ShowPurchasePack());

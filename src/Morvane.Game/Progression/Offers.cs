@@ -87,6 +87,9 @@ public sealed class OfferPack : Behaviour
         if (buyButton != null) buyButton.SetActive(!owned);
         if (selectedButton != null) selectedButton.SetActive(owned);
         if (price != null) price.text = owned ? "" : UiKit.FormatAmount(s.DiscountCash);
+        int at = weapon?.Skins.IndexOf(s) ?? -1;
+        for (int i = 0; i < skinButtons.Count; i++)
+            if (skinButtons[i].targetGraphic is Image frame) frame.outlineColor = i == at ? ArtPalette.Amber : MenuKit.Edge;
         if (gunIcon != null) gunIcon.ShowSprite(s.Icon);
         if (skinIcon != null) skinIcon.ShowSprite(s.Icon);
     }
@@ -151,7 +154,8 @@ public sealed class OfferPack : Behaviour
             MenuKit.Image(MenuKit.Rect("Icon", b, new Vector2(0.5f, 0.5f), new Vector2(70f, 40f), Vector2.Zero), null);
             o.skinButtons.Add(btn);
         }
-        o.price = MenuKit.Label(MenuKit.Rect("Price", card, Bottom, new Vector2(200f, 60f), new Vector2(-150f, 24f)), "", 30, ArtPalette.Cash, TextAnchor.MiddleCenter, bold: true);
+        MenuKit.Image(MenuKit.Rect("Coin", card, Bottom, new Vector2(48f, 48f), new Vector2(-238f, 30f)), MenuKit.Picture("Items/Cash"));
+        o.price = MenuKit.Label(MenuKit.Rect("Price", card, Bottom, new Vector2(160f, 60f), new Vector2(-130f, 24f)), "", 30, ArtPalette.Cash, TextAnchor.MiddleLeft, bold: true);
         var buy = MenuKit.Rect("Buy", card, Bottom, new Vector2(240f, 62f), new Vector2(100f, 24f));
         MenuKit.Button(buy, "BUY", MenuLook.Primary, o.OnBuyButtonClick, nameof(OnBuyButtonClick), "Store", "progress.buy.cash");
         o.buyButton = buy.gameObject;
@@ -255,10 +259,11 @@ public sealed class InventoryUpgrade : Behaviour
         else Popup.Localize(u.Type, "progress.track." + offer.type.ToString().ToLowerInvariant());
         if (offer.skin != null) VerbatimText.Mark(u.Type);
         string values = offer.track != null
-            ? offer.track.Value.ToString(CultureInfo.InvariantCulture) + "  →  " + offer.track.Next.ToString(CultureInfo.InvariantCulture)
+            ? offer.track.Value.ToString(CultureInfo.InvariantCulture) + "  >  " + offer.track.Next.ToString(CultureInfo.InvariantCulture)
             : "";
         u.addValues = MenuKit.Label(MenuKit.Rect("Values", card, Top, new Vector2(540f, 34f), new Vector2(0f, -282f)), values, 24, MenuKit.Text, TextAnchor.MiddleCenter, bold: true);
-        u.upgradeCash = MenuKit.Label(MenuKit.Rect("Price", card, Bottom, new Vector2(170f, 60f), new Vector2(-200f, 24f)), UiKit.FormatAmount(offer.price), 28, ArtPalette.Cash, TextAnchor.MiddleCenter, bold: true);
+        MenuKit.Image(MenuKit.Rect("Coin", card, Bottom, new Vector2(44f, 44f), new Vector2(-258f, 32f)), MenuKit.Picture("Items/Cash"));
+        u.upgradeCash = MenuKit.Label(MenuKit.Rect("Price", card, Bottom, new Vector2(120f, 60f), new Vector2(-170f, 24f)), UiKit.FormatAmount(offer.price), 28, ArtPalette.Cash, TextAnchor.MiddleLeft, bold: true);
         MenuKit.Button(MenuKit.Rect("Later", card, Bottom, new Vector2(170f, 60f), new Vector2(-10f, 24f)), "NO THANKS", MenuLook.Secondary, u.OnUpgradeCloseClick, nameof(OnUpgradeCloseClick), null, "progress.nothanks", 18);
         MenuKit.Button(MenuKit.Rect("Buy", card, Bottom, new Vector2(170f, 60f), new Vector2(180f, 24f)), "BUY", MenuLook.Primary, u.OnUpgradeCashClick, nameof(OnUpgradeCashClick), "Upgrade", "progress.buy.cash", 20);
         owner.Opened(root);

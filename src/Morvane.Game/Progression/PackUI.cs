@@ -13,7 +13,9 @@ public sealed class PackUI : Behaviour
     /// <summary>The pack to select when the screen opens; the offers and the banner set it first.</summary>
     public static int purchaseIndex { get => purchaseIndexSlot.Value; set => purchaseIndexSlot.Value = value; }
 
-    public static PackUI? Instance { get; private set; }
+    static readonly StaticSlot<PackUI?> instanceSlot = new();
+
+    public static PackUI? Instance { get => instanceSlot.Value; private set => instanceSlot.Value = value; }
 
     public readonly List<PackButton> packButtons = [];
     public readonly List<PackItem> packItems = [];

@@ -188,9 +188,16 @@ public static class ProgressPages
             d.gunObj = pic.gameObject;
             var info = MenuKit.Rect("Detail" + Whole(i), card, Top, new Vector2(560f, 150f), new Vector2(0f, -276f));
             d.title = VerbatimText.Mark(MenuKit.Label(MenuKit.Rect("Name", info, Top, new Vector2(560f, 34f), Vector2.Zero), w.Name, 26, MenuKit.Amber, TextAnchor.MiddleCenter, bold: true));
-            d.fireRateSlider = Stat(info, "Damage", -44f, "progress.track.damage", w.Damage.Value / maxDamage);
-            d.zoomXSlider = Stat(info, "Zoom", -78f, "progress.track.zoom", w.Zoom.Value / maxZoom);
-            d.ammoSlider = Stat(info, "Clip", -112f, "progress.track.clip", w.ClipSize.Value / maxClip);
+            d.fireRateSlider = Stat(info, "Damage", -44f, "progress.track.damage", 0f);
+            d.zoomXSlider = Stat(info, "Zoom", -78f, "progress.track.zoom", 0f);
+            d.ammoSlider = Stat(info, "Clip", -112f, "progress.track.clip", 0f);
+            // Read on each showing: an upgrade bought meanwhile shows.
+            d.refresh = () =>
+            {
+                d.fireRateSlider.fillAmount = Math.Clamp(w.Damage.Value / maxDamage, 0f, 1f);
+                d.zoomXSlider.fillAmount = Math.Clamp(w.Zoom.Value / maxZoom, 0f, 1f);
+                d.ammoSlider.fillAmount = Math.Clamp(w.ClipSize.Value / maxClip, 0f, 1f);
+            };
             d.gunDetail = info.gameObject;
             var dot = MenuKit.Rect("Dot" + Whole(i), card, Bottom, new Vector2(18f, 18f), new Vector2((i - (weapons.Count - 1) / 2f) * 28f, 34f));
             int at = i;
@@ -264,7 +271,7 @@ public static class ProgressPages
         ProgressStrings.EnsureLoaded();
         LootsStore? store = null;
         var (page, body) = MenuKit.Page(pages, "Lootbox", "DAILY LOOT", "progress.loot.title", "Gift", ArtPalette.Amber,
-            () => store?.OnBack(), nameof(LootsStore.OnBack), new Vector2(1120f, 540f));
+            () => store?.OnBack(), nameof(LootsStore.OnBack), new Vector2(1120f, 524f), new Vector2(0f, -10f));
         store = page.gameObject.AddComponent<LootsStore>();
 
         var box = MenuKit.Rect("Box", body, TopLeft, new Vector2(360f, 300f), new Vector2(24f, -20f));
@@ -286,6 +293,11 @@ public static class ProgressPages
         MenuKit.Button(open, "OPEN", MenuLook.Primary, store.Open, nameof(LootsStore.Open), "Gift", "loot.box.open", 30);
         open.gameObject.AddComponent<Breathe>().amount = 0.03f;
         store.OpenButton = open.gameObject;
+        var buy = MenuKit.Rect("OpenNow", right, BottomLeft, new Vector2(280f, 76f), new Vector2(0f, 12f));
+        var buyButton = MenuKit.Button(buy, "OPEN NOW", MenuLook.Info, store.Buy, nameof(LootsStore.Buy), "Store", "progress.loot.buy", 24);
+        MenuKit.Label(MenuKit.Rect("Price", buy, Top, new Vector2(280f, 24f), new Vector2(0f, 26f)), LootsStore.BuyPrice, 18, MenuKit.TextDim, TextAnchor.MiddleCenter, bold: true);
+        _ = buyButton;
+        store.BuyButton = buy.gameObject;
         var bal = MenuKit.Rect("Balances", right, BottomRight, new Vector2(300f, 76f), new Vector2(0f, 12f));
         store.cashText = Balance(bal, "Cash", 0f, "Items/Cash");
         store.GoldText = Balance(bal, "Gold", 150f, "Items/Gold");
@@ -300,7 +312,7 @@ public static class ProgressPages
             store.FeatureList.Add(t);
         }
 
-        var days = MenuKit.Rect("Days", body, BottomLeft, new Vector2(1072f, 150f), new Vector2(24f, 20f));
+        var days = MenuKit.Rect("Days", body, BottomLeft, new Vector2(1072f, 150f), new Vector2(24f, 16f));
         for (int i = 0; i < DailyLoot.Days.Count; i++)
         {
             var day = DailyLoot.Days[i];
@@ -338,6 +350,22 @@ public static class ProgressPages
         return t;
     }
 
+    // ------------------------------------------------------------------ card experience
+
+    /// <summary>The experience banner shown after a card upgrade, hidden, over <paramref name="parent"/>.</summary>
+    public static GameObject BuildCardXpPanel(RectTransform parent, Func<int> cardXp, Action refreshMarks)
+    {
+        var rt = MenuKit.Rect("XpsPanel", parent, Top, new Vector2(300f, 80f), new Vector2(0f, -110f));
+        MenuKit.Panel(rt, MenuKit.PanelDeep with { a = 0.96f }, 40f, edge: ArtPalette.Amber.WithAlpha(0.7f));
+        MenuKit.Image(MenuKit.Rect("Icon", rt, Left, new Vector2(64f, 64f), new Vector2(14f, 0f)), MenuKit.Picture("Items/Xps"));
+        var p = rt.gameObject.AddComponent<XpsPanelNew>();
+        p.ExperienceText = MenuKit.Label(MenuKit.Rect("Experience", rt, Right, new Vector2(200f, 60f), new Vector2(-18f, 0f)), "", 34, MenuKit.Amber, TextAnchor.MiddleCenter, bold: true);
+        p.cardXp = cardXp;
+        p.refreshMarks = refreshMarks;
+        rt.gameObject.SetActive(false);
+        return rt.gameObject;
+    }
+
     // ------------------------------------------------------------------ level road
 
     public static GameObject BuildLevelProgress(RectTransform pages)
@@ -345,11 +373,11 @@ public static class ProgressPages
         ProgressStrings.EnsureLoaded();
         LevelProgress? road = null;
         var (page, body) = MenuKit.Page(pages, "LevelProgress", "LEVEL ROAD", "progress.road.title", "Upgrade", ArtPalette.Cash,
-            () => road?.OnCloseClick(), nameof(LevelProgress.OnCloseClick), new Vector2(1120f, 560f));
+            () => road?.OnCloseClick(), nameof(LevelProgress.OnCloseClick), new Vector2(1120f, 524f), new Vector2(0f, -10f));
         road = page.gameObject.AddComponent<LevelProgress>();
 
         // The hunting profile's experience, as on the main page's card.
-        var xp = MenuKit.Rect("XPs", body, TopLeft, new Vector2(340f, 520f), new Vector2(20f, -20f));
+        var xp = MenuKit.Rect("XPs", body, TopLeft, new Vector2(340f, 488f), new Vector2(20f, -18f));
         MenuKit.Panel(xp, Tint(0.05f), 18f, edge: MenuKit.Edge);
         var panel = xp.gameObject.AddComponent<XPs>();
         MenuKit.Label(MenuKit.Rect("Caption", xp, Top, new Vector2(300f, 26f), new Vector2(0f, -20f)), "HUNTING LEVEL", 16, MenuKit.TextDim, TextAnchor.MiddleCenter, bold: true, term: "menu.lodge.level");
@@ -382,7 +410,7 @@ public static class ProgressPages
         road.mainLevel = MenuKit.Label(lvl, "Text", "", 24, MenuKit.Text, TextAnchor.MiddleCenter, bold: true);
 
         MenuKit.Label(MenuKit.Rect("RowsCaption", body, TopLeft, new Vector2(600f, 26f), new Vector2(382f, -182f)), "STILL WAITING FOR YOUR LEVEL", 16, MenuKit.TextDim, TextAnchor.MiddleLeft, bold: true, term: "progress.road.waiting");
-        road.listArea = MenuKit.Rect("List", body, TopLeft, new Vector2(720f, 336f), new Vector2(380f, -210f));
+        road.listArea = MenuKit.Rect("List", body, TopLeft, new Vector2(720f, 298f), new Vector2(380f, -208f));
         road.makeRow = RoadRow;
         return page.gameObject;
     }

@@ -46,7 +46,7 @@ public sealed class PurchaseDialog : Behaviour
     {
         ProgressStrings.EnsureLoaded();
         PurchaseDialog? d = null;
-        var (root, card) = UiKit.Dialog(parent, "PurchaseDialog", new Vector2(560f, 330f), MenuKit.Look, () => d?.OnDeclinePurchase());
+        var (root, card) = UiKit.Dialog(parent, "PurchaseDialog", new Vector2(560f, 350f), MenuKit.Look, () => d?.OnDeclinePurchase());
         d = root.AddComponent<PurchaseDialog>();
         MenuKit.Image(MenuKit.Rect("Icon", card, Top, new Vector2(64f, 64f), new Vector2(0f, -22f)), MenuKit.Icon("Store", 96, ArtPalette.Amber));
         MenuKit.Label(MenuKit.Rect("Title", card, Top, new Vector2(500f, 40f), new Vector2(0f, -92f)), "CONFIRM PURCHASE", 28, MenuKit.Text, TextAnchor.MiddleCenter, bold: true, term: "progress.buy.title");

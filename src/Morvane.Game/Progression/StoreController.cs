@@ -9,6 +9,8 @@ public sealed class GunsDetail
     public Text? title;
     public Image? fireRateSlider, zoomXSlider, ammoSlider;
     public Image? button;
+    /// <summary>Reads the entry's figures again (run when it is shown).</summary>
+    public Action? refresh;
 }
 
 /// <summary>
@@ -29,6 +31,8 @@ public sealed class StoreController : Behaviour
         GunSelect(0);
     }
 
+    protected override void OnEnable() => GunSelect(Math.Clamp(index, 0, Math.Max(0, gunsDetail.Length - 1)));
+
     public void GunSelect(int i)
     {
         for (int k = 0; k < gunsDetail.Length; k++)
@@ -37,6 +41,7 @@ public sealed class StoreController : Behaviour
             g.gunObj?.SetActive(k == i);
             g.gunDetail?.SetActive(k == i);
             if (g.button != null) g.button.color = k == i ? selectedSprite : originalSprite;
+            if (k == i) g.refresh?.Invoke();
         }
     }
 

@@ -72,8 +72,48 @@ public sealed class LootTime : Behaviour
             timeText.color = MenuKit.Amber;
             return;
         }
+        // A clock set back before the last opening leaves more than a day to wait; the label never reads past one.
         var left = DailyLoot.Left(stats);
+        if (left > DailyLoot.Period) left = DailyLoot.Period;
         timeText.color = MenuKit.TextDim;
         timeText.text = ((int)left.TotalHours).ToString("00", CultureInfo.InvariantCulture) + ":" + left.Minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + left.Seconds.ToString("00", CultureInfo.InvariantCulture);
     }
+}
+
+/// <summary>
+/// The experience banner after a card upgrade: " + " and the experience the upgraded card gives, popping in
+/// when the upgrade's notice closes and hiding by itself; the card screen's marks are set again for the card.
+/// </summary>
+public sealed class XpsPanelNew : Behaviour
+{
+    static readonly StaticSlot<XpsPanelNew?> instanceSlot = new();
+
+    public static XpsPanelNew? instance { get => instanceSlot.Value; private set => instanceSlot.Value = value; }
+
+    public Text? ExperienceText;
+    /// <summary>The experience of the card on the upgrade panel (set by the scene).</summary>
+    public Func<int>? cardXp;
+    /// <summary>Sets the card screen's selection marks again (set by the scene).</summary>
+    public Action? refreshMarks;
+    public float showSeconds = 1.8f;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void OnEnable()
+    {
+        instance = this;
+        if (ExperienceText != null) ExperienceText.text = ProgressStrings.Format("progress.xp", (cardXp?.Invoke() ?? 0).ToString(CultureInfo.InvariantCulture));
+        refreshMarks?.Invoke();
+        transform.localScale = new System.Numerics.Vector3(0.6f);
+        transform.DoScale(1f, 0.3f).SetEase(Ease.OutBack);
+        var go = gameObject;
+        Tweens.DelayedCall(showSeconds, () => { if (go != null && !go.IsDestroyed) go.SetActive(false); }).SetTarget(this);
+    }
+
+    protected override void OnDisable() => Tweens.Kill(this);
 }

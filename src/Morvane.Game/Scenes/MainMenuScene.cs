@@ -79,6 +79,9 @@ public static class MainMenuScene
         mission.gameObject.SetActive(false);
         var cards = MissionCards.BuildPage(mission);
         if (main.GetComponent<MainUIScript>() is { } mainUi) mainUi.packButton = cards.packButton;
+        if (cards.upgradeCard?.GetComponent<UpgradeCard>() is { } upgrade)
+            upgrade.XpsPanel = ProgressPages.BuildCardXpPanel(mission, () => upgrade.card?.currentXP ?? 0,
+                () => { if (MissionCards.instance is { CurrentCardPosition: >= 0 } mc) mc.CardClick(mc.CurrentCardPosition); });
         Register(c, MainMenuController.ScreenName.Mission, mission.gameObject, SoundType.Swish, SoundType.Swish);
         Register(c, MainMenuController.ScreenName.Pack, ProgressPages.BuildPack(pages), SoundType.Swish, SoundType.Swish);
         Register(c, MainMenuController.ScreenName.Lootbox, ProgressPages.BuildLootbox(pages), SoundType.PopUp, SoundType.Swish);

@@ -134,6 +134,21 @@ public class ReturnRewardTests
         Assert.Equal(0, OfflineIncome.CountHours());
     }
 
+    // Minutes since the income stamp (negative: the clock was set back); the timer to the next counted hour.
+    [Theory]
+    [InlineData(0, "01 : 00 : 00")]
+    [InlineData(1, "00 : 59 : 00")]
+    [InlineData(59, "00 : 01 : 00")]
+    [InlineData(60, "00 : 00 : 00")]
+    [InlineData(-600, "01 : 00 : 00")]
+    public void The_income_timer_runs_to_the_next_counted_hour(int minutes, string text)
+    {
+        var (w, _, _) = World();
+        using var _w = w;
+        StoredDate.Write(OfflineIncome.SaveDataTimeKey, Ten);
+        Assert.Equal(text, OfflineIncome.NextHourText(Ten.AddMinutes(minutes)));
+    }
+
     [Theory]
     [InlineData(0, 10, 500, 499, false)]
     [InlineData(0, 10, 500, 500, true)]

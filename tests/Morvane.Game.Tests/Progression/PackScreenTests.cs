@@ -91,6 +91,42 @@ public class PackScreenTests
         Assert.Equal([Page.Pack], f.Showing());
     }
 
+    [Fact]
+    public void The_banner_rotates_the_packs_not_owned_drops_a_bought_one_and_hides_with_none_left()
+    {
+        // The starter pack and the deep magazine (packs 0 and 3 of the game file) were bought before.
+        var owned = new[] { 0, 3 };
+        using var f = MenuFixture.Open(() => { Prefs.SetInt("pack_starter", 1); Prefs.SetInt("pack_deep_magazine", 1); });
+        f.Seconds(0.5f);
+        var banner = DiscountOffer.Instance!;
+        var packs = XmlInventory.Instance!.game.Purchases;
+        Assert.Equal(packs.Count - owned.Length, banner.itemsList.Count);
+        Assert.DoesNotContain(banner.itemsList, i => owned.Contains(i.index));
+        var seen = new HashSet<int>();
+        for (int k = 0; k < 40; k++)
+        {
+            Assert.Single(banner.itemsList, i => i.gameObject.activeSelf);
+            seen.Add(banner.currentItem!.index);
+            f.Seconds(DiscountOffer.Hold);
+        }
+        Assert.True(seen.Count > 3, "the banner shows one pack only");
+
+        // Pressing it opens the pack screen on its pack.
+        var shown = banner.currentItem!;
+        shown.Buy();
+        f.Seconds(0.5f);
+        Assert.Equal([Page.Pack], f.Showing());
+        Assert.Same(packs[shown.index], PackUI.Instance!.selectedPack);
+
+        foreach (var p in packs.Where(p => !p.IsPurchased).ToList())
+        {
+            p.IsPurchased = true;
+            banner.PurchasedItem(p);
+        }
+        Assert.Empty(banner.itemsList);
+        Assert.False(banner.gameObject.activeSelf);
+    }
+
     // Pack chosen, packs in the list, where the list scrolls (0 top, 1 end).
     [Theory]
     [InlineData(0, 10, 0f)]

@@ -166,6 +166,35 @@ public class RankTests
         Assert.False(xps.Levelup.activeSelf);
     }
 
+    [Fact]
+    public void A_card_upgrade_is_followed_by_the_experience_it_gave_and_the_banner_hides_by_itself()
+    {
+        using var f = MenuFixture.Open(() =>
+        {
+            Prefs.SetInt(XmlInventory.FirstTimeKey, 1);
+            Prefs.SetInt("animalLevel_1", 3);
+            Prefs.SetInt("animalXP_1", 60);
+            Prefs.SetInt("animalSilverReq_1", 400);
+            Prefs.SetInt("animalCurrentCards_1", 2);
+            Prefs.SetInt(PlayerProfile.SilverKey, 1000);
+        });
+        f.Menu.OpenScreen(MainMenuController.ScreenName.Mission);
+        f.Seconds(0.5f);
+        var cards = MissionCards.instance!;
+        cards.CardClick(0);
+        cards.OnUpgradeClick();
+        var upgrade = cards.upgradeCard!.GetComponent<UpgradeCard>()!;
+        Assert.Equal(UpgradeCard.Outcome.Upgraded, upgrade.TryUpgrade());
+        var panel = upgrade.XpsPanel!.GetComponent<XpsPanelNew>()!;
+        Assert.False(panel.gameObject.activeSelf);
+        f.Seconds(upgrade.celebrationSeconds + 0.2f);
+        Assert.False(upgrade.UpgradeCardNew!.activeSelf);
+        Assert.True(panel.gameObject.activeInHierarchy);
+        Assert.Equal("+90 XP", panel.ExperienceText!.text);
+        f.Seconds(panel.showSeconds + 0.2f);
+        Assert.False(panel.gameObject.activeSelf);
+    }
+
     // Frame time of the run; the row must reach its value after one second of it, whatever the rate.
     [Theory]
     [InlineData(1f / 144f)]

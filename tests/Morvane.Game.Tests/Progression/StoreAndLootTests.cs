@@ -43,7 +43,8 @@ public class StoreAndLootTests
             _ => InAppStore.Type.Cash,
         } && (tile != Tile.Cash || i.myData.reward == 5000));
         f.Ads.NextVideo = video;
-        int c = f.Stats.Cash, g = f.Stats.Gold;
+        // Gold goes to the hunting profile's balance, the one the top bar shows.
+        int c = f.Stats.Cash, g = PlayerProfileManager.instance!.goldEarned;
         item.Buy();
         f.Seconds(0.3f);
         if (tile == Tile.Cash)
@@ -54,7 +55,7 @@ public class StoreAndLootTests
             else dialog.OnDeclinePurchase();
         }
         f.Seconds(0.3f);
-        Assert.Equal((c + cash, g + gold), (f.Stats.Cash, f.Stats.Gold));
+        Assert.Equal((c + cash, g + gold), (f.Stats.Cash, PlayerProfileManager.instance.goldEarned));
     }
 
     [Fact]
@@ -120,6 +121,30 @@ public class StoreAndLootTests
         Assert.Equal(1, DailyLoot.DayIndex);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_box_bought_before_its_day_opens_at_once_and_only_when_the_purchase_completes(bool accept, bool opened)
+    {
+        using var f = MenuFixture.Open();
+        f.Seconds(0.5f);
+        DailyLoot.Open(f.Stats, XmlInventory.Instance);
+        f.Menu.OpenScreen(Page.Lootbox);
+        f.Seconds(0.5f);
+        var page = f.Page(Page.Lootbox).GetComponent<LootsStore>()!;
+        Assert.False(page.OpenButton!.activeSelf);
+        Assert.True(page.BuyButton!.activeSelf);
+        Assert.True(UiQuery.TapByHandler(nameof(LootsStore.Buy)));
+        f.Seconds(0.3f);
+        var dialog = PurchaseService.Local!.OpenDialog!;
+        Assert.Equal(LootsStore.BuyPrice, dialog.priceText!.text);
+        if (accept) dialog.OnConfirmPurchase();
+        else dialog.OnDeclinePurchase();
+        f.Seconds(2f);
+        Assert.Equal(opened ? 2 : 1, DailyLoot.DayIndex);
+        Assert.False(DailyLoot.Refresh(f.Stats));
+    }
+
     [Fact]
     public void The_main_pages_loot_button_counts_down_and_reads_open_while_a_box_waits()
     {
@@ -131,5 +156,10 @@ public class StoreAndLootTests
         f.Seconds(0.6f);
         Assert.Matches(@"^2[34]:\d\d:\d\d$", label.timeText.text);
         Assert.Equal([Page.Main], f.Showing());
+        // A clock set back years before the opening: still no box, and the label reads one day at most.
+        f.T.SetClock(StoredDate.Now.AddYears(-3));
+        f.Seconds(0.6f);
+        Assert.Equal("24:00:00", label.timeText.text);
+        Assert.False(DailyLoot.Refresh(f.Stats));
     }
 }

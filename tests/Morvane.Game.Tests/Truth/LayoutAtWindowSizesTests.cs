@@ -14,7 +14,7 @@ public class LayoutAtWindowSizesTests
     {
         var d = new TheoryData<int, int, Page>();
         foreach (var (w, h) in new[] { (960, 540), (1280, 720), (1920, 1080) })
-            foreach (var p in new[] { Page.Main, Page.Mission, Page.Leaderboard, Page.Menu, Page.Thermal, Page.DailyBonus, Page.Stats })
+            foreach (var p in new[] { Page.Main, Page.Mission, Page.Leaderboard, Page.Menu, Page.Thermal, Page.DailyBonus, Page.Stats, Page.Pack, Page.Lootbox, Page.LevelProgress })
                 d.Add(w, h, p);
         return d;
     }

@@ -147,7 +147,12 @@ public sealed class UpgradeCard : Behaviour
         c.SetActive(true);
         c.transform.localScale = new Vector3(0.6f);
         c.transform.DoScale(1f, 0.35f).SetEase(Ease.OutBack);
-        Tweens.DelayedCall(celebrationSeconds, () => { if (c != null) c.SetActive(false); });
+        Tweens.DelayedCall(celebrationSeconds, () =>
+        {
+            if (c != null) c.SetActive(false);
+            // The experience the upgrade gave follows the notice.
+            if (XpsPanel != null) XpsPanel.SetActive(true);
+        });
     }
 
     public void OnExit() => gameObject.SetActive(false);
