@@ -65,6 +65,8 @@ public static class GameBoot
         TutorialScripting.Install,
         LootScripting.Install,
         StoryMissions.Install,
+        ChampionshipHud.Install,
+        ChampionshipScripting.Install,
     ];
 
     static string? SkinName(int type, int skin)

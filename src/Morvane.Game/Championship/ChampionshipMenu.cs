@@ -38,6 +38,23 @@ public static class ChampionshipMenu
 
     static Color Gold => ArtPalette.Gold;
 
+    /// <summary>The mission the player had chosen before a match, put back when the menu returns.</summary>
+    public const string MissionBeforeKey = Championship.commonString + "Mission";
+
+    /// <summary>
+    /// A match is only ever started from the bracket: back in the menu the stored mission returns to the one
+    /// chosen before it, so the campaign panel and the card screen's HUNT are the campaign's again.
+    /// </summary>
+    public static void RestoreMission()
+    {
+        if (Prefs.GetInt(StatsManager.CurrentMissionNoKey) != StatsManager.ChampionshipMission) return;
+        int before = Math.Max(0, Prefs.GetInt(MissionBeforeKey));
+        if (before == StatsManager.ChampionshipMission) before = 0;
+        if (StatsManager.Instance is { } stats) stats.CurrentMissionNo = before;
+        else Prefs.SetInt(StatsManager.CurrentMissionNoKey, before);
+        Log.Info($"Championship: back in the menu, mission {before} is chosen again.");
+    }
+
     // ---- the bracket page ----
 
     // Sized so the whole first round stays clear of the banner at the bottom of the menu.
@@ -167,6 +184,7 @@ public static class ChampionshipMenu
         ArgumentNullException.ThrowIfNull(c);
         ArgumentNullException.ThrowIfNull(page);
         EnsureServices();
+        RestoreMission();
         ChampStrings.EnsureLoaded();
         var entries = MenuKit.Rect("Championships", page, TopRight, new Vector2(310f, 108f), new Vector2(-24f, -84f), TopRight);
         BuildBracketButton(MenuKit.Rect("ChampionshipButton", entries, TopLeft, new Vector2(152f, 108f), Vector2.Zero, TopLeft));

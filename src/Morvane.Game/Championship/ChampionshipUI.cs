@@ -177,6 +177,9 @@ public sealed class ChampionshipUI : Behaviour
         if (c == null || !c.CanPlay) return;
         MainMenuController.RaiseClickSound();
         var stats = StatsManager.Instance;
+        // The campaign's mission comes back on the return to the menu (ChampionshipMenu.AddEntries).
+        int before = stats?.CurrentMissionNo ?? Prefs.GetInt(StatsManager.CurrentMissionNoKey);
+        if (before != StatsManager.ChampionshipMission) Prefs.SetInt(ChampionshipMenu.MissionBeforeKey, before);
         if (stats != null)
         {
             stats.CurrentMissionNo = StatsManager.ChampionshipMission;
