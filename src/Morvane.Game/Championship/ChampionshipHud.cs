@@ -105,7 +105,7 @@ public static class ChampionshipHud
         var twice = MenuKit.Rect("DoubleReward", card, Bottom, new Vector2(250f, 62f), new Vector2(-140f, 26f));
         MenuKit.Button(twice, "DOUBLE IT", MenuLook.Info, m.OnDoubleReward, nameof(ChampionshipManager.OnDoubleReward), "Video", "champ.hud.double", 22);
         m.meDoubleReward = twice.gameObject;
-        var next = MenuKit.Rect("Next", card, Bottom, new Vector2(250f, 62f), new Vector2(140f, 26f));
+        var next = MenuKit.Rect("Next", card, Bottom, new Vector2(250f, 62f), new Vector2(ChampionshipManager.NextBeside, 26f));
         MenuKit.Button(next, "CONTINUE", MenuLook.Primary, m.OnContinue, nameof(ChampionshipManager.OnContinue), "Next", "champ.hud.next", 22);
         m.meNext = next.gameObject;
         twice.gameObject.SetActive(false);

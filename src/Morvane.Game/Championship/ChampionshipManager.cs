@@ -12,6 +12,8 @@ namespace Morvane;
 public sealed class ChampionshipManager : Behaviour, IChampionshipMatch, IChampionshipRound
 {
     public const float RoundPause = 6.2f;
+    /// <summary>Where CONTINUE sits beside the double-reward button.</summary>
+    public const float NextBeside = 140f;
 
     static readonly StaticSlot<ChampionshipManager?> instance = new();
     public static ChampionshipManager? Instance => instance.Value is { IsDestroyed: false } m ? m : null;
@@ -196,8 +198,14 @@ public sealed class ChampionshipManager : Behaviour, IChampionshipMatch, IChampi
         yield return TwoSeconds;
 
         Paid = c?.OnMatchEnd(win);
-        if (meDoubleReward != null) meDoubleReward.SetActive(Paid != null && AdsManager.Instance != null);
-        if (meNext != null) meNext.SetActive(true);
+        bool offerDouble = Paid != null && AdsManager.Instance != null;
+        if (meDoubleReward != null) meDoubleReward.SetActive(offerDouble);
+        if (meNext != null)
+        {
+            // Alone, the way on sits in the middle.
+            if (meNext.transform is RectTransform rt) rt.anchoredPosition = rt.anchoredPosition with { X = offerDouble ? NextBeside : 0f };
+            meNext.SetActive(true);
+        }
     }
 
     static void ShowSide(Image? picture, Text? result, Text? name, bool winner, string who)

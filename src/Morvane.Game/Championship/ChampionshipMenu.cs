@@ -92,8 +92,11 @@ public static class ChampionshipMenu
         Column(body, 0, "champ.round.1", centres1, ui.Round1Teams, ui);
         Column(body, 1, "champ.round.2", centres2, ui.Round2Teams, ui);
         Column(body, 2, "champ.round.3", centres3, ui.Round3Teams, ui);
+        // The play-off's header stays; its pairings appear once their entrants are known.
+        var playOffHead = MenuKit.Rect("HeadPlayOff", body, TopLeft, new Vector2(ColumnWidth, 24f), new Vector2(16f + 3 * ColumnStep, -12f), TopLeft);
+        MenuKit.Label(playOffHead, "", 14, MenuKit.Amber, TextAnchor.MiddleCenter, bold: true, term: "champ.round.4");
         var playOff = MenuKit.Rect("PlayOff", body, TopLeft, new Vector2(ColumnWidth, 606f), new Vector2(16f + 3 * ColumnStep, 0f), TopLeft);
-        Column(playOff, 0, "champ.round.4", centresPlayOff, ui.PlayOffTeams, ui, x: 0f);
+        Column(playOff, 0, null, centresPlayOff, ui.PlayOffTeams, ui, x: 0f);
         ui.playOffObject = playOff.gameObject;
         Column(body, 4, "champ.round.5", centresFinal, ui.FinalTeams, ui);
 
@@ -101,12 +104,15 @@ public static class ChampionshipMenu
         return page.gameObject;
     }
 
-    static void Column(RectTransform parent, int column, string term, float[] centres, List<ChampionshipUI.Team> teams, ChampionshipUI ui, float? x = null)
+    static void Column(RectTransform parent, int column, string? term, float[] centres, List<ChampionshipUI.Team> teams, ChampionshipUI ui, float? x = null)
     {
         _ = ui;
         float left = x ?? 16f + column * ColumnStep;
-        var head = MenuKit.Rect("Head" + column.ToString(CultureInfo.InvariantCulture), parent, TopLeft, new Vector2(ColumnWidth, 24f), new Vector2(left, -12f), TopLeft);
-        MenuKit.Label(head, "", 14, MenuKit.Amber, TextAnchor.MiddleCenter, bold: true, term: term);
+        if (term != null)
+        {
+            var head = MenuKit.Rect("Head" + column.ToString(CultureInfo.InvariantCulture), parent, TopLeft, new Vector2(ColumnWidth, 24f), new Vector2(left, -12f), TopLeft);
+            MenuKit.Label(head, "", 14, MenuKit.Amber, TextAnchor.MiddleCenter, bold: true, term: term);
+        }
         for (int i = 0; i < centres.Length; i++)
         {
             var rt = MenuKit.Rect("Team" + column.ToString(CultureInfo.InvariantCulture) + "_" + i.ToString(CultureInfo.InvariantCulture), parent, TopLeft,

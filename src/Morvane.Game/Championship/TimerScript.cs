@@ -189,6 +189,10 @@ public sealed class TimerScript : Behaviour
         return Two(hoursRemaining) + ":" + Two(minutesRemaining) + ":" + Two(secondsRemaining);
     }
 
+    /// <summary>A whole season or wait as the timer would show it at its start, "72:00:00".</summary>
+    public static string LengthText(TimeSpan length)
+        => Two((float)Math.Floor(length.TotalHours)) + ":" + Two(length.Minutes) + ":" + Two(length.Seconds);
+
     static string Two(float v) => ((int)Math.Max(0f, v)).ToString("00", CultureInfo.InvariantCulture);
 
     bool endedRaised;

@@ -189,6 +189,9 @@ public class ChampionshipScreenTests
             Assert.True(first.Menu.championshipPanel!.activeSelf);
             Assert.True(first.Menu.TimePanel!.activeSelf);
             Assert.True(first.Menu.Player_Pos!.activeSelf);
+            // The first points season is ahead in full; it starts with the ranking page, not here.
+            Assert.Equal(0, Prefs.GetInt("TimerStart"));
+            Assert.Equal("72:00:00", first.Menu.TimePanel.GetComponentsInChildren<Text>()[1].text);
             Assert.True(first.Menu.eventsBtn!.activeInHierarchy);
             Assert.True(MainUIScript.Instance!.nextPanel!.activeSelf);
             Assert.True(UiQuery.TapByHandler("OnIntroClose"));
