@@ -233,4 +233,24 @@ public class ChampionshipScreenTests
         Assert.Equal(5000, Prefs.GetInt(PlayerProfile.SilverKey));
         Assert.Equal(1, Prefs.GetInt("TimerStop"));
     }
+
+    [Theory]
+    // the player's points, the row that shows the player, the place it reads
+    [InlineData(130f, 6, "7")]      // behind 240 .. 140, ahead of 120 and below
+    [InlineData(999f, 0, "1")]
+    [InlineData(0f, 8, "13")]       // past the rows shown: the last row, with the real place
+    public void The_ranking_keeps_the_players_row_in_view_with_its_real_place(float points, int row, string place)
+    {
+        using var f = Menu(3, () => Prefs.SetFloat("championPoints", points));
+        f.Seconds(0.3f);
+        var page = ChampionShipUI.Open()!;
+        f.Seconds(0.3f);
+        string you = Morvane.Championship.Instance!.GetName(0);
+        Assert.Equal(place, page.playerSlots[row].place!.text);
+        Assert.Equal(you, page.playerSlots[row].name!.text);
+        Assert.Single(page.playerSlots, r => r.name!.text == you);
+        Assert.Equal(1, Prefs.GetInt("TimerStart"));
+        Assert.StartsWith("71:59:5", page.timerText!.text, StringComparison.Ordinal);
+        Assert.Equal(3, page.cardHolder.Count(h => h.root!.activeSelf));
+    }
 }
