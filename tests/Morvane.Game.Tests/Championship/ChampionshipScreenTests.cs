@@ -99,6 +99,32 @@ public class ChampionshipScreenTests
         Assert.False(match.roundWin.activeSelf);
     }
 
+    [Theory]
+    [InlineData(RecordingAds.Video.Watched, 2, "Prize doubled!")]
+    [InlineData(RecordingAds.Video.ClosedEarly, 1, "No video is available right now.")]
+    [InlineData(RecordingAds.Video.None, 1, "No video is available right now.")]
+    public void The_double_reward_pays_the_prize_once_more_only_for_a_watched_video(RecordingAds.Video video, int times, string caption)
+    {
+        using var f = MenuFixture.Open();
+        f.T.SetClock(Day0);
+        var bracket = Morvane.Championship.Instance!;
+        var match = ChampionshipHud.Build();
+        f.Frames(1);
+        match.OnStart();
+        int cash = f.Stats.Cash;
+        match.ShowPlayerKill(1);
+        match.OnGameEnd();
+        f.Seconds(5f);
+        Assert.NotNull(match.Paid);
+        f.Ads.NextVideo = video;
+        match.OnDoubleReward();
+        f.Seconds(0.5f);
+        match.OnDoubleReward();
+        f.Seconds(0.5f);
+        Assert.Equal(cash + times * bracket.matchRewards[1].Cash, f.Stats.Cash);
+        Assert.Equal(caption, match.mePrizeCaption!.text);
+    }
+
     // ---- the main page ----
 
     static MenuFixture Menu(int level, Action? more = null) => MenuFixture.Open(() =>
