@@ -244,10 +244,9 @@ public static class ChampionshipMenu
         b.locked = State("Locked", "Lock", MenuKit.TextDim);
         b.match = State("Match", "Trophy", Gold);
         b.champ = State("Champ", "Trophy", ArtPalette.Silver);
-        var title = MenuKit.Label(MenuKit.Rect("Title", rt, TopLeft, new Vector2(100f, 34f), new Vector2(48f, -10f), TopLeft), "", 13, MenuKit.Text, TextAnchor.MiddleLeft, bold: true, term: "champ.button.title");
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 9;
-        title.resizeTextMaxSize = 13;
+        var title = MenuKit.Label(MenuKit.Rect("Title", rt, TopLeft, new Vector2(100f, 34f), new Vector2(48f, -10f), TopLeft), "", 11, MenuKit.Text, TextAnchor.MiddleLeft, bold: true, term: "champ.button.title");
+        // One line in every language ("MEISTERSCHAFT", "CLASIFICACIÓN").
+        title.horizontalOverflow = HorizontalWrapMode.Overflow;
         b.description = MenuKit.Label(MenuKit.Rect("Description", rt, TopLeft, new Vector2(140f, 32f), new Vector2(6f, -46f), TopLeft), "", 12, Gold, TextAnchor.MiddleCenter, bold: true);
         b.description.horizontalOverflow = HorizontalWrapMode.Wrap;
         b.description.resizeTextForBestFit = true;
@@ -262,10 +261,9 @@ public static class ChampionshipMenu
         var b = rt.gameObject.AddComponent<RankingButton>();
         Card(rt, ArtPalette.Cool, b.OnClick, nameof(RankingButton.OnClick));
         MenuKit.Image(MenuKit.Rect("Icon", rt, TopLeft, new Vector2(34f, 34f), new Vector2(10f, -10f), TopLeft), MenuKit.Icon("Leaderboard", 96, ArtPalette.CoolLight));
-        var title = MenuKit.Label(MenuKit.Rect("Title", rt, TopLeft, new Vector2(100f, 34f), new Vector2(48f, -10f), TopLeft), "", 13, MenuKit.Text, TextAnchor.MiddleLeft, bold: true, term: "champ.rank.card");
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 9;
-        title.resizeTextMaxSize = 13;
+        var title = MenuKit.Label(MenuKit.Rect("Title", rt, TopLeft, new Vector2(100f, 34f), new Vector2(48f, -10f), TopLeft), "", 11, MenuKit.Text, TextAnchor.MiddleLeft, bold: true, term: "champ.rank.card");
+        // One line in every language ("MEISTERSCHAFT", "CLASIFICACIÓN").
+        title.horizontalOverflow = HorizontalWrapMode.Overflow;
         b.place = MenuKit.Label(MenuKit.Rect("Place", rt, TopLeft, new Vector2(140f, 34f), new Vector2(6f, -44f), TopLeft), "", 26, ArtPalette.CoolLight, TextAnchor.MiddleCenter, bold: true);
         b.timer = MenuKit.Label(MenuKit.Rect("Timer", rt, TopLeft, new Vector2(140f, 26f), new Vector2(6f, -78f), TopLeft), "", 15, MenuKit.Text, TextAnchor.MiddleCenter, bold: true);
         b.timer.resizeTextForBestFit = true;
