@@ -92,7 +92,15 @@ public sealed class TimerScript : Behaviour
         if (live.Value == this) live.Value = null;
     }
 
-    protected override void Update() => Tick();
+    float nextTick;
+
+    // Four looks a second are plenty for a clock of seconds, and keep the hunt's frames free of its work.
+    protected override void Update()
+    {
+        if (Time.unscaledTime < nextTick) return;
+        nextTick = Time.unscaledTime + 0.25f;
+        Tick();
+    }
 
     public MyEvents? CurrentEvent
     {
@@ -186,8 +194,14 @@ public sealed class TimerScript : Behaviour
             minutesRemaining = 59 - elapsed.Minutes;
         }
         secondsRemaining = 59 - elapsed.Seconds;
+        // The same second reads the same text: no new string until it changes.
+        var shown = ((int)hoursRemaining, (int)minutesRemaining, (int)secondsRemaining);
+        if (shown == lastShown && TimeText.Length > 0) return TimeText;
+        lastShown = shown;
         return Two(hoursRemaining) + ":" + Two(minutesRemaining) + ":" + Two(secondsRemaining);
     }
+
+    (int, int, int) lastShown = (-1, -1, -1);
 
     /// <summary>A whole season or wait as the timer would show it at its start, "72:00:00".</summary>
     public static string LengthText(TimeSpan length)
