@@ -68,8 +68,31 @@ public sealed class TimerScript : Behaviour
 
     public float hoursRemaining, minutesRemaining, secondsRemaining, daysInHours;
 
-    /// <summary>The countdown or the wait as shown ("71:59:59"); empty while off.</summary>
-    public string TimeText { get; private set; } = "";
+    /// <summary>The countdown or the wait as shown ("71:59:59"); empty while off or over.</summary>
+    // Made when read, so a hunt, where nobody shows it, makes no label at all.
+    public string TimeText
+    {
+        get
+        {
+            if (!counting) return "";
+            var shown = ((int)hoursRemaining, (int)minutesRemaining, (int)secondsRemaining);
+            if (shown != lastShown || timeText.Length == 0)
+            {
+                lastShown = shown;
+                timeText = Two(hoursRemaining) + ":" + Two(minutesRemaining) + ":" + Two(secondsRemaining);
+            }
+            return timeText;
+        }
+        private set
+        {
+            // Only ever cleared from outside the countdown.
+            counting = value.Length > 0;
+        }
+    }
+
+    bool counting;
+    string timeText = "";
+    (int, int, int) lastShown = (-1, -1, -1);
     public Phase Current { get; private set; }
 
     /// <summary>Raised once when a championship ends (the menu opens the reward page).</summary>
@@ -145,7 +168,7 @@ public sealed class TimerScript : Behaviour
                 StartTimerPlayers();
                 return Current = Phase.Running;
             }
-            TimeText = Remaining(wait, elapsed, events[0].waitType == EventTypeWaitTime.Minutes);
+            Remaining(wait, elapsed, events[0].waitType == EventTypeWaitTime.Minutes);
             return Current = Phase.Waiting;
         }
         var length = ev.Length;
@@ -156,7 +179,7 @@ public sealed class TimerScript : Behaviour
             RewardPlayers();
             return Current = Phase.Over;
         }
-        TimeText = Remaining(length, elapsed, ev.eventType == EventType.Minutes);
+        Remaining(length, elapsed, ev.eventType == EventType.Minutes);
         return Current = Phase.Running;
     }
 
@@ -181,7 +204,7 @@ public sealed class TimerScript : Behaviour
     }
 
     /// <summary>The time left as the timer shows it: whole hours, minutes, seconds, each with two digits ("00" hours for minute-long ones).</summary>
-    string Remaining(TimeSpan length, TimeSpan elapsed, bool minutesOnly)
+    void Remaining(TimeSpan length, TimeSpan elapsed, bool minutesOnly)
     {
         if (minutesOnly)
         {
@@ -194,14 +217,8 @@ public sealed class TimerScript : Behaviour
             minutesRemaining = 59 - elapsed.Minutes;
         }
         secondsRemaining = 59 - elapsed.Seconds;
-        // The same second reads the same text: no new string until it changes.
-        var shown = ((int)hoursRemaining, (int)minutesRemaining, (int)secondsRemaining);
-        if (shown == lastShown && TimeText.Length > 0) return TimeText;
-        lastShown = shown;
-        return Two(hoursRemaining) + ":" + Two(minutesRemaining) + ":" + Two(secondsRemaining);
+        counting = true;
     }
-
-    (int, int, int) lastShown = (-1, -1, -1);
 
     /// <summary>A whole season or wait as the timer would show it at its start, "72:00:00".</summary>
     public static string LengthText(TimeSpan length)
