@@ -61,7 +61,15 @@ public sealed class ChampionshipManager : Behaviour, IChampionshipMatch, IChampi
     protected override void OnDestroy()
     {
         if (instance.Value == this) instance.Value = null;
+        // Leaving a started match (HOME, quitting) forfeits it, so a losing day cannot be played again.
+        if (started && !IsMatchEnd && Bracket is { CanPlay: true } c)
+        {
+            Log.Info("Championship: the match was left before its end; it counts as lost.");
+            c.OnMatchEnd(false);
+        }
     }
+
+    bool started;
 
     static Championship? Bracket => Championship.Instance;
     static GameController Hub => GameController.Instance;
@@ -76,6 +84,7 @@ public sealed class ChampionshipManager : Behaviour, IChampionshipMatch, IChampi
 
     public void OnStart()
     {
+        started = true;
         root?.SetActive(true);
         PlayerKills = EnemyKills = 0;
         ShowEnemyKill(0);

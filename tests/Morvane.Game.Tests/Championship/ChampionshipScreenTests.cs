@@ -83,6 +83,26 @@ public class ChampionshipScreenTests
         Assert.Equal((2, 0), (bracket.Round, bracket.MatchNo));
     }
 
+    [Theory]
+    [InlineData(true, false)]       // left mid-match: lost, the bracket starts again
+    [InlineData(false, true)]       // played to its end and won: the result stands
+    public void Leaving_a_started_match_forfeits_it(bool leaveEarly, bool inBracket)
+    {
+        using var t = new GameTestWorld();
+        var (bracket, match) = Match(t);
+        match.ShowPlayerKill(1);
+        if (!leaveEarly)
+        {
+            match.OnGameEnd();
+            t.Seconds(5f);
+        }
+        SceneObject.Destroy(match.gameObject);
+        t.Frames(1);
+        Assert.Equal(inBracket, bracket.IsChampionship);
+        Assert.False(bracket.HasMatch);
+        Assert.Equal(leaveEarly, t.Log.Messages.Any(m => m.Contains("left before its end", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_fall_during_the_pause_between_rounds_does_not_score_twice()
     {
