@@ -26,6 +26,8 @@ public sealed class ScriptedFlowTests
     [InlineData("profile.mvs", null)]
     [InlineData("progress.mvs", null)]
     [InlineData("store.mvs", null)]
+    [InlineData("championship.mvs", null)]
+    [InlineData("points-championship.mvs", null)]
     public void Script_completes_headless(string script, string? scene)
     {
         var data = Path.Combine(Path.GetTempPath(), "morvane-flow-" + Guid.NewGuid().ToString("N"));

@@ -67,6 +67,8 @@ public static class GameBoot
         LootScripting.Install,
         StoryMissions.Install,
         StoreScripting.Install,
+        ChampionshipHud.Install,
+        ChampionshipScripting.Install,
     ];
 
     static string? SkinName(int type, int skin)

@@ -109,10 +109,26 @@ public sealed class Championship : PersistentSingleton<Championship>
         }
     }
 
-    /// <summary>End of the last match; an absent or unreadable stamp reads as now.</summary>
+    /// <summary>
+    /// End of the last match. An absent or unreadable stamp is written as now, once (with a log line when it
+    /// was unreadable), so the day's wait starts there instead of starting again at every read.
+    /// </summary>
     public DateTime MatchTime
     {
-        get => StoredDate.Read(MatchTimeKey);
+        get
+        {
+            var now = StoredDate.Now;
+            if (!Prefs.HasKey(MatchTimeKey))
+            {
+                StoredDate.Write(MatchTimeKey, now);
+                return now;
+            }
+            var text = Prefs.GetString(MatchTimeKey, "");
+            if (StoredDate.TryParse(text, out var value)) return value;
+            Log.Warning($"Championship: stored date \"{MatchTimeKey}\" could not be read (\"{text}\"); the day's wait starts now.");
+            StoredDate.Write(MatchTimeKey, now);
+            return now;
+        }
         set => StoredDate.Write(MatchTimeKey, value);
     }
 

@@ -127,7 +127,8 @@ public sealed class RankingButton : Behaviour
         {
             TimerScript.Phase.Running or TimerScript.Phase.Waiting => t.TimeText,
             TimerScript.Phase.Over => ChampStrings.Get("champ.rank.over"),
-            _ => "",
+            // Not started yet (it starts with the ranking page): the whole season is ahead.
+            _ => t?.CurrentEvent is { } ev && Prefs.GetInt(TimerScript.ChampionshipsKey) == 1 ? TimerScript.LengthText(ev.Length) : "",
         };
     }
 

@@ -38,6 +38,23 @@ public static class ChampionshipMenu
 
     static Color Gold => ArtPalette.Gold;
 
+    /// <summary>The mission the player had chosen before a match, put back when the menu returns.</summary>
+    public const string MissionBeforeKey = Championship.commonString + "Mission";
+
+    /// <summary>
+    /// A match is only ever started from the bracket: back in the menu the stored mission returns to the one
+    /// chosen before it, so the campaign panel and the card screen's HUNT are the campaign's again.
+    /// </summary>
+    public static void RestoreMission()
+    {
+        if (Prefs.GetInt(StatsManager.CurrentMissionNoKey) != StatsManager.ChampionshipMission) return;
+        int before = Math.Max(0, Prefs.GetInt(MissionBeforeKey));
+        if (before == StatsManager.ChampionshipMission) before = 0;
+        if (StatsManager.Instance is { } stats) stats.CurrentMissionNo = before;
+        else Prefs.SetInt(StatsManager.CurrentMissionNoKey, before);
+        Log.Info($"Championship: back in the menu, mission {before} is chosen again.");
+    }
+
     // ---- the bracket page ----
 
     // Sized so the whole first round stays clear of the banner at the bottom of the menu.
@@ -75,8 +92,11 @@ public static class ChampionshipMenu
         Column(body, 0, "champ.round.1", centres1, ui.Round1Teams, ui);
         Column(body, 1, "champ.round.2", centres2, ui.Round2Teams, ui);
         Column(body, 2, "champ.round.3", centres3, ui.Round3Teams, ui);
+        // The play-off's header stays; its pairings appear once their entrants are known.
+        var playOffHead = MenuKit.Rect("HeadPlayOff", body, TopLeft, new Vector2(ColumnWidth, 24f), new Vector2(16f + 3 * ColumnStep, -12f), TopLeft);
+        MenuKit.Label(playOffHead, "", 14, MenuKit.Amber, TextAnchor.MiddleCenter, bold: true, term: "champ.round.4");
         var playOff = MenuKit.Rect("PlayOff", body, TopLeft, new Vector2(ColumnWidth, 606f), new Vector2(16f + 3 * ColumnStep, 0f), TopLeft);
-        Column(playOff, 0, "champ.round.4", centresPlayOff, ui.PlayOffTeams, ui, x: 0f);
+        Column(playOff, 0, null, centresPlayOff, ui.PlayOffTeams, ui, x: 0f);
         ui.playOffObject = playOff.gameObject;
         Column(body, 4, "champ.round.5", centresFinal, ui.FinalTeams, ui);
 
@@ -84,12 +104,15 @@ public static class ChampionshipMenu
         return page.gameObject;
     }
 
-    static void Column(RectTransform parent, int column, string term, float[] centres, List<ChampionshipUI.Team> teams, ChampionshipUI ui, float? x = null)
+    static void Column(RectTransform parent, int column, string? term, float[] centres, List<ChampionshipUI.Team> teams, ChampionshipUI ui, float? x = null)
     {
         _ = ui;
         float left = x ?? 16f + column * ColumnStep;
-        var head = MenuKit.Rect("Head" + column.ToString(CultureInfo.InvariantCulture), parent, TopLeft, new Vector2(ColumnWidth, 24f), new Vector2(left, -12f), TopLeft);
-        MenuKit.Label(head, "", 14, MenuKit.Amber, TextAnchor.MiddleCenter, bold: true, term: term);
+        if (term != null)
+        {
+            var head = MenuKit.Rect("Head" + column.ToString(CultureInfo.InvariantCulture), parent, TopLeft, new Vector2(ColumnWidth, 24f), new Vector2(left, -12f), TopLeft);
+            MenuKit.Label(head, "", 14, MenuKit.Amber, TextAnchor.MiddleCenter, bold: true, term: term);
+        }
         for (int i = 0; i < centres.Length; i++)
         {
             var rt = MenuKit.Rect("Team" + column.ToString(CultureInfo.InvariantCulture) + "_" + i.ToString(CultureInfo.InvariantCulture), parent, TopLeft,
@@ -167,6 +190,7 @@ public static class ChampionshipMenu
         ArgumentNullException.ThrowIfNull(c);
         ArgumentNullException.ThrowIfNull(page);
         EnsureServices();
+        RestoreMission();
         ChampStrings.EnsureLoaded();
         var entries = MenuKit.Rect("Championships", page, TopRight, new Vector2(310f, 108f), new Vector2(-24f, -84f), TopRight);
         BuildBracketButton(MenuKit.Rect("ChampionshipButton", entries, TopLeft, new Vector2(152f, 108f), Vector2.Zero, TopLeft));
@@ -220,10 +244,9 @@ public static class ChampionshipMenu
         b.locked = State("Locked", "Lock", MenuKit.TextDim);
         b.match = State("Match", "Trophy", Gold);
         b.champ = State("Champ", "Trophy", ArtPalette.Silver);
-        var title = MenuKit.Label(MenuKit.Rect("Title", rt, TopLeft, new Vector2(100f, 34f), new Vector2(48f, -10f), TopLeft), "", 13, MenuKit.Text, TextAnchor.MiddleLeft, bold: true, term: "champ.button.title");
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 9;
-        title.resizeTextMaxSize = 13;
+        var title = MenuKit.Label(MenuKit.Rect("Title", rt, TopLeft, new Vector2(100f, 34f), new Vector2(48f, -10f), TopLeft), "", 11, MenuKit.Text, TextAnchor.MiddleLeft, bold: true, term: "champ.button.title");
+        // One line in every language ("MEISTERSCHAFT", "CLASIFICACIÓN").
+        title.horizontalOverflow = HorizontalWrapMode.Overflow;
         b.description = MenuKit.Label(MenuKit.Rect("Description", rt, TopLeft, new Vector2(140f, 32f), new Vector2(6f, -46f), TopLeft), "", 12, Gold, TextAnchor.MiddleCenter, bold: true);
         b.description.horizontalOverflow = HorizontalWrapMode.Wrap;
         b.description.resizeTextForBestFit = true;
@@ -238,10 +261,9 @@ public static class ChampionshipMenu
         var b = rt.gameObject.AddComponent<RankingButton>();
         Card(rt, ArtPalette.Cool, b.OnClick, nameof(RankingButton.OnClick));
         MenuKit.Image(MenuKit.Rect("Icon", rt, TopLeft, new Vector2(34f, 34f), new Vector2(10f, -10f), TopLeft), MenuKit.Icon("Leaderboard", 96, ArtPalette.CoolLight));
-        var title = MenuKit.Label(MenuKit.Rect("Title", rt, TopLeft, new Vector2(100f, 34f), new Vector2(48f, -10f), TopLeft), "", 13, MenuKit.Text, TextAnchor.MiddleLeft, bold: true, term: "champ.rank.card");
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 9;
-        title.resizeTextMaxSize = 13;
+        var title = MenuKit.Label(MenuKit.Rect("Title", rt, TopLeft, new Vector2(100f, 34f), new Vector2(48f, -10f), TopLeft), "", 11, MenuKit.Text, TextAnchor.MiddleLeft, bold: true, term: "champ.rank.card");
+        // One line in every language ("MEISTERSCHAFT", "CLASIFICACIÓN").
+        title.horizontalOverflow = HorizontalWrapMode.Overflow;
         b.place = MenuKit.Label(MenuKit.Rect("Place", rt, TopLeft, new Vector2(140f, 34f), new Vector2(6f, -44f), TopLeft), "", 26, ArtPalette.CoolLight, TextAnchor.MiddleCenter, bold: true);
         b.timer = MenuKit.Label(MenuKit.Rect("Timer", rt, TopLeft, new Vector2(140f, 26f), new Vector2(6f, -78f), TopLeft), "", 15, MenuKit.Text, TextAnchor.MiddleCenter, bold: true);
         b.timer.resizeTextForBestFit = true;

@@ -142,7 +142,11 @@ public sealed class ChampionshipUI : Behaviour
             if (roundName != null) roundName.text = ChampStrings.Get("champ.round." + c.Round.ToString(System.Globalization.CultureInfo.InvariantCulture));
             if (playerName != null) playerName.text = c.GetName(Championship.PlayerId);
             if (enemyName != null) enemyName.text = c.EnemyName;
-            if (enemyFlag != null) enemyFlag.sprite = FlagOf(m.SecondId);
+            if (enemyFlag != null)
+            {
+                enemyFlag.sprite = FlagOf(m.SecondId);
+                enemyFlag.color = Color.white;
+            }
             if (matchCashReward != null) matchCashReward.text = ChampStrings.Format("champ.match.cash", UiKit.FormatAmount(c.getCurrentMatchCash));
             if (matchXpsReward != null) matchXpsReward.text = ChampStrings.Format("champ.match.xp", UiKit.FormatAmount(c.getCurrentMatchXps));
             return;
@@ -177,6 +181,9 @@ public sealed class ChampionshipUI : Behaviour
         if (c == null || !c.CanPlay) return;
         MainMenuController.RaiseClickSound();
         var stats = StatsManager.Instance;
+        // The campaign's mission comes back on the return to the menu (ChampionshipMenu.AddEntries).
+        int before = stats?.CurrentMissionNo ?? Prefs.GetInt(StatsManager.CurrentMissionNoKey);
+        if (before != StatsManager.ChampionshipMission) Prefs.SetInt(ChampionshipMenu.MissionBeforeKey, before);
         if (stats != null)
         {
             stats.CurrentMissionNo = StatsManager.ChampionshipMission;

@@ -68,8 +68,31 @@ public sealed class TimerScript : Behaviour
 
     public float hoursRemaining, minutesRemaining, secondsRemaining, daysInHours;
 
-    /// <summary>The countdown or the wait as shown ("71:59:59"); empty while off.</summary>
-    public string TimeText { get; private set; } = "";
+    /// <summary>The countdown or the wait as shown ("71:59:59"); empty while off or over.</summary>
+    // Made when read, so a hunt, where nobody shows it, makes no label at all.
+    public string TimeText
+    {
+        get
+        {
+            if (!counting) return "";
+            var shown = ((int)hoursRemaining, (int)minutesRemaining, (int)secondsRemaining);
+            if (shown != lastShown || timeText.Length == 0)
+            {
+                lastShown = shown;
+                timeText = Two(hoursRemaining) + ":" + Two(minutesRemaining) + ":" + Two(secondsRemaining);
+            }
+            return timeText;
+        }
+        private set
+        {
+            // Only ever cleared from outside the countdown.
+            counting = value.Length > 0;
+        }
+    }
+
+    bool counting;
+    string timeText = "";
+    (int, int, int) lastShown = (-1, -1, -1);
     public Phase Current { get; private set; }
 
     /// <summary>Raised once when a championship ends (the menu opens the reward page).</summary>
@@ -92,7 +115,15 @@ public sealed class TimerScript : Behaviour
         if (live.Value == this) live.Value = null;
     }
 
-    protected override void Update() => Tick();
+    float nextTick;
+
+    // Four looks a second are plenty for a clock of seconds, and keep the hunt's frames free of its work.
+    protected override void Update()
+    {
+        if (Time.unscaledTime < nextTick) return;
+        nextTick = Time.unscaledTime + 0.25f;
+        Tick();
+    }
 
     public MyEvents? CurrentEvent
     {
@@ -137,7 +168,7 @@ public sealed class TimerScript : Behaviour
                 StartTimerPlayers();
                 return Current = Phase.Running;
             }
-            TimeText = Remaining(wait, elapsed, events[0].waitType == EventTypeWaitTime.Minutes);
+            Remaining(wait, elapsed, events[0].waitType == EventTypeWaitTime.Minutes);
             return Current = Phase.Waiting;
         }
         var length = ev.Length;
@@ -148,7 +179,7 @@ public sealed class TimerScript : Behaviour
             RewardPlayers();
             return Current = Phase.Over;
         }
-        TimeText = Remaining(length, elapsed, ev.eventType == EventType.Minutes);
+        Remaining(length, elapsed, ev.eventType == EventType.Minutes);
         return Current = Phase.Running;
     }
 
@@ -173,7 +204,7 @@ public sealed class TimerScript : Behaviour
     }
 
     /// <summary>The time left as the timer shows it: whole hours, minutes, seconds, each with two digits ("00" hours for minute-long ones).</summary>
-    string Remaining(TimeSpan length, TimeSpan elapsed, bool minutesOnly)
+    void Remaining(TimeSpan length, TimeSpan elapsed, bool minutesOnly)
     {
         if (minutesOnly)
         {
@@ -186,8 +217,12 @@ public sealed class TimerScript : Behaviour
             minutesRemaining = 59 - elapsed.Minutes;
         }
         secondsRemaining = 59 - elapsed.Seconds;
-        return Two(hoursRemaining) + ":" + Two(minutesRemaining) + ":" + Two(secondsRemaining);
+        counting = true;
     }
+
+    /// <summary>A whole season or wait as the timer would show it at its start, "72:00:00".</summary>
+    public static string LengthText(TimeSpan length)
+        => Two((float)Math.Floor(length.TotalHours)) + ":" + Two(length.Minutes) + ":" + Two(length.Seconds);
 
     static string Two(float v) => ((int)Math.Max(0f, v)).ToString("00", CultureInfo.InvariantCulture);
 

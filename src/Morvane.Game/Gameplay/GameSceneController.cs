@@ -118,6 +118,13 @@ public sealed class GameSceneController : Behaviour
             isShieldActive = false;
             if (Shield != null) Shield.SetActive(false);
         }
+        // A championship match plays rounds to its own end page: kills and falls there are rounds.
+        if ((isLevelFailed || isLevelComplete) && !IsEnd && LevelManager.IsChampionship
+            && FindObjectOfType<IChampionshipMatch>() is { } match && match.TakeOutcome(isLevelFailed))
+        {
+            isLevelFailed = false;
+            isLevelComplete = false;
+        }
         if ((isLevelFailed || isLevelComplete) && !IsEnd)
         {
             Hub.isMissionEnd = true;

@@ -12,4 +12,9 @@ public interface IChampionshipMatch
     void OnGameEnd();
     /// <summary>Shows the player's score.</summary>
     void ShowPlayerKill(int kills);
+    /// <summary>
+    /// The hunt's outcome flags were set during the match (the player fell, or the bullet camera's kill
+    /// completed); true when the match takes them as a round instead of the hunt's end panel.
+    /// </summary>
+    bool TakeOutcome(bool playerDied);
 }

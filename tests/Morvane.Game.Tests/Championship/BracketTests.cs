@@ -200,6 +200,25 @@ public class BracketTests
         Assert.False(c.OpenWhenDue());
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("yesterday-ish")]
+    [InlineData("")]
+    public void A_missing_or_unreadable_match_stamp_starts_the_day_once_and_it_still_ends(string? stamp)
+    {
+        using var t = new GameTestWorld();
+        t.SetClock(Day0);
+        Prefs.SetInt(Morvane.Championship.HasMatchKey, 0);
+        if (stamp != null) Prefs.SetString(Morvane.Championship.MatchTimeKey, stamp);
+        var c = t.Add<Morvane.Championship>();
+        Assert.False(c.OpenWhenDue());
+        t.AdvanceClock(TimeSpan.FromHours(12));
+        Assert.False(c.OpenWhenDue());
+        t.AdvanceClock(TimeSpan.FromHours(12.5));
+        Assert.True(c.OpenWhenDue());
+        Assert.Equal(stamp is null ? 0 : 1, t.Log.Messages.Count(m => m.Contains("\"ChampionPlayerTime\" could not be read", StringComparison.Ordinal)));
+    }
+
     public static TheoryData<int, string> Countdowns => new()
     {
         { 0, "23 : 59 : 59" },

@@ -63,6 +63,30 @@ public class PointsChampionshipTests
         Assert.True(s.r_Slots[^1].isPlayer);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(9)]
+    [InlineData(23)]
+    public void A_championship_kill_as_the_mission_end_reports_it_moves_the_player_and_every_rival_a_little(int seed)
+    {
+        using var t = new GameTestWorld(seed);
+        t.AddCatalogue();
+        var (s, _) = Season(t);
+        IChampionshipStandings standings = s;
+        var before = s.r_Slots.Where(r => !r.isPlayer).ToDictionary(r => r.playerName, r => r.playerPoints);
+        float mean = s.PackCards().Average(c => c.pointsEarned);
+        Assert.Equal(3, s.PackCards().Count);
+
+        standings.StartThis();
+        standings.PlayerValueSet(250f);
+        standings.AddRandomPoints();
+        standings.SortRankings();
+
+        Assert.Equal(250f, s.PlayerSlot.playerPoints);
+        Assert.All(s.r_Slots.Where(r => !r.isPlayer), r => Assert.InRange(r.playerPoints - before[r.playerName], 0f, MathF.Round(mean)));
+        Assert.Equal(s.r_Slots.OrderByDescending(r => r.playerPoints).Select(r => r.playerPoints), s.r_Slots.Select(r => r.playerPoints));
+    }
+
     [Fact]
     public void Closed_championships_mark_no_animal()
     {

@@ -300,4 +300,5 @@ public sealed class FakeMatch : Behaviour, IChampionshipMatch
 
     public void OnGameEnd() => Ends++;
     public void ShowPlayerKill(int kills) => Scores.Add(kills);
+    public bool TakeOutcome(bool playerDied) => false;
 }
