@@ -84,6 +84,9 @@ public static class HuntStart
 
     static readonly StaticSlot<Dictionary<int, Func<int, int>>> missionGrounds = new(static () => []);
 
+    /// <summary>A story mission: its levels have grounds of their own (registered with <see cref="SetMissionGrounds"/>).</summary>
+    public static bool IsStoryMission(int mission) => missionGrounds.Value.ContainsKey(mission);
+
     /// <summary>A mission whose levels each have their own ground (the story missions): <paramref name="groundOfLevel"/> names it.</summary>
     public static void SetMissionGrounds(int mission, Func<int, int> groundOfLevel)
     {

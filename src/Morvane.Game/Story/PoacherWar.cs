@@ -160,6 +160,7 @@ public static class PoacherWar
         level.ObjectiveTargets = [over];
         level.DemoWaitTime = 2.5f;
         var story = level.gameObject.AddComponent<StoryLevel>();
+        StoryFailure.Attach();
         Layouts[index](f, level, story);
         return f;
     }
