@@ -289,6 +289,8 @@ public static class PoacherWar
     /// <summary>A jeep runs for the border over the plank bridge; two guards hold the far bank.</summary>
     static void BridgeCrossing(Frame f, LevelContol level, StoryLevel story)
     {
+        // Snags on the bank can stand in the line: the player steps left and right to shoot past them.
+        level.isLeftRightMoveLevel = true;
         StoryProps.Bridge(f.Root, f.P(0, 10, 0.1f), f.Yaw(90), 16f);
         var route = new List<Vector3>();
         for (float x = -60; x <= 70; x += 6) route.Add(f.P(x, 10, x is > -9 and < 9 ? 0.35f : 0f));

@@ -372,6 +372,13 @@ public static class HudBuilder
         right.gameObject.SetActive(false);
         gs.leftBtn = left.gameObject;
         gs.rightBtn = right.gameObject;
+        // Held, they slide the player sideways (levels that show them only).
+        if (gs.comandoMain != null)
+        {
+            var step = gs.comandoMain.gameObject.GetComponent<SideStep>() ?? gs.comandoMain.gameObject.AddComponent<SideStep>();
+            Hold(left.gameObject, step.Left, nameof(SideStep.Left));
+            Hold(right.gameObject, step.Right, nameof(SideStep.Right));
+        }
     }
 
     static void Consumable(RectTransform hud, string name, string icon, Vector2 at, Action use, string handler, out Text count)
