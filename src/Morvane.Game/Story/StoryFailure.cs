@@ -35,7 +35,7 @@ public sealed class StoryFailure : Behaviour
         if (!pending) return;
         pending = false;
         var hub = GameController.Instance;
-        var why = Decide(hub.playerBody, hub.huntFailure, hub.levelControl);
+        var why = Decide(hub.Player(), hub.huntFailure, hub.levelControl);
         if (title != null) title.text = Localization.Get(TitleKey);
         if (message != null) message.text = Localization.Get(why switch
         {

@@ -78,7 +78,7 @@ public sealed class StoryHostage : Behaviour, IKillable
         if (dead) return;
         dead = true;
         if (agent != null) agent.enabled = false;
-        figure?.Die(GameController.Instance.playerBody?.transform.position);
+        figure?.Die(GameController.Instance.Player()?.transform.position);
         GameController.Instance.GS_Controller?.innoscentKillLevelFailed();
     }
 

@@ -27,7 +27,7 @@ public static class StoryScripting
         float end = Time.unscaledTime + timeout;
         while (true)
         {
-            var p = GameController.Instance.playerBody;
+            var p = GameController.Instance.Player();
             if (p != null && (want == "dead" ? p.IsDead : p.hitPoints < p.maximumHitPoints)) yield break;
             if (Time.unscaledTime >= end)
                 throw new ScriptException(c.Line, $"player-until: the player is not {want} after {timeout.ToString(CultureInfo.InvariantCulture)} s");

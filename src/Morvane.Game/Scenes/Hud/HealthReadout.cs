@@ -30,7 +30,7 @@ public sealed class HealthReadout : Behaviour
 
     protected override void LateUpdate()
     {
-        var player = GameController.Instance.playerBody;
+        var player = GameController.Instance.Player();
         if (player == null || value == null) return;
         float hp = player.hitPoints;
         int whole = float.IsFinite(hp) ? Math.Max(0, (int)MathF.Ceiling(hp - 1e-3f)) : 0;
