@@ -348,7 +348,7 @@ public static class MainMenuScene
             c.OnIndicatorButtonClick, nameof(MainMenuController.OnIndicatorButtonClick));
 
         // The story campaign starts straight from here: its levels need no card.
-        var story = MenuKit.Rect("StoryButton", page, BottomLeft, new Vector2(230f, 96f), new Vector2(506f, 96f));
+        var story = MenuKit.Rect("StoryButton", page, BottomRight, new Vector2(310f, 72f), new Vector2(-24f, 100f));
         MenuKit.Button(story, "POACHER WAR", MenuLook.Secondary, StoryMissions.StartPoacherWar, nameof(StoryMissions.StartPoacherWar), "Target", "story.menu.poacherwar", 22);
     }
 
