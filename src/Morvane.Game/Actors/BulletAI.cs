@@ -15,7 +15,7 @@ public sealed class BulletAI : Behaviour
     /// <summary>Metres per second: slow enough to be seen crossing the valley.</summary>
     public float speed = 160f;
     /// <summary>Cone half-angle of the spread, degrees: most shots of a burst at range miss.</summary>
-    public float spread = 0.9f;
+    public float spread = 0.7f;
     /// <summary>How close to the player's chest a tracer must pass to hit.</summary>
     public float hitRadius = 0.45f;
     public float maxRange = 700f;

@@ -53,6 +53,16 @@ public sealed class FPSPlayer : Behaviour, IPlayerBody
     public bool IsMoving { get; private set; }
     /// <summary>The crosshair ray rests on a target's hit zone this frame.</summary>
     public bool IsOnZone { get; private set; }
+    /// <summary>
+    /// A kill now would complete the level (a story level with several targets counts them): only that shot is
+    /// followed by the bullet camera, whose end completes the mission.
+    /// </summary>
+    static bool IsDecidingKill()
+    {
+        var level = Hub.levelControl;
+        return level == null || LevelManager.IsChampionship || level.Killcount + 1 >= level.totalKill;
+    }
+
     /// <summary>The bullet camera is armed: the crosshair is on a zone of the tagged, living target.</summary>
     public bool IsActionCamera => IsOnZone && armed;
     public bool AimsAtVital => IsOnZone && lastHitZone != null && lastHitZone.GetComponent<DamageManager>() is { currentPart: not Morvane.AI.BodyPart.Leg };
@@ -259,7 +269,7 @@ public sealed class FPSPlayer : Behaviour, IPlayerBody
             enemy.ShowTagging(true, currentTagId);
             taggedEnemy = enemy;
             // A body that is already down must not launch a kill shot.
-            armed = enemy.TargetEnemy && enemy.IsAlive;
+            armed = enemy.TargetEnemy && enemy.IsAlive && IsDecidingKill();
         }
         tagActive = true;
     }

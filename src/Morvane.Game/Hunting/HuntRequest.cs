@@ -77,8 +77,21 @@ public static class HuntStart
         {
             ground = selected is int s && HasSpots(s) ? s : HuntingGrounds.EnvironmentIds.FirstOrDefault(HasSpots);
         }
+        else if (missionGrounds.Value.TryGetValue(mission, out var groundOf)) ground = groundOf(level);
         else ground = selected ?? 0;
         return new HuntRequest(mission, level, ground, card);
+    }
+
+    static readonly StaticSlot<Dictionary<int, Func<int, int>>> missionGrounds = new(static () => []);
+
+    /// <summary>A story mission: its levels have grounds of their own (registered with <see cref="SetMissionGrounds"/>).</summary>
+    public static bool IsStoryMission(int mission) => missionGrounds.Value.ContainsKey(mission);
+
+    /// <summary>A mission whose levels each have their own ground (the story missions): <paramref name="groundOfLevel"/> names it.</summary>
+    public static void SetMissionGrounds(int mission, Func<int, int> groundOfLevel)
+    {
+        ArgumentNullException.ThrowIfNull(groundOfLevel);
+        missionGrounds.Value[mission] = groundOfLevel;
     }
 
     static bool HasSpots(int ground) => HuntingGrounds.EnvironmentIds.Contains(ground) && HuntingGrounds.Spots(ground).Count > 0;

@@ -66,7 +66,7 @@ public static class HuntScripting
         _ => throw new ScriptException(c.Line, $"aim-at: unknown zone '{word}' (use head, body or legs)"),
     };
 
-    /// <summary>The first living spawned animal, else the living championship rival of the running level.</summary>
+    /// <summary>The first living spawned animal, else the living championship rival, else a story level's first living target.</summary>
     public static GameObject? CurrentTarget()
     {
         var setUp = LevelManager.Instance;
@@ -75,8 +75,13 @@ public static class HuntScripting
                 if (a != null && a.GetComponent<Enemy>() is { IsAlive: true }) return a;
         var level = GameController.Instance.levelControl;
         if (level != null)
+        {
             foreach (var e in level.enemies)
                 if (e != null && e.GetComponent<ChampionAI>() is { IsAlive: true }) return e;
+            // A story level: its first living target.
+            foreach (var e in level.GetComponentsInChildren<Enemy>())
+                if (e.TargetEnemy && e.IsAlive) return e.gameObject;
+        }
         return null;
     }
 

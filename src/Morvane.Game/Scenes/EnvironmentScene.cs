@@ -24,8 +24,8 @@ public static class EnvironmentScene
         }
     }
 
-    /// <summary>The catalogue's selected hunting environment, or 0.</summary>
-    public static int SelectedEnvironment() => XmlInventory.Instance?.selectedEnvirID ?? 0;
+    /// <summary>The ground of the hunt being built, else the catalogue's selected hunting environment, else 0.</summary>
+    public static int SelectedEnvironment() => HuntStart.Current?.Ground ?? XmlInventory.Instance?.selectedEnvirID ?? 0;
 
     /// <summary>
     /// Adds the hunt's environment scene (build index <see cref="StatsManager.MapID"/> + 3, which builds the

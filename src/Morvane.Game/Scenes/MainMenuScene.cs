@@ -349,6 +349,10 @@ public static class MainMenuScene
             c.OnThermalButtonClick, nameof(MainMenuController.OnThermalButtonClick));
         AidButton(page, "IndicatorButton", new Vector2(406f, 96f), "Indicator", ArtPalette.Cool, "INDICATOR", "menu.aid.indicator.short",
             c.OnIndicatorButtonClick, nameof(MainMenuController.OnIndicatorButtonClick));
+
+        // The story campaign starts straight from here: its levels need no card.
+        var story = MenuKit.Rect("StoryButton", page, BottomRight, new Vector2(310f, 72f), new Vector2(-24f, 100f));
+        MenuKit.Button(story, "POACHER WAR", MenuLook.Secondary, StoryMissions.StartPoacherWar, nameof(StoryMissions.StartPoacherWar), "Target", "story.menu.poacherwar", 22);
     }
 
     static void AidButton(RectTransform page, string name, Vector2 at, string icon, Color accent, string label, string term, Action onClick, string handler)

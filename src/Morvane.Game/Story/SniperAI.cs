@@ -121,7 +121,10 @@ public sealed class SniperAI : Enemy
         maxBullet = Rand.Range(15, 30);
     }
 
-    float PauseSeconds => IsAlert ? 0f : Pause;
+    static readonly WaitForSeconds PauseWait = new(Pause);
+
+    /// <summary>A patrol's stand: 2.5 s, none once alerted (a frame).</summary>
+    YieldInstruction? PauseStep => IsAlert ? null : PauseWait;
 
     void SetAgent(bool on, float speed)
     {
@@ -223,19 +226,19 @@ public sealed class SniperAI : Enemy
                 while (!IsReached && !IsAlert) yield return null;
             }
             anim?.SetFloat(IdleId, 0);
-            yield return new WaitForSeconds(PauseSeconds);
+            yield return PauseStep;
             if (walking && agent!.enabled)
             {
                 Go(start);
                 anim?.SetFloat(IdleId, 1);
                 while (!IsReached && !IsAlert) yield return null;
                 anim?.SetFloat(IdleId, 0);
-                yield return new WaitForSeconds(PauseSeconds);
+                yield return PauseStep;
             }
             else
             {
                 anim?.SetFloat(IdleId, 0);
-                yield return new WaitForSeconds(PauseSeconds);
+                yield return PauseStep;
             }
         }
     }

@@ -93,6 +93,9 @@ public sealed class SniperFigure : Behaviour
         float idle = anim.GetFloat(SniperAI.IdleId);
         bool attack = anim.GetBool(SniperAI.AttackId);
         float speed = figure!.Speed;
+        bool armedNow = WeaponInHand;
+        // A driver or pilot moves with the vehicle: seated whatever the speed, until it fights.
+        if (seated && !(alerted && armedNow)) return FigureMotion.Sit;
         bool onAgent = e.agent != null && e.agent.enabled && e.agent.hasPath && e.agent.velocity.LengthSquared() > 0.01f;
         if (speed > 0.3f || onAgent) return speed > 2.2f || (e.agent != null && e.agent.speed > 2.2f) ? FigureMotion.Run : FigureMotion.Walk;
         if (crouching) return FigureMotion.Crouch;

@@ -262,8 +262,12 @@ public sealed class FigureAnimator : Behaviour
     {
         var socket = f.Socket(FigureSocket.WeaponHand);
         Transform? weapon = null;
-        foreach (var c in socket)
+        // Index loops: a transform's enumerator copies its children, and this runs every frame.
+        for (int i = 0; i < socket.childCount; i++)
+        {
+            var c = socket.GetChild(i);
             if (c.gameObject.activeSelf) { weapon = c; break; }
+        }
         bool pistol = weapon != null && weapon.name == "Pistol";
         bool rocket = weapon != null && weapon.name == "Rocket";
         var chestT = f[Joint.Chest];
@@ -299,7 +303,7 @@ public sealed class FigureAnimator : Behaviour
         if (weapon != null && p.grip > 0.01f)
         {
             var grip = weapon.position;
-            var fore = weapon.Find(FigureWeapons.ForeGrip)?.position ?? grip;
+            var fore = FigureWeapons.ForeGripOf(weapon)?.position ?? grip;
             Reach(f, Joint.ShoulderR, grip, Vector3.Normalize(down + side * 0.8f + back * 0.3f), p.grip);
             Reach(f, Joint.ShoulderL, fore, Vector3.Normalize(down - side * 0.7f + back * 0.1f), p.grip);
         }

@@ -80,6 +80,9 @@ public static class FigureWeapons
         return Model(parent, "Sniper", k, new Vector3(-0.01f, 0.0f, 0.28f), new Vector3(0, 0.05f, 0.89f));
     }
 
+    /// <summary>The left hand's hold on a weapon model: its first child, found without making a path.</summary>
+    public static Transform? ForeGripOf(Transform weapon) => weapon.childCount > 0 && weapon.GetChild(0).name == ForeGrip ? weapon.GetChild(0) : weapon.FindDeep(ForeGrip);
+
     /// <summary>The muzzle of a weapon model, or the model itself.</summary>
     public static Transform MuzzleOf(Transform weapon) => weapon.Find(Muzzle) ?? weapon;
 }

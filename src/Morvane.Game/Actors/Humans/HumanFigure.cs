@@ -56,10 +56,12 @@ public sealed class HumanFigure : Behaviour
     {
         get
         {
-            var hand = Socket(FigureSocket.WeaponHand);
-            foreach (var c in hand) if (c.gameObject.activeSelf) return c;
-            var carry = Socket(FigureSocket.WeaponCarry);
-            foreach (var c in carry) if (c.gameObject.activeSelf) return c;
+            foreach (var socket in new[] { FigureSocket.WeaponHand, FigureSocket.WeaponCarry })
+            {
+                var t = Socket(socket);
+                for (int i = 0; i < t.childCount; i++)
+                    if (t.GetChild(i).gameObject.activeSelf) return t.GetChild(i);
+            }
             return null;
         }
     }

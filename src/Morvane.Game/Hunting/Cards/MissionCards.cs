@@ -446,6 +446,13 @@ public sealed partial class MissionCards : Behaviour
         var menu = MainMenuController.Instance;
         menu?.ShowLoadingPage();
         int mission = StatsManager.Instance?.CurrentMissionNo ?? Prefs.GetInt(StatsManager.CurrentMissionNoKey);
+        // The card screen hunts animals: back from a story mission, it plays the hunting campaign again.
+        if (HuntStart.IsStoryMission(mission))
+        {
+            mission = HuntLevels.HuntingMission;
+            if (StatsManager.Instance is { } s) s.CurrentMissionNo = mission;
+            else Prefs.SetInt(StatsManager.CurrentMissionNoKey, mission);
+        }
         int level = StatsManager.Instance?.CurrentLevelNo ?? 0;
         HuntStart.Begin(HuntStart.Decide(mission, level, currentEnvirId, CurrentCardPosition), HuntOrigin.CardScreen);
         HidePages(menu);

@@ -188,6 +188,8 @@ public static class HudBuilder
         HudArt.Place(refs.PauseButton.rectTransform, new Vector2(0f, 1f), new Vector2(64f, 64f), new Vector2(24f, -24f));
         refs.PauseButton.onClick.AddListener(() => gs.ButtonPress("Pause"), "Pause");
 
+        BuildHealth(hud);
+
         var timer = HudArt.Panel(hud, "TimerPanel", HudArt.PanelColor, 28f);
         timer.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(230f, 60f), new Vector2(0f, -22f));
         timer.outlineColor = HudArt.Edge;
@@ -331,6 +333,29 @@ public static class HudBuilder
         gs.SliderText = HudArt.Label(readout.transform, "SliderText", GameSceneController.ZoomReadout(0f), 26, HudArt.Amber, bold: true);
     }
 
+    /// <summary>The player's health beside the pause button: a caption, the hit points and a bar.</summary>
+    static void BuildHealth(RectTransform hud)
+    {
+        var panel = HudArt.Panel(hud, "HealthPanel", HudArt.PanelColor, 18f);
+        panel.rectTransform.Place(new Vector2(0f, 1f), new Vector2(150f, 64f), new Vector2(24f, -100f), new Vector2(0f, 1f));
+        panel.outlineColor = HudArt.Edge;
+        panel.outlineWidth = 2f;
+        var caption = HudArt.Label(panel.transform, "HealthCaption", Localization.Get(HealthReadout.LabelKey), 12, ArtPalette.TextDim, TextAnchor.UpperLeft, bold: true);
+        caption.rectTransform.Stretch(14f, 6f, 8f, 34f);
+        var value = HudArt.Label(panel.transform, "HealthValue", "100", 28, HudArt.Glyph, TextAnchor.MiddleRight, bold: true);
+        value.rectTransform.Stretch(14f, 14f, 2f, 12f);
+        var track = HudArt.Panel(panel.transform, "HealthBar", new Color(1f, 1f, 1f, 0.12f), 0f);
+        track.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(122f, 6f), new Vector2(0f, 9f), new Vector2(0.5f, 0f));
+        var fill = HudArt.Panel(track.transform, "HealthFill", HudArt.Amber, 0f);
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillOrigin = (int)OriginHorizontal.Left;
+        fill.fillAmount = 1f;
+        var readout = panel.gameObject.AddComponent<HealthReadout>();
+        readout.value = value;
+        readout.bar = fill;
+    }
+
     // ---- left side: consumables and move buttons ----
 
     static void BuildLeftSide(GameSceneController gs, RectTransform hud)
@@ -348,6 +373,13 @@ public static class HudBuilder
         right.gameObject.SetActive(false);
         gs.leftBtn = left.gameObject;
         gs.rightBtn = right.gameObject;
+        // Held, they slide the player sideways (levels that show them only).
+        if (gs.comandoMain != null)
+        {
+            var step = gs.comandoMain.gameObject.GetComponent<SideStep>() ?? gs.comandoMain.gameObject.AddComponent<SideStep>();
+            Hold(left.gameObject, step.Left, nameof(SideStep.Left));
+            Hold(right.gameObject, step.Right, nameof(SideStep.Right));
+        }
     }
 
     static void Consumable(RectTransform hud, string name, string icon, Vector2 at, Action use, string handler, out Text count)

@@ -1,0 +1,108 @@
+using System.Collections;
+using System.Numerics;
+using Morvane.Engine;
+
+namespace Morvane;
+
+/// <summary>
+/// A story level's own start: what must wait for the briefing to end (vehicles that drive off, a countdown)
+/// starts when the mission starts, so the fly-over shows the scene as it stands.
+/// </summary>
+public sealed class StoryLevel : Behaviour
+{
+    /// <summary>Behaviours switched on at the mission's start (built switched off, so they wake only then).</summary>
+    public List<Behaviour> startOnMission = [];
+    /// <summary>Seconds of the level's countdown, started with the mission; 0 for none.</summary>
+    public int countdown;
+
+    protected override void Start() => StartCoroutine(WaitForStart());
+
+    IEnumerator WaitForStart()
+    {
+        while (!GameController.Instance.isMissionStart) yield return null;
+        foreach (var b in startOnMission) if (b != null) b.enabled = true;
+        var level = GetComponent<LevelContol>();
+        if (countdown > 0 && level != null)
+        {
+            level.LevelTime = countdown;
+            level.LevelTimeCountDown();
+        }
+    }
+}
+
+/// <summary>
+/// A hostage (or any innocent in a story level): hit zones tagged "Civilian", so a shot kills them and fails the
+/// mission as an innocent kill; freed (the "Free" trigger, when their captor dies) they get up and walk to safety.
+/// </summary>
+public sealed class StoryHostage : Behaviour, IKillable
+{
+    public Transform? safety;
+    public FigureAnimator? figure;
+    Animator? anim;
+    NavMeshAgent? agent;
+    bool dead, freed;
+
+    public bool IsDead => dead;
+    public bool IsFreed => freed;
+
+    protected override void Start()
+    {
+        anim = GetComponent<Animator>();
+        agent = GetComponent<NavMeshAgent>();
+        figure ??= GetComponent<FigureAnimator>();
+        if (figure != null) figure.motion = FigureMotion.SitGround;
+    }
+
+    protected override void Update()
+    {
+        if (dead || freed || anim == null || !anim.GetBool(SniperAI.FreeId)) return;
+        freed = true;
+        anim.ResetTrigger(SniperAI.FreeId);
+        if (figure != null) figure.motion = FigureMotion.Walk;
+        if (agent != null && safety != null)
+        {
+            agent.enabled = true;
+            agent.speed = 1.4f;
+            agent.SetDestination(safety.position);
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!freed || dead || figure == null || agent == null) return;
+        if (agent.hasPath && agent.remainingDistance < 0.2f) figure.motion = FigureMotion.HandsUp;
+    }
+
+    public void Die()
+    {
+        if (dead) return;
+        dead = true;
+        if (agent != null) agent.enabled = false;
+        figure?.Die(GameController.Instance.Player()?.transform.position);
+        GameController.Instance.GS_Controller?.innoscentKillLevelFailed();
+    }
+
+    /// <summary>A hostage figure: zones tagged "Civilian", an animator for the "Free" trigger, an agent to walk away.</summary>
+    public static StoryHostage Create(Transform parent, FigureOutfit outfit, Vector3 at, float yaw, Transform? safety)
+    {
+        var go = FigureBuilder.Create("Hostage", outfit, at, yaw, FigureWeapon.None, parent);
+        go.SetActive(false);
+        go.tag = SniperAI.CivilianTag;
+        var animator = go.AddComponent<Animator>();
+        animator.runtimeAnimatorController = SniperFigure.Controller();
+        var agent = go.AddComponent<NavMeshAgent>();
+        agent.radius = 0.35f;
+        agent.enabled = false;
+        var h = go.AddComponent<StoryHostage>();
+        h.safety = safety;
+        go.SetActive(true);
+        // Zones retag themselves when shown; an innocent's zones say "Civilian" instead and take no damage.
+        foreach (var zone in go.GetComponentsInChildren<Morvane.AI.DamageManager>())
+        {
+            zone.enabled = false;
+            zone.gameObject.tag = SniperAI.CivilianTag;
+            Destroy(zone);
+        }
+        return h;
+    }
+}
