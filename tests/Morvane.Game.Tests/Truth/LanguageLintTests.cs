@@ -144,6 +144,13 @@ public class LanguageLintTests
         Assert.True(s.T.RunUntil(() => s.Hub.isMissionEnd, 20f), "the hunt never ended");
         // The end panel comes after the kill's fall (or the escape) and counts its rewards up.
         s.T.Seconds(6f);
+        // A first win raises the rank: its panel comes first, and is read too before it is claimed.
+        if (SceneObject.FindObjectOfType<MissionEnd>(includeInactive: true) is { levelUp: { activeSelf: true } } end)
+        {
+            Collect("LevelUp", matcher, strays);
+            end.BackFromLevelUp();
+            s.T.Frames(3);
+        }
         Assert.True(SceneObject.FindObjectsOfType<Button>().Any(b => b.isActiveAndEnabled && b.gameObject.name == "HomeButton"), "the end panel is not up");
         Collect(won ? "Won" : "Missed", matcher, strays);
         Assert.True(strays.Count == 0, "Texts not in the " + code + " tables:\n" + string.Join("\n", strays));
