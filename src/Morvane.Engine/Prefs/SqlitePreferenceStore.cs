@@ -479,12 +479,7 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase
 
     SqliteCommand Command(string sql) => Command(connection!, sql);
 
-    static SqliteCommand Command(SqliteConnection c, string sql)
-    {
-        var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        return cmd;
-    }
+    static SqliteCommand Command(SqliteConnection c, string sql) => Sql.Command(c, sql);
 
     SqliteCommand Prepared(string sql)
     {
@@ -493,24 +488,11 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase
         return c;
     }
 
-    void Execute(string sql)
-    {
-        using var c = Command(sql);
-        c.ExecuteNonQuery();
-    }
+    void Execute(string sql) => Sql.Execute(connection!, sql);
 
-    static object? Scalar(SqliteConnection c, string sql)
-    {
-        using var cmd = Command(c, sql);
-        return cmd.ExecuteScalar();
-    }
+    static object? Scalar(SqliteConnection c, string sql) => Sql.Scalar(c, sql);
 
-    void Report(LogLevel level, string message)
-    {
-        if (log != null) log.Write(level, message);
-        else if (World.CurrentOrNull is { } w) w.Log.Write(level, message);
-        else Console.Error.WriteLine($"[{level}] {message}");
-    }
+    void Report(LogLevel level, string message) => Sql.Report(log, level, message);
 
     sealed class StoreDamagedException(string message) : Exception(message);
 }

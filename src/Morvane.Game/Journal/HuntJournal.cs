@@ -335,30 +335,11 @@ public sealed class HuntJournal
         return shots;
     }
 
-    static SqliteCommand Command(SqliteConnection c, string sql, SqliteTransaction? tx = null)
-    {
-        var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.Transaction = tx;
-        return cmd;
-    }
+    static SqliteCommand Command(SqliteConnection c, string sql, SqliteTransaction? tx = null) => Sql.Command(c, sql, tx);
 
-    static void Execute(SqliteConnection c, string sql, SqliteTransaction? tx = null)
-    {
-        using var cmd = Command(c, sql, tx);
-        cmd.ExecuteNonQuery();
-    }
+    static void Execute(SqliteConnection c, string sql, SqliteTransaction? tx = null) => Sql.Execute(c, sql, tx);
 
-    static object? Scalar(SqliteConnection c, string sql)
-    {
-        using var cmd = Command(c, sql);
-        return cmd.ExecuteScalar();
-    }
+    static object? Scalar(SqliteConnection c, string sql) => Sql.Scalar(c, sql);
 
-    void Report(LogLevel level, string message)
-    {
-        if (log != null) log.Write(level, message);
-        else if (World.CurrentOrNull is { } w) w.Log.Write(level, message);
-        else Console.Error.WriteLine($"[{level}] {message}");
-    }
+    void Report(LogLevel level, string message) => Sql.Report(log, level, message);
 }
