@@ -153,11 +153,7 @@ public sealed class DebriefCard : Behaviour
     public static DebriefCard Build(RectTransform root)
     {
         JournalStrings.EnsureLoaded();
-        var layer = MenuKit.Stretched("Debrief", root);
-        layer.gameObject.SetActive(false);
-        MenuKit.Panel(layer, MenuKit.Veil with { a = 0.75f }, 0f, blocks: true);
-        var c = MenuKit.Rect("Card", layer, Centre, new Vector2(900f, 500f), Vector2.Zero);
-        MenuKit.Panel(c, MenuKit.PanelDeep with { a = 1f }, 26f, blocks: true, ArtPalette.Cool.WithAlpha(0.55f));
+        var (layer, c) = MenuKit.Overlay(root, "Debrief", new Vector2(900f, 500f), ArtPalette.Cool);
         var ui = layer.gameObject.AddComponent<DebriefCard>();
         ModalDialog.On(layer.gameObject, ui.OnClose);
 

@@ -144,6 +144,20 @@ internal static class MenuKit
         return f;
     }
 
+    /// <summary>
+    /// A layer over the whole screen, hidden until shown: a veil that takes every press and an opaque card in the
+    /// middle with an accent rim. Returns the layer and the card.
+    /// </summary>
+    public static (RectTransform layer, RectTransform card) Overlay(Transform root, string name, Vector2 size, Color accent)
+    {
+        var layer = Stretched(name, root);
+        layer.gameObject.SetActive(false);
+        Panel(layer, Veil with { a = 0.74f }, 0f, blocks: true);
+        var card = Rect("Card", layer, new Vector2(0.5f, 0.5f), size, Vector2.Zero);
+        Panel(card, PanelDeep with { a = 1f }, 24f, blocks: true, accent.WithAlpha(0.5f));
+        return (layer, card);
+    }
+
     /// <summary>A thin rule under a header.</summary>
     public static Image Rule(RectTransform rt, Color color) => Panel(rt, color, 1f);
 

@@ -142,11 +142,7 @@ public static class ProfilePages
     public static EditProfile BuildEditor(RectTransform root)
     {
         ProfileStrings.EnsureLoaded();
-        var layer = MenuKit.Stretched("EditProfile", root);
-        layer.gameObject.SetActive(false);
-        MenuKit.Panel(layer, MenuKit.Veil with { a = 0.72f }, 0f, blocks: true);
-        var card = MenuKit.Rect("Card", layer, Centre, new Vector2(980f, 560f), Vector2.Zero);
-        MenuKit.Panel(card, MenuKit.PanelDeep with { a = 1f }, 24f, blocks: true, ArtPalette.Amber.WithAlpha(0.45f));
+        var (layer, card) = MenuKit.Overlay(root, "EditProfile", new Vector2(980f, 560f), ArtPalette.Amber);
         var ui = layer.gameObject.AddComponent<EditProfile>();
         ui.onLeave = () => layer.gameObject.SetActive(false);
         ModalDialog.On(layer.gameObject, ui.OnBack);
@@ -229,11 +225,7 @@ public static class ProfilePages
     public static FriendInviteUI BuildFriends(RectTransform root)
     {
         ProfileStrings.EnsureLoaded();
-        var layer = MenuKit.Stretched("Friends", root);
-        layer.gameObject.SetActive(false);
-        MenuKit.Panel(layer, MenuKit.Veil with { a = 0.72f }, 0f, blocks: true);
-        var card = MenuKit.Rect("Card", layer, Centre, new Vector2(1000f, 580f), Vector2.Zero);
-        MenuKit.Panel(card, MenuKit.PanelDeep with { a = 1f }, 24f, blocks: true, ArtPalette.Cool.WithAlpha(0.5f));
+        var (layer, card) = MenuKit.Overlay(root, "Friends", new Vector2(1000f, 580f), ArtPalette.Cool);
         var ui = layer.gameObject.AddComponent<FriendInviteUI>();
         ui.onLeave = () => layer.gameObject.SetActive(false);
         ModalDialog.On(layer.gameObject, ui.OnBack);
