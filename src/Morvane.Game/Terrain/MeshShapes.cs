@@ -16,6 +16,14 @@ public sealed class MeshShapes
     readonly List<Color> c = [];
     readonly List<int> t = [];
 
+    /// <summary>
+    /// Share of the rings and segments the shapes are built with (1 full; the far level of an animal takes
+    /// about half): round shapes keep their outline, only with fewer facets.
+    /// </summary>
+    public float Detail { get; set; } = 1f;
+
+    int Seg(int n, int min) => Detail >= 1f ? n : Math.Max(min, (int)MathF.Round(n * Detail));
+
     public int VertexCount => v.Count;
     public int TriangleCount => t.Count / 3;
 
@@ -57,7 +65,7 @@ public sealed class MeshShapes
     /// <summary>A tapered tube from a to b; caps only where asked.</summary>
     public void Tube(Vector3 a, Vector3 b, float ra, float rb, int segments, Color ca, Color cb, bool capA = false, bool capB = false, float swayA = 1f, float swayB = 1f)
     {
-        int s = Math.Max(3, segments);
+        int s = Math.Max(3, Seg(segments, 3));
         var axis = b - a;
         float len = axis.Length();
         if (len < 1e-5f) return;
@@ -98,7 +106,7 @@ public sealed class MeshShapes
     /// <summary>A cone from a base ring to an apex, with an optional flat base.</summary>
     public void Cone(Vector3 baseCenter, Vector3 apex, float radius, int segments, Color baseColor, Color apexColor, bool cap = true, Color? capColor = null)
     {
-        int s = Math.Max(3, segments);
+        int s = Math.Max(3, Seg(segments, 3));
         var axis = apex - baseCenter;
         float len = axis.Length();
         if (len < 1e-5f) return;
@@ -124,8 +132,8 @@ public sealed class MeshShapes
     /// <summary>A stretched sphere; <paramref name="colorAt"/> colours each vertex by its unit direction (spots, bellies).</summary>
     public void Ellipsoid(Vector3 center, Vector3 radii, Quaternion rotation, int lon, int lat, Func<Vector3, Color> colorAt)
     {
-        lon = Math.Max(3, lon);
-        lat = Math.Max(2, lat);
+        lon = Math.Max(3, Seg(lon, 4));
+        lat = Math.Max(2, Seg(lat, 3));
         var inv = new Vector3(1 / radii.X, 1 / radii.Y, 1 / radii.Z);
         int first = v.Count;
         // Poles are single vertices so the ends close without slivers.
@@ -174,10 +182,10 @@ public sealed class MeshShapes
     /// </summary>
     public void Loft(IReadOnlyList<LoftRing> rings, int segments, Vector3 upHint, Func<Vector2, float, Vector3, Color> colorAt, float endBulge = 0.5f, int subdivide = 1)
     {
-        if (subdivide > 1) rings = Subdivide(rings, subdivide);
+        if (subdivide > 1 && Detail >= 1f) rings = Subdivide(rings, subdivide);
         int rc = rings.Count;
         if (rc < 2) return;
-        int s = Math.Max(3, segments);
+        int s = Math.Max(3, Seg(segments, 5));
         int first = v.Count;
         // Cumulative length, for the colour's share along the path.
         var along = new float[rc];

@@ -190,7 +190,7 @@ public class AnimalMotionTests
     }
 
     [Fact]
-    public void A_doe_has_fewer_triangles_on_her_head_and_stands_lower_at_the_shoulder()
+    public void A_doe_has_fewer_triangles_on_her_head_and_stands_lower_at_the_shoulder_at_every_distance()
     {
         using var w = new GameTestWorld();
         var (_, _, buck, _) = Spawn(w, 1, new Vector3(-5, 0, 0));
@@ -199,6 +199,10 @@ public class AnimalMotionTests
         w.Frames(2);
         // The antlers are what rises above the ears: without them her head's outline ends far lower.
         Assert.True(doe.femaleHead!.triangleCount < buck.maleHead!.triangleCount);
+        // Far off and through the scope alike: her head's levels are hers, his are his.
+        var head = doe.headFilter!.GetComponent<MeshRenderer>()!;
+        Assert.Same(doe.femaleHeadLevels, head.lodGroup);
+        Assert.All(head.lodGroup!.levels, l => Assert.DoesNotContain(l.mesh, buck.maleHeadLevels!.levels.Select(b => b.mesh)));
         Assert.True(buck.maleHead.bounds.max.Y > doe.femaleHead.bounds.max.Y + 0.2f, $"buck's head reaches {buck.maleHead.bounds.max.Y:F2} m, doe's {doe.femaleHead.bounds.max.Y:F2} m");
         Assert.True(doe.body!.position.Y < buck.body!.position.Y * 0.9f, $"doe {doe.body.position.Y:F2} m, buck {buck.body.position.Y:F2} m");
         // The hit zones shrink with her, so a shot over her back misses.
@@ -266,7 +270,19 @@ public class AnimalMotionTests
         using var w = new GameTestWorld();
         var t = AnimalModelFactory.CreateTemplate(id);
         var model = t.GetComponent<AnimalModel>()!;
-        var meshes = model.renderers.Select(r => r.GetComponent<MeshFilter>()!.sharedMesh!).Append(model.femaleHead!).ToList();
+        // Both levels of every part, and the doe's head.
+        var meshes = model.renderers.SelectMany(r => r.lodGroup!.levels.Select(l => l.mesh))
+            .Concat(model.femaleHeadLevels!.levels.Select(l => l.mesh)).Distinct().ToList();
+        foreach (var r in model.renderers)
+        {
+            var (near, far) = (r.lodGroup!.levels[0].mesh, r.lodGroup.levels[1].mesh);
+            Assert.Equal(2, r.lodGroup.levels.Count);
+            // Far off the part keeps its outline with fewer facets (no part lost or moved).
+            Assert.True(far.triangleCount <= near.triangleCount, $"{far.name}: {far.triangleCount} against {near.triangleCount}");
+            Assert.True(Vector3.Distance(near.bounds.center, far.bounds.center) < 0.1f * near.bounds.size.Length() + 0.01f, $"{far.name} moved");
+            Assert.InRange(far.bounds.size.Length(), near.bounds.size.Length() * 0.85f, near.bounds.size.Length() * 1.05f);
+        }
+        Assert.True(model.renderers.Sum(r => r.lodGroup!.levels[1].mesh.triangleCount) < 0.6f * model.renderers.Sum(r => r.lodGroup!.levels[0].mesh.triangleCount));
         foreach (var m in meshes)
         {
             var v = m.vertices; var n = m.normals; var tri = m.triangles;

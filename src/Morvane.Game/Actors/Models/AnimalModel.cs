@@ -36,6 +36,8 @@ public sealed class AnimalModel : Behaviour
     /// <summary>The neck and head as the male and as the female wears it (the same mesh where both sexes look alike).</summary>
     public Mesh? maleHead, femaleHead;
     public MeshFilter? headFilter;
+    /// <summary>The neck and head's levels of detail as the male and as the female wears them.</summary>
+    public LodGroup? maleHeadLevels, femaleHeadLevels;
     /// <summary>Which build the animal wears; <see cref="SetSex"/> changes it.</summary>
     public AnimalSex sex = AnimalSex.Male;
     /// <summary>Set once <see cref="SetSex"/> ran: the animal's behaviour then leaves the choice alone.</summary>
@@ -56,6 +58,8 @@ public sealed class AnimalModel : Behaviour
         {
             var mesh = value == AnimalSex.Female ? femaleHead : maleHead;
             if (mesh != null) headFilter.sharedMesh = mesh;
+            var levels = value == AnimalSex.Female ? femaleHeadLevels : maleHeadLevels;
+            if (levels != null && headFilter.GetComponent<MeshRenderer>() is { } r) r.lodGroup = levels;
         }
         if (pose != null) pose.localScale = new System.Numerics.Vector3(BuildScale);
     }

@@ -85,7 +85,9 @@ public static class AnimalModelFactory
         // Torso: one smooth body from the rump to the chest, a hump over the shoulders, coat marks in the colours.
         var noise = new Noise2(s.AnimalId * 37 + 5);
         var hipC = new Vector3(0, s.HipHeight - s.ChestHeight + (s.ChestHeight - s.HipHeight) * 0.4f, -L * 0.2f);
-        var k = new MeshShapes();
+        MeshShapes Torso(float detail)
+        {
+        var k = new MeshShapes { Detail = detail };
         k.Loft(TorsoRings(s, hipC), s.Spots ? 24 : 14, Vector3.UnitY, (d, t, p) => CoatColor(s, noise, Region.Torso, d, t, p), subdivide: s.Spots ? 3 : 2);
         if (s.Mane)
         {
@@ -95,7 +97,9 @@ public static class AnimalModelFactory
             var maneColor = s.AnimalId == 6 ? s.Belly : s.Accent;
             k.Ellipsoid(maneC, maneR, Quaternion.Identity, 14, 9, u => Color.Lerp(maneColor * (0.9f + 0.2f * noise.Value(u.X * 5, u.Y * 5 + u.Z * 4)), s.Coat, Shape.SmoothStep(-0.3f, -0.9f, u.Z) * 0.5f));
         }
-        Part("Torso", body, k, model);
+        return k;
+        }
+        Part("Torso", body, Torso, model);
 
         // Neck and head, one rigid part: grazing and alert move the neck, the head follows. A doe wears the
         // same neck and head without the antlers.
@@ -108,9 +112,9 @@ public static class AnimalModelFactory
         float hp = s.HeadPitch * MathX.Deg2Rad;
         var hd = new Vector3(0, -MathF.Sin(hp), MathF.Cos(hp));
         var headCenter = neckEnd + hd * s.HeadLength * 0.18f + new Vector3(0, s.HeadRadius * 0.2f, 0);
-        MeshShapes NeckHead(bool gear)
+        MeshShapes NeckHead(bool gear, float detail)
         {
-            var nk = new MeshShapes();
+            var nk = new MeshShapes { Detail = detail };
             float nr = s.NeckRadius;
             var neckUp = Vector3.Normalize(Vector3.Cross(nd, Vector3.UnitX));
             // Deeper than wide, thick where it leaves the chest, and reaching into the skull so no seam shows.
@@ -124,19 +128,32 @@ public static class AnimalModelFactory
             BuildHead(nk, s, noise, headCenter, hd, gear);
             return nk;
         }
-        var buckHead = Part("NeckHead", neck, NeckHead(gear: true), model);
+        var buckHead = Part("NeckHead", neck, d => NeckHead(true, d), model);
         model.headFilter = buckHead.GetComponent<MeshFilter>();
         model.maleHead = model.headFilter!.sharedMesh;
-        model.femaleHead = s.Antlered ? NeckHead(gear: false).Build($"{s.Name} NeckHead female") : model.maleHead;
+        model.maleHeadLevels = buckHead.GetComponent<MeshRenderer>()!.lodGroup;
+        if (s.Antlered)
+        {
+            model.femaleHeadLevels = Levels($"{s.Name} NeckHead female", d => NeckHead(false, d));
+            model.femaleHead = model.femaleHeadLevels.levels[0].mesh;
+        }
+        else
+        {
+            model.femaleHead = model.maleHead;
+            model.femaleHeadLevels = model.maleHeadLevels;
+        }
         var headNode = Node("Head", neck, headCenter + hd * s.HeadLength * 0.2f);
         model.head = headNode;
 
         // Tail.
         var tail = Node("Tail", body, new Vector3(0, hipC.Y + s.HipHeight * 0.55f, -L * 0.5f));
         model.tail = tail;
-        var tk = new MeshShapes();
-        BuildTail(tk, s);
-        Part("TailMesh", tail, tk, model);
+        Part("TailMesh", tail, d =>
+        {
+            var tk = new MeshShapes { Detail = d };
+            BuildTail(tk, s);
+            return tk;
+        }, model);
 
         // Legs: upper and lower segments, front knees bend forward, hind hocks back; thighs and shoulders are
         // rounded into the body, shins taper to the hoof or paw.
@@ -154,7 +171,6 @@ public static class AnimalModelFactory
             float side = i % 2 == 0 ? -1 : 1;
             float w = (front ? s.ChestWidth : s.HipWidth) * 0.62f;
             var hip = Node(names[i], body, new Vector3(side * w, -hipDrop, front ? L * s.LegSpread : -L * s.LegSpread));
-            var uk = new MeshShapes();
             float R = s.UpperLegRadius, lr = s.LowerLegRadius;
             bool shaggy = s.Mane && front;
             // Ring sizes: side, front, back. Hind thighs carry the ham behind; shoulders are flatter.
@@ -164,11 +180,17 @@ public static class AnimalModelFactory
                 : [new(new Vector3(0, a * 0.3f, 0.01f), R * 1.3f, R * 1.7f, R * 2.0f), new(new Vector3(0, -a * 0.18f, 0), R * 1.55f, R * 1.75f, R * 2.3f),
                    new(new Vector3(0, -a * 0.62f, -R * 0.3f), R * 1.05f, R * 1.1f, R * 1.4f), new(new Vector3(0, -a * 1.02f, 0), lr * 1.35f, lr * 1.3f, lr * 1.6f)];
             if (shaggy) for (int r = 0; r < 3; r++) upper[r] = upper[r] with { Side = upper[r].Side * 1.35f, Up = upper[r].Up * 1.3f, Down = upper[r].Down * 1.3f };
-            uk.Loft(upper, 8, Vector3.UnitZ, (d, t, p) => CoatColor(s, noise, shaggy ? Region.Mane : Region.UpperLeg, d, t, p), endBulge: 0.4f);
-            Part("Upper", hip, uk, model);
+            Part("Upper", hip, detail =>
+            {
+                var uk = new MeshShapes { Detail = detail };
+                uk.Loft(upper, 8, Vector3.UnitZ, (d, t, p) => CoatColor(s, noise, shaggy ? Region.Mane : Region.UpperLeg, d, t, p), endBulge: 0.4f);
+                return uk;
+            }, model);
             var knee = Node("Lower", hip, new Vector3(0, -a, 0));
-            var lk = new MeshShapes();
             float foot = s.Paws ? lr * 1.2f : lr * 1.4f;
+            Part("LowerMesh", knee, detail =>
+            {
+            var lk = new MeshShapes { Detail = detail };
             lk.Loft(
             [
                 new(new Vector3(0, lr * 0.4f, 0), lr * 1.25f, lr * 1.35f, lr * 1.45f),
@@ -178,7 +200,8 @@ public static class AnimalModelFactory
             ], 7, Vector3.UnitZ, (d, t, p) => CoatColor(s, noise, Region.LowerLeg, d, t, p), endBulge: 0.3f);
             if (s.Paws) lk.Ellipsoid(new Vector3(0, -b + foot * 0.7f, foot * 0.5f), new Vector3(foot * 1.2f, foot * 0.75f, foot * 1.6f), Quaternion.Identity, 8, 5, _ => Color.Lerp(s.Dark, s.Coat, s.Marks.HasFlag(CoatMarks.Stockings) ? 0f : 0.3f) * 0.85f);
             else lk.Tube(new Vector3(0, -b + foot * 1.6f, 0), new Vector3(0, -b, foot * 0.35f), lr * 1.05f, lr * 1.35f, 8, s.Hoof, s.Hoof * 0.8f, capB: true);
-            Part("LowerMesh", knee, lk, model);
+            return lk;
+            }, model);
             model.legs[i] = hip;
             model.lowerLegs[i] = knee;
             Zone($"Zone {names[i]}", hip, BodyPart.Leg, new Vector3(0, -a / 2, 0), capsule: (s.UpperLegRadius * 1.5f, a, 1), model);
@@ -238,12 +261,27 @@ public static class AnimalModelFactory
         return t;
     }
 
-    static GameObject Part(string name, Transform parent, MeshShapes kit, AnimalModel model)
+    /// <summary>Full detail up to this distance (after the scope's zoom), the far level beyond.</summary>
+    public const float NearDistance = 70f;
+    /// <summary>Share of the rings and segments the far level keeps.</summary>
+    public const float FarDetail = 0.55f;
+
+    /// <summary>
+    /// The part's two levels: full detail near and through a scope, about half the facets beyond
+    /// <see cref="NearDistance"/>. The group's cull distance is far out of any view; having one makes the
+    /// renderer scale the distance by the scope's zoom, so a scoped animal keeps its full detail.
+    /// </summary>
+    static LodGroup Levels(string name, Func<float, MeshShapes> build)
+        => new LodGroup { cullDistance = 5000f }.Add(build(1f).Build(name), NearDistance).Add(build(FarDetail).Build(name + " far"), 5000f);
+
+    static GameObject Part(string name, Transform parent, Func<float, MeshShapes> build, AnimalModel model)
     {
         var go = new GameObject(name, parent);
-        go.AddComponent<MeshFilter>().sharedMesh = kit.Build($"{model.speciesName} {name}");
+        var levels = Levels($"{model.speciesName} {name}", build);
+        go.AddComponent<MeshFilter>().sharedMesh = levels.levels[0].mesh;
         var r = go.AddComponent<MeshRenderer>();
         r.sharedMaterial = Hide;
+        r.lodGroup = levels;
         model.renderers.Add(r);
         return go;
     }
