@@ -264,7 +264,11 @@ public static class ShopScreen
     }
 
     public static Button Action(RectTransform panel, string name, string label, string term, MenuLook look, Action click, string handler, Vector2 at, string icon, float width = 356f)
-        => MenuKit.Button(MenuKit.Rect(name, panel, BottomLeft, new Vector2(width, 60f), at, new Vector2(0f, 0f)), label, look, click, handler, icon, term, 20);
+    {
+        var b = MenuKit.Button(MenuKit.Rect(name, panel, BottomLeft, new Vector2(width, 60f), at, new Vector2(0f, 0f)), label, look, click, handler, icon, term, 20);
+        StoreEntries.FitLabel(b, 12);
+        return b;
+    }
 }
 
 /// <summary>Builds the bullet-skin page and its turning bullet in front of the menu camera.</summary>

@@ -6,6 +6,16 @@ namespace Morvane;
 /// <summary>The main page's way into the stores: a row of three buttons under the player's card.</summary>
 public static class StoreEntries
 {
+    /// <summary>A label that shrinks to one line where a language's word is longer than the English one.</summary>
+    public static void FitLabel(Button b, int min = 10)
+    {
+        if (UiKit.LabelOf(b) is not { } t) return;
+        t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = min;
+        t.resizeTextMaxSize = t.fontSize;
+    }
+
     public static void Build(MainMenuController c, RectTransform page)
     {
         StoreStrings.EnsureLoaded();
@@ -20,7 +30,8 @@ public static class StoreEntries
         {
             var (name, label, term, icon, look, click, handler) = items[i];
             var rt = MenuKit.Rect(name, row, new Vector2(0f, 0.5f), new Vector2(150f, 54f), new Vector2(i * 160f, 0f));
-            MenuKit.Button(rt, label, look, click, handler, icon, term, 16);
+            var b = MenuKit.Button(rt, label, look, click, handler, icon, term, 16);
+            FitLabel(b);
         }
     }
 }

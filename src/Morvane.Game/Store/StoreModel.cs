@@ -149,6 +149,7 @@ public sealed class imWeapon : Behaviour
     public Transform? ScopeParent, ClipParent, muzzleParrent;
 
     Coroutine? poseRoutine;
+    Tween? spin;
     WaitForSeconds? hold;
     static readonly WaitForSeconds EffectTime = new(2f);
 
@@ -164,7 +165,12 @@ public sealed class imWeapon : Behaviour
     public void OnSkin()
     {
         if (IsBlocked) return;
-        if (currentUpgrade != Claim) Holder.DoSpin(Vector3.UnitY, 360f, 0.8f).SetEase(Ease.Linear).SetTarget(this);
+        // A turn cut short by the next one would leave the rifle facing askew: each starts square.
+        spin?.Kill();
+        spin = null;
+        Holder.localRotation = Quaternion.Identity;
+        if (currentUpgrade != Claim) spin = Holder.DoSpin(Vector3.UnitY, 360f, 0.8f).SetEase(Ease.Linear).SetTarget(this)
+            .OnComplete(() => { if (this) Holder.localRotation = Quaternion.Identity; });
         currentUpgrade = Skin;
         Restart();
     }

@@ -140,7 +140,11 @@ public static class StoreScreen
     }
 
     static Button Btn(RectTransform parent, string name, string label, string term, MenuLook look, Action click, string handler, Vector2 anchor, Vector2 size, Vector2 at, string? icon)
-        => MenuKit.Button(MenuKit.Rect(name, parent, anchor, size, at, anchor), label, look, click, handler, icon, term, 20);
+    {
+        var b = MenuKit.Button(MenuKit.Rect(name, parent, anchor, size, at, anchor), label, look, click, handler, icon, term, 20);
+        StoreEntries.FitLabel(b, 12);
+        return b;
+    }
 
     static RectTransform Bar(RectTransform page, string name)
     {
