@@ -50,6 +50,23 @@ public sealed class StatsManager : PersistentSingleton<StatsManager>
     protected override void Awake()
     {
         Claim();
+        RestoreGun();
+    }
+
+    // The catalogue may load after this store; the first frame tries again.
+    protected override void Start() => RestoreGun();
+
+    bool gunRestored;
+
+    /// <summary>A rifle chosen in the store is drawn again after a restart, as long as it is still owned.</summary>
+    void RestoreGun()
+    {
+        if (gunRestored) return;
+        var weapons = XmlInventory.Instance?.game.Weapons;
+        if (weapons == null || weapons.Count == 0) return;
+        gunRestored = true;
+        int stored = Prefs.GetInt(CurrentWeaponIdKey);
+        if (stored > 0 && stored < weapons.Count && weapons[stored].IsPurchased) currentGunIndex = stored;
     }
 
     // ---- stored properties ----

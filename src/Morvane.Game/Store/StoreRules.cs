@@ -72,7 +72,7 @@ public static class StoreRules
         return StoreOutcome.Done;
     }
 
-    /// <summary>The rifle the hunt draws; kept for this run only (the selection is not stored).</summary>
+    /// <summary>The rifle the hunt draws; stored as "CurrentWeaponId" so the next start draws it again.</summary>
     public static StoreOutcome Select(Weapon? w)
     {
         var stats = StatsManager.Instance;
@@ -80,6 +80,7 @@ public static class StoreRules
         if (!w.IsPurchased) return StoreOutcome.NotOwned;
         if (stats.currentGunIndex == w.TypeId) return StoreOutcome.Owned;
         stats.currentGunIndex = w.TypeId;
+        Prefs.SetInt(StatsManager.CurrentWeaponIdKey, w.TypeId);
         return StoreOutcome.Done;
     }
 

@@ -79,6 +79,26 @@ public class StoreRulesTests
     }
 
     [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]    // sold back or a damaged save: the starter rifle, never one not owned
+    public void The_rifle_chosen_in_the_store_is_drawn_again_after_a_restart(bool stillOwned, int drawn)
+    {
+        var prefs = new MemoryPreferenceStore();
+        using (var s = new Shop(gold: 100))
+        {
+            Assert.Equal(StoreOutcome.Done, StoreRules.BuyWeapon(s.Rifle(1)));
+            Assert.Equal(StoreOutcome.Done, StoreRules.Select(s.Rifle(1)));
+            foreach (var key in new[] { StatsManager.CurrentWeaponIdKey, s.Rifle(1).PurchasedKey }) prefs.SetInt(key, Prefs.GetInt(key));
+        }
+        if (!stillOwned) prefs.DeleteKey("Timberline CarbineSniper_2");
+        using var w = new GameTestWorld(prefs: prefs);
+        w.AddCatalogue();
+        w.AddStats();
+        w.Frames(1);
+        Assert.Equal(drawn, StatsManager.Instance!.currentGunIndex);
+    }
+
+    [Theory]
     // level bought, discount steps before -> price paid, level after
     [InlineData(0, 0, 20, 1)]
     [InlineData(2, 0, 30, 3)]
