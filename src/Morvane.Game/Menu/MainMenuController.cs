@@ -395,6 +395,21 @@ public sealed class MainMenuController : Behaviour
     /// </summary>
     public static float RifleDistanceFactor(float aspect) => aspect > 0.1f ? MathF.Max(1f, 16f / 9f / aspect) : 1f;
 
+    /// <summary>
+    /// The menu's panels are laid out on 1280x720 units; the canvas follows whichever side of the window is
+    /// shorter in that shape, so the units never shrink below it and corner panels never meet (a 4:3 window
+    /// blended both sides and pushed the wallet onto the player card).
+    /// </summary>
+    public static float CanvasMatchFor(float aspect) => aspect < 16f / 9f ? 0f : 1f;
+
+    Canvas? menuCanvas;
+
+    void FitCanvasToWindow(float aspect)
+    {
+        menuCanvas ??= GetComponent<Canvas>();
+        if (menuCanvas != null) menuCanvas.matchWidthOrHeight = CanvasMatchFor(aspect);
+    }
+
     void FitRifleToWindow()
     {
         if (FpsWeapon == null || Engine.Screen.height <= 0) return;
@@ -402,6 +417,7 @@ public sealed class MainMenuController : Behaviour
         if (rifleFittedAspect == 0f) rifleDesigned = FpsWeapon.transform.localPosition;
         if (aspect == rifleFittedAspect) return;
         rifleFittedAspect = aspect;
+        FitCanvasToWindow(aspect);
         // Scaling the whole offset keeps the rifle on the same point of the screen while it stands back.
         FpsWeapon.transform.localPosition = rifleDesigned * RifleDistanceFactor(aspect);
     }

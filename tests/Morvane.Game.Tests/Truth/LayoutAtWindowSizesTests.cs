@@ -13,7 +13,7 @@ public class LayoutAtWindowSizesTests
     public static TheoryData<int, int, Page> Cases()
     {
         var d = new TheoryData<int, int, Page>();
-        foreach (var (w, h) in new[] { (960, 540), (1280, 720), (1920, 1080) })
+        foreach (var (w, h) in new[] { (960, 540), (1280, 720), (1920, 1080), (1280, 960), (1024, 768), (2560, 1080) })
             foreach (var p in new[] { Page.Main, Page.Mission, Page.Leaderboard, Page.Menu, Page.Thermal, Page.DailyBonus, Page.Stats, Page.Pack, Page.Lootbox, Page.LevelProgress })
                 d.Add(w, h, p);
         return d;
