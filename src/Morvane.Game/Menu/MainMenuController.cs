@@ -369,7 +369,71 @@ public sealed class MainMenuController : Behaviour
     /// The rifle stands in the 3D view, behind every panel: it shows only on the main page with no dialog over
     /// it, or it would float behind a page's or a dialog's see-through card.
     /// </summary>
-    public bool RifleUncovered => rifleWanted && currentScreen is { Name: ScreenName.Main, _Object.activeSelf: true } && ModalStack.Current.Count == 0;
+    public bool RifleUncovered => rifleWanted && currentScreen is { Name: ScreenName.Main, _Object.activeSelf: true } && ModalStack.Current.Count == 0
+        && !RifleBehindPanel;
+
+    /// <summary>A panel of the main page lies over the rifle's place on the screen (the page has grown into its gap).</summary>
+    public bool RifleBehindPanel { get; private set; }
+
+    readonly List<Image> mainPanels = [];
+    Camera? rifleCamera;
+    Screen? panelCheckScreen;
+    float nextPanelCheck, nextPanelList;
+
+    // Twice a second: the main page's panels come and go (offers, badges) and the window changes size.
+    void CheckRifleBehindPanel()
+    {
+        // At once when the page changes, so the rifle never shows for a moment behind a panel.
+        if (Time.unscaledTime < nextPanelCheck && currentScreen == panelCheckScreen) return;
+        nextPanelCheck = Time.unscaledTime + 0.5f;
+        panelCheckScreen = currentScreen;
+        var page = GetScreen(ScreenName.Main)?._Object;
+        var rifle = FpsWeapon != null ? FpsWeapon.GetComponentInChildren<MeshFilter>(includeInactive: true) : null;
+        var mesh = rifle != null ? rifle.sharedMesh : null;
+        rifleCamera ??= FpsWeapon != null ? FpsWeapon.transform.parent?.gameObject.GetComponent<Camera>() : null;
+        var cam = rifleCamera;
+        if (page == null || rifle == null || mesh == null || cam == null)
+        {
+            RifleBehindPanel = false;
+            return;
+        }
+        if (Time.unscaledTime >= nextPanelList)
+        {
+            nextPanelList = Time.unscaledTime + 5f;
+            mainPanels.Clear();
+            mainPanels.AddRange(page.GetComponentsInChildren<Image>(includeInactive: true));
+        }
+        var b = mesh.bounds;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = b.center + new Vector3((i & 1) == 0 ? -b.extents.X : b.extents.X, (i & 2) == 0 ? -b.extents.Y : b.extents.Y, (i & 4) == 0 ? -b.extents.Z : b.extents.Z);
+            var p = cam.WorldToScreenPoint(rifle.transform.TransformPoint(corner));
+            x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X);
+            y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y);
+        }
+        // Room for the stand's swing, so the rifle does not blink at a panel's edge.
+        float padX = (x1 - x0) * 0.08f, padY = Engine.Screen.height * 0.02f;
+        var shown = new RectF(x0 - padX, y0 - padY, x1 - x0 + 2f * padX, y1 - y0 + 2f * padY);
+        float screenArea = Engine.Screen.width * (float)Engine.Screen.height;
+        bool behind = false;
+        BehindWhat = "";
+        foreach (var img in mainPanels)
+        {
+            if (img == null || !img.isActiveAndEnabled || img.color.a < 0.05f) continue;
+            var r = img.rectTransform.GetScreenRect();
+            // A veil over the whole page is no panel.
+            if (r.width * r.height > 0.5f * screenArea) continue;
+            if (r.Overlaps(shown)) { behind = true; BehindWhat = img.gameObject.name; break; }
+        }
+        RifleBehindPanel = behind;
+        RifleScreenRect = shown;
+    }
+
+    /// <summary>Where the rifle (with room for its swing) was last seen on the screen, in window pixels.</summary>
+    public RectF RifleScreenRect { get; private set; }
+    /// <summary>The panel the rifle was last found behind (for the checks that report it).</summary>
+    public string BehindWhat { get; private set; } = "";
 
     void ShowRifleIfUncovered()
     {
@@ -381,6 +445,7 @@ public sealed class MainMenuController : Behaviour
     // checked once a frame rather than at each of them.
     protected override void LateUpdate()
     {
+        CheckRifleBehindPanel();
         ShowRifleIfUncovered();
         FitRifleToWindow();
     }

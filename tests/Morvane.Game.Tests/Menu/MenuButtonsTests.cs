@@ -98,6 +98,7 @@ public class MenuButtonsTests
     public void Main_and_claim_return_to_the_main_page_and_main_brings_the_rifle_back()
     {
         using var f = MenuFixture.Open();
+        f.ClearRifleSpot();
         f.Menu.OnLeaderboardButtonClick();
         f.Seconds(0.15f);
         Assert.False(f.Menu.FpsWeapon!.activeSelf);

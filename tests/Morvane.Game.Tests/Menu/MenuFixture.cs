@@ -142,5 +142,21 @@ internal sealed class MenuFixture : IDisposable
 
     public static bool InGameplay => GameObject.Find(GameplayMarker) != null;
 
+    /// <summary>Gives the rifle room on the main page: the panels that lie over its place are put away.</summary>
+    public void ClearRifleSpot()
+    {
+        Seconds(0.6f);
+        for (int i = 0; i < 8 && Menu.RifleBehindPanel; i++)
+        {
+            foreach (var img in Page(MainMenuController.ScreenName.Main).GetComponentsInChildren<Image>())
+            {
+                var r = img.rectTransform.GetScreenRect();
+                if (r.width * r.height < 0.5f * Screen.width * Screen.height && Menu.RifleScreenRect.Overlaps(r)) img.enabled = false;
+            }
+            Seconds(0.6f);
+        }
+        Assert.False(Menu.RifleBehindPanel, $"the rifle at {Menu.RifleScreenRect} is still behind {Menu.BehindWhat}");
+    }
+
     public void Dispose() => T.Dispose();
 }

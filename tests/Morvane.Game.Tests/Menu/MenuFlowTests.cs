@@ -16,7 +16,7 @@ public class MenuFlowTests
     public void A_player_opens_the_leaderboard_comes_back_and_starts_the_hunt()
     {
         using var f = MenuFixture.Open();
-        f.Seconds(0.5f);
+        f.ClearRifleSpot();
 
         Tap(f, () => UiQuery.TapByLabel("LEADERBOARD"));
         Assert.Equal([Page.Leaderboard], f.Showing());

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Morvane.Engine;
 using Morvane.Tests.Menu;
 
@@ -34,12 +35,43 @@ public class MenuRifleTests
     public static TheoryData<string> AllCovers() => [.. Covers.Select(c => c.Name)];
 
     [Theory]
+    // where a panel is put over the main page, the rifle shows
+    [InlineData("none", true)]
+    [InlineData("over the rifle", false)]
+    [InlineData("a corner away from it", true)]
+    [InlineData("a veil over the whole page", true)]
+    public void The_rifle_hides_while_a_panel_of_the_main_page_lies_over_it(string panel, bool shown)
+    {
+        using var f = MenuFixture.Open();
+        f.ClearRifleSpot();
+        var cam = f.Menu.FpsWeapon!.transform.parent!.gameObject.GetComponent<Camera>()!;
+        var at = cam.WorldToScreenPoint(f.Menu.FpsWeapon.transform.position);
+        var main = f.Page(MainMenuController.ScreenName.Main).transform;
+        float scale = Screen.height / 720f;
+        switch (panel)
+        {
+            case "over the rifle":
+                MenuKit.Panel(MenuKit.Rect("Offer", main, Vector2.Zero, new Vector2(200f, 80f), new Vector2(at.X / scale - 100f, (Screen.height - at.Y) / scale - 40f)), MenuKit.PanelFill, 12f);
+                break;
+            case "a corner away from it":
+                MenuKit.Panel(MenuKit.Rect("Badge", main, Vector2.Zero, new Vector2(40f, 40f), new Vector2(4f, 4f)), MenuKit.PanelFill, 12f);
+                break;
+            case "a veil over the whole page":
+                MenuKit.Panel(MenuKit.Stretched("Veil", main), MenuKit.Veil, 0f);
+                break;
+        }
+        f.Seconds(6f);
+        Assert.Equal(!shown, f.Menu.RifleBehindPanel);
+        Assert.Equal(shown, f.Menu.FpsWeapon.activeInHierarchy);
+    }
+
+    [Theory]
     [MemberData(nameof(AllCovers))]
     public void The_rifle_hides_while_anything_covers_the_main_page_and_comes_back_after(string name)
     {
         var cover = Covers.Single(c => c.Name == name);
         using var f = MenuFixture.Open(() => Prefs.SetInt(StatsManager.LevelKey, 5));
-        f.Seconds(0.3f);
+        f.ClearRifleSpot();
         var rifle = f.Menu.FpsWeapon!;
         Assert.True(rifle.activeInHierarchy);
 
@@ -70,7 +102,7 @@ public class MenuRifleFitTests
         using var f = MenuFixture.Open(() =>
         {
             Screen.SetWindowSize(width, height, false);
-            UiSystem.ScreenSize = new System.Numerics.Vector2(width, height);
+            UiSystem.ScreenSize = new Vector2(width, height);
         });
         f.Seconds(0.2f);
         Assert.Equal(factor, MainMenuController.RifleDistanceFactor(width / (float)height), 3);
