@@ -44,12 +44,15 @@ internal sealed class BareLoop : IDisposable
         """;
 
     readonly ShadowMap? shadow;
+    readonly List<(Matrix4x4 projection, Matrix4x4 view, bool depthOnly)> cameras = [];
 
     /// <param name="shadowSide">Side of the host's shadow map in the captured frame (0: none); its casters are
     /// replayed into a map of that side before the view, as the host draws them.</param>
     public unsafe BareLoop(List<(GpuMesh mesh, Matrix4x4 model)> items, List<(GpuMesh mesh, Matrix4x4[] instances)>? batches, Matrix4x4 proj, Matrix4x4 view, List<CapturedDraw>? shaded = null,
-        int shadowSide = 0, Matrix4x4 shadowView = default, Matrix4x4 shadowProjection = default)
+        int shadowSide = 0, Matrix4x4 shadowView = default, Matrix4x4 shadowProjection = default,
+        List<(Matrix4x4 projection, Matrix4x4 view, bool depthOnly)>? cameras = null)
     {
+        if (cameras != null) this.cameras.AddRange(cameras);
         if (shadowSide > 0 && shaded != null)
         {
             shadow = new ShadowMap();
@@ -66,6 +69,8 @@ internal sealed class BareLoop : IDisposable
         instancedMat.Shader = shader;
         foreach (var (m, _) in items) { Draws += m.parts.Length; foreach (var p in m.parts) Triangles += p.TriangleCount; }
         foreach (var (m, inst) in this.batches) { Draws++; Triangles += m.parts[0].TriangleCount * inst.Length; }
+        foreach (var d in shaded ?? [])
+            if (d.camera > 0 && !d.shadowPass) { Draws += d.mesh.parts.Length; foreach (var p in d.mesh.parts) Triangles += p.TriangleCount * Math.Max(1, d.instances?.Length ?? 1); }
         if (shadow != null)
             foreach (var d in shaded!)
                 if (d.shadowPass) { Draws += d.mesh.parts.Length; foreach (var p in d.mesh.parts) Triangles += p.TriangleCount; }
@@ -126,12 +131,24 @@ internal sealed class BareLoop : IDisposable
     {
         if (shaded == null) return double.NaN;
         long t = BeginFrame(shaded);
+        int camera = 0;
         for (int i = 0; i < shaded.Count; i++)
         {
             var d = shaded[i];
             if (d.shadowPass) continue;
+            // A later camera of the frame (the rifle's overlay): its own matrices, and its depth clear.
+            if (d.camera != camera && d.camera < cameras.Count)
+            {
+                camera = d.camera;
+                Rlgl.DrawRenderBatchActive();
+                if (cameras[camera].depthOnly) GlNative.ClearDepth();
+                Rlgl.SetMatrixProjection(cameras[camera].projection);
+                Rlgl.SetMatrixModelView(cameras[camera].view);
+            }
             var m = d.material;
             m.Maps[(int)MaterialMapIndex.Albedo].Texture = d.texture;
+            // Receivers read this loop's own map, so they wait for its casters as the host's wait for its own.
+            if (shadow != null && m.Maps[(int)MaterialMapIndex.Normal].Texture.Id != 0) m.Maps[(int)MaterialMapIndex.Normal].Texture = shadow.DepthTexture;
             m.Maps[(int)MaterialMapIndex.Albedo].Color = d.color;
             if (d.shadingLoc >= 0) Raylib.SetShaderValue(d.shader, d.shadingLoc, d.shading, ShaderUniformDataType.Vec4);
             if (d.coverLoc >= 0) Raylib.SetShaderValue(d.shader, d.coverLoc, d.cover, ShaderUniformDataType.Vec4);

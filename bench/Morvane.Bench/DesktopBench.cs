@@ -65,7 +65,7 @@ public sealed class DesktopBench : IBenchmark
             {
                 // One frame's draws, replayed by the bare loop.
                 stats = h.LastStats;
-                bareLoop = new BareLoop(r.capture!, r.captureInstanced!, r.capturedProjection, r.capturedView, r.captureShaded, r.capturedShadowSize, r.capturedShadowView, r.capturedShadowProjection);
+                bareLoop = new BareLoop(r.capture!, r.captureInstanced!, r.capturedProjection, r.capturedView, r.captureShaded, r.capturedShadowSize, r.capturedShadowView, r.capturedShadowProjection, r.capturedCameras);
                 r.capture = null;
                 r.captureInstanced = null;
                 r.captureShaded = null;

@@ -74,7 +74,7 @@ public sealed class HuntBench : IBenchmark
                 if (frame == Warmup - 1) { r.capture = new(4096); r.captureInstanced = new(256); r.captureShaded = new(4096); }
                 if (frame == Warmup)
                 {
-                    bare = new BareLoop(r.capture!, r.captureInstanced!, r.capturedProjection, r.capturedView, r.captureShaded, r.capturedShadowSize, r.capturedShadowView, r.capturedShadowProjection);
+                    bare = new BareLoop(r.capture!, r.captureInstanced!, r.capturedProjection, r.capturedView, r.captureShaded, r.capturedShadowSize, r.capturedShadowView, r.capturedShadowProjection, r.capturedCameras);
                     r.capture = null;
                     r.captureInstanced = null;
                     r.captureShaded = null;

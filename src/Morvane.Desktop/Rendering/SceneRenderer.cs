@@ -26,6 +26,8 @@ internal struct CapturedDraw
     public Matrix4x4[]? instances;
     /// <summary>Drawn into the sun's shadow map (before the view), not into the picture.</summary>
     public bool shadowPass;
+    /// <summary>Which of the frame's cameras drew it (an index into <c>capturedCameras</c>).</summary>
+    public int camera;
 }
 
 /// <summary>Per-frame counts the benchmark and the debug overlay read.</summary>
@@ -157,6 +159,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The shadow map's light view, projection and side while capturing (side 0: no shadow pass).</summary>
     public Matrix4x4 capturedShadowView, capturedShadowProjection;
     public int capturedShadowSize;
+    /// <summary>Every camera of the captured frame in drawing order: projection, view (raylib layout) and whether it clears only depth.</summary>
+    internal readonly List<(Matrix4x4 projection, Matrix4x4 view, bool depthOnly)> capturedCameras = [];
+    int captureCamera;
 
     public SceneRenderer(GpuCache cache) { this.cache = cache; }
 
@@ -244,6 +249,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (renderCount == 2)
             for (int mode = 0; mode < ModeCount; mode++) { Program(mode, false); Program(mode, true); }
         int n = CollectCameras(reg);
+        if (captureShaded is { Count: 0 }) capturedCameras.Clear();
         RenderShadowMap(n, reg, screenW, screenH);
         float scale = Math.Clamp(QualitySettings.renderScale, 0.25f, 1f);
         bool scaled = scale < 0.99f && n > 0;
@@ -352,6 +358,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(proj);
         Rlgl.SetMatrixModelView(view);
         if (capture != null && stats.cameras == 1) { capturedProjection = proj; capturedView = view; }
+        if (captureShaded != null) { captureCamera = capturedCameras.Count; capturedCameras.Add((proj, view, cam.clearFlags == CameraClearFlags.Depth)); }
 
         SetFrameUniforms(camPos, rs);
         DrawOpaque();
@@ -620,8 +627,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         foreach (var part in g.parts) { Raylib.DrawMesh(part, skyMat, model); stats.drawCalls++; stats.triangles += part.TriangleCount; }
         if (capture != null && stats.cameras == 1) capture.Add((g, model));
-        if (captureShaded != null && stats.cameras == 1)
-            captureShaded.Add(new CapturedDraw { mesh = g, model = model, material = skyMat, texture = detail, color = RColor.White, shader = sky, shadingLoc = -1, coverLoc = -1, twoSided = true, noDepthWrite = true });
+        captureShaded?.Add(new CapturedDraw { mesh = g, model = model, material = skyMat, texture = detail, color = RColor.White, shader = sky, shadingLoc = -1, coverLoc = -1, twoSided = true, noDepthWrite = true, camera = captureCamera });
         if (hasSun && rs.sunSize > 0) DrawSun(camPos, far, rs.sunSize);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -766,12 +772,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (n == 0) continue;
             var part = g.parts[0];
             Raylib.DrawMeshInstanced(part, lp.material, instanceScratch, n);
-            if ((captureInstanced != null || captureShaded != null) && stats.cameras == 1)
+            if ((captureInstanced != null && stats.cameras == 1) || captureShaded != null)
             {
                 var copy = instanceScratch.AsSpan(0, n).ToArray();
-                captureInstanced?.Add((g, copy));
+                if (stats.cameras == 1) captureInstanced?.Add((g, copy));
                 captureShaded?.Add(new CapturedDraw { mesh = g, material = lp.material, texture = white, color = ToRl(mat.color), shader = lp.shader, shadingLoc = lp.shading, shading = shading,
-                    coverLoc = lp.cover, cover = cover, twoSided = true, instances = copy });
+                    coverLoc = lp.cover, cover = cover, twoSided = true, instances = copy, camera = captureCamera });
             }
             stats.drawCalls++;
             stats.triangles += part.TriangleCount * n;
@@ -868,9 +874,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             stats.triangles += parts[p].TriangleCount;
         }
         if (capture != null && stats.cameras == 1) capture.Add((it.mesh, it.model));
-        if (captureShaded != null && stats.cameras == 1)
-            captureShaded.Add(new CapturedDraw { mesh = it.mesh, model = it.model, material = lp.material, texture = tex, color = ToRl(mat.color), shader = lp.shader, shadingLoc = lp.shading, shading = shading,
-                coverLoc = -1, twoSided = twoSided, noDepthWrite = mat.isTransparent });
+        captureShaded?.Add(new CapturedDraw { mesh = it.mesh, model = it.model, material = lp.material, texture = tex, color = ToRl(mat.color), shader = lp.shader, shadingLoc = lp.shading, shading = shading,
+            coverLoc = -1, twoSided = twoSided, noDepthWrite = mat.isTransparent, camera = captureCamera });
         if (twoSided) Rlgl.EnableBackfaceCulling();
         stats.renderersDrawn++;
     }
