@@ -174,12 +174,14 @@ public sealed class PackUI : Behaviour
 
     public GameObject? carousel;
 
-    /// <summary>Back to camp; the skin offer may wait there.</summary>
+    bool offered;
+
+    /// <summary>Back to camp; the skin offer may wait there, once per visit to the menu.</summary>
     public void OnBack()
     {
         MainMenuController.RaiseClickSound();
         MainMenuController.Instance?.OnBackToMainMenu();
-        Popup.Ensure().ShowOfferPack();
+        if (!offered) offered = Popup.Ensure().ShowOfferPack() != null;
     }
 }
 

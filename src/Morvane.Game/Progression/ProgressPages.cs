@@ -156,7 +156,10 @@ public static class ProgressPages
         pb.Name.resizeTextMinSize = 11;
         pb.Name.resizeTextMaxSize = 18;
         pb.Price = MenuKit.Label(MenuKit.Rect("Price", rt, BottomLeft, new Vector2(90f, 28f), new Vector2(102f, 8f)), "$ " + pack.DollarPrice, 17, MenuKit.Amber, TextAnchor.MiddleLeft, bold: true);
-        pb.Save = MenuKit.Label(MenuKit.Rect("Save", rt, BottomLeft, new Vector2(120f, 28f), new Vector2(190f, 8f)), ProgressStrings.Format("progress.pack.save", pack.Off), 14, ArtPalette.CoolLight, TextAnchor.MiddleLeft, bold: true);
+        pb.Save = MenuKit.Label(MenuKit.Rect("Save", rt, BottomLeft, new Vector2(126f, 28f), new Vector2(188f, 8f)), ProgressStrings.Format("progress.pack.save", pack.Off), 14, ArtPalette.CoolLight, TextAnchor.MiddleLeft, bold: true);
+        pb.Save.resizeTextForBestFit = true;
+        pb.Save.resizeTextMinSize = 10;
+        pb.Save.resizeTextMaxSize = 14;
         var mark = MenuKit.Rect("Owned", rt, Right, new Vector2(26f, 26f), new Vector2(-10f, 0f));
         MenuKit.Image(mark, MenuKit.Icon("Check", 64, ArtPalette.CoolLight));
         pb.ownedMark = mark.gameObject;

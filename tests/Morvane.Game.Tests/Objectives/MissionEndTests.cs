@@ -229,6 +229,8 @@ public class MissionEndTests
         h.S.Hud.isLevelComplete = true;
         RunResult(h);
         Assert.Null(h.End.HuntedAnimal);
+        // 80 experience stays under the first rank's 100: no level-up screen, no rank reward.
+        Assert.False(h.End.levelUp!.activeSelf);
         Assert.Equal(cash + 400, stats.Cash);
         Assert.Equal(silver, h.Profile.silverEarned);
         Assert.All(h.End.animalLines, l => Assert.False(l.activeSelf));

@@ -56,6 +56,29 @@ public class OfferTests
     }
 
     [Fact]
+    public void Leaving_the_pack_screen_brings_the_skin_offer_once_a_visit_after_the_first_leave()
+    {
+        using var f = Menu();
+        int Offers() => SceneObject.FindObjectsOfType<OfferPack>().Count;
+        void VisitPacks()
+        {
+            f.Menu.OnPurchasePackButtonClick();
+            f.Seconds(0.4f);
+            PackUI.Instance!.OnBack();
+            f.Seconds(0.4f);
+        }
+        VisitPacks();
+        Assert.Equal(0, Offers());
+        VisitPacks();
+        Assert.Equal(1, Offers());
+        SceneObject.FindObjectOfType<OfferPack>()!.OnCloseButtonClick();
+        SceneObject.FindObjectOfType<InventoryUpgrade>()?.OnUpgradeCloseClick();
+        f.Frames(2);
+        VisitPacks();
+        Assert.Equal(0, Offers());
+    }
+
+    [Fact]
     public void The_pack_offer_opens_the_pack_screen_on_its_pack()
     {
         using var f = Menu();

@@ -431,9 +431,9 @@ public static class MissionFlowScene
         arrow.Place(new Vector2(0.5f, 1f), new Vector2(26f, 26f), new Vector2(0f, -212f), new Vector2(0.5f, 1f));
         panel.CurrentLvlText = HudArt.Label(card.transform, "CurrentLevel", "", 20, HudArt.Amber, bold: true);
         panel.CurrentLvlText.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(180f, 30f), new Vector2(130f, -210f), new Vector2(0.5f, 1f));
-        panel.cashText = Reward(card.transform, "Cash", "Items/Cash", -190f);
-        panel.goldText = Reward(card.transform, "Gold", "Items/Gold", 0f);
-        panel.xpsText = Reward(card.transform, "Xps", "Items/Xps", 190f);
+        panel.cashText = Reward(card.transform, "Cash", "Items/Cash", -190f, "progress.levelup.cash");
+        panel.goldText = Reward(card.transform, "Gold", "Items/Gold", 0f, "progress.levelup.gold");
+        panel.xpsText = Reward(card.transform, "Xps", "Items/Xps", 190f, "progress.levelup.xp");
 
         var claim = ContentText.Bind(HudArt.WideButton(card.transform, "ClaimButton", "CLAIM", "Check", new Vector2(240f, 68f), primary: true), "truth.hud.claim");
         HudArt.Place(claim.rectTransform, new Vector2(0.5f, 0f), new Vector2(240f, 68f), new Vector2(136f, 28f), new Vector2(0.5f, 0f));
@@ -449,14 +449,16 @@ public static class MissionFlowScene
         end.levelUp = screen.gameObject;
     }
 
-    static Text Reward(Transform card, string name, string picture, float x)
+    static Text Reward(Transform card, string name, string picture, float x, string captionTerm)
     {
         var box = HudArt.Panel(card, name, new Color(1f, 1f, 1f, 0.06f), 16f);
         box.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(170f, 110f), new Vector2(x, -252f), new Vector2(0.5f, 1f));
-        var ic = UiKit.Picture(UiKit.Rect("Icon", box.transform, new Vector2(0.5f, 1f), new Vector2(60f, 60f), new Vector2(0f, -6f)), MenuKit.Picture(picture));
-        _ = ic;
-        var value = HudArt.Label(box.transform, "Value", "0", 28, HudArt.Glyph, bold: true);
-        value.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(160f, 40f), new Vector2(0f, 4f), new Vector2(0.5f, 0f));
+        UiKit.Picture(UiKit.Rect("Icon", box.transform, new Vector2(0.5f, 1f), new Vector2(52f, 52f), new Vector2(0f, -4f)), MenuKit.Picture(picture));
+        var value = HudArt.Label(box.transform, "Value", "0", 26, HudArt.Glyph, bold: true);
+        value.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(160f, 34f), new Vector2(0f, 20f), new Vector2(0.5f, 0f));
+        var caption = HudArt.Label(box.transform, "Caption", "", 13, ArtPalette.TextDim, bold: true);
+        caption.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(160f, 18f), new Vector2(0f, 4f), new Vector2(0.5f, 0f));
+        Popup.Localize(caption, captionTerm);
         return value;
     }
 
