@@ -6,11 +6,12 @@ namespace Morvane;
 
 /// <summary>
 /// Adds the bracket match's head-up display to a "Gameplay" build played as the championship (mission 3): the
-/// score boards beside the countdown, the round banner and the match-end page, on a canvas over the HUD.
+/// score boards under the countdown, the round banner and the match-end page, on a canvas of its own.
 /// </summary>
 public static class ChampionshipHud
 {
-    public const int SortingOrder = 12;
+    /// <summary>Over the scope, under the HUD, so the pause dialog dims the scores too (the HUD goes at the match end).</summary>
+    public const int SortingOrder = HudBuilder.HudSortingOrder - 1;
 
     static readonly Vector2 Centre = new(0.5f, 0.5f);
     static readonly Vector2 Top = new(0.5f, 1f);

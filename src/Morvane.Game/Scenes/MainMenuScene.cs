@@ -351,7 +351,7 @@ public static class MainMenuScene
             c.OnIndicatorButtonClick, nameof(MainMenuController.OnIndicatorButtonClick));
 
         // The story campaign starts straight from here: its levels need no card.
-        var story = MenuKit.Rect("StoryButton", page, BottomRight, new Vector2(310f, 72f), new Vector2(-24f, 100f));
+        var story = MenuKit.Rect("StoryButton", page, BottomRight, new Vector2(310f, 66f), new Vector2(-24f, 94f));
         MenuKit.Button(story, "POACHER WAR", MenuLook.Secondary, StoryMissions.StartPoacherWar, nameof(StoryMissions.StartPoacherWar), "Target", "story.menu.poacherwar", 22);
     }
 
@@ -382,7 +382,8 @@ public static class MainMenuScene
         for (int i = 0; i < items.Length; i++)
         {
             var (name, label, term, icon, accent, click, handler) = items[i];
-            var rt = MenuKit.Rect(name, column, Top, new Vector2(310f, 72f), new Vector2(0f, -i * 82f));
+            // Five tiles, with room under them for the story button once the events tile shows (level 2).
+            var rt = MenuKit.Rect(name, column, Top, new Vector2(310f, 66f), new Vector2(0f, -i * 72f));
             MenuKit.Tile(rt, label, icon, accent, click, handler, term);
         }
 
