@@ -29,8 +29,9 @@ public sealed class PlayerWeapons : Behaviour, IWeaponHolder
 
     public WeaponBehavior? CurrentWeapon => currentRifle >= 0 && currentRifle < weaponOrder.Count ? weaponOrder[currentRifle] : null;
     public bool HasWeapons => weaponOrder.Count > 0;
-    /// <summary>The kit has no grenade weapon: the HUD hides its button.</summary>
-    public bool HasGrenadeWeapon => false;
+    /// <summary>Grenades can be thrown here (a story level with grenades in stock); otherwise the HUD hides the button.</summary>
+    public bool grenadeWeapon;
+    public bool HasGrenadeWeapon => grenadeWeapon;
     public int DrawnNumber => currentWeapon;
     public int Grenades { get => grenades; set => grenades = value; }
 

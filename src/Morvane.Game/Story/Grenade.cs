@@ -154,6 +154,7 @@ public sealed class Grenade : Behaviour
         }
         Damage();
         Burst = true;
+        Log.Debug($"Grenade burst at {transform.position}: {EnemiesHit} enemies hit");
         yield return new WaitForSeconds(2f);
         fx?.SetActive(false);
         if (mesh != null) mesh.enabled = true;

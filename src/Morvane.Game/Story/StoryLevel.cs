@@ -15,7 +15,12 @@ public sealed class StoryLevel : Behaviour
     /// <summary>Seconds of the level's countdown, started with the mission; 0 for none.</summary>
     public int countdown;
 
-    protected override void Start() => StartCoroutine(WaitForStart());
+    protected override void Start()
+    {
+        // Grenades are the story missions' own: the thrower lives on the player for this level.
+        if (GameController.Instance.Player() is { } player && player.GetComponent<GrenadeThrower>() == null) player.gameObject.AddComponent<GrenadeThrower>();
+        StartCoroutine(WaitForStart());
+    }
 
     IEnumerator WaitForStart()
     {

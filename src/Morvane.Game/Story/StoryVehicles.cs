@@ -325,3 +325,141 @@ public sealed class CutSceneControl : Behaviour
         SetActiveFalse();
     }
 }
+
+/// <summary>A vehicle driving its points on the ground through its agent: it moves on to the next point within 1.5 m.</summary>
+public sealed class VehicleMoveControl : Behaviour
+{
+    public const float ReachDistance = 1.5f;
+    public NavMeshAgent? agent;
+    public List<Transform> destpoint = [];
+    public List<Vector3> CurrentPoint = [];
+    public int Point;
+
+    protected override void Start()
+    {
+        agent ??= GetComponent<NavMeshAgent>();
+        CurrentPoint.Clear();
+        foreach (var t in destpoint) if (t != null) CurrentPoint.Add(t.position);
+        StartCoroutine(SetDestinationVehicle());
+    }
+
+    static readonly WaitForSeconds Step = new(0.15f);
+
+    IEnumerator SetDestinationVehicle()
+    {
+        while (CurrentPoint.Count > 0)
+        {
+            float d = MathX.Flat(transform.position - CurrentPoint[Point]).Length();
+            if (d <= ReachDistance && Point < CurrentPoint.Count - 1) Point += 1;
+            if (agent != null && agent.isActiveAndEnabled) agent.SetDestination(CurrentPoint[Point]);
+            yield return Step;
+        }
+    }
+}
+
+/// <summary>
+/// The staged jeep scene. Staged (<see cref="IsDemo"/>): the attacker turns, the jeep rolls a moment, the
+/// character taunts, the attacker aims and the jeep escapes (its own animation). Otherwise: after a talk the jeep
+/// pulls away to <see cref="targetPoint"/>, speeding up by 1/30 per second up to <see cref="targetSpeed"/>; it stops
+/// at the end, when its <see cref="Blast"/> marker is gone (blown up) or its animation is switched off.
+/// </summary>
+public sealed class JeepController : Behaviour
+{
+    public bool IsDemo = true;
+    public Animator? character, Attacker, jeep;
+    public List<Rotator> Tyres = [];
+    public float targetSpeed = 1f;
+    public Transform? targetPoint;
+    public GameObject? Blast;
+    public bool IsMove;
+    public Vector3 startPos, endPos;
+    public float tempSpeed, tempTime;
+    bool hadBlast;
+
+    public void OnActionTyre(bool on)
+    {
+        foreach (var t in Tyres) if (t != null) t.enabled = on;
+    }
+
+    protected override void Start()
+    {
+        jeep ??= GetComponent<Animator>();
+        hadBlast = Blast != null;
+        StartCoroutine(IsDemo ? Staged() : Drive());
+    }
+
+    IEnumerator Staged()
+    {
+        if (jeep != null) jeep.enabled = false;
+        yield return new WaitForSeconds(3f);
+        Attacker?.SetTrigger("Turn");
+        yield return new WaitForSeconds(0.5f);
+        if (jeep != null) jeep.enabled = true;
+        OnActionTyre(true);
+        yield return new WaitForSeconds(1.4f);
+        OnActionTyre(false);
+        character?.SetBool("Taunt", true);
+        yield return new WaitForSeconds(3f);
+        Attacker?.SetTrigger("Aim");
+        OnActionTyre(true);
+        jeep?.SetBool("Escape", true);
+    }
+
+    IEnumerator Drive()
+    {
+        OnActionTyre(false);
+        yield return new WaitForSeconds(2f);
+        character?.SetTrigger("Talk");
+        yield return new WaitForSeconds(5f);
+        startPos = transform.position;
+        endPos = targetPoint != null ? targetPoint.position : startPos;
+        tempSpeed = 0;
+        tempTime = 0;
+        OnActionTyre(true);
+        IsMove = true;
+    }
+
+    protected override void Update()
+    {
+        if (!IsMove) return;
+        if (tempSpeed < targetSpeed) tempSpeed += Time.deltaTime / 30f;
+        tempTime += Time.deltaTime * tempSpeed;
+        transform.position = Vector3.Lerp(startPos, endPos, Math.Clamp(tempTime, 0f, 1f));
+        bool blown = hadBlast && (Blast == null || Blast.IsDestroyed);
+        if (tempTime >= 1f || blown || (jeep != null && !jeep.enabled))
+        {
+            IsMove = false;
+            OnActionTyre(false);
+        }
+    }
+}
+
+/// <summary>The player's helicopter ride: the ride slows to 6 over 3 s at its end, then hands over to the mission.</summary>
+public sealed class HelicopterMission : Behaviour
+{
+    public SplineMove? move;
+    public GameObject? myCamera;
+
+    protected override void Start() => move ??= GetComponent<SplineMove>();
+
+    public void SlowSpeed() => StartCoroutine(Slow());
+
+    IEnumerator Slow()
+    {
+        float from = move != null ? move.speed : 0f;
+        for (float t = 0; t < 3f; t += Time.deltaTime)
+        {
+            if (move != null) move.ChangeSpeed(MathX.Lerp(from, 6f, t / 3f));
+            yield return WaitForEndOfFrame.Instance;
+        }
+        if (move != null) move.ChangeSpeed(6f);
+        var anim = myCamera != null ? myCamera.GetComponent<Animator>() : null;
+        anim?.SetBool("End", true);
+    }
+
+    public void SetGamePlay()
+    {
+        ObjectiveController.Instance?.DisableDemo();
+        myCamera?.SetActive(false);
+    }
+}

@@ -182,3 +182,80 @@ public sealed class StoryVehicleTests : IDisposable
         Assert.True(f.Failed);
     }
 }
+
+public sealed class ScriptedVehicleTests : IDisposable
+{
+    readonly StoryFixture f = new();
+    public void Dispose() => f.Dispose();
+
+    [Fact]
+    public void A_vehicle_on_points_moves_on_within_a_metre_and_a_half_and_stays_at_the_last()
+    {
+        var car = StoryProps.Jeep(f.Level.transform, new Vector3(0, 0, 0), 90f);
+        car.Root.SetActive(false);
+        var agent = car.Root.AddComponent<NavMeshAgent>();
+        agent.speed = 8f;
+        var v = car.Root.AddComponent<VehicleMoveControl>();
+        v.destpoint = [StoryFixture.Point("A", new Vector3(10, 0, 0)), StoryFixture.Point("B", new Vector3(10, 0, 15)), StoryFixture.Point("C", new Vector3(0, 0, 15))];
+        car.Root.SetActive(true);
+        Assert.True(f.W.RunUntil(() => v.Point == 1, 4f));
+        Assert.True(f.W.RunUntil(() => v.Point == 2, 5f));
+        Assert.True(f.W.RunUntil(() => Vector3.Distance(MathX.Flat(car.Root.transform.position), new Vector3(0, 0, 15)) < 0.5f, 5f));
+        f.W.Seconds(1f);
+        Assert.Equal(2, v.Point);
+    }
+
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 0f)]
+    public void The_jeep_pulls_away_speeding_up_and_stops_at_its_point_or_when_blown_up(bool blownUp, float progress)
+    {
+        var jeep = StoryProps.Jeep(f.Level.transform, Vector3.Zero, 0f);
+        jeep.Root.SetActive(false);
+        var blast = new GameObject("Intact", jeep.Root.transform);
+        var c = jeep.Root.AddComponent<JeepController>();
+        c.IsDemo = false;
+        c.Tyres = jeep.Wheels;
+        c.targetPoint = StoryFixture.Point("Gate", new Vector3(0, 0, 30));
+        c.targetSpeed = 0.5f;
+        c.Blast = blast;
+        jeep.Root.SetActive(true);
+        f.W.Seconds(6.9f);
+        Assert.False(c.IsMove);
+        f.W.Seconds(0.3f);
+        Assert.True(c.IsMove);
+        Assert.All(jeep.Wheels, w => Assert.True(w.enabled));
+        if (blownUp)
+        {
+            SceneObject.Destroy(blast);
+            f.W.Frames(2);
+            Assert.False(c.IsMove);
+            Assert.All(jeep.Wheels, w => Assert.False(w.enabled));
+            Assert.InRange(c.tempTime, 0f, 0.05f);
+            return;
+        }
+        // Speeds up by 1/30 per second: a second in, it has covered far less than a full-speed second.
+        f.W.Seconds(1f);
+        Assert.InRange(c.tempTime, 0.0001f, 0.03f);
+        Assert.True(f.W.RunUntil(() => !c.IsMove, 60f));
+        Assert.Equal(progress, Math.Clamp(c.tempTime, 0f, 1f), 3);
+        Assert.True(Vector3.Distance(jeep.Root.transform.position, new Vector3(0, 0, 30)) < 0.01f);
+    }
+
+    [Fact]
+    public void The_ride_slows_to_six_over_three_seconds()
+    {
+        var go = new GameObject("Ride", f.Level.transform);
+        var move = go.AddComponent<SplineMove>();
+        move.points = [Vector3.Zero, new Vector3(0, 0, 500)];
+        move.speed = 18f;
+        var ride = go.AddComponent<HelicopterMission>();
+        f.W.Frames(1);
+        move.StartMove();
+        ride.SlowSpeed();
+        f.W.Seconds(1.5f);
+        Assert.InRange(move.speed, 11f, 13f);
+        f.W.Seconds(1.6f);
+        Assert.Equal(6f, move.speed, 3);
+    }
+}

@@ -267,8 +267,9 @@ public static class FigureBuilder
                 hk.Box(new Vector3(0, -0.02f, 0.12f), new Vector3(0.15f, 0.012f, 0.085f), MathX.FromEuler(-10, 0, 0), c * 0.8f);
                 break;
             case Headwear.BushHat:
-                hk.Tube(new Vector3(0, -0.02f, 0), new Vector3(0, 0.07f, 0), 0.1f, 0.085f, 10, c, c, capB: true);
-                hk.Tube(new Vector3(0, -0.035f, 0), new Vector3(0, -0.02f, 0), 0.18f, 0.18f, 12, c * 0.88f, c * 0.88f, capA: true, capB: true);
+                // Sits down on the brow: the crown hides the top of the skull.
+                hk.Tube(new Vector3(0, -0.06f, 0), new Vector3(0, 0.05f, 0), 0.1f, 0.088f, 10, c, c, capB: true);
+                hk.Tube(new Vector3(0, -0.07f, 0), new Vector3(0, -0.055f, 0), 0.18f, 0.18f, 12, c * 0.88f, c * 0.88f, capA: true, capB: true);
                 break;
             case Headwear.Helmet:
                 hk.Ellipsoid(new Vector3(0, -0.01f, -0.005f), new Vector3(0.118f, 0.095f, 0.128f), Quaternion.Identity, 12, 6, u => u.Y > -0.3f ? c : c * 0.8f);
