@@ -426,6 +426,7 @@ public sealed class MainMenuController : Behaviour
             if (r.width * r.height > 0.5f * screenArea) continue;
             if (r.Overlaps(shown)) { behind = true; BehindWhat = img.gameObject.name; break; }
         }
+        if (behind != RifleBehindPanel) Log.Info(behind ? $"Menu: the rifle steps aside for \"{BehindWhat}\" over {shown}." : "Menu: the rifle is clear of the panels.");
         RifleBehindPanel = behind;
         RifleScreenRect = shown;
     }

@@ -158,6 +158,24 @@ internal static class MenuKit
         return (layer, card);
     }
 
+    /// <summary>A small square way in on the main page: an icon over a one-line label, rimmed in its accent.</summary>
+    public static Button EntryTile(RectTransform rt, string label, string term, string icon, Color accent, Action onClick, string handler)
+    {
+        var bg = Panel(rt, PanelFill, 14f, blocks: true, accent.WithAlpha(0.6f));
+        var b = UiKit.Pressable(rt, bg, 0.92f, onClick, handler);
+        Image(Rect("Icon", rt, new Vector2(0.5f, 1f), new Vector2(26f, 26f), new Vector2(0f, -6f)), Icon(icon, 64, accent));
+        var t = Label(Rect("Label", rt, new Vector2(0.5f, 0f), new Vector2(rt.sizeDelta.X - 6f, 18f), new Vector2(0f, 4f)), label, 11, Text, TextAnchor.MiddleCenter, bold: true, term: term);
+        t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = 8;
+        t.resizeTextMaxSize = 11;
+        return b;
+    }
+
+    /// <summary>Size and spacing of the main page's entry tiles: six fit under the player's card.</summary>
+    public static readonly Vector2 EntryTileSize = new(75f, 56f);
+    public const float EntryTileStep = 79f;
+
     /// <summary>A thin rule under a header.</summary>
     public static Image Rule(RectTransform rt, Color color) => Panel(rt, color, 1f);
 

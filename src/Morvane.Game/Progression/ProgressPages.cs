@@ -31,17 +31,20 @@ public static class ProgressPages
     public static void BuildMainEntries(MainMenuController c, RectTransform page)
     {
         ProgressStrings.EnsureLoaded();
-        // Square tiles in the bottom bar, after the thermal and indicator aids: the top row is the store's.
-        var row = MenuKit.Rect("ProgressEntries", page, BottomLeft, new Vector2(284f, 96f), new Vector2(506f, 96f));
-        Entry(row, "PackButton", 0f, "PACKS", "progress.entry.packs", "Store", ArtPalette.Epic, c.OnPurchasePackButtonClick, nameof(MainMenuController.OnPurchasePackButtonClick));
-        var loot = Entry(row, "LootButton", 98f, "LOOT", "progress.entry.loot", "Gift", ArtPalette.Amber, c.OnLootsButtonClick, nameof(MainMenuController.OnLootsButtonClick));
-        var timeText = MenuKit.Label(MenuKit.Rect("Time", loot, Top, new Vector2(84f, 16f), new Vector2(0f, -48f)), "", 11, ArtPalette.AmberLight, TextAnchor.MiddleCenter, bold: true);
+        // The last three of the six tiles under the player's card, after the store's.
+        var row = MenuKit.Rect("ProgressEntries", page, TopLeft, new Vector2(3 * MenuKit.EntryTileStep, 56f), new Vector2(24f + 3 * MenuKit.EntryTileStep, -118f));
+        Entry(row, "PackButton", 0, "PACKS", "progress.entry.packs", "Store", ArtPalette.Epic, c.OnPurchasePackButtonClick, nameof(MainMenuController.OnPurchasePackButtonClick));
+        var loot = Entry(row, "LootButton", 1, "LOOT", "progress.entry.loot", "Gift", ArtPalette.Amber, c.OnLootsButtonClick, nameof(MainMenuController.OnLootsButtonClick));
+        // The box's countdown (or OPEN!) as a badge on the tile's corner.
+        var badge = MenuKit.Rect("TimeBadge", loot, TopRight, new Vector2(64f, 16f), new Vector2(6f, 6f));
+        MenuKit.Panel(badge, ArtPalette.Ink.WithAlpha(0.92f), 8f, edge: ArtPalette.Amber.WithAlpha(0.7f));
+        var timeText = MenuKit.Label(MenuKit.Stretched("Time", badge), "", 10, ArtPalette.AmberLight, TextAnchor.MiddleCenter, bold: true);
         var lt = loot.gameObject.AddComponent<LootTime>();
         lt.timeText = timeText;
-        Entry(row, "LevelRoadButton", 196f, "LEVEL ROAD", "progress.entry.road", "Upgrade", ArtPalette.Cash, c.OnLevelProgressButtonClick, nameof(MainMenuController.OnLevelProgressButtonClick));
+        Entry(row, "LevelRoadButton", 2, "LEVEL ROAD", "progress.entry.road", "Upgrade", ArtPalette.Cash, c.OnLevelProgressButtonClick, nameof(MainMenuController.OnLevelProgressButtonClick));
 
-        // Under the next-target card, clear of the championship tiles at the top right.
-        var banner = MenuKit.Rect("DiscountOffer", page, Top, new Vector2(310f, 96f), new Vector2(130f, -404f));
+        // Upright in the gap between the campaign panel and the next-target card, clear of the rifle below.
+        var banner = MenuKit.Rect("DiscountOffer", page, TopLeft, new Vector2(166f, 214f), new Vector2(506f, -186f));
         var offer = banner.gameObject.AddComponent<DiscountOffer>();
         var mask = MenuKit.Stretched("Items", banner);
         mask.gameObject.AddComponent<RectMask2D>();
@@ -49,33 +52,28 @@ public static class ProgressPages
         offer.discountItemPrefab = DiscountTile;
     }
 
-    static RectTransform Entry(RectTransform row, string name, float x, string label, string term, string icon, Color accent, Action click, string handler)
+    static RectTransform Entry(RectTransform row, string name, int i, string label, string term, string icon, Color accent, Action click, string handler)
     {
-        var rt = MenuKit.Rect(name, row, BottomLeft, new Vector2(88f, 96f), new Vector2(x, 0f));
-        var bg = MenuKit.Panel(rt, MenuKit.PanelFill, 18f, blocks: true, accent.WithAlpha(0.55f));
-        UiKit.Pressable(rt, bg, 0.92f, click, handler);
-        MenuKit.Image(MenuKit.Rect("Icon", rt, Top, new Vector2(38f, 38f), new Vector2(0f, -8f)), MenuKit.Icon(icon, 96, accent));
-        var t = MenuKit.Label(MenuKit.Rect("Label", rt, Bottom, new Vector2(84f, 26f), new Vector2(0f, 8f)), label, 12, MenuKit.Text, TextAnchor.MiddleCenter, bold: true, term: term);
-        t.resizeTextForBestFit = true;
-        t.resizeTextMinSize = 9;
-        t.resizeTextMaxSize = 12;
+        var rt = MenuKit.Rect(name, row, Left, MenuKit.EntryTileSize, new Vector2(i * MenuKit.EntryTileStep, 0f));
+        MenuKit.EntryTile(rt, label, term, icon, accent, click, handler);
         return rt;
     }
 
     static DiscountItem DiscountTile(RectTransform parent, Purchase pack, int index)
     {
-        var rt = MenuKit.Rect("Discount" + Whole(index), parent, Centre, new Vector2(310f, 96f), Vector2.Zero);
+        var rt = MenuKit.Rect("Discount" + Whole(index), parent, Centre, new Vector2(166f, 214f), Vector2.Zero);
         var bg = MenuKit.Panel(rt, new Color(0.2f, 0.08f, 0.3f, 0.92f), 18f, blocks: true, ArtPalette.Epic.WithAlpha(0.8f));
         var item = rt.gameObject.AddComponent<DiscountItem>();
         item.index = index;
         item.pack = pack;
         UiKit.Pressable(rt, bg, 0.96f, item.Buy, nameof(DiscountItem.Buy));
-        item.icon = MenuKit.Image(MenuKit.Rect("Icon", rt, Left, new Vector2(110f, 80f), new Vector2(8f, 0f)), pack.Icon ?? pack.LargeIcon);
-        item.title = MenuKit.Label(MenuKit.Rect("Title", rt, TopLeft, new Vector2(180f, 40f), new Vector2(124f, -8f)), ProgressStrings.Format("progress.discount.off", pack.Off), 28, MenuKit.Amber, TextAnchor.MiddleLeft, bold: true);
-        var name = MenuKit.Label(MenuKit.Rect("Name", rt, TopLeft, new Vector2(180f, 26f), new Vector2(124f, -50f)), ProgressStrings.PackName(pack), 17, MenuKit.Text, TextAnchor.MiddleLeft, bold: true);
+        item.icon = MenuKit.Image(MenuKit.Rect("Icon", rt, Top, new Vector2(130f, 92f), new Vector2(0f, -10f)), pack.Icon ?? pack.LargeIcon);
+        item.title = MenuKit.Label(MenuKit.Rect("Title", rt, Top, new Vector2(156f, 40f), new Vector2(0f, -108f)), ProgressStrings.Format("progress.discount.off", pack.Off), 28, MenuKit.Amber, TextAnchor.MiddleCenter, bold: true);
+        var name = MenuKit.Label(MenuKit.Rect("Name", rt, Top, new Vector2(156f, 50f), new Vector2(0f, -150f)), ProgressStrings.PackName(pack), 16, MenuKit.Text, TextAnchor.MiddleCenter, bold: true);
+        name.horizontalOverflow = HorizontalWrapMode.Wrap;
         name.resizeTextForBestFit = true;
         name.resizeTextMinSize = 11;
-        name.resizeTextMaxSize = 17;
+        name.resizeTextMaxSize = 16;
         return item;
     }
 

@@ -186,7 +186,7 @@ public static class MainMenuScene
 
         // The rifle on its stand, between the campaign panel and the card.
         var stand = new GameObject("FpsWeapon", camGo.transform);
-        stand.transform.localPosition = new Vector3(-0.06f, -0.6f, 2.6f);
+        stand.transform.localPosition = new Vector3(-0.13f, -0.59f, 2.6f);
         stand.transform.localRotation = MathX.FromEuler(-3f, -78f, 6f);
         stand.AddComponent<MenuTurntable>();
         var rifle = new GameObject("Rifle", stand.transform);
