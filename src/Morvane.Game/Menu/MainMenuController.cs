@@ -403,6 +403,10 @@ public sealed class MainMenuController : Behaviour
             mainPanels.Clear();
             mainPanels.AddRange(page.GetComponentsInChildren<Image>(includeInactive: true));
         }
+        // Measured at the stand's rest, so the answer does not follow the swing; the padding below holds it.
+        var stand = FpsWeapon!.transform;
+        var swung = stand.localRotation;
+        if (stand.gameObject.GetComponent<MenuTurntable>()?.Rest is { } rest) stand.localRotation = rest;
         var b = mesh.bounds;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 0; i < 8; i++)
@@ -412,8 +416,9 @@ public sealed class MainMenuController : Behaviour
             x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X);
             y0 = MathF.Min(y0, p.Y); y1 = MathF.Max(y1, p.Y);
         }
+        stand.localRotation = swung;
         // Room for the stand's swing, so the rifle does not blink at a panel's edge.
-        float padX = (x1 - x0) * 0.08f, padY = Engine.Screen.height * 0.02f;
+        float padX = (x1 - x0) * 0.1f, padY = Engine.Screen.height * 0.04f;
         var shown = new RectF(x0 - padX, y0 - padY, x1 - x0 + 2f * padX, y1 - y0 + 2f * padY);
         float screenArea = Engine.Screen.width * (float)Engine.Screen.height;
         bool behind = false;

@@ -266,6 +266,9 @@ public sealed class MenuTurntable : Behaviour
     Quaternion rest;
     bool hasRest;
 
+    /// <summary>The rotation it swings about, once it has started.</summary>
+    public Quaternion? Rest => hasRest ? rest : null;
+
     protected override void Update()
     {
         if (!hasRest) { rest = transform.localRotation; hasRest = true; }

@@ -61,7 +61,7 @@ public class MenuRifleTests
                 break;
         }
         f.Seconds(6f);
-        Assert.Equal(!shown, f.Menu.RifleBehindPanel);
+        Assert.True(!shown == f.Menu.RifleBehindPanel, $"behind {f.Menu.BehindWhat} at {f.Menu.RifleScreenRect}");
         Assert.Equal(shown, f.Menu.FpsWeapon.activeInHierarchy);
     }
 
