@@ -77,15 +77,7 @@ public sealed class AchievementsUI : Behaviour
     /// <summary>Shows the screen over the main menu, building it there the first time.</summary>
     public static AchievementsUI? Open()
     {
-        var screen = SceneObject.FindObjectOfType<AchievementsUI>(includeInactive: true);
-        if (screen == null)
-        {
-            var menu = MainMenuController.Instance;
-            if (menu == null || menu.transform is not RectTransform root) return null;
-            screen = Build(root);
-        }
-        screen.gameObject.SetActive(true);
-        return screen;
+        return MenuKit.OpenOverMenu(Build);
     }
 
     // ---- building ----

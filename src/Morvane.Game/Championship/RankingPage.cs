@@ -138,18 +138,9 @@ public sealed class ChampionShipUI : Behaviour
 
     public static ChampionShipUI? Open()
     {
-        var page = SceneObject.FindObjectOfType<ChampionShipUI>(includeInactive: true);
-        if (page == null)
-        {
-            var menu = MainMenuController.Instance;
-            if (menu == null || menu.transform is not RectTransform root) return null;
-            page = Build(root);
-        }
-        page.gameObject.SetActive(true);
-        return page;
+        return MenuKit.OpenOverMenu(Build);
     }
 
-    static readonly Vector2 Centre = new(0.5f, 0.5f);
     static readonly Vector2 TopLeft = new(0f, 1f);
     static readonly Vector2 TopRight = new(1f, 1f);
     const int Rows = 9;
@@ -157,18 +148,11 @@ public sealed class ChampionShipUI : Behaviour
     public static ChampionShipUI Build(RectTransform root)
     {
         ChampStrings.EnsureLoaded();
-        var layer = MenuKit.Stretched("Ranking", root);
-        layer.gameObject.SetActive(false);
-        MenuKit.Panel(layer, MenuKit.Veil with { a = 0.7f }, 0f, blocks: true);
-        var card = MenuKit.Rect("Card", layer, Centre, new Vector2(1100f, 630f), new Vector2(0f, 8f));
-        MenuKit.Panel(card, MenuKit.PanelDeep with { a = 1f }, 24f, blocks: true, ArtPalette.Gold.WithAlpha(0.5f));
+        var (layer, card) = MenuKit.Overlay(root, "Ranking", new Vector2(1100f, 630f), ArtPalette.Gold, new Vector2(0f, 8f));
         card.gameObject.AddComponent<PageMotion>();
         var ui = layer.gameObject.AddComponent<ChampionShipUI>();
 
-        var back = MenuKit.Rect("Back", card, TopLeft, new Vector2(52f, 52f), new Vector2(22f, -18f), TopLeft);
-        MenuKit.IconButton(back, "Back", MenuLook.Secondary, ui.OnBack, nameof(OnBack));
-        MenuKit.Image(MenuKit.Rect("TitleIcon", card, TopLeft, new Vector2(40f, 40f), new Vector2(90f, -24f), TopLeft), MenuKit.Icon("Leaderboard", 96, ArtPalette.Gold));
-        MenuKit.Label(MenuKit.Rect("Title", card, TopLeft, new Vector2(500f, 52f), new Vector2(140f, -18f), TopLeft), "", 30, MenuKit.Text, TextAnchor.MiddleLeft, bold: true, term: "champ.rank.title");
+        MenuKit.OverlayHeader(card, "Leaderboard", ArtPalette.Gold, "champ.rank.title", ui.OnBack, nameof(OnBack), 30);
 
         // Left: the season, its countdown and its animals.
         var left = MenuKit.Rect("Season", card, TopLeft, new Vector2(520f, 520f), new Vector2(30f, -86f), TopLeft);

@@ -85,16 +85,7 @@ public sealed class RewardPage : Behaviour
     /// <summary>Shows the page over the main menu (built there the first time); null without a menu.</summary>
     public static RewardPage? Open()
     {
-        var page = SceneObject.FindObjectOfType<RewardPage>(includeInactive: true);
-        if (page == null)
-        {
-            var menu = MainMenuController.Instance;
-            if (menu == null || menu.transform is not RectTransform root) return null;
-            page = Build(root);
-            menu.rewardPage = page.gameObject;
-        }
-        if (!page.gameObject.activeSelf) page.gameObject.SetActive(true);
-        return page;
+        return MenuKit.OpenOverMenu(root => { var page = Build(root); if (MainMenuController.Instance is { } menu) menu.rewardPage = page.gameObject; return page; });
     }
 
     static readonly Vector2 Centre = new(0.5f, 0.5f);

@@ -104,15 +104,7 @@ public sealed class EventsPage : Behaviour
     /// <summary>Shows the page over the main menu, building it there the first time.</summary>
     public static EventsPage? Open()
     {
-        var page = SceneObject.FindObjectOfType<EventsPage>(includeInactive: true);
-        if (page == null)
-        {
-            var menu = MainMenuController.Instance;
-            if (menu == null || menu.transform is not RectTransform root) return null;
-            page = Build(root);
-        }
-        page.gameObject.SetActive(true);
-        return page;
+        return MenuKit.OpenOverMenu(Build);
     }
 
     // ---- building ----
@@ -128,18 +120,11 @@ public sealed class EventsPage : Behaviour
     public static EventsPage Build(RectTransform root)
     {
         EventStrings.EnsureLoaded();
-        var layer = MenuKit.Stretched("Events", root);
-        layer.gameObject.SetActive(false);
-        MenuKit.Panel(layer, MenuKit.Veil with { a = 0.7f }, 0f, blocks: true);
-        var card = MenuKit.Rect("Card", layer, Centre, new Vector2(1080f, 630f), new Vector2(0f, 8f));
-        MenuKit.Panel(card, MenuKit.PanelDeep with { a = 1f }, 24f, blocks: true, ArtPalette.Cool.WithAlpha(0.5f));
+        var (layer, card) = MenuKit.Overlay(root, "Events", new Vector2(1080f, 630f), ArtPalette.Cool, new Vector2(0f, 8f));
         card.gameObject.AddComponent<PageMotion>();
         var ui = layer.gameObject.AddComponent<EventsPage>();
 
-        var back = MenuKit.Rect("Back", card, TopLeft, new Vector2(52f, 52f), new Vector2(22f, -18f), TopLeft);
-        MenuKit.IconButton(back, "Back", MenuLook.Secondary, ui.OnBack, nameof(OnBack));
-        MenuKit.Image(MenuKit.Rect("TitleIcon", card, TopLeft, new Vector2(40f, 40f), new Vector2(90f, -24f), TopLeft), MenuKit.Icon("Star", 96, ArtPalette.CoolLight));
-        MenuKit.Label(MenuKit.Rect("Title", card, TopLeft, new Vector2(420f, 52f), new Vector2(140f, -18f), TopLeft), "", 32, MenuKit.Text, TextAnchor.MiddleLeft, bold: true, term: "events.title");
+        MenuKit.OverlayHeader(card, "Star", ArtPalette.CoolLight, "events.title", ui.OnBack, nameof(OnBack), 32);
 
         // The countdown, or the button that starts it.
         var timer = MenuKit.Rect("Timer", card, TopRight, new Vector2(300f, 60f), new Vector2(-26f, -14f), TopRight);

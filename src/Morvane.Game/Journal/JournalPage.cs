@@ -130,14 +130,7 @@ public sealed class JournalPage : Behaviour
 
     public static JournalPage? Open()
     {
-        var page = SceneObject.FindObjectOfType<JournalPage>(includeInactive: true);
-        if (page == null)
-        {
-            if (MainMenuController.Instance?.transform is not RectTransform root) return null;
-            page = Build(root);
-        }
-        page.gameObject.SetActive(true);
-        return page;
+        return MenuKit.OpenOverMenu(Build);
     }
 
     static readonly Vector2 Centre = new(0.5f, 0.5f);

@@ -148,14 +148,36 @@ internal static class MenuKit
     /// A layer over the whole screen, hidden until shown: a veil that takes every press and an opaque card in the
     /// middle with an accent rim. Returns the layer and the card.
     /// </summary>
-    public static (RectTransform layer, RectTransform card) Overlay(Transform root, string name, Vector2 size, Color accent)
+    public static (RectTransform layer, RectTransform card) Overlay(Transform root, string name, Vector2 size, Color accent, Vector2? offset = null)
     {
         var layer = Stretched(name, root);
         layer.gameObject.SetActive(false);
         Panel(layer, Veil with { a = 0.74f }, 0f, blocks: true);
-        var card = Rect("Card", layer, new Vector2(0.5f, 0.5f), size, Vector2.Zero);
+        var card = Rect("Card", layer, new Vector2(0.5f, 0.5f), size, offset ?? Vector2.Zero);
         Panel(card, PanelDeep with { a = 1f }, 24f, blocks: true, accent.WithAlpha(0.5f));
         return (layer, card);
+    }
+
+    /// <summary>An overlay's header row: the round back button, the page's icon and its title in the player's language.</summary>
+    public static Text OverlayHeader(RectTransform card, string icon, Color iconColor, string titleTerm, Action onBack, string backHandler, int titleSize = 32)
+    {
+        var topLeft = new Vector2(0f, 1f);
+        IconButton(Rect("Back", card, topLeft, new Vector2(52f, 52f), new Vector2(22f, -18f), topLeft), "Back", MenuLook.Secondary, onBack, backHandler);
+        Image(Rect("TitleIcon", card, topLeft, new Vector2(40f, 40f), new Vector2(90f, -24f), topLeft), Icon(icon, 96, iconColor));
+        return Label(Rect("Title", card, topLeft, new Vector2(520f, 52f), new Vector2(140f, -18f), topLeft), "", titleSize, Text, TextAnchor.MiddleLeft, bold: true, term: titleTerm);
+    }
+
+    /// <summary>Shows the menu's page of type <typeparamref name="T"/>, building it over the menu the first time; null without a menu.</summary>
+    public static T? OpenOverMenu<T>(Func<RectTransform, T> build) where T : Component
+    {
+        var page = SceneObject.FindObjectOfType<T>(includeInactive: true);
+        if (page == null)
+        {
+            if (MainMenuController.Instance?.transform is not RectTransform root) return null;
+            page = build(root);
+        }
+        if (!page.gameObject.activeSelf) page.gameObject.SetActive(true);
+        return page;
     }
 
     /// <summary>A small square way in on the main page: an icon over a one-line label, rimmed in its accent.</summary>

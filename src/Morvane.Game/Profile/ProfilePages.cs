@@ -129,14 +129,7 @@ public static class ProfilePages
     /// <summary>Shows the profile editor over the menu, building it there the first time.</summary>
     public static EditProfile? OpenEditor()
     {
-        var page = SceneObject.FindObjectOfType<EditProfile>(includeInactive: true);
-        if (page == null)
-        {
-            if (MainMenuController.Instance?.transform is not RectTransform root) return null;
-            page = BuildEditor(root);
-        }
-        page.gameObject.SetActive(true);
-        return page;
+        return MenuKit.OpenOverMenu(BuildEditor);
     }
 
     public static EditProfile BuildEditor(RectTransform root)
@@ -211,15 +204,8 @@ public static class ProfilePages
     /// <summary>Shows the friend page over the menu, building it there the first time.</summary>
     public static FriendInviteUI? OpenFriends()
     {
-        var page = SceneObject.FindObjectOfType<FriendInviteUI>(includeInactive: true);
-        if (page == null)
-        {
-            if (MainMenuController.Instance?.transform is not RectTransform root) return null;
-            page = BuildFriends(root);
-        }
         FriendList.Load();
-        page.gameObject.SetActive(true);
-        return page;
+        return MenuKit.OpenOverMenu(BuildFriends);
     }
 
     public static FriendInviteUI BuildFriends(RectTransform root)
