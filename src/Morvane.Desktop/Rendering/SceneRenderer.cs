@@ -718,7 +718,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 int queue = mat?.renderQueue ?? RenderQueue.Geometry;
                 int shader = (int)(mat?.shader ?? ShaderKind.Lit);
                 long d = (long)Math.Clamp(item.distance * 16f, 0f, 16_000_000f);
-                opaqueKeys[opaqueCount] = ((long)queue << 40) | ((long)shader << 32) | d;
+                // Shadow receivers go last in their queue: the shadow map rasterizes while the rest is sent, so
+                // the first read of it waits less.
+                opaqueKeys[opaqueCount] = ((long)queue << 40) | (item.shadowed ? 1L << 39 : 0) | ((long)(shader & 0x7f) << 32) | d;
                 opaqueOrder[opaqueCount] = opaqueCount;
                 opaque[opaqueCount++] = item;
             }
