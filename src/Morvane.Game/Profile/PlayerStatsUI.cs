@@ -25,7 +25,8 @@ public sealed class PlayerStatsUI : Behaviour
     {
         if (Stats is not { } s) return;
         Write(cashtext, s.Cash);
-        Write(GoldText, s.Gold);
+        // The gold the player spends, as the top bar shows it.
+        Write(GoldText, PlayerProfileManager.instance?.goldEarned ?? Prefs.GetInt(PlayerProfile.GoldKey));
         Fill();
     }
 

@@ -42,7 +42,9 @@ public static class RankReward
         if (rank <= paid || rank <= 0) return (0, 0);
         int cash = CashFor(rank), gold = GoldFor(rank);
         stats.Cash = PriceRules.AddSaturated(stats.Cash, cash);
-        stats.Gold = PriceRules.AddSaturated(stats.Gold, gold);
+        // Into the gold the top bar shows and the stores spend; the statistics store's own gold is seen nowhere.
+        if (PlayerProfileManager.instance is { } profile) profile.UpdateGold(gold);
+        else Prefs.SetInt(PlayerProfile.GoldKey, PriceRules.AddSaturated(Prefs.GetInt(PlayerProfile.GoldKey), gold));
         Prefs.SetInt(PaidKey, rank);
         Log.Info($"Rank {rank} reward: {cash} cash, {gold} gold.");
         return (cash, gold);

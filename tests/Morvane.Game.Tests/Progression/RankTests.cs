@@ -32,16 +32,16 @@ public class RankTests
         Prefs.SetInt(RankReward.PaidKey, rank - 1);
         stats.Level = rank;
         stats.Xps = 7;
-        int c = stats.Cash, g = stats.Gold;
+        int c = stats.Cash, g = PlayerProfileManager.instance!.goldEarned;
         var p = Panel();
         p.gameObject.SetActive(true);
         Assert.Equal((up, up, less, "7"), (p.upText!.text, p.CurrentLvlText!.text, p.lessLVlText!.text, p.xpsText!.text));
         Assert.Equal((cash.ToString(), gold.ToString()), (p.cashText!.text, p.goldText!.text));
-        Assert.Equal((c + cash, g + gold), (stats.Cash, stats.Gold));
+        Assert.Equal((c + cash, g + gold), (stats.Cash, PlayerProfileManager.instance.goldEarned));
         // Shown again, the same rank pays nothing more.
         p.gameObject.SetActive(false);
         p.gameObject.SetActive(true);
-        Assert.Equal((c + cash, g + gold), (stats.Cash, stats.Gold));
+        Assert.Equal((c + cash, g + gold), (stats.Cash, PlayerProfileManager.instance.goldEarned));
         Assert.False(p.doubleReward!.interactable);
     }
 
