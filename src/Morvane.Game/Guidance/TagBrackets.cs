@@ -84,7 +84,13 @@ public sealed class FireHint : Behaviour
     public bool SaysFire { get; private set; }
     public bool Visible { get; private set; }
 
-    protected override void Start() => graphics = GetComponentsInChildren<Graphic>(includeInactive: true);
+    bool storyLevel;
+
+    protected override void Start()
+    {
+        graphics = GetComponentsInChildren<Graphic>(includeInactive: true);
+        storyLevel = StoryHints.InStoryLevel();
+    }
 
     protected override void LateUpdate()
     {
@@ -92,6 +98,6 @@ public sealed class FireHint : Behaviour
         SaysFire = player != null && player.TaggedEnemy != null && player.IsActionCamera;
         Visible = GameSceneController.IsFirstPlay;
         foreach (var g in graphics) if (g != null && g.enabled != Visible) g.enabled = Visible;
-        if (label != null) label.text = GuidanceStrings.Get(SaysFire ? GuidanceStrings.HintFire : GuidanceStrings.HintAim);
+        if (label != null) label.text = GuidanceStrings.Get(SaysFire ? GuidanceStrings.HintFire : StoryHints.Term(GuidanceStrings.HintAim, storyLevel));
     }
 }

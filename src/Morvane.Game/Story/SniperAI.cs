@@ -331,6 +331,7 @@ public sealed class SniperAI : Enemy
     IEnumerator OnDeath()
     {
         yield return new WaitForSeconds(0.02f);
+        Log.Info($"Enemy down: {name}{(TargetEnemy ? " (target)" : "")}");
         if (TargetEnemy) Hub.levelControl?.AddKill();
         var group = transform.parent;
         if (group != null)

@@ -178,4 +178,46 @@ public class CallTests
     {
         Assert.Equal(rings, BriefingCallBinding.IsStoryMission(mission));
     }
+
+    static bool IsUnder(GameObject? go, Transform root)
+    {
+        for (var t = go?.transform; t != null; t = t.parent) if (t == root) return true;
+        return false;
+    }
+
+    // The call rings over live play: presses away from the phone reach the level's HUD, not the call.
+    [Theory]
+    [InlineData(640f, 360f)]     // the crosshair
+    [InlineData(1160f, 600f)]    // the fire button's corner
+    [InlineData(60f, 300f)]      // the medikit's side
+    [InlineData(640f, 40f)]      // the top bar
+    public void A_ringing_call_catches_presses_only_on_its_phone(float x, float y)
+    {
+        using var c = new Call();
+        c.Screen.Ring(CallScreen.DefaultConversation);
+        c.T.Frames(2);
+        var ui = UiSystem.Current;
+        var accept = UiQuery.FindByName("AcceptButton")!;
+        Assert.True(IsUnder(ui.RaycastTop(UiQuery.TapPoint(accept)!.Value), c.Screen.transform), "the phone's own button must still take presses");
+        Assert.False(IsUnder(ui.RaycastTop(new System.Numerics.Vector2(x, y)), c.Screen.transform));
+    }
+
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, false)]
+    [InlineData(false, true, true)]
+    public void The_briefing_call_hangs_up_when_the_level_ends(bool ended, bool accepted, bool stillInCall)
+    {
+        using var c = new Call();
+        var binding = new GameObject("Binding").AddComponent<BriefingCallBinding>();
+        binding.screen = c.Screen;
+        c.Screen.Ring(CallScreen.DefaultConversation);
+        c.T.Frames(1);
+        if (accepted) c.Tap("AcceptButton");
+        binding.HangUpAtEnd(ended);
+        c.T.Frames(1);
+        Assert.Equal(stillInCall, c.Screen.phone.InCall);
+        Assert.Equal(stillInCall ? 0 : 1, c.Ended);
+    }
 }

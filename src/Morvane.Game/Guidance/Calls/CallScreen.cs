@@ -12,6 +12,8 @@ namespace Morvane;
 public sealed class CallScreen : Behaviour
 {
     public const int SortingOrder = 55;
+    /// <summary>The phone and the conversation are drawn at this size so the level stays playable behind them.</summary>
+    public const float PhoneScale = 0.46f;
     public const string DefaultConversation = "briefing1";
     /// <summary>Lines each speaker has at most in a conversation's string table.</summary>
     public const int MaxLines = 12;
@@ -71,15 +73,15 @@ public sealed class CallScreen : Behaviour
         var canvas = Canvas.Create("CallCanvas", SortingOrder, parent);
         var root = HudArt.Rect("MobileUi", canvas.transform);
         root.Stretch();
-        var veil = root.gameObject.AddComponent<Image>();
-        veil.color = HudArt.Veil;
-        veil.raycastTarget = true;
+        // No veil: the call rings over live play, so it must neither darken the level nor swallow presses
+        // meant for the HUD; only the phone's and the conversation's own panels catch the pointer.
 
         var screen = canvas.gameObject.AddComponent<CallScreen>();
 
-        // The phone, left of centre.
+        // The phone, small in the lower left corner, clear of the crosshair, the HUD buttons and the target.
         var phoneCard = HudArt.Panel(root, "Phone", HudArt.PanelSolid, 36f);
-        phoneCard.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(340f, 560f), new Vector2(-330f, 0f));
+        phoneCard.rectTransform.Place(new Vector2(0f, 0f), new Vector2(340f, 560f), new Vector2(24f, 12f), new Vector2(0f, 0f));
+        phoneCard.rectTransform.localScale = new Vector3(PhoneScale, PhoneScale, 1f);
         phoneCard.outlineColor = HudArt.Amber.WithAlpha(0.6f);
         phoneCard.outlineWidth = 3f;
         var avatar = HudArt.Panel(phoneCard.transform, "Avatar", HudArt.Amber.WithAlpha(0.18f), 60f);
@@ -101,7 +103,8 @@ public sealed class CallScreen : Behaviour
 
         // The conversation, right of the phone.
         var talk = HudArt.Rect("Conversation", root);
-        talk.Place(new Vector2(0.5f, 0.5f), new Vector2(560f, 560f), new Vector2(150f, 0f));
+        talk.Place(new Vector2(0f, 0f), new Vector2(560f, 560f), new Vector2(24f + 340f * PhoneScale + 16f, 12f), new Vector2(0f, 0f));
+        talk.localScale = new Vector3(PhoneScale, PhoneScale, 1f);
         var boss = Bubble(talk, "BossLine", CallStrings.Get(CallStrings.Boss), new Vector2(0f, 1f), new Vector2(0f, 0f), HudArt.Amber);
         var agent = Bubble(talk, "AgentLine", CallStrings.Get(CallStrings.Agent), new Vector2(0f, 0f), new Vector2(60f, 0f), ArtPalette.CoolLight);
         var skip = HudArt.WideButton(root, "SkipButton", CallStrings.Get(CallStrings.Skip), "MoveRight", new Vector2(180f, 56f), primary: false);
@@ -166,5 +169,17 @@ public sealed class BriefingCallBinding : Behaviour
         if (!IsStoryMission(mission)) return;
         screen ??= CallScreen.Build();
         screen.Ring(ConversationFor(mission, stats?.CurrentLevelNo ?? 0));
+    }
+
+    protected override void Update()
+    {
+        var hud = GameController.Instance.GS_Controller;
+        HangUpAtEnd(hud != null && (hud.IsEnd || hud.isLevelComplete || hud.isLevelFailed));
+    }
+
+    /// <summary>The call never outlives the level: once it is won or lost the end panel has the screen.</summary>
+    public void HangUpAtEnd(bool levelEnded)
+    {
+        if (levelEnded && screen != null && screen.phone.InCall) screen.phone.OnReject();
     }
 }

@@ -154,7 +154,7 @@ public sealed class HuntingTutorial : Behaviour
         switch (value)
         {
             case 0: TutorialHighlight.Point(objective, StepTerms[0], PromptSide.Below); break;
-            case 1: TutorialHighlight.Point(aimArea, StepTerms[1], PromptSide.Below, focusSize: DragFocus); break;
+            case 1: TutorialHighlight.Point(aimArea, StoryHints.Term(StepTerms[1]), PromptSide.Below, focusSize: DragFocus); break;
             default: TutorialHighlight.Clear(aimArea); TutorialHighlight.Clear(objective); break;
         }
     }

@@ -401,7 +401,7 @@ public static class HudBuilder
     {
         var slide = Hint(hud, "SliderHint", "DRAG UP TO ZOOM", "MoveRight", new Vector2(1f, 0.5f), new Vector2(-124f, 110f), new Vector2(1f, 0.5f));
         gs.sliderText = slide;
-        var fire = Hint(hud, "FireHint", GuidanceStrings.Get(GuidanceStrings.HintAim), "Fire", new Vector2(1f, 0f), new Vector2(-30f, 296f), new Vector2(1f, 0f), 360f);
+        var fire = Hint(hud, "FireHint", GuidanceStrings.Get(StoryHints.Term(GuidanceStrings.HintAim)), "Fire", new Vector2(1f, 0f), new Vector2(-30f, 296f), new Vector2(1f, 0f), 360f);
         // Its words follow the tag: "fire now" only while a shot would hit.
         var words = fire.AddComponent<FireHint>();
         words.label = fire.transform.Find("Text")?.GetComponent<Text>();
