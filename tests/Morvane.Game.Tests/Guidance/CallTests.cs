@@ -190,7 +190,8 @@ public class CallTests
     [InlineData(640f, 360f)]     // the crosshair
     [InlineData(1160f, 600f)]    // the fire button's corner
     [InlineData(60f, 300f)]      // the medikit's side
-    [InlineData(640f, 40f)]      // the top bar
+    [InlineData(300f, 40f)]      // the level's title
+    [InlineData(100f, 640f)]     // the side-step buttons
     public void A_ringing_call_catches_presses_only_on_its_phone(float x, float y)
     {
         using var c = new Call();
@@ -199,7 +200,10 @@ public class CallTests
         var ui = UiSystem.Current;
         var accept = UiQuery.FindByName("AcceptButton")!;
         Assert.True(IsUnder(ui.RaycastTop(UiQuery.TapPoint(accept)!.Value), c.Screen.transform), "the phone's own button must still take presses");
-        Assert.False(IsUnder(ui.RaycastTop(new System.Numerics.Vector2(x, y)), c.Screen.transform));
+        var point = new System.Numerics.Vector2(x, y);
+        Assert.False(IsUnder(ui.RaycastTop(point), c.Screen.transform));
+        c.Tap("AcceptButton");
+        Assert.False(IsUnder(ui.RaycastTop(point), c.Screen.transform), "the conversation must not catch it either");
     }
 
     [Theory]

@@ -13,7 +13,9 @@ public sealed class CallScreen : Behaviour
 {
     public const int SortingOrder = 55;
     /// <summary>The phone and the conversation are drawn at this size so the level stays playable behind them.</summary>
-    public const float PhoneScale = 0.46f;
+    public const float PhoneScale = 0.4f;
+    /// <summary>The conversation reads at a larger size than the phone: its lines are the point of the call.</summary>
+    public const float TalkScale = 0.55f;
     public const string DefaultConversation = "briefing1";
     /// <summary>Lines each speaker has at most in a conversation's string table.</summary>
     public const int MaxLines = 12;
@@ -78,9 +80,10 @@ public sealed class CallScreen : Behaviour
 
         var screen = canvas.gameObject.AddComponent<CallScreen>();
 
-        // The phone, small in the lower left corner, clear of the crosshair, the HUD buttons and the target.
+        // The phone, small in the sky band top right, between the level's title and the zoom read-out: clear of
+        // the crosshair, the target marker and every HUD button (the side-step pair sits bottom left).
         var phoneCard = HudArt.Panel(root, "Phone", HudArt.PanelSolid, 36f);
-        phoneCard.rectTransform.Place(new Vector2(0f, 0f), new Vector2(340f, 560f), new Vector2(24f, 12f), new Vector2(0f, 0f));
+        phoneCard.rectTransform.Place(new Vector2(1f, 1f), new Vector2(340f, 560f), new Vector2(-140f, -8f), new Vector2(1f, 1f));
         phoneCard.rectTransform.localScale = new Vector3(PhoneScale, PhoneScale, 1f);
         phoneCard.outlineColor = HudArt.Amber.WithAlpha(0.6f);
         phoneCard.outlineWidth = 3f;
@@ -101,14 +104,15 @@ public sealed class CallScreen : Behaviour
         HudArt.Place(reject.rectTransform, new Vector2(0.5f, 0f), new Vector2(260f, 64f), new Vector2(0f, 36f), new Vector2(0.5f, 0f));
         screen.rejectLabel = reject.GetComponentInChildren<Text>();
 
-        // The conversation, right of the phone.
+        // The conversation, left of the phone, with SKIP under it (the zoom hint would hide it under the phone).
         var talk = HudArt.Rect("Conversation", root);
-        talk.Place(new Vector2(0f, 0f), new Vector2(560f, 560f), new Vector2(24f + 340f * PhoneScale + 16f, 12f), new Vector2(0f, 0f));
-        talk.localScale = new Vector3(PhoneScale, PhoneScale, 1f);
+        talk.Place(new Vector2(1f, 1f), new Vector2(560f, 560f), new Vector2(-140f - 340f * PhoneScale - 12f, -8f), new Vector2(1f, 1f));
+        talk.localScale = new Vector3(TalkScale, TalkScale, 1f);
         var boss = Bubble(talk, "BossLine", CallStrings.Get(CallStrings.Boss), new Vector2(0f, 1f), new Vector2(0f, 0f), HudArt.Amber);
         var agent = Bubble(talk, "AgentLine", CallStrings.Get(CallStrings.Agent), new Vector2(0f, 0f), new Vector2(60f, 0f), ArtPalette.CoolLight);
         var skip = HudArt.WideButton(root, "SkipButton", CallStrings.Get(CallStrings.Skip), "MoveRight", new Vector2(180f, 56f), primary: false);
-        HudArt.Place(skip.rectTransform, new Vector2(1f, 1f), new Vector2(180f, 56f), new Vector2(-32f, -28f), new Vector2(1f, 1f));
+        HudArt.Place(skip.rectTransform, new Vector2(1f, 1f), new Vector2(180f, 56f), new Vector2(-140f - 340f * PhoneScale - 12f, -8f - 560f * TalkScale - 6f), new Vector2(1f, 1f));
+        skip.rectTransform.localScale = new Vector3(0.7f, 0.7f, 1f);
         skip.onClick.AddListener(screen.OnSkip, nameof(OnSkip));
 
         // The phone wires its own buttons when it wakes: set its fields before it does.
