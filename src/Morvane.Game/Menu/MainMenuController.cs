@@ -280,7 +280,8 @@ public sealed class MainMenuController : Behaviour
         Prefs.SetInt(RateUsCounterKey, left);
         Log.Debug("RateUs" + left.ToString(CultureInfo.InvariantCulture));
         if (left > 0) return;
-        if (RateUsPop != null) RateUsPop.SetActive(true);
+        // Without a store page to rate on, RATE NOW would do nothing: the question is not asked.
+        if (RateUsPop != null && MenuLinks.Current.StorePage.Length > 0) RateUsPop.SetActive(true);
         int next = Rand.Range(2, 4);
         Prefs.SetInt(RateUsCounterKey, next);
         Log.Debug("RateUsNew" + next.ToString(CultureInfo.InvariantCulture));

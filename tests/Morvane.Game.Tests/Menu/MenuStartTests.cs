@@ -4,6 +4,17 @@ namespace Morvane.Tests.Menu;
 
 public class MenuStartTests
 {
+    static void WithStorePage() => World.Current.Services.Set(new MenuLinks { StorePageAddress = "https://store.example/app?id=", PackageId = "morvane" });
+
+    [Fact]
+    public void Without_a_store_page_the_rate_us_question_is_never_asked()
+    {
+        using var f = MenuFixture.Open(() => Prefs.SetInt(MainMenuController.RateUsCounterKey, 1));
+        Assert.False(f.Menu.RateUsPop!.activeSelf);
+        // The count still runs as it would, so a build that gains a store page asks at the usual time.
+        Assert.InRange(Prefs.GetInt(MainMenuController.RateUsCounterKey), 2, 3);
+    }
+
     // The pop-up comes up when the count of showings reaches 0 (or a damaged count lies below it).
     [Theory]
     [InlineData(null, false, 1)]
@@ -12,7 +23,11 @@ public class MenuStartTests
     [InlineData(-40, true, -1)]
     public void Each_showing_counts_the_rate_us_pop_up_down(int? stored, bool shown, int next)
     {
-        using var f = MenuFixture.Open(() => { if (stored is { } s) Prefs.SetInt(MainMenuController.RateUsCounterKey, s); });
+        using var f = MenuFixture.Open(() =>
+        {
+            WithStorePage();
+            if (stored is { } s) Prefs.SetInt(MainMenuController.RateUsCounterKey, s);
+        });
         int counter = Prefs.GetInt(MainMenuController.RateUsCounterKey);
         Assert.Equal(shown, f.Menu.RateUsPop!.activeSelf);
         if (shown) Assert.InRange(counter, 2, 3);
@@ -23,13 +38,13 @@ public class MenuStartTests
     public void On_a_fresh_install_the_rate_us_pop_up_first_comes_on_the_second_showing()
     {
         var prefs = new MemoryPreferenceStore();
-        using (var first = MenuFixture.Open(prefs: prefs))
+        using (var first = MenuFixture.Open(WithStorePage, prefs))
         {
             Assert.False(first.Menu.RateUsPop!.activeSelf);
             Assert.Equal(1, Prefs.GetInt(MainMenuController.RateUsCounterKey));
             Assert.True(first.T.Log.Contains("RateUs1"));
         }
-        using var second = MenuFixture.Open(prefs: prefs);
+        using var second = MenuFixture.Open(WithStorePage, prefs);
         Assert.True(second.Menu.RateUsPop!.activeSelf);
         int next = Prefs.GetInt(MainMenuController.RateUsCounterKey);
         Assert.InRange(next, 2, 3);
