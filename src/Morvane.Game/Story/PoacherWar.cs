@@ -173,7 +173,7 @@ public static class PoacherWar
 
     static SniperAI Enemy(Frame f, Transform group, string name, FigureOutfit outfit, Task task, Gun gun, float x, float z, float yaw,
         Transform? waypoint = null, bool target = true, bool fires = false, bool carried = false, float up = 0, bool seated = false)
-        => StoryEnemies.Spawn(group, new StoryEnemies.Spec(name, outfit, task, gun, f.P(x, z, up), yaw)
+        => StoryEnemies.Spawn(group, new StoryEnemies.Placement(name, outfit, task, gun, f.P(x, z, up), yaw)
         {
             Waypoint = waypoint, Target = target, CounterAttack = fires, Carried = carried, Seated = seated,
         });
@@ -233,7 +233,7 @@ public static class PoacherWar
         var truck = StoryProps.Truck(f.Root, route[0], 90f);
         truck.Root.transform.rotation = MathX.LookRotation(Vector3.Normalize(MathX.Flat(route[1] - route[0])), Vector3.UnitY);
         var crew = new GameObject("Cab", truck.Root.transform).transform;
-        var driver = StoryEnemies.Spawn(crew, new StoryEnemies.Spec("Driver", FigureOutfit.Driver, Task.None, Gun.None, truck.Seat.position - new Vector3(0, 0.5f, 0), 0)
+        var driver = StoryEnemies.Spawn(crew, new StoryEnemies.Placement("Driver", FigureOutfit.Driver, Task.None, Gun.None, truck.Seat.position - new Vector3(0, 0.5f, 0), 0)
         { Seated = true });
         driver.transform.SetParent(truck.Seat, worldPositionStays: false);
         driver.transform.SetLocalPositionAndRotation(new Vector3(0, -0.5f, 0), Quaternion.Identity);
@@ -296,7 +296,7 @@ public static class PoacherWar
         for (float x = -60; x <= 70; x += 6) route.Add(f.P(x, 10, x is > -9 and < 9 ? 0.35f : 0f));
         var jeep = StoryProps.Jeep(f.Root, route[0], 0);
         jeep.Root.transform.rotation = MathX.LookRotation(Vector3.Normalize(MathX.Flat(route[1] - route[0])), Vector3.UnitY);
-        var driver = StoryEnemies.Spawn(jeep.Root.transform, new StoryEnemies.Spec("Jeep Driver", FigureOutfit.Driver with { Shirt = Color.Hex("#c9b037") }, Task.None, Gun.None,
+        var driver = StoryEnemies.Spawn(jeep.Root.transform, new StoryEnemies.Placement("Jeep Driver", FigureOutfit.Driver with { Shirt = Color.Hex("#c9b037") }, Task.None, Gun.None,
             jeep.Seat.position, 0) { Seated = true });
         driver.transform.SetParent(jeep.Seat, worldPositionStays: false);
         driver.transform.SetLocalPositionAndRotation(new Vector3(0, -0.5f, 0), Quaternion.Identity);
@@ -321,7 +321,7 @@ public static class PoacherWar
     static void TheBuyer(Frame f, LevelContol level, StoryLevel story)
     {
         var heli = StoryProps.Helicopter(f.Root, f.P(18, 20), f.Yaw(-70));
-        var pilot = StoryEnemies.Spawn(heli.Root.transform, new StoryEnemies.Spec("Waiting Pilot", FigureOutfit.Pilot, Task.None, Gun.None, heli.Seat.position, 0)
+        var pilot = StoryEnemies.Spawn(heli.Root.transform, new StoryEnemies.Placement("Waiting Pilot", FigureOutfit.Pilot, Task.None, Gun.None, heli.Seat.position, 0)
         { Seated = true, Target = false });
         pilot.transform.SetParent(heli.Seat, worldPositionStays: false);
         pilot.transform.SetLocalPositionAndRotation(new Vector3(0, -0.5f, 0), Quaternion.Identity);
@@ -341,7 +341,7 @@ public static class PoacherWar
     {
         var heli = StoryProps.Helicopter(f.Root, f.P(2, 16), f.Yaw(-90));
         var crew = new GameObject("Crew", heli.Root.transform).transform;
-        var pilot = StoryEnemies.Spawn(crew, new StoryEnemies.Spec("Pilot", FigureOutfit.Pilot, Task.Helicopter, Gun.None, heli.Seat.position, 0) { Seated = true });
+        var pilot = StoryEnemies.Spawn(crew, new StoryEnemies.Placement("Pilot", FigureOutfit.Pilot, Task.Helicopter, Gun.None, heli.Seat.position, 0) { Seated = true });
         pilot.transform.SetParent(heli.Seat, worldPositionStays: false);
         pilot.transform.SetLocalPositionAndRotation(new Vector3(0, -0.5f, 0), Quaternion.Identity);
         var mover = heli.Root.AddComponent<SimpleMover>();

@@ -133,7 +133,8 @@ public static class StoryEnemies
 {
     public const float ShotDamage = 5f;
 
-    public sealed record Spec(string Name, FigureOutfit Outfit, SniperAI.Task Task, SniperAI.Weapon Weapon, Vector3 Position, float Yaw)
+    /// <summary>Who one enemy is and where it stands: name, clothes, task, weapon, position and heading.</summary>
+    public sealed record Placement(string Name, FigureOutfit Outfit, SniperAI.Task Task, SniperAI.Weapon Weapon, Vector3 Position, float Yaw)
     {
         public bool Target { get; init; } = true;
         public bool CounterAttack { get; init; }
@@ -143,10 +144,10 @@ public static class StoryEnemies
     }
 
     /// <summary>A live enemy under <paramref name="group"/> (its group for the alert); the object is left active.</summary>
-    public static SniperAI Spawn(Transform group, Spec spec)
+    public static SniperAI Spawn(Transform group, Placement at)
     {
-        ArgumentNullException.ThrowIfNull(spec);
-        var go = FigureBuilder.Create(spec.Name, spec.Outfit, spec.Position, spec.Yaw, FigureWeapon.None, group);
+        ArgumentNullException.ThrowIfNull(at);
+        var go = FigureBuilder.Create(at.Name, at.Outfit, at.Position, at.Yaw, FigureWeapon.None, group);
         go.SetActive(false);
         var f = go.GetComponent<HumanFigure>()!;
         var animator = go.AddComponent<Animator>();
@@ -155,12 +156,12 @@ public static class StoryEnemies
         agent.radius = 0.35f; agent.height = 1.8f; agent.speed = SniperAI.RunSpeed; agent.angularSpeed = 540f; agent.acceleration = 12f;
         agent.enabled = false;
         var e = go.AddComponent<SniperAI>();
-        e.TargetEnemy = spec.Target;
-        e.missionTask = spec.Task;
-        e.startWeapon = spec.Weapon;
-        e.waypoint = spec.Waypoint;
-        e.counterAttack = spec.CounterAttack;
-        e.IsWeaponCary = spec.Carried;
+        e.TargetEnemy = at.Target;
+        e.missionTask = at.Task;
+        e.startWeapon = at.Weapon;
+        e.waypoint = at.Waypoint;
+        e.counterAttack = at.CounterAttack;
+        e.IsWeaponCary = at.Carried;
         e.weaponHand = f.Socket(FigureSocket.WeaponHand).gameObject;
         e.weaponCary = f.Socket(FigureSocket.WeaponCarry);
         e._indicator = f.indicator;
@@ -168,7 +169,7 @@ public static class StoryEnemies
         e.agent = agent;
         e.knockOverOnDeath = false;
         // One set of tracers for the four guns, outside the body so a fall does not carry the bullets.
-        var bullets = new GameObject(spec.Name + " bullets", group).AddComponent<BulletAI>();
+        var bullets = new GameObject(at.Name + " bullets", group).AddComponent<BulletAI>();
         foreach (var weapon in f.Socket(FigureSocket.WeaponHand))
         {
             var gun = weapon.gameObject.AddComponent<WeaponAI>();
@@ -179,7 +180,7 @@ public static class StoryEnemies
         var driver = go.AddComponent<SniperFigure>();
         driver.enemy = e;
         driver.figure = go.GetComponent<FigureAnimator>();
-        driver.seated = spec.Seated;
+        driver.seated = at.Seated;
         foreach (var z in f.zones) z.UpdateTag();
         go.SetActive(true);
         return e;

@@ -263,7 +263,7 @@ public sealed class SniperAITests : IDisposable
     {
         var camp = f.Group("Camp");
         var victim = f.Enemy(camp, Task.Talk, new Vector3(3, 0, 0));
-        var e = StoryEnemies.Spawn(camp, new StoryEnemies.Spec("Missile", FigureOutfit.Guard, Task.Missile, SniperAI.Weapon.Rocket, Vector3.Zero, 0f) { Carried = true });
+        var e = StoryEnemies.Spawn(camp, new StoryEnemies.Placement("Missile", FigureOutfit.Guard, Task.Missile, SniperAI.Weapon.Rocket, Vector3.Zero, 0f) { Carried = true });
         f.W.Frames(2);
         Assert.Same(e.weaponCary, e.currentWeapon!.parent);
         StoryFixture.Shoot(victim);

@@ -48,7 +48,7 @@ public sealed class StoryFixture : IDisposable
 
     public SniperAI Enemy(Transform group, SniperAI.Task task, Vector3 at, SniperAI.Weapon weapon = SniperAI.Weapon.Rifle,
         Transform? waypoint = null, bool target = true, bool counterAttack = false)
-        => StoryEnemies.Spawn(group, new StoryEnemies.Spec($"{task} {group.childCount}", FigureOutfit.Poacher, task, weapon, at, 0f)
+        => StoryEnemies.Spawn(group, new StoryEnemies.Placement($"{task} {group.childCount}", FigureOutfit.Poacher, task, weapon, at, 0f)
         {
             Waypoint = waypoint, Target = target, CounterAttack = counterAttack,
         });

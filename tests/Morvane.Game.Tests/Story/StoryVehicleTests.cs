@@ -10,7 +10,7 @@ public sealed class StoryVehicleTests : IDisposable
     readonly StoryFixture f = new();
     public void Dispose() => f.Dispose();
 
-    SniperAI Crew(Transform vehicle, string name) => StoryEnemies.Spawn(vehicle, new StoryEnemies.Spec(name, FigureOutfit.Driver, Task.None, SniperAI.Weapon.None, vehicle.position, 0f) { Seated = true });
+    SniperAI Crew(Transform vehicle, string name) => StoryEnemies.Spawn(vehicle, new StoryEnemies.Placement(name, FigureOutfit.Driver, Task.None, SniperAI.Weapon.None, vehicle.position, 0f) { Seated = true });
 
     [Theory]
     [InlineData("none", true)]
