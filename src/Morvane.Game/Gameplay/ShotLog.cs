@@ -96,7 +96,7 @@ public static class ShotLog
         return MathF.Tan(baseFov * half) / MathF.Tan(fov * half);
     }
 
-    /// <summary>Stills kept in the data folder; older ones are removed as new ones come.</summary>
+    /// <summary>Stills kept in the data folder; older ones are removed when a hunt ends.</summary>
     public const int KeptStills = 200;
     public const string StillsFolder = "stills";
 
@@ -111,9 +111,7 @@ public static class ShotLog
         if (string.IsNullOrEmpty(folder)) return;
         var name = "shot-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";
         shot.StillPath = StillsFolder + "/" + name;
-        var dir = Path.Combine(folder, StillsFolder);
-        Prune(dir, KeptStills - 1);
-        FrameStills.Ask(Path.Combine(dir, name));
+        FrameStills.Ask(Path.Combine(folder, StillsFolder, name));
     }
 
     /// <summary>The still's file for a stored path, or null when the path is empty or leaves the stills folder.</summary>
@@ -147,6 +145,9 @@ public static class ShotLog
     {
         var summary = new HuntSummary(won, mission, level, ground, animal, cash, xp, [.. List]);
         Clear();
+        // Old pictures go once a hunt, not on every shot: the folder is read here, away from the firing.
+        if (World.CurrentOrNull?.Services.Get<IApplication>()?.persistentDataPath is { Length: > 0 } folder)
+            Prune(Path.Combine(folder, StillsFolder), KeptStills);
         ended.Value?.Invoke(summary);
     }
 

@@ -233,7 +233,7 @@ public sealed class HuntJournalTests : IDisposable
     }
 
     [Fact]
-    public void A_shot_asks_the_host_for_one_still_and_old_ones_are_pruned()
+    public void A_shot_asks_the_host_for_one_still_and_the_hunt_s_end_prunes_old_ones()
     {
         using var t = new GameTestWorld();
         t.World.Services.Set<IApplication>(new HostApplication(folder, "test"));
@@ -243,7 +243,8 @@ public sealed class HuntJournalTests : IDisposable
         ShotLog.TakeStill();
         var asked = Assert.Single(FrameStills.Take(t.World));
         Assert.Equal(Path.GetFileName(asked.Path), Path.GetFileName(ShotLog.Last!.StillPath));
-        Assert.Equal(ShotLog.KeptStills - 1, Directory.GetFiles(stills, "shot-*.png").Length);
+        ShotLog.End(true, 0, 0, 0, null, 0, 0);
+        Assert.Equal(ShotLog.KeptStills, Directory.GetFiles(stills, "shot-*.png").Length);
         Assert.False(File.Exists(Path.Combine(stills, "shot-0000000.png")));
         Assert.Empty(FrameStills.Take(t.World));
     }
