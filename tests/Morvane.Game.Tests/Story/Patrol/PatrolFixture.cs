@@ -1,0 +1,49 @@
+using System.Numerics;
+using Morvane.Engine;
+using Xunit;
+
+namespace Morvane.Tests.Story.Patrol;
+
+/// <summary>
+/// A story level with a player that can be shot (a capsule tagged "Player", 100 m south of the origin), and
+/// helpers to place patrol enemies and to shoot them as a rifle does.
+/// </summary>
+public sealed class PatrolFixture : IDisposable
+{
+    public StoryFixture S { get; } = new();
+    public GameTestWorld W => S.W;
+    public FPSPlayer Player => S.Player;
+    public LevelContol Level => S.Level;
+
+    public PatrolFixture()
+    {
+        var p = Player.gameObject;
+        p.tag = ShipEnemy.PlayerTag;
+        var c = p.AddComponent<CapsuleCollider>();
+        c.radius = 0.35f; c.height = 1.8f; c.center = new Vector3(0, 0.9f, 0);
+        W.Frames(1);
+    }
+
+    public void Dispose() => S.Dispose();
+
+    public Transform Group(string name = "Patrols") => S.Group(name);
+
+    public ShipEnemy Spawn(ShipEnemies.Setup setup, Transform? group = null) => ShipEnemies.Spawn(group ?? Group(), setup);
+
+    /// <summary>An enemy at <paramref name="at"/>, facing the player.</summary>
+    public static ShipEnemies.Setup At(string name, Vector3 at) => new(name, CoastOutfits.DockGuard, at, 180f);
+
+    /// <summary>A rifle shot from 4 m in front at the enemy's torso, through the game's hit rules; the collider it hit.</summary>
+    public static Collider Shoot(ShipEnemy e)
+    {
+        var zone = e.GetComponentsInChildren<HitPoint>().First(h => h.name.Contains("Body", StringComparison.Ordinal));
+        var at = zone.transform.position;
+        var from = at + MathX.Flat(e.transform.forward) * 4f;
+        Physics.SyncTransforms();
+        Assert.True(Physics.Raycast(from, Vector3.Normalize(at - from), out var hit, 10f), "the shot hit nothing");
+        HitRules.OnRayHit(hit, false, null);
+        return hit.collider;
+    }
+
+    public static float Flat(Vector3 a, Vector3 b) => Vector3.Distance(MathX.Flat(a), MathX.Flat(b));
+}
