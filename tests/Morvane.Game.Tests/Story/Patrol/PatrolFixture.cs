@@ -33,14 +33,15 @@ public sealed class PatrolFixture : IDisposable
     /// <summary>An enemy at <paramref name="at"/>, facing the player.</summary>
     public static ShipEnemies.Setup At(string name, Vector3 at) => new(name, CoastOutfits.DockGuard, at, 180f);
 
-    /// <summary>A rifle shot from 4 m in front at the enemy's torso, through the game's hit rules; the collider it hit.</summary>
+    /// <summary>A rifle shot from the player's eye (past the player's own capsule) at the enemy's torso, through the game's hit rules; the collider it hit.</summary>
     public static Collider Shoot(ShipEnemy e)
     {
         var zone = e.GetComponentsInChildren<HitPoint>().First(h => h.name.Contains("Body", StringComparison.Ordinal));
         var at = zone.transform.position;
-        var from = at + MathX.Flat(e.transform.forward) * 4f;
+        var from = StoryFixture.PlayerAt + new Vector3(0, 1.6f, 0);
         Physics.SyncTransforms();
-        Assert.True(Physics.Raycast(from, Vector3.Normalize(at - from), out var hit, 10f), "the shot hit nothing");
+        Assert.True(Physics.Raycast(from, Vector3.Normalize(at - from), out var hit, 200f), "the shot hit nothing");
+        Assert.True(hit.transform.IsChildOf(e.transform), $"the shot hit {hit.collider.name}, not {e.name}");
         HitRules.OnRayHit(hit, false, null);
         return hit.collider;
     }

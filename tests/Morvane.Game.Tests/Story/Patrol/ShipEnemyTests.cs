@@ -245,7 +245,7 @@ public sealed class ShipEnemyTests : IDisposable
         PatrolFixture.Shoot(e);
         f.W.Frames(2);
         // A second shot at the fallen body, while it lies there, counts nothing more.
-        if (!replacement) PatrolFixture.Shoot(e);
+        if (!replacement) foreach (var hp in e.GetComponentsInChildren<HitPoint>()) hp.ApplyDamage(HitRules.OtherDamage);
         e.getDamage(105f);
         f.W.Frames(2);
         Assert.Equal(1, f.Level.Killcount);
