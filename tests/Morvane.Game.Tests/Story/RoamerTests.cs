@@ -227,11 +227,14 @@ public sealed class StagedKillingTests : IDisposable
         f.W.Seconds(3.5f);
         Assert.Equal(fails, f.Failed);
         Assert.Equal(play == Play.ShootKillerAfterDraw ? 1 : 0, f.Level.Killcount);
+        // Saved, the victim lowers its hands.
+        if (play == Play.ShootKillerAfterDraw) Assert.Equal(FigureMotion.Idle, RoamerFixture.Motion(victim));
     }
 
     [Fact]
-    public void The_staged_shot_shows_a_flash_blocks_the_rifle_and_frees_it_after_the_failure()
+    public void The_staged_shot_shows_a_flash_is_captioned_blocks_the_rifle_and_frees_it_after_the_failure()
     {
+        Comfort.Subtitles = true;
         var (killer, victim, _) = Scene(ready: 0.5f, fire: 1f);
         f.W.Seconds(0.6f);
         Assert.False(killer.fireParticle!.activeSelf);
@@ -240,6 +243,7 @@ public sealed class StagedKillingTests : IDisposable
         Assert.True(f.F.Input.isCanShootForSurviver);
         Assert.True(f.Level.isAlertEnemy);
         Assert.NotNull(killer.pistol!.GetComponent<AudioSource>()?.clip);
+        Assert.Equal("[" + ServiceStrings.Get(RoumerWalk.ShotCue) + "]", Subtitles.Showing);
         f.W.Seconds(0.4f);
         Assert.False(killer.fireParticle.activeSelf);
         f.W.Seconds(2.7f);

@@ -192,6 +192,7 @@ public sealed class KillEachOtherControl : Behaviour
         if (roamer == Killer && roamer.iskiller && State == Phase.Ready)
         {
             State = Phase.Stopped;
+            if (Victim is { } victim) victim.threatened = false;
             if (killerIsTarget) Hub.levelControl?.AddKill();
             return;
         }

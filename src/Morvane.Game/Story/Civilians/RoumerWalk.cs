@@ -17,7 +17,7 @@ public enum RoumerType { Walker = 0, Idle = 1, Hostage = 2, Runner = 3, Alert_po
 /// </summary>
 public sealed class RoumerWalk : Behaviour, IKillable, IShotAware
 {
-    public const string DeathLog = "dienig of inoscent", ShotLog = "calling nbr of time....";
+    public const string DeathLog = "dienig of inoscent", ShotLog = "calling nbr of time....", ShotCue = "services.cue.gunfire";
     public const float RunSpeed = 2.5f, RunAcceleration = 80f;
     /// <summary>How long the muzzle flash of the staged shot shows.</summary>
     public const float FlashSeconds = 0.35f;
@@ -397,6 +397,7 @@ public sealed class RoumerWalk : Behaviour, IKillable, IShotAware
         if (victim != null && !victim.IsDestroyed && !victim.IsDead) victim.DieFromOther(this);
         var source = pistol != null ? pistol.GetComponent<AudioSource>() : null;
         if (source != null && source.clip != null) source.PlayOneShot(source.clip);
+        Subtitles.Say(ShotCue);
         Log.Info(ShotLog);
     }
 
