@@ -19,6 +19,12 @@ public interface IKillable
     void Die();
 }
 
+/// <summary>A civilian that cares which of its colliders a shot hit; told just before it is killed.</summary>
+public interface IShotAware
+{
+    void OnShotAt(Transform collider);
+}
+
 /// <summary>
 /// The game's rules for one ray hit of the player's shot, sorted by the hit collider's tag: enemy zones take
 /// fixed damage and pay their reward, civilians die, vehicle hit points take damage, and anything else is a
@@ -128,6 +134,7 @@ public static class HitRules
             foreach (var c in t.gameObject.Components)
             {
                 if (c is not IKillable killable || c is Behaviour { IsDestroyed: true }) continue;
+                if (c is IShotAware aware) aware.OnShotAt(hit);
                 killable.Die();
                 return;
             }

@@ -34,6 +34,8 @@ public sealed class FPSPlayer : Behaviour, IPlayerBody
 
     /// <summary>The hit zone and world point of the last crosshair hit on a zone (the bullet camera flies there).</summary>
     public Transform? lastHitZone;
+    /// <summary>The last shot at a civilian hit the pistol hand of one about to shoot itself (it lives, disarmed).</summary>
+    public bool isSuicideHand;
     public Vector3 lastHitPoint;
 
     int currentTagId;

@@ -99,6 +99,7 @@ public sealed class ActionCamera : Behaviour, IBulletCameraLauncher
         var rotation = spawn != null ? spawn.rotation : eye != null ? eye.rotation : Quaternion.Identity;
 
         bullet = Bullet!;
+        EventsManger.OnActionCameraStarted();
         // The shot as the player took it, before the bullet's own camera takes the view.
         var eyeCam = eye != null ? eye.GetComponent<Camera>() : null;
         var fired = ShotLog.Fired(position, Vector3.Transform(Vector3.UnitZ, rotation), eyeCam != null ? ShotLog.Magnification(KitFactory.ViewFieldOfView, eyeCam.fieldOfView) : 1f, WeaponBehavior.Animals());
@@ -161,6 +162,7 @@ public sealed class ActionCamera : Behaviour, IBulletCameraLauncher
             Log.Debug("i am here ");
         }
         Forget();
+        EventsManger.OnActionCameraEnded();
     }
 
     /// <summary>
@@ -176,6 +178,7 @@ public sealed class ActionCamera : Behaviour, IBulletCameraLauncher
         if (ScopeCanvasObj != null) ScopeCanvasObj.SetActive(true);
         if (CanvasObj != null) CanvasObj.SetActive(true);
         Forget();
+        EventsManger.OnActionCameraEnded();
     }
 
     void Forget()

@@ -20,6 +20,7 @@ public sealed class StoryFailure : Behaviour
     {
         if (player != null && player.IsDead) return Why.Dead;
         if (level != null && level.GetComponentsInChildren<StoryHostage>(includeInactive: true).Any(h => h.IsDead)) return Why.Innocent;
+        if (level != null && level.GetComponentsInChildren<RoumerWalk>(includeInactive: true).Any(r => r.IsInnocentDead)) return Why.Innocent;
         if (failure == HuntFailure.Escaped) return Why.Escaped;
         if (level != null && level.LevelTime > 0 && level.TempTime <= 0) return Why.Time;
         return Why.Vehicle;

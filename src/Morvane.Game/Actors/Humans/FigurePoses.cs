@@ -3,7 +3,11 @@ using System.Numerics;
 namespace Morvane;
 
 /// <summary>What a figure is doing; <see cref="FigureAnimator.motion"/> picks one and blends into it.</summary>
-public enum FigureMotion { Idle, Talk, PhoneCall, Walk, Run, Crouch, Aim, Fire, HandsUp, Sit, SitGround, LieProne, LieBack, Dead }
+public enum FigureMotion
+{
+    Idle, Talk, PhoneCall, Walk, Run, Crouch, Aim, Fire, HandsUp, Sit, SitGround, LieProne, LieBack, Dead,
+    KneelTied, KneelHandsUp, SitBench, SitPhone, SitHandsUp, Alert,
+}
 
 /// <summary>
 /// The pose library: each motion as joint angles, a function of the clock (idle sways, talk gestures) or of
@@ -205,6 +209,83 @@ public static class FigurePoses
         return p;
     }
 
+    /// <summary>Kneeling on both knees, head bowed, wrists together behind the back (a bound hostage).</summary>
+    public static FigurePose KneelTied(float clock)
+    {
+        var p = Stand(clock * 1.5f);
+        Kneel(ref p);
+        p[Joint.Head] = V(22f + 3f * MathF.Sin(clock * 0.9f), 8f * MathF.Sin(clock * 0.4f), 0);
+        p[Joint.ShoulderL] = V(28f, 0, 12f); p[Joint.ElbowL] = V(-78f, 30f, 0); p[Joint.WristL] = V(0, 0, 20f);
+        p[Joint.ShoulderR] = V(28f, 0, -12f); p[Joint.ElbowR] = V(-78f, -30f, 0); p[Joint.WristR] = V(0, 0, -20f);
+        p.grip = 0f;
+        return p;
+    }
+
+    /// <summary>Kneeling on both knees, hands clasped on the head.</summary>
+    public static FigurePose KneelHandsUp(float clock)
+    {
+        var p = Stand(clock * 1.5f);
+        Kneel(ref p);
+        p[Joint.Head] = V(12f, 5f * MathF.Sin(clock * 0.7f), 0);
+        p[Joint.ShoulderL] = V(-30f, 0, -135f); p[Joint.ElbowL] = V(-125f, 0, 0);
+        p[Joint.ShoulderR] = V(-30f, 0, 135f); p[Joint.ElbowR] = V(-125f, 0, 0);
+        p.grip = 0f;
+        return p;
+    }
+
+    static void Kneel(ref FigurePose p)
+    {
+        // Thighs upright, shins flat on the ground behind: the pelvis drops by the shin's length.
+        p.pelvisOffset = V(0, -0.4f, 0.02f);
+        p[Joint.Pelvis] = V(0);
+        p[Joint.Spine] = V(6f); p[Joint.Chest] = V(4f);
+        p[Joint.HipL] = V(-6f, -4f, -4f); p[Joint.KneeL] = V(92f); p[Joint.AnkleL] = V(55f);
+        p[Joint.HipR] = V(-6f, 4f, 4f); p[Joint.KneeR] = V(92f); p[Joint.AnkleR] = V(55f);
+    }
+
+    /// <summary>Sitting on a bench about 0.48 m high, hands resting on the thighs.</summary>
+    public static FigurePose SitBench(float clock)
+    {
+        var p = Sit(clock);
+        p[Joint.Spine] = V(-4f); p[Joint.Chest] = V(4f);
+        p[Joint.Head] = V(4f, 14f * MathF.Sin(clock * 0.35f), 0);
+        p[Joint.ShoulderL] = V(-32f, 0, -8f); p[Joint.ElbowL] = V(-42f);
+        p[Joint.ShoulderR] = V(-32f, 0, 8f); p[Joint.ElbowR] = V(-42f);
+        return p;
+    }
+
+    /// <summary>Sitting on a bench, the right hand at the ear on the phone.</summary>
+    public static FigurePose SitPhone(float clock)
+    {
+        var p = SitBench(clock);
+        p[Joint.Head] = V(6f, 10f * MathF.Sin(clock * 0.5f), 8f);
+        p.phone = 1f;
+        return p;
+    }
+
+    /// <summary>Sitting on a bench with both hands raised (disarmed).</summary>
+    public static FigurePose SitHandsUp(float clock)
+    {
+        var p = SitBench(clock);
+        p[Joint.ShoulderL] = V(-10f, 0, -150f); p[Joint.ElbowL] = V(-45f);
+        p[Joint.ShoulderR] = V(-10f, 0, 150f); p[Joint.ElbowR] = V(-45f);
+        p[Joint.Head] = V(8f, 0, 0);
+        return p;
+    }
+
+    /// <summary>On guard: feet apart, knees soft, leaning in, the weapon held ready in front of the chest.</summary>
+    public static FigurePose Alert(float clock)
+    {
+        var p = Stand(clock * 0.7f);
+        p.pelvisOffset = V(0, -0.04f);
+        p[Joint.Spine] = V(6f); p[Joint.Chest] = V(3f);
+        p[Joint.Head] = V(-4f, 10f * MathF.Sin(clock * 0.6f), 0);
+        p[Joint.HipL] = V(-12f, -8f, -7f); p[Joint.KneeL] = V(14f); p[Joint.AnkleL] = V(-3f);
+        p[Joint.HipR] = V(6f, 8f, 7f); p[Joint.KneeR] = V(12f); p[Joint.AnkleR] = V(3f);
+        p.aim = 0.45f;
+        return p;
+    }
+
     /// <summary>The pose a motion asks for now.</summary>
     public static FigurePose Of(FigureMotion m, float clock, float phase, float stride) => m switch
     {
@@ -219,6 +300,12 @@ public static class FigurePoses
         FigureMotion.SitGround => SitGround(clock),
         FigureMotion.LieProne => LieProne(clock),
         FigureMotion.LieBack => LieBack(clock),
+        FigureMotion.KneelTied => KneelTied(clock),
+        FigureMotion.KneelHandsUp => KneelHandsUp(clock),
+        FigureMotion.SitBench => SitBench(clock),
+        FigureMotion.SitPhone => SitPhone(clock),
+        FigureMotion.SitHandsUp => SitHandsUp(clock),
+        FigureMotion.Alert => Alert(clock),
         _ => Stand(clock),
     };
 }
