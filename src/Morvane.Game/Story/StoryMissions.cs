@@ -23,6 +23,7 @@ public static class StoryMissions
     {
         ArgumentNullException.ThrowIfNull(world);
         if (!world.Scenes.IsRegistered("Figures")) FigurePreview.Register(world);
+        PatrolPreview.Register(world);
         PoacherWar.Install(world);
         StoryScripting.Install(world);
     }

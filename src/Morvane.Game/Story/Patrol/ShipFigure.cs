@@ -28,7 +28,7 @@ public sealed class ShipFigure : Behaviour
     public const float TracerSpeed = 420f, TracerLength = 7f;
 
     Animator? anim;
-    bool dead, wasHit, facedPartner, exiting;
+    bool dead, wasHit, facedPartner, exiting, drawn;
     float smokeWeight, giveWeight, exitClock, puffClock = -1f;
     Vector3 exitFrom, exitTo;
     readonly Tracer[] tracers = new Tracer[3];
@@ -70,8 +70,8 @@ public sealed class ShipFigure : Behaviour
             var go = new GameObject(name + " tracer");
             t.line = go.AddComponent<LineRenderer>();
             t.line.positionCount = 2;
-            t.line.startWidth = 0.07f;
-            t.line.endWidth = 0.03f;
+            t.line.startWidth = 0.035f;
+            t.line.endWidth = 0.015f;
             t.line.startColor = Color.Hex("#fff4b0");
             t.line.endColor = Color.Hex("#ffb347");
             t.line.sharedMaterial = TracerMaterial;
@@ -157,12 +157,18 @@ public sealed class ShipFigure : Behaviour
     /// <summary>Brings a slung gun round to the hands.</summary>
     void DrawGun()
     {
-        if (body == null) return;
-        var carry = body.Socket(FigureSocket.WeaponCarry);
+        if (body == null || drawn) return;
+        drawn = true;
         var hand = body.Socket(FigureSocket.WeaponHand);
-        for (int i = carry.childCount - 1; i >= 0; i--)
+        Draw(body.Socket(FigureSocket.WeaponCarry), hand);
+        if (body[Joint.Pelvis].Find(ShipEnemies.Holster) is { } holster) Draw(holster, hand);
+    }
+
+    static void Draw(Transform from, Transform hand)
+    {
+        for (int i = from.childCount - 1; i >= 0; i--)
         {
-            var g = carry.GetChild(i);
+            var g = from.GetChild(i);
             if (!g.gameObject.activeSelf) continue;
             g.SetParent(hand, worldPositionStays: false);
             g.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
@@ -226,7 +232,8 @@ public sealed class ShipFigure : Behaviour
         if (smokeWeight > 0.01f)
         {
             var head = f[Joint.Head];
-            var mouth = head.TransformPoint(new Vector3(0.0f, 0.04f, 0.16f));
+            // The wrist stops below and before the mouth, so the fingers with the cigarette reach the lips.
+            var mouth = head.TransformPoint(new Vector3(0.03f, -0.06f, 0.2f));
             var chest = f[Joint.Chest];
             FigureAnimator.Reach(f, Joint.ShoulderR, mouth, Vector3.Normalize(-chest.up + chest.right), smokeWeight);
         }
