@@ -27,6 +27,9 @@ public sealed class ShipFigure : Behaviour
     public const float ExitStep = 1.3f, ExitStart = 0.7f, ExitSeconds = 1.6f;
     public const float TracerSpeed = 420f, TracerLength = 7f;
 
+    static readonly int Hit1State = Animator.StringToHash("Hit_1"), ExitState = Animator.StringToHash(ShipEnemies.ExitCarState),
+        GiveState = Animator.StringToHash(ShipEnemies.GiveState), TakeState = Animator.StringToHash(ShipEnemies.TakeState);
+
     Animator? anim;
     bool dead, wasHit, facedPartner, exiting, drawn;
     float smokeWeight, giveWeight, exitClock, puffClock = -1f;
@@ -123,11 +126,11 @@ public sealed class ShipFigure : Behaviour
             return;
         }
         if (anim == null || !anim.enabled) return;
-        var state = anim.GetCurrentAnimatorStateInfo(0);
-        bool hit = state.IsName("Hit_1");
+        int state = anim.GetCurrentAnimatorStateInfo(0).shortNameHash;
+        bool hit = state == Hit1State;
         if (hit && !wasHit) figure.Flinch();
         wasHit = hit;
-        if (!exiting && state.IsName(ShipEnemies.ExitCarState)) BeginExit();
+        if (!exiting && state == ExitState) BeginExit();
         if (!facedPartner && partner != null && e.breifCase is ShipEnemy.BreifCaseType.Talking or ShipEnemy.BreifCaseType.Giver or ShipEnemy.BreifCaseType.Receiver)
         {
             facedPartner = true;
@@ -241,8 +244,8 @@ public sealed class ShipFigure : Behaviour
         if (puff != null) StepPuff(f, dt);
 
         // The hand-over: both reach to the middle between them at chest height.
-        var s = anim.GetCurrentAnimatorStateInfo(0);
-        bool giving = s.IsName(ShipEnemies.GiveState), taking = s.IsName(ShipEnemies.TakeState);
+        int s = anim.GetCurrentAnimatorStateInfo(0).shortNameHash;
+        bool giving = s == GiveState, taking = s == TakeState;
         giveWeight = MathX.MoveTowards(giveWeight, giving || taking ? 1f : 0f, dt * 3f);
         if (giveWeight > 0.01f)
         {
