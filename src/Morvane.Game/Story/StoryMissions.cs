@@ -24,6 +24,7 @@ public static class StoryMissions
         ArgumentNullException.ThrowIfNull(world);
         if (!world.Scenes.IsRegistered("Figures")) FigurePreview.Register(world);
         if (!world.Scenes.IsRegistered("Roamers")) RoamerPreview.Register(world);
+        PatrolPreview.Register(world);
         PoacherWar.Install(world);
         StoryScripting.Install(world);
     }

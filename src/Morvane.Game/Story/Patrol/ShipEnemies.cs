@@ -10,7 +10,7 @@ namespace Morvane;
 /// </summary>
 public static class ShipEnemies
 {
-    public const string GiveState = "Left_Giver", TakeState = "Right_Giver", ExitCarState = "OpenDoor";
+    public const string GiveState = "Left_Giver", TakeState = "Right_Giver", ExitCarState = "OpenDoor", Holster = "Holster";
 
     /// <summary>
     /// Who one enemy is and what it does. Waypoints are world positions (the first is where a walker, runner or
@@ -55,6 +55,7 @@ public static class ShipEnemies
         var go = FigureBuilder.Create(setup.Name, setup.Outfit, setup.Position, setup.Yaw, FigureWeapon.None, parent);
         go.SetActive(false);
         var f = go.GetComponent<HumanFigure>()!;
+        CoastOutfits.Dress(f);
         var hitPoints = ToHitPoints(f);
 
         var animator = go.AddComponent<Animator>();
@@ -110,7 +111,16 @@ public static class ShipEnemies
             var gun = f.Socket(FigureSocket.WeaponHand).GetChild((int)weapon - 1);
             e.GunObject = gun.gameObject;
             e.Muzzle = FigureWeapons.MuzzleOf(gun).Find(FigureWeapons.Flash)?.gameObject;
-            if (slung) f.Attach(FigureSocket.WeaponCarry, gun.gameObject);
+            if (slung && weapon == FigureWeapon.Pistol)
+            {
+                // A pistol goes in a holster on the right hip, muzzle down.
+                var holster = new GameObject(Holster, f[Joint.Pelvis]).transform;
+                holster.localPosition = new Vector3(0.2f * Math.Clamp(setup.Outfit.Build, 0.8f, 1.3f), -0.06f, 0.02f);
+                holster.localRotation = MathX.FromEuler(90f, 0, 0);
+                gun.SetParent(holster, worldPositionStays: false);
+                gun.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+            }
+            else if (slung) f.Attach(FigureSocket.WeaponCarry, gun.gameObject);
         }
         var driver = go.AddComponent<ShipFigure>();
         driver.enemy = e;
@@ -168,6 +178,7 @@ public static class ShipEnemies
     {
         var t = FigureBuilder.CreateTemplate(name + " (dead)", outfit, FigureWeapon.None);
         var f = t.GetComponent<HumanFigure>()!;
+        CoastOutfits.Dress(f);
         foreach (var zone in f.zones) SceneObject.DestroyImmediate(zone.gameObject);
         f.zones.Clear();
         var rb = t.AddComponent<Rigidbody>();

@@ -33,6 +33,8 @@ public sealed class ShipEnemy : Behaviour
         Hit1Id = Animator.StringToHash("Hit_1"), DeathId = Animator.StringToHash("Death"), OpenDoorId = Animator.StringToHash("OpenDoor"),
         LeftGiverId = Animator.StringToHash("Left_Giver"), RightGiverId = Animator.StringToHash("Right_Giver"), DeadId = Animator.StringToHash("Dead");
 
+    static readonly int Hit1State = Animator.StringToHash("Hit_1"), Hit2State = Animator.StringToHash("Hit_2"), Hit3State = Animator.StringToHash("Hit_3");
+
     public Animator? Anim;
     public NavMeshAgent? Agent;
     public AudioSource? AudioManager;
@@ -161,7 +163,9 @@ public sealed class ShipEnemy : Behaviour
             {
                 moveTime = 0f;
                 Anim?.SetBool(IsWalkId, true);
-                StartCoroutine(getNextPoint());
+                // Only a random pick may have to wait; the next point in turn is taken at once.
+                if (randomizePoints) StartCoroutine(getNextPoint());
+                else NextInTurn();
             }
         }
         if (HitPlaying())
@@ -202,7 +206,8 @@ public sealed class ShipEnemy : Behaviour
     {
         if (Anim == null || !Anim.isActiveAndEnabled) return false;
         var s = Anim.GetCurrentAnimatorStateInfo(0);
-        return s.IsName("Hit_1") || s.IsName("Hit_2") || (s.IsName("Hit_3") && s.normalizedTime > 0f);
+        int h = s.shortNameHash;
+        return h == Hit1State || h == Hit2State || (h == Hit3State && s.normalizedTime > 0f);
     }
 
     bool AgentMoves => Agent != null && Agent.isActiveAndEnabled && Agent.speed != 0f;
@@ -258,7 +263,7 @@ public sealed class ShipEnemy : Behaviour
             var hit = hits[best];
             var col = hit.collider!;
             end = hit.point;
-            Log.Debug(col.name + "  " + col.tag);
+            Log.Debug(HitLine(col));
             if (col.CompareTag(PlayerTag))
             {
                 damagePlayerRef ??= col.GetComponentInParent<FPSPlayer>();
@@ -272,6 +277,21 @@ public sealed class ShipEnemy : Behaviour
         }
         Array.Clear(hits, 0, n);
         Fired?.Invoke(from, end);
+    }
+
+    Collider? lineCollider;
+    string lineTag = "", line = "";
+
+    /// <summary>"NAME  TAG" of what the ray met, made again only when that changes (a fight hits the same capsule).</summary>
+    string HitLine(Collider col)
+    {
+        if (!ReferenceEquals(col, lineCollider) || !string.Equals(col.tag, lineTag, StringComparison.Ordinal))
+        {
+            lineCollider = col;
+            lineTag = col.tag;
+            line = col.name + "  " + col.tag;
+        }
+        return line;
     }
 
     void FacePlayer(float dt)
@@ -488,18 +508,36 @@ public sealed class ShipEnemy : Behaviour
 
     public IEnumerator WalkAndSmoke(float smokeTime)
     {
-        Log.Debug("calling Walk And Smoke");
-        yield return null;
-        Anim?.SetBool(IsWalkId, true);
-        GoTo(0);
-        yield return new WaitForSeconds(smokeTime);
-        Anim?.SetLayerWeight(1, 1f);
-        Anim?.SetBool(IsSmokingId, true);
-        yield return TwoSeconds;
-        Anim?.SetLayerWeight(1, 0f);
-        Anim?.SetBool(IsSmokingId, false);
-        yield return new WaitForSeconds(smokeTime);
-        StartCoroutine(WalkAndSmoke(3f));
+        // Round after round: the next one is the same sequence with 3 s, so it loops here rather than starting anew.
+        while (true)
+        {
+            Log.Debug("calling Walk And Smoke");
+            yield return null;
+            Anim?.SetBool(IsWalkId, true);
+            GoTo(0);
+            var wait = SmokeWait(smokeTime);
+            yield return wait;
+            Anim?.SetLayerWeight(1, 1f);
+            Anim?.SetBool(IsSmokingId, true);
+            yield return TwoSeconds;
+            Anim?.SetLayerWeight(1, 0f);
+            Anim?.SetBool(IsSmokingId, false);
+            yield return wait;
+            smokeTime = 3f;
+        }
+    }
+
+    WaitForSeconds? smokeWait;
+    float smokeWaitSeconds = -1f;
+
+    WaitForSeconds SmokeWait(float seconds)
+    {
+        if (smokeWait == null || smokeWaitSeconds != seconds)
+        {
+            smokeWait = new WaitForSeconds(seconds);
+            smokeWaitSeconds = seconds;
+        }
+        return smokeWait;
     }
 
     public IEnumerator RunAfterFire()
@@ -564,11 +602,22 @@ public sealed class ShipEnemy : Behaviour
         }
         else
         {
-            Log.Debug("enemey motion calling");
-            currentIndex += 1;
-            if (currentIndex >= count) currentIndex = 0;
-            index = currentIndex;
+            NextInTurn();
+            yield break;
         }
+        HeadFor(index);
+    }
+
+    void NextInTurn()
+    {
+        Log.Debug("enemey motion calling");
+        currentIndex += 1;
+        if (currentIndex >= CurrentWaypoints.Count) currentIndex = 0;
+        HeadFor(currentIndex);
+    }
+
+    void HeadFor(int index)
+    {
         nextPoint = index;
         GoTo(index);
         if (Alerted && AudioManager != null && SoundOn && AlertAnnouncings.Count > 0)

@@ -27,8 +27,11 @@ public sealed class ShipFigure : Behaviour
     public const float ExitStep = 1.3f, ExitStart = 0.7f, ExitSeconds = 1.6f;
     public const float TracerSpeed = 420f, TracerLength = 7f;
 
+    static readonly int Hit1State = Animator.StringToHash("Hit_1"), ExitState = Animator.StringToHash(ShipEnemies.ExitCarState),
+        GiveState = Animator.StringToHash(ShipEnemies.GiveState), TakeState = Animator.StringToHash(ShipEnemies.TakeState);
+
     Animator? anim;
-    bool dead, wasHit, facedPartner, exiting;
+    bool dead, wasHit, facedPartner, exiting, drawn;
     float smokeWeight, giveWeight, exitClock, puffClock = -1f;
     Vector3 exitFrom, exitTo;
     readonly Tracer[] tracers = new Tracer[3];
@@ -70,8 +73,8 @@ public sealed class ShipFigure : Behaviour
             var go = new GameObject(name + " tracer");
             t.line = go.AddComponent<LineRenderer>();
             t.line.positionCount = 2;
-            t.line.startWidth = 0.07f;
-            t.line.endWidth = 0.03f;
+            t.line.startWidth = 0.035f;
+            t.line.endWidth = 0.015f;
             t.line.startColor = Color.Hex("#fff4b0");
             t.line.endColor = Color.Hex("#ffb347");
             t.line.sharedMaterial = TracerMaterial;
@@ -123,11 +126,11 @@ public sealed class ShipFigure : Behaviour
             return;
         }
         if (anim == null || !anim.enabled) return;
-        var state = anim.GetCurrentAnimatorStateInfo(0);
-        bool hit = state.IsName("Hit_1");
+        int state = anim.GetCurrentAnimatorStateInfo(0).shortNameHash;
+        bool hit = state == Hit1State;
         if (hit && !wasHit) figure.Flinch();
         wasHit = hit;
-        if (!exiting && state.IsName(ShipEnemies.ExitCarState)) BeginExit();
+        if (!exiting && state == ExitState) BeginExit();
         if (!facedPartner && partner != null && e.breifCase is ShipEnemy.BreifCaseType.Talking or ShipEnemy.BreifCaseType.Giver or ShipEnemy.BreifCaseType.Receiver)
         {
             facedPartner = true;
@@ -157,12 +160,18 @@ public sealed class ShipFigure : Behaviour
     /// <summary>Brings a slung gun round to the hands.</summary>
     void DrawGun()
     {
-        if (body == null) return;
-        var carry = body.Socket(FigureSocket.WeaponCarry);
+        if (body == null || drawn) return;
+        drawn = true;
         var hand = body.Socket(FigureSocket.WeaponHand);
-        for (int i = carry.childCount - 1; i >= 0; i--)
+        Draw(body.Socket(FigureSocket.WeaponCarry), hand);
+        if (body[Joint.Pelvis].Find(ShipEnemies.Holster) is { } holster) Draw(holster, hand);
+    }
+
+    static void Draw(Transform from, Transform hand)
+    {
+        for (int i = from.childCount - 1; i >= 0; i--)
         {
-            var g = carry.GetChild(i);
+            var g = from.GetChild(i);
             if (!g.gameObject.activeSelf) continue;
             g.SetParent(hand, worldPositionStays: false);
             g.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
@@ -226,7 +235,8 @@ public sealed class ShipFigure : Behaviour
         if (smokeWeight > 0.01f)
         {
             var head = f[Joint.Head];
-            var mouth = head.TransformPoint(new Vector3(0.0f, 0.04f, 0.16f));
+            // The wrist stops below and before the mouth, so the fingers with the cigarette reach the lips.
+            var mouth = head.TransformPoint(new Vector3(0.03f, -0.06f, 0.2f));
             var chest = f[Joint.Chest];
             FigureAnimator.Reach(f, Joint.ShoulderR, mouth, Vector3.Normalize(-chest.up + chest.right), smokeWeight);
         }
@@ -234,8 +244,8 @@ public sealed class ShipFigure : Behaviour
         if (puff != null) StepPuff(f, dt);
 
         // The hand-over: both reach to the middle between them at chest height.
-        var s = anim.GetCurrentAnimatorStateInfo(0);
-        bool giving = s.IsName(ShipEnemies.GiveState), taking = s.IsName(ShipEnemies.TakeState);
+        int s = anim.GetCurrentAnimatorStateInfo(0).shortNameHash;
+        bool giving = s == GiveState, taking = s == TakeState;
         giveWeight = MathX.MoveTowards(giveWeight, giving || taking ? 1f : 0f, dt * 3f);
         if (giveWeight > 0.01f)
         {

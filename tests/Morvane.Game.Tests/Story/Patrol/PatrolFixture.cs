@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morvane.Engine;
+using Morvane.Tests.Menu;
 using Xunit;
 
 namespace Morvane.Tests.Story.Patrol;
@@ -8,15 +9,17 @@ namespace Morvane.Tests.Story.Patrol;
 /// A story level with a player that can be shot (a capsule tagged "Player", 100 m south of the origin), and
 /// helpers to place patrol enemies and to shoot them as a rifle does.
 /// </summary>
-public sealed class PatrolFixture : IDisposable
+internal sealed class PatrolFixture : IDisposable
 {
     public StoryFixture S { get; } = new();
     public GameTestWorld W => S.W;
     public FPSPlayer Player => S.Player;
     public LevelContol Level => S.Level;
+    public RecordingAudio Audio { get; } = new();
 
     public PatrolFixture()
     {
+        W.World.Services.Set<IAudioBackend>(Audio);
         var p = Player.gameObject;
         p.tag = ShipEnemy.PlayerTag;
         var c = p.AddComponent<CapsuleCollider>();

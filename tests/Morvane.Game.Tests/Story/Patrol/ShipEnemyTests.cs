@@ -281,4 +281,30 @@ public sealed class ShipEnemyTests : IDisposable
         Assert.Equal(hp, f.Player.hitPoints);
         Assert.False(e.Muzzle != null && e.Muzzle.activeInHierarchy);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Hits_shouts_shots_and_the_groan_sound_only_with_sound_on_and_the_alert_shout_once(bool soundOn)
+    {
+        SoundControl.setSound(soundOn ? 0 : 1);
+        var e = f.Spawn(PatrolFixture.At("Guard", Post) with { Health = 150f });
+        f.W.Frames(2);
+        PatrolFixture.Shoot(e);
+        f.W.Frames(2);
+        int Count(string clip) => f.Audio.Played.Count(p => p == clip);
+        int shouts() => Count(PatrolSounds.Shout) + Count(PatrolSounds.ShoutLow);
+        Assert.Equal(soundOn ? 1 : 0, Count(PatrolSounds.Hit));
+        Assert.Equal(soundOn ? 1 : 0, shouts());
+        Assert.False(e.Alerted, "the shout of a hit does not alert him");
+        e.CanAlert(true);
+        f.W.Seconds(2f);
+        Assert.Equal(soundOn ? 2 : 0, shouts());
+        Assert.Equal(soundOn ? e.shotsFired : 0, Count(PatrolSounds.Shot));
+        // The hit reaction holds his fire for its half second.
+        Assert.InRange(e.shotsFired, 6, 8);
+        PatrolFixture.Shoot(e);
+        f.W.Frames(2);
+        Assert.Equal(soundOn ? 1 : 0, Count(PatrolSounds.Groan));
+    }
 }
