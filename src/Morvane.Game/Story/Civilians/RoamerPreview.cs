@@ -7,7 +7,8 @@ namespace Morvane;
 /// Look-at scenes for the civilians (start one with the desktop host's --scene): "Roamers" every pose in a
 /// row, "Roamers killing" a staged killing left to run (draw at 1 s, shot at 3.5 s), "Roamers stopped" the
 /// same with the killer shot 1 s after the draw, "Roamers suicide" a suicider with the pistol up, and
-/// "Roamers scope" a crowd with two gunmen among them through a scope from a level's vantage point.
+/// "Roamers scope" a crowd with two gunmen among them through a scope from a level's vantage point, and
+/// "Roamers crowd" forty people of every kind on a square, a staged killing among them waiting (the bench's).
 /// </summary>
 public static class RoamerPreview
 {
@@ -22,6 +23,7 @@ public static class RoamerPreview
         world.Scenes.Register("Roamers stopped", FirstBuildIndex + 2, _ => Build("stopped"));
         world.Scenes.Register("Roamers suicide", FirstBuildIndex + 3, _ => Build("suicide"));
         world.Scenes.Register("Roamers scope", FirstBuildIndex + 4, _ => Build("scope"));
+        world.Scenes.Register("Roamers crowd", FirstBuildIndex + 5, _ => Build("crowd"));
     }
 
     /// <summary>Shoots the staged killer a second after it draws, as a player in time would.</summary>
@@ -103,6 +105,23 @@ public static class RoamerPreview
                 stage.killerIsTarget = false;
                 if (view == "stopped") root.gameObject.AddComponent<Marksman>().stage = stage;
                 Aim(camGo, On(m - dir * 7f) + new Vector3(0, 1.7f, 0), m + new Vector3(0, 0.9f, 0), 40f);
+                return;
+            }
+            case "crowd":
+            {
+                RoumerType[] kinds = [RoumerType.Walker, RoumerType.Idle, RoumerType.Walker, RoumerType.Sitting, RoumerType.Runner, RoumerType.Idle, RoumerType.Lying, RoumerType.Alert_police];
+                var crowd = new List<RoumerWalk>();
+                for (int i = 0; i < 40; i++)
+                {
+                    var p = m + side * ((i % 8 - 3.5f) * 2.2f) + dir * ((i / 8) * 2.5f);
+                    var kind = i == 12 || i == 27 ? RoumerType.Hostage : kinds[(i + i / 8) % kinds.Length];
+                    Transform[]? pts = kind is RoumerType.Walker or RoumerType.Runner ? [Point(p), Point(p + side * 1.6f + dir * 1.2f), Point(p + dir * 2.2f)] : null;
+                    var outfit = kind switch { RoumerType.Alert_police => CivilianOutfits.Police, RoumerType.Hostage => CivilianOutfits.Hostage, _ => CivilianOutfits.Crowd(i * 3 + i / 8) };
+                    // No benches on the square: its sitters sit on the ground.
+                    crowd.Add(Put(kind, outfit, p, facing + 37f * i, kind == RoumerType.Sitting ? 6f : 0f, i % 3 == 0 ? FigureMotion.Talk : FigureMotion.Idle, pts));
+                }
+                KillEachOtherControl.Stage([crowd[1], crowd[5], crowd[9]], 0, KillEachOtherControl.MaxReadyDelay, 3f).waitForMission = false;
+                Aim(camGo, On(m - dir * 14f) + new Vector3(0, 6f, 0), m + dir * 5f, 55f);
                 return;
             }
             case "suicide":
