@@ -89,6 +89,7 @@ public sealed class BulletTravel : Behaviour
     float flightRealTime;
 
     static readonly WaitForSeconds BloodHold = new(0.05f);
+    static readonly WaitForSecondsRealtime ExplosionHold = new(0.9f);
 
     static GameController Hub => GameController.Instance;
 
@@ -321,7 +322,13 @@ public sealed class BulletTravel : Behaviour
             yield return BloodHold;
             if (blood != null) blood.transform.SetParent(transform, true);
         }
-        // The kit has no explosive props yet; a layer-13 body without a zone only ends the flight.
+        else if (zone.GetComponent<IExplosive>() is { } explosive)
+        {
+            explosive.ApplyDamage(ExplosiveDamage);
+            // The fireball needs a moment in the close-up before the view goes back.
+            yield return ExplosionHold;
+        }
+        // A layer-13 body that is neither a zone nor an explosive only ends the flight.
         Finish();
     }
 

@@ -197,6 +197,8 @@ public static class PoacherWar
         StoryProps.Tent(f.Root, f.P(4, 7), f.Yaw(-15), Color.Hex("#556048"));
         StoryProps.CampFire(f.Root, f.P(0, 1));
         StoryProps.Crates(f.Root, f.P(6, 1), f.Yaw(160));
+        // The camp's fuel beside the two talking: one shot takes both.
+        StoryProps.FuelDrums(f.Root, f.P(-3.2f, 2.6f), f.Yaw(15), 3);
         var camp = Group(f, "Camp");
         var exit = f.Escape(45f);
         var run = new GameObject("Tree Line", f.Root).transform;
@@ -214,6 +216,7 @@ public static class PoacherWar
     {
         StoryProps.Watchtower(f.Root, f.P(0, 4), f.Yaw(0));
         StoryProps.Crates(f.Root, f.P(4, 2), f.Yaw(200));
+        StoryProps.GasBottles(f.Root, f.P(-4.5f, 1.2f), f.Yaw(180));
         StoryProps.Tent(f.Root, f.P(-6, 8), f.Yaw(10));
         var tower = Group(f, "Tower");
         float deck = f.P(0, 4).Y + StoryProps.TowerDeck;
@@ -275,6 +278,8 @@ public static class PoacherWar
         StoryProps.Tent(f.Root, f.P(6, 6), f.Yaw(-30));
         StoryProps.CampFire(f.Root, f.P(0, 2));
         StoryProps.Crates(f.Root, f.P(-3, -2), f.Yaw(180));
+        // Fuel for the generator stacked by the fire: it reaches the three by the fire, not the one on watch.
+        StoryProps.FuelDrums(f.Root, f.P(2.6f, 3.4f), f.Yaw(-20), 2);
         var camp = Group(f, "Night Camp");
         Enemy(f, camp, "Poacher by the Fire", FigureOutfit.Poacher, Task.Talk, Gun.Rifle, -1.5f, 2, f.Yaw(-1.5f, 2, 1.5f, 2));
         Enemy(f, camp, "Poacher Listening", FigureOutfit.Poacher with { Headwear = Headwear.Cap, HeadwearColor = Color.Hex("#2d2b26") }, Task.None, Gun.Rifle, 1.5f, 2.2f, f.Yaw(1.5f, 2.2f, -1.5f, 2));
