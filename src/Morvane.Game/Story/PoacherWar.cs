@@ -67,6 +67,13 @@ public static class PoacherWar
             return MathF.Atan2(d.X, d.Z) * MathX.Rad2Deg;
         }
 
+        /// <summary>A ground point near the player's spot: <paramref name="right"/> to its right, <paramref name="ahead"/> toward the scene.</summary>
+        public Vector3 NearPlayer(float right, float ahead)
+        {
+            var p = Spot.Player.position + Right * right + Forward * ahead;
+            return Terrain.Ground(p.X, p.Z);
+        }
+
         /// <summary>The yaw that faces the player.</summary>
         public float FacePlayer(float x, float z)
         {
@@ -178,6 +185,22 @@ public static class PoacherWar
             Waypoint = waypoint, Target = target, CounterAttack = fires, Carried = carried, Seated = seated,
         });
 
+    /// <summary>A guard who walks up beside the player from (<paramref name="right"/>, <paramref name="ahead"/>) of the player's spot.</summary>
+    static CloseSentry CloseSentry(Frame f, string name, float right, float ahead)
+    {
+        var hide = Group(f, "Hide");
+        var at = f.NearPlayer(right, ahead);
+        var yaw = MathF.Atan2(f.Spot.Player.position.X - at.X, f.Spot.Player.position.Z - at.Z) * MathX.Rad2Deg;
+        var sentry = StoryEnemies.Spawn(hide, new StoryEnemies.Placement(name, FigureOutfit.Guard with { Headwear = Headwear.Beanie, HeadwearColor = Color.Hex("#2f3329") },
+            Task.Idle, Gun.Rifle, at, yaw) { Target = false });
+        var post = new GameObject(name + " Post", f.Root).transform;
+        post.position = f.NearPlayer(-0.9f, 0.9f);
+        var c = sentry.gameObject.AddComponent<CloseSentry>();
+        c.sentry = sentry;
+        c.post = post;
+        return c;
+    }
+
     static Transform Group(Frame f, string name) => new GameObject(name, f.Root).transform;
 
     static int CountTargets(LevelContol level)
@@ -267,6 +290,8 @@ public static class PoacherWar
         Enemy(f, mill, "Captor", FigureOutfit.Poacher with { Headwear = Headwear.None }, Task.Hostage, Gun.Pistol, -0.2f, 2.2f, f.Yaw(-0.2f, 2.2f, 1.2f, 1.5f));
         Enemy(f, mill, "Mill Guard", FigureOutfit.Poacher, Task.Walk, Gun.Rifle, -5, 8, f.Yaw(0), waypoint: f.Point("Mill Post", 6, 10), fires: true);
         Enemy(f, mill, "Mill Lookout", FigureOutfit.Guard, Task.PhoneCall, Gun.Rifle, 4, 4, f.FacePlayer(4, 4) + 60f, carried: true);
+        // With one man left, a guard on his round finds the player's hide: no rifle shot takes him, the knife does.
+        CloseSentry(f, "Hide Sentry", -20f, -8f);
         CountTargets(level);
     }
 
