@@ -25,6 +25,8 @@ public sealed class ScriptedFlowTests
     [InlineData("story-bridge.mvs", "Gameplay")]
     [InlineData("story-camp.mvs", "Gameplay")]
     [InlineData("story-patrol.mvs", "Gameplay")]
+    [InlineData("story-drum.mvs", "Gameplay")]
+    [InlineData("story-knife.mvs", "Gameplay")]
     [InlineData("newcomer.mvs", null)]
     [InlineData("returning-player.mvs", null)]
     [InlineData("cards.mvs", null)]

@@ -87,6 +87,8 @@ public sealed class BulletTravel : Behaviour
     Quaternion rigRotation = Quaternion.Identity;
     bool awoken;
     float flightRealTime;
+    /// <summary>The flight ends on an explosive: no x-ray (there is no body to see into).</summary>
+    bool explosiveHit;
 
     static readonly WaitForSeconds BloodHold = new(0.05f);
     static readonly WaitForSecondsRealtime ExplosionHold = new(0.9f);
@@ -170,6 +172,7 @@ public sealed class BulletTravel : Behaviour
         tempSpeed = maxSpeed;
         target = hitTransform != null ? hitTransform.GetComponentInParent<Enemy>() : null;
         if (target != null) target.ActionCam(true);
+        explosiveHit = hitTransform != null && hitTransform.GetComponent<IExplosive>() != null;
 
         if (audioSource != null && fire != null) audioSource.PlayOneShot(fire);
         SoundController.Instance?.PlayMusic(SoundType.Wind);
@@ -280,7 +283,7 @@ public sealed class BulletTravel : Behaviour
         BulletSpeed = 3f;
         if (cameraAnimator != null) cameraAnimator.SetInteger(StateId, CloseUpState);
         if (rig != null) rig.SetParent(null, true);
-        if (xRay != null)
+        if (xRay != null && !explosiveHit)
         {
             xRay.SetActive(true);
             if (hitTransform != null) xRay.transform.SetParent(hitTransform, true);

@@ -55,10 +55,13 @@ public sealed class ExplosiveProp : Behaviour, IDamageable, IExplosive
 /// </summary>
 public sealed class ExplosionEffect : Behaviour
 {
-    public const float FireSeconds = 1.3f;
+    public const float FireSeconds = 0.9f;
     public const float Lifetime = 9f;
     public float size = 1f;
     Transform? ball, core;
+    ParticleSystem? smoke;
+    /// <summary>Seconds after the flash that the smoke starts.</summary>
+    public const float SmokeAfter = 0.45f;
     float age;
 
     static readonly StaticSlot<Material?> glow = new();
@@ -86,7 +89,10 @@ public sealed class ExplosionEffect : Behaviour
         fx.size = size;
         fx.ball = Part(go.transform, "Fireball", ballMesh.Value ??= FireMesh(false));
         fx.core = Part(go.transform, "Flash", coreMesh.Value ??= FireMesh(true));
-        Smoke(go.transform, size);
+        Flames(go.transform, size);
+        // The smoke rises from the burnt-out fire, behind the flames, not over them.
+        fx.smoke = Smoke(go.transform, size);
+        fx.smoke.gameObject.SetActive(false);
         Embers(go.transform, size);
         go.SetActive(true);
         AudioSource.PlayClipAtPoint(Sound, at, 1f);
@@ -116,15 +122,15 @@ public sealed class ExplosionEffect : Behaviour
         return go.transform;
     }
 
-    static void Smoke(Transform parent, float size)
+    static ParticleSystem Smoke(Transform parent, float size)
     {
         var ps = new GameObject("Smoke", parent).AddComponent<ParticleSystem>();
         ps.transform.localRotation = MathX.FromEuler(-90, 0, 0);
         ps.loop = false;
         ps.duration = 4f;
         ps.emissionRate = 14f;
-        ps.burstCount = 10;
-        ps.startColor = new Color(0.16f, 0.15f, 0.14f, 0.9f);
+        ps.burstCount = 6;
+        ps.startColor = new Color(0.17f, 0.16f, 0.15f, 0.75f);
         ps.endColor = new Color(0.35f, 0.34f, 0.33f, 0f);
         ps.startSize = 1.6f * size;
         ps.endSizeMultiplier = 3.5f;
@@ -136,6 +142,31 @@ public sealed class ExplosionEffect : Behaviour
         ps.drag = 0.4f;
         ps.maxParticles = 80;
         ps.randomSeed = 5;
+        return ps;
+    }
+
+    /// <summary>Rolling flames: big soft additive puffs, yellow at the heart going red and dark as they rise.</summary>
+    static void Flames(Transform parent, float size)
+    {
+        var ps = new GameObject("Flames", parent).AddComponent<ParticleSystem>();
+        ps.transform.localRotation = MathX.FromEuler(-90, 0, 0);
+        ps.loop = false;
+        ps.duration = 0.5f;
+        ps.emissionRate = 40f;
+        ps.burstCount = 30;
+        ps.startColor = new Color(1f, 0.86f, 0.42f, 1f);
+        ps.endColor = new Color(0.75f, 0.16f, 0.03f, 0f);
+        ps.startSize = 1.8f * size;
+        ps.endSizeMultiplier = 2.4f;
+        ps.startLifetime = 1.1f;
+        ps.startSpeed = 4.5f * size;
+        ps.coneAngle = 75f;
+        ps.shapeRadius = 0.6f * size;
+        ps.gravityModifier = -0.25f;
+        ps.drag = 2.6f;
+        ps.additive = true;
+        ps.maxParticles = 60;
+        ps.randomSeed = 4;
     }
 
     static void Embers(Transform parent, float size)
@@ -172,17 +203,22 @@ public sealed class ExplosionEffect : Behaviour
         if (extra > 0f) foreach (var p in systems) if (p != null) p.Simulate(extra);
         // The flash swells at once and fades inside the fireball, which rolls upward and burns out.
         float k = age / FireSeconds;
+        if (smoke != null && age >= SmokeAfter && !smoke.gameObject.activeSelf)
+        {
+            smoke.gameObject.SetActive(true);
+            systems = GetComponentsInChildren<ParticleSystem>();
+        }
         if (core != null)
         {
             float c = age < 0.12f ? age / 0.12f : MathF.Max(0f, 1f - (age - 0.12f) / 0.35f);
-            core.localScale = new Vector3(MathF.Max(0.001f, 2.4f * size * c));
+            core.localScale = new Vector3(MathF.Max(0.001f, 1.6f * size * c));
         }
         if (ball != null)
         {
             float grow = MathX.SmoothStep(0f, 1f, MathF.Min(1f, age / 0.35f));
             float die = k < 0.55f ? 1f : MathF.Max(0f, 1f - (k - 0.55f) / 0.45f);
-            ball.localScale = new Vector3(MathF.Max(0.001f, 3.2f * size * grow * (0.4f + 0.6f * die)) * (die > 0 ? 1f : 0f));
-            ball.localPosition = new Vector3(0, 2.2f * size * MathF.Min(1f, k), 0);
+            ball.localScale = new Vector3(MathF.Max(0.001f, 2.1f * size * grow * MathF.Sqrt(die)));
+            ball.localPosition = new Vector3(0, 1.6f * size * MathF.Min(1f, k), 0);
             ball.localRotation = MathX.FromEuler(0, age * 40f, 0);
             if (die <= 0f) ball.gameObject.SetActive(false);
         }

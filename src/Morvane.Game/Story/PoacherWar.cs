@@ -194,7 +194,7 @@ public static class PoacherWar
         var sentry = StoryEnemies.Spawn(hide, new StoryEnemies.Placement(name, FigureOutfit.Guard with { Headwear = Headwear.Beanie, HeadwearColor = Color.Hex("#2f3329") },
             Task.Idle, Gun.Rifle, at, yaw) { Target = false });
         var post = new GameObject(name + " Post", f.Root).transform;
-        post.position = f.NearPlayer(-0.9f, 0.9f);
+        post.position = f.NearPlayer(-0.6f, 1.4f);
         var c = sentry.gameObject.AddComponent<CloseSentry>();
         c.sentry = sentry;
         c.post = post;
@@ -291,7 +291,7 @@ public static class PoacherWar
         Enemy(f, mill, "Mill Guard", FigureOutfit.Poacher, Task.Walk, Gun.Rifle, -5, 8, f.Yaw(0), waypoint: f.Point("Mill Post", 6, 10), fires: true);
         Enemy(f, mill, "Mill Lookout", FigureOutfit.Guard, Task.PhoneCall, Gun.Rifle, 4, 4, f.FacePlayer(4, 4) + 60f, carried: true);
         // With one man left, a guard on his round finds the player's hide: no rifle shot takes him, the knife does.
-        CloseSentry(f, "Hide Sentry", -20f, -8f);
+        CloseSentry(f, "Hide Sentry", -12f, -2f);
         CountTargets(level);
     }
 

@@ -82,7 +82,9 @@ public sealed class ExplosivePropTests : IDisposable
         f.W.Seconds(0.3f);
         var ball = fx!.transform.Find("Fireball")!;
         Assert.True(ball.localScale.X > 1f, "the fireball swells");
-        Assert.True(fx.GetComponentInChildren<ParticleSystem>() is { } smoke && smoke.particleCount > 0);
+        Assert.True(fx.transform.Find("Flames")!.GetComponent<ParticleSystem>()!.particleCount > 0, "flames burst out");
+        f.W.Seconds(ExplosionEffect.SmokeAfter + 0.3f);
+        Assert.True(fx.transform.Find("Smoke")!.GetComponent<ParticleSystem>() is { } smoke && smoke.gameObject.activeSelf && smoke.particleCount > 0, "smoke rises");
         f.W.Seconds(ExplosionEffect.Lifetime);
         Assert.Null(GameObject.Find("Explosion"));
     }
