@@ -27,6 +27,7 @@ public sealed class ScriptedFlowTests
     [InlineData("story-patrol.mvs", "Gameplay")]
     [InlineData("story-drum.mvs", "Gameplay")]
     [InlineData("story-knife.mvs", "Gameplay")]
+    [InlineData("story-ride.mvs", "Gameplay")]
     [InlineData("newcomer.mvs", null)]
     [InlineData("returning-player.mvs", null)]
     [InlineData("cards.mvs", null)]

@@ -399,7 +399,43 @@ public static class PoacherWar
         Enemy(f, patrol, "Escort One", FigureOutfit.Guard, Task.Walk, Gun.Rifle, -14, 6, f.Yaw(90), waypoint: f.Point("Ridge East 2", 10, 10), target: false, fires: true);
         Enemy(f, patrol, "Escort Two", FigureOutfit.Guard, Task.Idle, Gun.Rifle, 5, 12, f.FacePlayer(5, 12), target: false, fires: true);
         StoryProps.Crates(f.Root, f.P(3, 12), f.Yaw(0));
+        // The player is flown in: the ride comes in over the ridge, slows and sets down behind the player's spot.
+        StoryRide.Build(level, RideRoute(f), ObjectiveController.Instance?.dialogBox?.transform.parent);
         CountTargets(level);
+    }
+
+    /// <summary>
+    /// A curve from high behind the player's spot (kept inside the terrain) down to a landing place 24 m behind
+    /// it, to the left, clear of the hills until the last stretch.
+    /// </summary>
+    static List<Vector3> RideRoute(Frame f)
+    {
+        var p = f.Spot.Player.position;
+        float back = 260f;
+        Vector3 a;
+        do
+        {
+            a = p - f.Forward * back - f.Right * 40f;
+            back -= 20f;
+        }
+        while (back > 60f && !f.Terrain.Contains(a.X, a.Z, 90f));
+        a.Y = f.Terrain.Ground(a.X, a.Z).Y + 60f;
+        var b = p - f.Forward * (back * 0.35f) - f.Right * 20f;
+        b.Y = MathF.Max(p.Y, f.Terrain.Ground(b.X, b.Z).Y) + 40f;
+        var c = f.NearPlayer(-9f, -24f);
+        var route = new List<Vector3>();
+        const int steps = 32;
+        for (int i = 0; i <= steps; i++)
+        {
+            float t = i / (float)steps;
+            var q = (1 - t) * (1 - t) * a + 2 * (1 - t) * t * b + t * t * c;
+            var g = f.Terrain.Ground(q.X, q.Z);
+            float clear = t < 0.7f ? 25f : 25f * (1f - (t - 0.7f) / 0.3f);
+            if (q.Y < g.Y + clear) q.Y = g.Y + clear;
+            route.Add(q);
+        }
+        route[^1] = c;
+        return route;
     }
 
     /// <summary>The boss meets his lieutenant outside the lodge, then heads for his boat: one shot ends the war.</summary>

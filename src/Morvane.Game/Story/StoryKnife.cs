@@ -28,7 +28,7 @@ public static class StoryKnife
     static void Build(Transform hud, PlayerKnife knife)
     {
         var button = HudArt.RoundButton(hud, ButtonName, "Knife", 68f);
-        HudArt.Place(button.rectTransform, new Vector2(1f, 0f), new Vector2(68f, 68f), new Vector2(-300f, 124f));
+        HudArt.Place(button.rectTransform, new Vector2(1f, 0f), new Vector2(68f, 68f), new Vector2(-300f, 138f));
         button.onClick.AddListener(knife.Toggle, nameof(PlayerKnife.Toggle));
         var on = HudArt.Panel(button.transform, "On", HudArt.Amber.WithAlpha(0.28f), 34f);
         on.outlineColor = HudArt.Amber;
@@ -38,7 +38,7 @@ public static class StoryKnife
         var label = HudArt.Label(button.transform, "Label", Localization.Get(KnifeKey), 12, ArtPalette.TextDim, bold: true);
         label.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(90f, 16f), new Vector2(0f, -12f), new Vector2(0.5f, 0.5f));
         var warn = HudArt.Label(hud, WarningName, Localization.Get(WarnKey), 26, HudArt.Amber, bold: true);
-        warn.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(760f, 40f), new Vector2(0f, -150f));
+        warn.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(760f, 40f), new Vector2(0f, 150f));
         warn.gameObject.SetActive(false);
         var view = button.gameObject.AddComponent<KnifeButtonView>();
         view.knife = knife;
