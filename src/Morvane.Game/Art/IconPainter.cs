@@ -14,6 +14,7 @@ public static class IconPainter
         "MoveLeft", "MoveRight", "Home", "Replay", "Settings", "Close", "Back", "Next", "Lock", "Unlock", "Star",
         "Check", "Trophy", "Leaderboard", "Gift", "Store", "Upgrade", "Video", "SoundOn", "SoundOff", "MusicOn",
         "MusicOff", "Grenade", "Info", "Plus", "Minus", "Ammo", "Target", "Profile", "Exit",
+        "Knife",
     ];
 
     static readonly Dictionary<string, Action<Canvas2D>> Glyphs = new(StringComparer.OrdinalIgnoreCase)
@@ -27,7 +28,7 @@ public static class IconPainter
         ["Video"] = Video, ["SoundOn"] = c => Speaker(c, true), ["SoundOff"] = c => Speaker(c, false),
         ["MusicOn"] = c => Music(c, true), ["MusicOff"] = c => Music(c, false), ["Grenade"] = Grenade, ["Info"] = Info,
         ["Plus"] = c => PlusMinus(c, true), ["Minus"] = c => PlusMinus(c, false), ["Ammo"] = Ammo, ["Target"] = TargetGlyph,
-        ["Profile"] = Profile, ["Exit"] = Exit,
+        ["Profile"] = Profile, ["Exit"] = Exit, ["Knife"] = Knife,
     };
 
     public static bool Has(string name) => Glyphs.ContainsKey(name);
@@ -365,6 +366,15 @@ public static class IconPainter
             c.StrokeLine(62, 37, 62, 88, 3.2f, W, LineCap.Butt);
             c.StrokeLine(66, 56, 76, 60, 3, W);
         });
+    }
+
+    static void Knife(Canvas2D c)
+    {
+        // A hunting knife point up and to the right: the blade with its clipped point, the guard, the grip.
+        c.Fill(new Path2D().MoveTo(40, 58).LineTo(74, 16).QuadTo(86, 8, 84, 22).LineTo(52, 68).Close(), W);
+        c.StrokeLine(30, 52, 56, 76, 7f, W);
+        c.StrokeLine(42, 66, 18, 88, 12f, W);
+        Cut(c, () => c.StrokeLine(40, 70, 20, 88, 2.5f, W, LineCap.Butt));
     }
 
     static void Info(Canvas2D c)

@@ -65,9 +65,15 @@ public sealed class FPSPlayer : Behaviour, IPlayerBody
         return level == null || LevelManager.IsChampionship || level.Killcount + 1 >= level.totalKill;
     }
 
-    /// <summary>The bullet camera is armed: the crosshair is on a zone of the tagged, living target.</summary>
-    public bool IsActionCamera => IsOnZone && armed;
-    public bool AimsAtVital => IsOnZone && lastHitZone != null && lastHitZone.GetComponent<DamageManager>() is { currentPart: not Morvane.AI.BodyPart.Leg };
+    /// <summary>
+    /// The zoomed crosshair rests on an explosive whose blast would finish the level: that shot is followed by
+    /// the bullet camera too (it flies to the explosive).
+    /// </summary>
+    public bool IsOnDecidingExplosive { get; private set; }
+
+    /// <summary>The bullet camera is armed: the crosshair is on a zone of the tagged, living target, or on a deciding explosive.</summary>
+    public bool IsActionCamera => (IsOnZone && armed) || IsOnDecidingExplosive;
+    public bool AimsAtVital => IsOnDecidingExplosive || IsOnZone && lastHitZone != null && lastHitZone.GetComponent<DamageManager>() is { currentPart: not Morvane.AI.BodyPart.Leg };
     public bool IsReady => !restarting;
 
     public void Heal()
@@ -151,6 +157,7 @@ public sealed class FPSPlayer : Behaviour, IPlayerBody
         Controls?.ShowScope(false);
         ClearTag();
         IsOnZone = false;
+        IsOnDecidingExplosive = false;
         StopMoving();
         var hud = Hub.GS_Controller;
         if (hud != null) hud.isLevelFailed = true;
@@ -223,6 +230,7 @@ public sealed class FPSPlayer : Behaviour, IPlayerBody
         if (cam == null) return;
         var origin = cam.transform.position;
         var dir = cam.transform.forward;
+        IsOnDecidingExplosive = false;
         if (Physics.Raycast(origin, dir, out var hit, CrosshairRange, crosshairMask))
         {
             CrosshairHit = true;
@@ -235,7 +243,16 @@ public sealed class FPSPlayer : Behaviour, IPlayerBody
                 Tagging(hit.collider);
             }
             // Scenery under the crosshair keeps an existing tag but takes the aim off the zone.
-            else IsOnZone = false;
+            else
+            {
+                IsOnZone = false;
+                if (DecidingExplosive(hit.collider))
+                {
+                    IsOnDecidingExplosive = true;
+                    lastHitZone = hit.transform;
+                    lastHitPoint = hit.point;
+                }
+            }
         }
         else
         {
@@ -244,6 +261,17 @@ public sealed class FPSPlayer : Behaviour, IPlayerBody
             IsOnZone = false;
             Tagging(null);
         }
+    }
+
+    /// <summary>A zoomed aim at an explosive whose blast would take every target still standing.</summary>
+    bool DecidingExplosive(Collider collider)
+    {
+        var controls = Controls;
+        var level = Hub.levelControl;
+        if (controls == null || !controls.zoomHold || level == null || LevelManager.IsChampionship) return false;
+        if (collider.GetComponent<IExplosive>() is not { IsSpent: false } explosive) return false;
+        int reach = explosive.TargetsInReach;
+        return reach > 0 && level.Killcount + reach >= level.totalKill;
     }
 
     void Tagging(Collider? collider)

@@ -105,7 +105,10 @@ public static class HuntScripting
             any ??= zone;
         }
         var fallback = body ?? any;
-        return fallback != null ? fallback.GetComponent<Collider>()!.bounds.center : target.transform.position;
+        if (fallback != null) return fallback.GetComponent<Collider>()!.bounds.center;
+        // A prop without zones (a fuel drum): the middle of its hit box.
+        var box = target.GetComponent<Collider>();
+        return box != null ? box.bounds.center : target.transform.position;
     }
 
     /// <summary>The look component's angles (turn, tilt) that point its view at <paramref name="point"/>.</summary>

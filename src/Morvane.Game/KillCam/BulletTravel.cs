@@ -87,8 +87,11 @@ public sealed class BulletTravel : Behaviour
     Quaternion rigRotation = Quaternion.Identity;
     bool awoken;
     float flightRealTime;
+    /// <summary>The flight ends on an explosive: no x-ray (there is no body to see into).</summary>
+    bool explosiveHit;
 
     static readonly WaitForSeconds BloodHold = new(0.05f);
+    static readonly WaitForSecondsRealtime ExplosionHold = new(0.9f);
 
     static GameController Hub => GameController.Instance;
 
@@ -169,6 +172,7 @@ public sealed class BulletTravel : Behaviour
         tempSpeed = maxSpeed;
         target = hitTransform != null ? hitTransform.GetComponentInParent<Enemy>() : null;
         if (target != null) target.ActionCam(true);
+        explosiveHit = hitTransform != null && hitTransform.GetComponent<IExplosive>() != null;
 
         if (audioSource != null && fire != null) audioSource.PlayOneShot(fire);
         SoundController.Instance?.PlayMusic(SoundType.Wind);
@@ -279,7 +283,7 @@ public sealed class BulletTravel : Behaviour
         BulletSpeed = 3f;
         if (cameraAnimator != null) cameraAnimator.SetInteger(StateId, CloseUpState);
         if (rig != null) rig.SetParent(null, true);
-        if (xRay != null)
+        if (xRay != null && !explosiveHit)
         {
             xRay.SetActive(true);
             if (hitTransform != null) xRay.transform.SetParent(hitTransform, true);
@@ -321,7 +325,13 @@ public sealed class BulletTravel : Behaviour
             yield return BloodHold;
             if (blood != null) blood.transform.SetParent(transform, true);
         }
-        // The kit has no explosive props yet; a layer-13 body without a zone only ends the flight.
+        else if (zone.GetComponent<IExplosive>() is { } explosive)
+        {
+            explosive.ApplyDamage(ExplosiveDamage);
+            // The fireball needs a moment in the close-up before the view goes back.
+            yield return ExplosionHold;
+        }
+        // A layer-13 body that is neither a zone nor an explosive only ends the flight.
         Finish();
     }
 

@@ -29,6 +29,8 @@ public sealed class CloseUpShots : Behaviour
     public const string CloseUpState = "CloseUp";
     /// <summary>Real seconds one close-up move takes.</summary>
     public const float ShotSeconds = 1.6f;
+    /// <summary>The "target size" of an explosive: the close-up keeps clear of the fireball.</summary>
+    public const float ExplosiveSize = 7f;
 
     public Animator? animator;
     public Camera? view;
@@ -125,7 +127,8 @@ public sealed class CloseUpShots : Behaviour
     static float TargetSize(BulletTravel travel)
     {
         var owner = travel.Target;
-        if (owner == null) return 1f;
+        // A blast is watched from a few metres off, not from inside the fireball.
+        if (owner == null) return travel.HitZone != null && travel.HitZone.GetComponent<IExplosive>() != null ? ExplosiveSize : 1f;
         Bounds? all = null;
         foreach (var c in owner.GetComponentsInChildren<Collider>())
             all = all is { } b ? b.Encapsulate(c.bounds) : c.bounds;

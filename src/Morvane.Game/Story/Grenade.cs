@@ -163,26 +163,61 @@ public sealed class Grenade : Behaviour
 
     void Damage()
     {
-        int n = Physics.OverlapSphereNonAlloc(transform.position, radius, hits, blastMask, QueryTriggerInteraction.Ignore);
+        EnemiesHit = Blasts.Burst(transform.position, radius, damage, blastMask, transform, InventoryType.Grenade, struck, hits, logPlayer: true);
+    }
+}
+
+/// <summary>
+/// What a burst does to what stands in reach: every enemy once and whole (a blast knows no limb), paid as its
+/// zone nearest the burst, and every hit point (vehicles, other explosives) once per collider.
+/// </summary>
+public static class Blasts
+{
+    static readonly StaticSlot<Collider[]?> buffer = new();
+    static readonly StaticSlot<HashSet<Enemy>?> seen = new();
+
+    /// <summary>Damages what lies within <paramref name="radius"/>; returns how many enemies it hurt.</summary>
+    public static int Burst(Vector3 at, float radius, float damage, int mask, Transform? source, InventoryType weapon,
+        HashSet<Enemy>? struck = null, Collider[]? hits = null, bool logPlayer = false)
+    {
+        hits ??= buffer.Value ??= new Collider[128];
+        struck ??= seen.Value ??= [];
         struck.Clear();
-        EnemiesHit = 0;
+        int n = Physics.OverlapSphereNonAlloc(at, radius, hits, mask, QueryTriggerInteraction.Ignore);
         var zones = new List<(DamageManager zone, float distance)>();
+        var points = new List<IDamageable>();
         for (int i = 0; i < n; i++)
         {
             var c = hits[i];
             if (c == null) continue;
-            if (c.gameObject.layer == PlayerLayer && c.GetComponentInParent<FPSPlayer>() != null) Log.Debug("Hit Player");
-            if (c.GetComponent<DamageManager>() is { Owner: { } } zone) zones.Add((zone, Vector3.Distance(c.bounds.center, transform.position)));
-            foreach (var point in c.GetComponents<IDamageable>()) point.ApplyDamage(damage);
+            if (logPlayer && c.gameObject.layer == Grenade.PlayerLayer && c.GetComponentInParent<FPSPlayer>() != null) Log.Debug("Hit Player");
+            if (c.GetComponent<DamageManager>() is { Owner: { } } zone) zones.Add((zone, Vector3.Distance(c.bounds.center, at)));
+            points.AddRange(c.GetComponents<IDamageable>());
         }
-        // Each enemy once, whole (a blast knows no limb), paid as the zone nearest the burst.
+        int hurt = 0;
         foreach (var (zone, _) in zones.OrderBy(z => z.distance))
         {
             var owner = zone.Owner!;
-            if (!struck.Add(owner)) continue;
-            owner.TakeDamage(damage, zone.transform, transform, InventoryType.Grenade);
+            if (!owner.IsAlive || !struck.Add(owner)) continue;
+            owner.TakeDamage(damage, zone.transform, source, weapon);
             zone.SetReward();
-            EnemiesHit++;
+            hurt++;
         }
+        // Hit points last: a drum in reach sets off its own blast, which must not find this one's list in use.
+        foreach (var p in points) p.ApplyDamage(damage);
+        return hurt;
+    }
+
+    /// <summary>Living mission targets with a zone within <paramref name="radius"/> of <paramref name="at"/>.</summary>
+    public static int TargetsInReach(Vector3 at, float radius, int mask = Physics.DefaultRaycastLayers)
+    {
+        var hits = buffer.Value ??= new Collider[128];
+        var struck = seen.Value ??= [];
+        struck.Clear();
+        int n = Physics.OverlapSphereNonAlloc(at, radius, hits, mask, QueryTriggerInteraction.Ignore);
+        int count = 0;
+        for (int i = 0; i < n; i++)
+            if (hits[i] != null && hits[i].GetComponent<DamageManager>() is { Owner: { TargetEnemy: true, IsAlive: true } owner } && struck.Add(owner)) count++;
+        return count;
     }
 }

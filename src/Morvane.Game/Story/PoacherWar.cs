@@ -67,6 +67,13 @@ public static class PoacherWar
             return MathF.Atan2(d.X, d.Z) * MathX.Rad2Deg;
         }
 
+        /// <summary>A ground point near the player's spot: <paramref name="right"/> to its right, <paramref name="ahead"/> toward the scene.</summary>
+        public Vector3 NearPlayer(float right, float ahead)
+        {
+            var p = Spot.Player.position + Right * right + Forward * ahead;
+            return Terrain.Ground(p.X, p.Z);
+        }
+
         /// <summary>The yaw that faces the player.</summary>
         public float FacePlayer(float x, float z)
         {
@@ -178,6 +185,22 @@ public static class PoacherWar
             Waypoint = waypoint, Target = target, CounterAttack = fires, Carried = carried, Seated = seated,
         });
 
+    /// <summary>A guard who walks up beside the player from (<paramref name="right"/>, <paramref name="ahead"/>) of the player's spot.</summary>
+    static CloseSentry CloseSentry(Frame f, string name, float right, float ahead)
+    {
+        var hide = Group(f, "Hide");
+        var at = f.NearPlayer(right, ahead);
+        var yaw = MathF.Atan2(f.Spot.Player.position.X - at.X, f.Spot.Player.position.Z - at.Z) * MathX.Rad2Deg;
+        var sentry = StoryEnemies.Spawn(hide, new StoryEnemies.Placement(name, FigureOutfit.Guard with { Headwear = Headwear.Beanie, HeadwearColor = Color.Hex("#2f3329") },
+            Task.Idle, Gun.Rifle, at, yaw) { Target = false });
+        var post = new GameObject(name + " Post", f.Root).transform;
+        post.position = f.NearPlayer(-0.6f, 1.4f);
+        var c = sentry.gameObject.AddComponent<CloseSentry>();
+        c.sentry = sentry;
+        c.post = post;
+        return c;
+    }
+
     static Transform Group(Frame f, string name) => new GameObject(name, f.Root).transform;
 
     static int CountTargets(LevelContol level)
@@ -197,6 +220,8 @@ public static class PoacherWar
         StoryProps.Tent(f.Root, f.P(4, 7), f.Yaw(-15), Color.Hex("#556048"));
         StoryProps.CampFire(f.Root, f.P(0, 1));
         StoryProps.Crates(f.Root, f.P(6, 1), f.Yaw(160));
+        // The camp's fuel beside the two talking: one shot takes both.
+        StoryProps.FuelDrums(f.Root, f.P(-3.2f, 2.6f), f.Yaw(15), 3);
         var camp = Group(f, "Camp");
         var exit = f.Escape(45f);
         var run = new GameObject("Tree Line", f.Root).transform;
@@ -214,6 +239,7 @@ public static class PoacherWar
     {
         StoryProps.Watchtower(f.Root, f.P(0, 4), f.Yaw(0));
         StoryProps.Crates(f.Root, f.P(4, 2), f.Yaw(200));
+        StoryProps.GasBottles(f.Root, f.P(-4.5f, 1.2f), f.Yaw(180));
         StoryProps.Tent(f.Root, f.P(-6, 8), f.Yaw(10));
         var tower = Group(f, "Tower");
         float deck = f.P(0, 4).Y + StoryProps.TowerDeck;
@@ -264,6 +290,8 @@ public static class PoacherWar
         Enemy(f, mill, "Captor", FigureOutfit.Poacher with { Headwear = Headwear.None }, Task.Hostage, Gun.Pistol, -0.2f, 2.2f, f.Yaw(-0.2f, 2.2f, 1.2f, 1.5f));
         Enemy(f, mill, "Mill Guard", FigureOutfit.Poacher, Task.Walk, Gun.Rifle, -5, 8, f.Yaw(0), waypoint: f.Point("Mill Post", 6, 10), fires: true);
         Enemy(f, mill, "Mill Lookout", FigureOutfit.Guard, Task.PhoneCall, Gun.Rifle, 4, 4, f.FacePlayer(4, 4) + 60f, carried: true);
+        // With one man left, a guard on his round finds the player's hide: no rifle shot takes him, the knife does.
+        CloseSentry(f, "Hide Sentry", -12f, -2f);
         CountTargets(level);
     }
 
@@ -275,6 +303,8 @@ public static class PoacherWar
         StoryProps.Tent(f.Root, f.P(6, 6), f.Yaw(-30));
         StoryProps.CampFire(f.Root, f.P(0, 2));
         StoryProps.Crates(f.Root, f.P(-3, -2), f.Yaw(180));
+        // Fuel for the generator stacked by the fire: it reaches the three by the fire, not the one on watch.
+        StoryProps.FuelDrums(f.Root, f.P(2.6f, 3.4f), f.Yaw(-20), 2);
         var camp = Group(f, "Night Camp");
         Enemy(f, camp, "Poacher by the Fire", FigureOutfit.Poacher, Task.Talk, Gun.Rifle, -1.5f, 2, f.Yaw(-1.5f, 2, 1.5f, 2));
         Enemy(f, camp, "Poacher Listening", FigureOutfit.Poacher with { Headwear = Headwear.Cap, HeadwearColor = Color.Hex("#2d2b26") }, Task.None, Gun.Rifle, 1.5f, 2.2f, f.Yaw(1.5f, 2.2f, -1.5f, 2));
@@ -369,7 +399,43 @@ public static class PoacherWar
         Enemy(f, patrol, "Escort One", FigureOutfit.Guard, Task.Walk, Gun.Rifle, -14, 6, f.Yaw(90), waypoint: f.Point("Ridge East 2", 10, 10), target: false, fires: true);
         Enemy(f, patrol, "Escort Two", FigureOutfit.Guard, Task.Idle, Gun.Rifle, 5, 12, f.FacePlayer(5, 12), target: false, fires: true);
         StoryProps.Crates(f.Root, f.P(3, 12), f.Yaw(0));
+        // The player is flown in: the ride comes in over the ridge, slows and sets down behind the player's spot.
+        StoryRide.Build(level, RideRoute(f), ObjectiveController.Instance?.dialogBox?.transform.parent);
         CountTargets(level);
+    }
+
+    /// <summary>
+    /// A curve from high behind the player's spot (kept inside the terrain) down to a landing place 24 m behind
+    /// it, to the left, clear of the hills until the last stretch.
+    /// </summary>
+    static List<Vector3> RideRoute(Frame f)
+    {
+        var p = f.Spot.Player.position;
+        float back = 260f;
+        Vector3 a;
+        do
+        {
+            a = p - f.Forward * back - f.Right * 40f;
+            back -= 20f;
+        }
+        while (back > 60f && !f.Terrain.Contains(a.X, a.Z, 90f));
+        a.Y = f.Terrain.Ground(a.X, a.Z).Y + 60f;
+        var b = p - f.Forward * (back * 0.35f) - f.Right * 20f;
+        b.Y = MathF.Max(p.Y, f.Terrain.Ground(b.X, b.Z).Y) + 40f;
+        var c = f.NearPlayer(-9f, -24f);
+        var route = new List<Vector3>();
+        const int steps = 32;
+        for (int i = 0; i <= steps; i++)
+        {
+            float t = i / (float)steps;
+            var q = (1 - t) * (1 - t) * a + 2 * (1 - t) * t * b + t * t * c;
+            var g = f.Terrain.Ground(q.X, q.Z);
+            float clear = t < 0.7f ? 25f : 25f * (1f - (t - 0.7f) / 0.3f);
+            if (q.Y < g.Y + clear) q.Y = g.Y + clear;
+            route.Add(q);
+        }
+        route[^1] = c;
+        return route;
     }
 
     /// <summary>The boss meets his lieutenant outside the lodge, then heads for his boat: one shot ends the war.</summary>

@@ -25,6 +25,8 @@ public sealed class StoryLevel : Behaviour
     IEnumerator WaitForStart()
     {
         while (!GameController.Instance.isMissionStart) yield return null;
+        // The knife and its button, once the HUD is there.
+        StoryKnife.Arm();
         foreach (var b in startOnMission) if (b != null) b.enabled = true;
         var level = GetComponent<LevelContol>();
         if (countdown > 0 && level != null)

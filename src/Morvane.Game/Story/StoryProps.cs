@@ -183,6 +183,89 @@ public static class StoryProps
         return go;
     }
 
+    /// <summary>
+    /// Red fuel drums (one to three, side by side) that a shot sets off. The hit box is on the bullet camera's impact
+    /// layer and reads "EnemyOther"; the drums' meshes hide when they blow and a scorched ring stays.
+    /// </summary>
+    public static ExplosiveProp FuelDrums(Transform parent, Vector3 at, float yaw, int count = 2)
+    {
+        count = Math.Clamp(count, 1, 3);
+        var go = Root("Fuel Drums", parent, at, yaw);
+        var k = new MeshShapes();
+        var red = Color.Hex("#a32a1c");
+        for (int i = 0; i < count; i++)
+        {
+            var c = new Vector3((i - (count - 1) / 2f) * 0.64f, 0, (i % 2) * 0.12f);
+            var paint = i % 2 == 0 ? red : Color.Hex("#b8892a");
+            k.Tube(c, c + new Vector3(0, 0.9f, 0), 0.3f, 0.3f, 12, paint, paint * 0.9f, capB: true);
+            foreach (var y in new[] { 0.3f, 0.6f }) k.Tube(c + new Vector3(0, y - 0.02f, 0), c + new Vector3(0, y + 0.02f, 0), 0.315f, 0.315f, 12, paint * 0.7f, paint * 0.7f);
+            k.Box(c + new Vector3(0, 0.55f, 0.3f), new Vector3(0.26f, 0.2f, 0.01f), Quaternion.Identity, Color.Hex("#e8d25a"));
+            k.Tube(c + new Vector3(0.15f, 0.9f, 0), c + new Vector3(0.15f, 0.94f, 0), 0.04f, 0.04f, 6, Metal, Metal, capB: true);
+        }
+        var drums = Mesh("DrumsMesh", go.transform, k);
+        return Explosive(go, drums, new Vector3(0, 0.45f, 0.05f), new Vector3(count * 0.64f, 0.9f, 0.72f), 8f);
+    }
+
+    /// <summary>A rack of gas bottles: a smaller blast than the drums.</summary>
+    public static ExplosiveProp GasBottles(Transform parent, Vector3 at, float yaw)
+    {
+        var go = Root("Gas Bottles", parent, at, yaw);
+        var k = new MeshShapes();
+        k.Box(new Vector3(0, 0.05f, 0), new Vector3(1.1f, 0.1f, 0.4f), Quaternion.Identity, DarkWood);
+        for (int i = 0; i < 4; i++)
+        {
+            var c = new Vector3(-0.39f + i * 0.26f, 0.1f, 0);
+            var paint = i % 2 == 0 ? Color.Hex("#d9701e") : Color.Hex("#3e6e3a");
+            k.Tube(c, c + new Vector3(0, 0.95f, 0), 0.11f, 0.11f, 9, paint, paint);
+            k.Ellipsoid(c + new Vector3(0, 0.95f, 0), new Vector3(0.11f, 0.07f, 0.11f), 8, 4, paint);
+            k.Tube(c + new Vector3(0, 1.0f, 0), c + new Vector3(0, 1.1f, 0), 0.03f, 0.03f, 6, Metal, Metal, capB: true);
+        }
+        k.Box(new Vector3(0, 0.8f, -0.15f), new Vector3(1.1f, 0.05f, 0.05f), Quaternion.Identity, Metal);
+        var bottles = Mesh("BottlesMesh", go.transform, k);
+        return Explosive(go, bottles, new Vector3(0, 0.55f, 0), new Vector3(1.1f, 1.1f, 0.4f), 6f);
+    }
+
+    /// <summary>A fuel truck: the flatbed truck with a tank on its bed, which a shot sets off (a big blast).</summary>
+    public static (Vehicle truck, ExplosiveProp tank) FuelTruck(Transform parent, Vector3 at, float yaw)
+    {
+        var v = Truck(parent, at, yaw, Color.Hex("#c9c3b4"));
+        v.Root.name = "Fuel Truck";
+        var tank = new GameObject("Tank", v.Root.transform);
+        tank.transform.localPosition = new Vector3(0, 0.65f, -1.2f);
+        var k = new MeshShapes();
+        var silver = Color.Hex("#b9bcbf");
+        k.Tube(new Vector3(0, 1.85f, -1.85f), new Vector3(0, 1.85f, 1.85f), 0.8f, 0.8f, 14, silver, silver * 0.9f, capA: true, capB: true);
+        k.Box(new Vector3(0, 1.85f, 1.87f), new Vector3(1.1f, 0.3f, 0.02f), Quaternion.Identity, Color.Hex("#c8281c"));
+        k.Box(new Vector3(0, 2.67f, 0), new Vector3(0.5f, 0.1f, 0.7f), Quaternion.Identity, Metal);
+        var mesh = Mesh("TankMesh", tank.transform, k);
+        var prop = Explosive(tank, mesh, new Vector3(0, 1.85f, 0), new Vector3(1.6f, 1.6f, 3.7f), 12f);
+        prop.centreHeight = 1.85f;
+        prop.damage = 200f;
+        // A burnt, split shell replaces the scorch on the ground.
+        var burnt = new MeshShapes();
+        burnt.Tube(new Vector3(0, 1.6f, -1.8f), new Vector3(0, 1.7f, 1.2f), 0.7f, 0.55f, 10, Color.Hex("#1e1b19"), Color.Hex("#3b2a22"), capA: true);
+        prop.wreck!.GetComponent<MeshFilter>()!.sharedMesh = burnt.Build("Prop Burnt Tank");
+        return (v, prop);
+    }
+
+    static ExplosiveProp Explosive(GameObject go, GameObject intact, Vector3 centre, Vector3 size, float radius)
+    {
+        go.layer = BulletTravel.ImpactLayer;
+        go.tag = HitRules.OtherTag;
+        Collide(go, centre, size);
+        // What the blast leaves: a black scorch on the ground and a twisted lid.
+        var k = new MeshShapes();
+        k.Tube(new Vector3(0, 0.01f, 0), new Vector3(0, 0.03f, 0), size.X * 0.75f, size.X * 0.75f, 12, Color.Hex("#1b1917"), Color.Hex("#2a2622"), capB: true);
+        k.Box(new Vector3(0.2f, 0.1f, 0.1f), new Vector3(0.4f, 0.05f, 0.35f), MathX.FromEuler(20, 30, 10), Color.Hex("#3a2420"));
+        var wreck = Mesh("Scorch", go.transform, k);
+        wreck.SetActive(false);
+        var prop = go.AddComponent<ExplosiveProp>();
+        prop.intact = intact;
+        prop.wreck = wreck;
+        prop.radius = radius;
+        return prop;
+    }
+
     /// <summary>The parts of a built vehicle the scripts drive.</summary>
     public sealed class Vehicle
     {

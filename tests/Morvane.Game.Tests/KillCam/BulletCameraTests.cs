@@ -343,3 +343,33 @@ public class BulletCameraTests
         Assert.Same(s.Bullet.transform, s.Bullet.cameraAnimator.transform.parent!.parent);
     }
 }
+
+public class BulletCameraExplosiveTests
+{
+    [Fact]
+    public void A_deciding_shot_on_a_drum_flies_to_it_deals_300_and_the_blast_takes_the_target()
+    {
+        using var s = KillShotScene.Load(distance: 40f);
+        var drum = StoryProps.FuelDrums(s.Level.transform, new Vector3(0.8f, 0, 37f), 0f, 1);
+        s.T.Frames(1);
+        var look = s.Player.look!;
+        look.smoothing = 0f;
+        var eye = look.transform.position;
+        var dir = new Vector3(0.8f, 0.45f, 37f) - eye;
+        look.rotationX = MathF.Atan2(dir.X, dir.Z) * MathX.Rad2Deg;
+        look.rotationY = -MathF.Atan2(dir.Y, new Vector2(dir.X, dir.Z).Length()) * MathX.Rad2Deg;
+        s.T.Frames(2);
+        s.Input.zoomHold = true;
+        Assert.True(s.T.RunUntil(() => s.Player.IsOnDecidingExplosive, 3f), $"the drum never armed the bullet camera (aim at {s.Player.CrosshairPoint})");
+        Assert.True(s.Player.IsActionCamera);
+        s.Input.Shoot(true);
+        s.T.Frames(2);
+        s.Input.Shoot(false);
+        s.Fly();
+        Assert.True(drum.IsSpent);
+        Assert.Equal(BulletTravel.ExplosiveDamage, drum.LastDamage);
+        Assert.False(s.Animal.IsAlive);
+        Assert.True(s.Hud.isLevelComplete);
+        Assert.False(s.Bullet.gameObject.activeSelf);
+    }
+}

@@ -8,7 +8,7 @@ namespace Morvane;
 /// Builds human figures from generated meshes: a pelvis, a spine and chest carrying neck and head, arms and legs
 /// of three segments each, one renderer per segment so a pose only turns joints. About 1.8 m tall, shoulders
 /// 0.42 m wide, hands reaching mid-thigh. Gear hangs on sockets; the four weapon models wait under the
-/// weapon socket, hidden. Hit zones: head, torso, limbs (half damage).
+/// weapon socket, hidden. Hit zones: head, torso and arms (full damage), legs (half damage).
 /// </summary>
 public static class FigureBuilder
 {
@@ -51,9 +51,9 @@ public static class FigureBuilder
         go.AddComponent<MeshRenderer>().sharedMaterial = metal ? Gear : Cloth;
     }
 
-    static void Zone(HumanFigure f, Transform parent, BodyPart part, Vector3 center, float radius, float height)
+    static void Zone(HumanFigure f, Transform parent, BodyPart part, Vector3 center, float radius, float height, string? name = null)
     {
-        var go = new GameObject($"Zone {part}", parent) { tag = part == BodyPart.Head ? DamageManager.HeadTag : DamageManager.BodyTag };
+        var go = new GameObject(name ?? $"Zone {part}", parent) { tag = part == BodyPart.Head ? DamageManager.HeadTag : DamageManager.BodyTag };
         go.transform.localPosition = center;
         if (height <= 0) go.AddComponent<SphereCollider>().radius = radius;
         else { var c = go.AddComponent<CapsuleCollider>(); c.radius = radius; c.height = height; }
@@ -153,8 +153,10 @@ public static class FigureBuilder
             Mesh("Hand", wr, hk);
             var palm = Node(i == 0 ? "HandL" : "HandR", wr, new Vector3(0, -0.07f, 0.01f));
             f.sockets[(int)(i == 0 ? FigureSocket.HandL : FigureSocket.HandR)] = palm;
-            Zone(f, sh, BodyPart.Leg, new Vector3(0, -f.upperArm * 0.5f, 0), 0.065f, f.upperArm + 0.1f);
-            Zone(f, el, BodyPart.Leg, new Vector3(0, -f.forearm * 0.5f, 0), 0.055f, f.forearm + 0.1f);
+            // Arms count as the body: they hang at the torso's sides and cross the chest holding a weapon, so a
+            // clean chest shot from the side or at an aiming man meets an arm first and must still kill.
+            Zone(f, sh, BodyPart.Body, new Vector3(0, -f.upperArm * 0.5f, 0), 0.065f, f.upperArm + 0.1f, "Zone Arm");
+            Zone(f, el, BodyPart.Body, new Vector3(0, -f.forearm * 0.5f, 0), 0.055f, f.forearm + 0.1f, "Zone Arm");
         }
 
         // Legs: hip, knee, ankle.
