@@ -54,7 +54,7 @@ public static class CommandLine
         new("--fixed-dt", "SECONDS", "step the game by SECONDS per frame instead of the measured frame time"),
         new("--windowed", null, "open in a window"),
         new("--fullscreen", null, "open full screen"),
-        new("--resolution", "WxH", "window size in pixels, e.g. 1920x1080"),
+        new("--resolution", "WxH", "window size in pixels, at least 960x540, e.g. 1920x1080"),
         new("--screenshot", "PATH", "save the last frame as a .png at PATH (needs a window)"),
         new("--script", "FILE", "play the script FILE instead of taking input (see docs/scripting.md)"),
         new("--demo", null, "open the renderer's test bed"),
@@ -159,8 +159,12 @@ public static class CommandLine
                     v = Value(out err);
                     if (v != null)
                     {
-                        if (TryResolution(v, out int w, out int h)) o = o with { Width = w, Height = h };
-                        else err = $"--resolution needs WIDTHxHEIGHT between 320x200 and 16384x16384, got '{v}'";
+                        if (!TryResolution(v, out int w, out int h))
+                            err = $"--resolution needs WIDTHxHEIGHT between {DesktopHost.MinimumWidth}x{DesktopHost.MinimumHeight} and 16384x16384, got '{v}'";
+                        else if (w < DesktopHost.MinimumWidth || h < DesktopHost.MinimumHeight)
+                            // The window cannot be made smaller than this later either; a smaller start would cut screens off.
+                            err = $"--resolution {w}x{h} is smaller than the game's smallest window, {DesktopHost.MinimumWidth}x{DesktopHost.MinimumHeight}";
+                        else o = o with { Width = w, Height = h };
                     }
                     break;
                 case "--scene":
@@ -213,6 +217,6 @@ public static class CommandLine
         if (x <= 0 || x == v.Length - 1) return false;
         return int.TryParse(v.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)
             && int.TryParse(v.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h)
-            && w is >= 320 and <= 16384 && h is >= 200 and <= 16384;
+            && w is > 0 and <= 16384 && h is > 0 and <= 16384;
     }
 }

@@ -14,6 +14,8 @@ public sealed class DesktopHost : IDisposable
     public const string DemoScene = "Demo";
     /// <summary>Frames a headless run takes when no --frames is given.</summary>
     public const int DefaultHeadlessFrames = 600;
+    /// <summary>The smallest window every screen is laid out for; the command line refuses less and the window keeps it.</summary>
+    public const int MinimumWidth = 960, MinimumHeight = 540;
 
     readonly DesktopOptions options;
     World? world;
@@ -155,7 +157,9 @@ public sealed class DesktopHost : IDisposable
         // Raylib prints to stdout; only its errors are worth a line there (the game logs its own warnings).
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
-        int w = options.Width ?? (stored.size.width > 0 ? stored.size.width : 1280), h = options.Height ?? (stored.size.height > 0 ? stored.size.height : 720);
+        // A stored size under the minimum (an old or damaged save) opens at the minimum instead.
+        int w = options.Width ?? (stored.size.width > 0 ? Math.Max(stored.size.width, MinimumWidth) : 1280);
+        int h = options.Height ?? (stored.size.height > 0 ? Math.Max(stored.size.height, MinimumHeight) : 720);
         Raylib.InitWindow(w, h, "Morvane");
         if (!Raylib.IsWindowReady())
         {
@@ -165,7 +169,7 @@ public sealed class DesktopHost : IDisposable
         }
         windowOpen = true;
         AppIcon.ApplyToWindow();
-        Raylib.SetWindowMinSize(960, 540); // the smallest window every screen is laid out for
+        Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen ?? stored.fullScreen) Raylib.ToggleFullscreen();
         if (!vSync && options.FixedDt == null) Raylib.SetTargetFPS(RaylibDisplay.UnsyncedFrameCap);

@@ -16,7 +16,7 @@ public class CommandLineTests
         { ["--fullscreen"], o => o.Fullscreen == true },
         { ["--fullscreen", "--windowed"], o => o.Fullscreen == false },
         { ["--resolution", "1920x1080"], o => o.Width == 1920 && o.Height == 1080 },
-        { ["--resolution=320X200"], o => o.Width == 320 && o.Height == 200 },
+        { ["--resolution=960X540"], o => o.Width == 960 && o.Height == 540 },
         { ["--screenshot", "out/shot.png"], o => o.ScreenshotPath == "out/shot.png" },
         { ["--demo", "--frames", "120"], o => o.Demo && o.Frames == 120 },
         { ["--help"], o => o.Help },
@@ -45,9 +45,14 @@ public class CommandLineTests
     [InlineData(new[] { "--fixed-dt", "NaN" }, "--fixed-dt needs seconds above 0")]
     [InlineData(new[] { "--fixed-dt", "2" }, "--fixed-dt needs seconds above 0")]
     [InlineData(new[] { "--resolution", "1280" }, "--resolution needs WIDTHxHEIGHT")]
-    [InlineData(new[] { "--resolution", "100x100" }, "--resolution needs WIDTHxHEIGHT")]
+    [InlineData(new[] { "--resolution", "100x100" }, "smaller than the game's smallest window")]
     [InlineData(new[] { "--resolution", "x720" }, "--resolution needs WIDTHxHEIGHT")]
     [InlineData(new[] { "--resolution", "1280x-720" }, "--resolution needs WIDTHxHEIGHT")]
+    [InlineData(new[] { "--resolution", "0x0" }, "--resolution needs WIDTHxHEIGHT between 960x540")]
+    [InlineData(new[] { "--resolution", "20000x1080" }, "--resolution needs WIDTHxHEIGHT")]
+    [InlineData(new[] { "--resolution", "640x360" }, "--resolution 640x360 is smaller than the game's smallest window, 960x540")]
+    [InlineData(new[] { "--resolution", "959x540" }, "smaller than the game's smallest window")]
+    [InlineData(new[] { "--resolution", "1920x539" }, "smaller than the game's smallest window")]
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot needs a .png path")]
     [InlineData(new[] { "--script", "/no/such/file.txt" }, "--script file not found")]
     [InlineData(new[] { "--scene", " " }, "--scene needs a scene name")]

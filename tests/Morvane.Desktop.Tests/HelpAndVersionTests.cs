@@ -15,7 +15,7 @@ public sealed class HelpAndVersionTests
     {
         "N" => "3",
         "SECONDS" => "0.5",
-        "WxH" => "800x600",
+        "WxH" => "1024x768",
         "PATH" => "shot.png",
         "FILE" => file,
         "DIR" => Path.GetTempPath(),

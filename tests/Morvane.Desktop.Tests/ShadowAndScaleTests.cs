@@ -60,9 +60,10 @@ public sealed class ShadowAndScaleTests : IDisposable
     (DesktopHost host, string shot) Run(string name, Action setup, bool post = true)
     {
         var path = Path.Combine(dir, name + ".png");
-        var parsed = CommandLine.Parse(["--frames", "4", "--fixed-dt", "0.0166667", "--resolution", "640x360", "--screenshot", path, "--scene", name, "--data-dir", Path.Combine(dir, "data-" + name)]);
+        var parsed = CommandLine.Parse(["--frames", "4", "--fixed-dt", "0.0166667", "--screenshot", path, "--scene", name, "--data-dir", Path.Combine(dir, "data-" + name)]);
         Assert.True(parsed.Ok, parsed.Error);
-        var host = new DesktopHost(parsed.Options!, w => w.Scenes.Register(name, 900, _ => { setup(); Yard(post); }));
+        // Under the players' smallest window on purpose: software drawing stays quick.
+        var host = new DesktopHost(parsed.Options! with { Width = 640, Height = 360 }, w => w.Scenes.Register(name, 900, _ => { setup(); Yard(post); }));
         Assert.Equal(0, host.Run());
         return (host, path);
     }

@@ -70,13 +70,14 @@ public sealed class WindowTests : IDisposable
     (DesktopHost host, int exit, Picture shot) Run(string scene, Action<Scene>? build, int frames = 3, params string[] extra)
     {
         var path = Path.Combine(dir, scene + ".png");
-        var args = new List<string> { "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--fixed-dt", "0.0166667", "--resolution", "640x360", "--screenshot", path, "--seed", "5" };
+        var args = new List<string> { "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--fixed-dt", "0.0166667", "--screenshot", path, "--seed", "5" };
         if (build != null) args.AddRange(["--scene", scene]);
         else args.Add("--demo");
         args.AddRange(extra);
         var parsed = CommandLine.Parse(args);
         Assert.True(parsed.Ok, parsed.Error);
-        var host = new DesktopHost(parsed.Options!, build == null ? null : w => w.Scenes.Register(scene, 900, build));
+        // Under the players' smallest window on purpose: software drawing stays quick.
+        var host = new DesktopHost(parsed.Options! with { Width = 640, Height = 360 }, build == null ? null : w => w.Scenes.Register(scene, 900, build));
         int exit = host.Run();
         return (host, exit, Picture.Load(path));
     }

@@ -71,10 +71,31 @@ public sealed class StatsManager : PersistentSingleton<StatsManager>
 
     // ---- stored properties ----
 
-    public int FaceId { get => Prefs.GetInt(FaceIdKey); set => Prefs.SetInt(FaceIdKey, value); }
-    public int BulletSkinId { get => Prefs.GetInt(BulletSkinIdKey); set => Prefs.SetInt(BulletSkinIdKey, value); }
-    public int MaskId { get => Prefs.GetInt(MaskIdKey); set => Prefs.SetInt(MaskIdKey, value); }
-    public int HelmetId { get => Prefs.GetInt(HelmetIdKey); set => Prefs.SetInt(HelmetIdKey, value); }
+    // Setting one of these is the player's pick (the stores, the profile editor); the catalogue's selection pass
+    // keeps a pick while it is owned and writes its own fallback through EquipFallback.
+    public int FaceId { get => Prefs.GetInt(FaceIdKey); set => Choose(FaceIdKey, value); }
+    public int BulletSkinId { get => Prefs.GetInt(BulletSkinIdKey); set => Choose(BulletSkinIdKey, value); }
+    public int MaskId { get => Prefs.GetInt(MaskIdKey); set => Choose(MaskIdKey, value); }
+    public int HelmetId { get => Prefs.GetInt(HelmetIdKey); set => Choose(HelmetIdKey, value); }
+
+    /// <summary>Marks that the slot stored under <paramref name="slotKey"/> holds what the player picked ("AvatarIdChosen", ...).</summary>
+    public static string ChosenKey(string slotKey) => slotKey + "Chosen";
+
+    /// <summary>Whether the player picked what the slot holds (not the selection pass).</summary>
+    public static bool IsChosen(string slotKey) => Prefs.GetInt(ChosenKey(slotKey)) == 1;
+
+    static void Choose(string slotKey, int position)
+    {
+        Prefs.SetInt(slotKey, position);
+        Prefs.SetInt(ChosenKey(slotKey), 1);
+    }
+
+    /// <summary>The selection pass's write: equips a position without counting it as the player's pick.</summary>
+    public static void EquipFallback(string slotKey, int position)
+    {
+        Prefs.SetInt(slotKey, position);
+        Prefs.SetInt(ChosenKey(slotKey), 0);
+    }
     /// <summary>The player's one name (<see cref="PlayerName"/>).</summary>
     public string Name { get => PlayerName.Get(); set => PlayerName.Set(value); }
     /// <summary>What the store reads for a player who joined no clan.</summary>

@@ -191,7 +191,10 @@ public sealed class XmlInventory : PersistentSingleton<XmlInventory>
         }
     }
 
-    /// <summary>Equips the highest owned face, mask, helmet and bullet skin among the first fifty positions.</summary>
+    /// <summary>
+    /// For each of face, mask, helmet and bullet skin: keeps the player's pick while it is still owned, else equips
+    /// the highest owned among the first fifty positions.
+    /// </summary>
     public void PurchaseLevelCheck() => SelectionPass(loadIcons: false);
 
     void SelectionPass(bool loadIcons)
@@ -199,24 +202,33 @@ public sealed class XmlInventory : PersistentSingleton<XmlInventory>
         var stats = StatsManager.Instance;
         if (stats == null) Log.Warning("XmlInventory: the statistics store is not up; equipped gears and bullet skins are left as stored.");
         var g = game.Gears;
-        for (int p = 0; p < SelectionPositions; p++)
+        if (loadIcons)
         {
-            if (p < g.Faces.Count && Gear(g.Faces[p], loadIcons) && stats != null) stats.FaceId = p;
-            if (p < g.Masks.Count && Gear(g.Masks[p], loadIcons) && stats != null) stats.MaskId = p;
-            if (p < g.Helmets.Count && Gear(g.Helmets[p], loadIcons) && stats != null) stats.HelmetId = p;
-            if (p < game.Bullets.Count)
+            for (int p = 0; p < SelectionPositions; p++)
             {
-                var b = game.Bullets[p];
-                if (loadIcons) b.Icon = IconSource.Load(b.IconPath);
-                if (b.IsPurchased && stats != null) stats.BulletSkinId = p;
+                if (p < g.Faces.Count) g.Faces[p].Icon = IconSource.Load(g.Faces[p].IconPath);
+                if (p < g.Masks.Count) g.Masks[p].Icon = IconSource.Load(g.Masks[p].IconPath);
+                if (p < g.Helmets.Count) g.Helmets[p].Icon = IconSource.Load(g.Helmets[p].IconPath);
+                if (p < game.Bullets.Count) game.Bullets[p].Icon = IconSource.Load(game.Bullets[p].IconPath);
             }
         }
+        if (stats == null) return;
+        Select(StatsManager.FaceIdKey, g.Faces.Count, p => g.Faces[p].IsPurchased);
+        Select(StatsManager.MaskIdKey, g.Masks.Count, p => g.Masks[p].IsPurchased);
+        Select(StatsManager.HelmetIdKey, g.Helmets.Count, p => g.Helmets[p].IsPurchased);
+        Select(StatsManager.BulletSkinIdKey, game.Bullets.Count, p => game.Bullets[p].IsPurchased);
     }
 
-    static bool Gear(grItem item, bool loadIcon)
+    static void Select(string slotKey, int count, Func<int, bool> owned)
     {
-        if (loadIcon) item.Icon = IconSource.Load(item.IconPath);
-        return item.IsPurchased;
+        int stored = Prefs.GetInt(slotKey);
+        if (StatsManager.IsChosen(slotKey) && stored >= 0 && stored < count && owned(stored)) return;
+        for (int p = Math.Min(count, SelectionPositions) - 1; p >= 0; p--)
+        {
+            if (!owned(p)) continue;
+            if (p != stored || StatsManager.IsChosen(slotKey)) StatsManager.EquipFallback(slotKey, p);
+            return;
+        }
     }
 
     // ---- look-ups ----

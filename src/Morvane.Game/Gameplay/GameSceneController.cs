@@ -163,7 +163,11 @@ public sealed class GameSceneController : Behaviour
             if (input != null) input.zoomHold = temp > 0f;
             temp = MathF.Round(temp, MidpointRounding.ToEven);
         }
-        if (SliderText != null) SliderText.text = ZoomReadout(temp);
+        if (SliderText != null)
+        {
+            float full = KitUtil.Live(Hub.setZoomXValueInstance)?.zoomXValue ?? min;
+            SliderText.text = ZoomReadout(input?.zoomHold ?? temp > 0f, value, max, full);
+        }
         var sound = fovSlider.GetComponent<AudioSource>();
         if (sound != null && sound.clip != null && !sound.isPlaying) sound.Play();
         if (IsFirstPlay && !zoom)
@@ -175,8 +179,25 @@ public sealed class GameSceneController : Behaviour
         }
     }
 
-    /// <summary>"X" followed by the whole zoom step and ".00".</summary>
-    public static string ZoomReadout(float step) => "X" + ((int)step).ToString(CultureInfo.InvariantCulture) + ".00";
+    /// <summary>The read-out's text: "X" and the magnification with one decimal ("X1.0" unzoomed).</summary>
+    public static string ZoomReadout(bool zoomed, float fieldOfView, float topFieldOfView, float fullZoomFieldOfView) =>
+        "X" + Magnification(zoomed, fieldOfView, topFieldOfView, fullZoomFieldOfView).ToString("0.0", CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The magnification the read-out shows: 1 at the slider's top, the scope's own level (the store's "x4") at its
+    /// full zoom, and evenly in between on a log scale, so each notch adds the same feel of zoom and a bought level
+    /// reads the number the store sold.
+    /// </summary>
+    public static float Magnification(bool zoomed, float fieldOfView, float topFieldOfView, float fullZoomFieldOfView)
+    {
+        if (!zoomed || !float.IsFinite(fieldOfView) || fieldOfView <= 0f) return 1f;
+        float level = Weapon.ZoomFovAtOne / fullZoomFieldOfView;
+        float span = MathF.Log(topFieldOfView / fullZoomFieldOfView);
+        float m = span > 0f && float.IsFinite(span) && level > 1f
+            ? MathF.Pow(level, MathF.Log(topFieldOfView / fieldOfView) / span)
+            : Weapon.ZoomFovAtOne / fieldOfView;
+        return float.IsFinite(m) ? MathF.Max(1f, m) : 1f;
+    }
 
     /// <summary>Slider back to its unzoomed end (step 0, zoom input off).</summary>
     public void ZoomOff()

@@ -35,7 +35,8 @@ public sealed class LootsStore : Behaviour
         if (stats != null)
         {
             if (cashText != null) cashText.text = UiKit.FormatAmount(stats.Cash);
-            if (GoldText != null) GoldText.text = UiKit.FormatAmount(stats.Gold);
+            // The profile's gold, as the top bar shows it and the stores spend it.
+            if (GoldText != null) GoldText.text = UiKit.FormatAmount(PlayerProfileManager.instance?.goldEarned ?? Prefs.GetInt(PlayerProfile.GoldKey));
         }
         if (lootsBox != null) lootsBox.SetActive(true);
         foreach (var f in FeatureList) f.gameObject.SetActive(false);

@@ -8,18 +8,34 @@ public sealed class imItem : Behaviour
 {
     public Text? Name;
     public Image? Icon;
+    /// <summary>A kit tile's count line ("MEDIKITS :" and the count) and its bar.</summary>
+    public Text? UpgradeName, UpgradeCount;
+    public Image? UpgradeFiller;
     /// <summary>The tile's highlight; its first child in the scene's form.</summary>
     public GameObject? highlight;
     public GameObject? lockMark;
     public Item? xml;
 
     public Weapon? weapon => xml as Weapon;
+    public Kit? kit => xml as Kit;
 
     public void UpdateData()
     {
         if (xml == null) return;
-        if (Name != null) Name.text = xml.Name;
         gameObject.name = xml.Name;
+        if (xml is Kit k)
+        {
+            if (Name != null) Name.text = StoreGroups.KitName(k);
+            if (Icon != null) StoreArt.Put(Icon, StoreGroups.KitPicture(k));
+            int held = Math.Max(0, KitStock.Count(k.ivType));
+            if (UpgradeName != null) UpgradeName.text = StoreGroups.KitCountName(k) + " :";
+            if (UpgradeCount != null) UpgradeCount.text = held.ToString(CultureInfo.InvariantCulture);
+            // The item card's measure: the bar fills towards a full bag without ever quite getting there.
+            if (UpgradeFiller != null) UpgradeFiller.fillAmount = held / (held + 10f);
+            if (lockMark != null) lockMark.SetActive(false);
+            return;
+        }
+        if (Name != null) Name.text = xml.Name;
         if (Icon != null) StoreArt.Put(Icon, xml is Weapon w ? StoreArt.RifleIcon(w, w.SkinIndex) : null);
         if (lockMark != null) lockMark.SetActive(xml is Weapon ww && !ww.IsPurchased);
     }
@@ -41,6 +57,24 @@ public sealed class imUpgrade : Behaviour
         Index = index;
         gameObject.SetActive(true);
     }
+}
+
+/// <summary>One tab of the store's bottom bar: the tiles of one <see cref="UIGroup"/> and the bar that holds them.</summary>
+public sealed class Group
+{
+    public string Name = "";
+    public UIGroup Type;
+    /// <summary>Reuse the tile at <see cref="tempIndex"/> instead of one tile per item.</summary>
+    public bool IsAdded;
+    public List<imItem> Items = [];
+    public int tempIndex;
+    public GameObject? bar;
+}
+
+/// <summary>A group tab: which group it opens.</summary>
+public sealed class imButton : Behaviour
+{
+    public UIGroup group;
 }
 
 /// <summary>One upgrade-track button: its highlight, level bar and level read-out.</summary>
@@ -71,7 +105,18 @@ public sealed class InventoryManager : Behaviour
     public UIGroup defaultGroup = UIGroup.Weapon;
 
     public StoreModel? storeModel;
+    /// <summary>The rifle tiles (the Weapon group's).</summary>
     public List<imItem> tiles = [];
+    /// <summary>The tabs over the bottom bar, in <see cref="UIGroup"/> order: rifles, kits.</summary>
+    public List<Group> groups = [];
+    public UiTabs? groupTabs;
+    /// <summary>The kit view's parts: the kit's picture where the turntable stands, its line of text, GET MORE.</summary>
+    public Image? kitPicture;
+    public Text? kitText;
+    public Button? kitMoreButton;
+    /// <summary>The drag surface that turns the rifle; away while a kit is on show.</summary>
+    public GameObject? turntable;
+    public imItem? currentKit;
     public Button? buyButton, discountButton, upgradeButton, skinButton, equipedButton, ivBuyButton, ivPurchaseButton,
         ivDiscountButton, ivSelectButton, ivPlayButton, freeBuyButton;
     public Text? title, subtitle, selectPrice, ivPrice, claimTitle, message;
@@ -132,21 +177,44 @@ public sealed class InventoryManager : Behaviour
 
     public void ShowItems()
     {
-        var weapons = XmlInventory.Instance?.game.Weapons ?? [];
-        for (int i = 0; i < tiles.Count; i++)
+        var game = XmlInventory.Instance?.game;
+        Bind(tiles, game?.Weapons ?? []);
+        if (Find(UIGroup.Kit) is { } kits)
         {
-            var tile = tiles[i];
-            tile.xml = i < weapons.Count ? weapons[i] : null;
-            tile.transform.localScale = System.Numerics.Vector3.One;
-            tile.gameObject.SetActive(tile.xml != null);
-            tile.UpdateData();
+            var list = new List<Item>();
+            foreach (var k in game?.Kits ?? [])
+            {
+                if (k.GroupId == (int)UIGroup.Kit) list.Add(k);
+                else Log.Warning($"Store: kit \"{k.Name}\" names group {k.GroupId}, which has no tab; it is not shown.");
+            }
+            Bind(kits.Items, list);
         }
         OnButtonClick((int)defaultGroup);
     }
 
-    /// <summary>Shows a group of tiles; only the rifles' group exists in this store.</summary>
+    static void Bind<T>(List<imItem> tiles, List<T> items) where T : Item
+    {
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            var tile = tiles[i];
+            tile.xml = i < items.Count ? items[i] : null;
+            tile.transform.localScale = System.Numerics.Vector3.One;
+            tile.gameObject.SetActive(tile.xml != null);
+            tile.UpdateData();
+        }
+    }
+
+    Group? Find(UIGroup type) => groups.Find(g => g.Type == type);
+
+    /// <summary>The group tab at <paramref name="btnID"/>: rifles press the rifle last on show, kits the kit last on show.</summary>
     public void OnButtonClick(int btnID)
     {
+        if (btnID == (int)UIGroup.Kit && Find(UIGroup.Kit) is { } kits)
+        {
+            var kit = currentKit != null && currentKit.xml != null ? currentKit : kits.Items.Find(t => t.xml != null);
+            if (kit != null) ShowKit(kit);
+            return;
+        }
         if (btnID != (int)UIGroup.Weapon) return;
         imItem? press = null;
         foreach (var t in tiles)
@@ -155,11 +223,80 @@ public sealed class InventoryManager : Behaviour
         if (press != null) ShowCurrentItem(press);
     }
 
+    /// <summary>A group tab pressed: the click, then the group.</summary>
+    public void OnGroupClick(int btnID)
+    {
+        MainMenuController.RaiseClickSound();
+        OnButtonClick(btnID);
+    }
+
     public void OnItemClick(imItem item)
     {
         MainMenuController.RaiseClickSound();
-        ShowCurrentItem(item);
+        if (item.kit != null) ShowKit(item);
+        else ShowCurrentItem(item);
     }
+
+    /// <summary>
+    /// A kit on show: its picture where the rifle turns, how many the player holds and what it does; kits come
+    /// from packs and the daily loot, so GET MORE opens the packs.
+    /// </summary>
+    public void ShowKit(imItem tile)
+    {
+        if (tile.kit is not { } k) return;
+        if (currentKit != null && currentKit.highlight != null) currentKit.highlight.SetActive(false);
+        currentKit = tile;
+        if (tile.highlight != null) tile.highlight.SetActive(true);
+        tile.UpdateData();
+        currentUpgradeType = UpgradeType.None;
+        ShowGroup(UIGroup.Kit);
+        if (storeModel != null) storeModel.gameObject.SetActive(false);
+        Show(turntable, false);
+        if (kitPicture != null)
+        {
+            StoreArt.Put(kitPicture, StoreGroups.KitPicture(k));
+            kitPicture.gameObject.SetActive(true);
+        }
+        if (title != null) title.text = StoreGroups.KitName(k);
+        if (subtitle != null) subtitle.text = StoreGroups.Held(Math.Max(0, KitStock.Count(k.ivType)));
+        if (kitText != null)
+        {
+            kitText.text = StoreGroups.KitText(k);
+            kitText.gameObject.SetActive(true);
+        }
+        foreach (var r in stats) r.gameObject.SetActive(false);
+        foreach (var b in new Component?[] { ivBuyButton, ivDiscountButton, ivPricePanel?.transform, ivPurchaseButton, ivSelectButton, buyButton, discountButton,
+                     pricePanel?.transform, freeBuyButton, upgradeButton, skinButton, ivPlayButton, equipedButton })
+            Show(b, false);
+        Show(kitMoreButton, true);
+    }
+
+    /// <summary>GET MORE on a kit: the packs page, where kits are sold.</summary>
+    public void OnKitMoreClick()
+    {
+        MainMenuController.RaiseClickSound();
+        Menu?.OpenScreen(MainMenuController.ScreenName.Pack);
+    }
+
+    /// <summary>The group's bar shown and its tab marked; the other groups' bars and the kit view's parts put away.</summary>
+    void ShowGroup(UIGroup type)
+    {
+        foreach (var g in groups)
+            if (g.bar != null) g.bar.SetActive(g.Type == type);
+        if (groups.Count == 0) Show(itemsBar, type == UIGroup.Weapon);
+        Show(upgradesBar, false); Show(skinsBar, false);
+        ShowTabs(true);
+        groupTabs?.Show(groups.FindIndex(g => g.Type == type));
+        if (type == UIGroup.Kit) return;
+        if (kitPicture != null) kitPicture.gameObject.SetActive(false);
+        if (kitText != null) kitText.gameObject.SetActive(false);
+        Show(kitMoreButton, false);
+        foreach (var r in stats) r.gameObject.SetActive(true);
+        Show(turntable, true);
+        if (storeModel != null && gameObject.activeInHierarchy) storeModel.gameObject.SetActive(true);
+    }
+
+    void ShowTabs(bool on) { if (groupTabs != null) groupTabs.gameObject.SetActive(on && groups.Count > 1); }
 
     public void ShowCurrentItem(imItem temp)
     {
@@ -175,7 +312,7 @@ public sealed class InventoryManager : Behaviour
     {
         var w = currentWeapon;
         if (w == null) return;
-        Show(itemsBar, true); Show(upgradesBar, false); Show(skinsBar, false);
+        ShowGroup(UIGroup.Weapon);
         FillStats(showNext: false);
         currentUpgradeType = UpgradeType.None;
         tempId = -1;
@@ -273,6 +410,7 @@ public sealed class InventoryManager : Behaviour
         MainMenuController.RaiseClickSound();
         if (currentWeapon == null || !currentWeapon.IsPurchased) return;
         Show(itemsBar, false); Show(upgradesBar, true); Show(skinsBar, false);
+        ShowTabs(false);
         FillStats(showNext: true);
         currentUpgradeType = UpgradeType.Zoom;
         currentButton?.UpdateData();
@@ -352,6 +490,7 @@ public sealed class InventoryManager : Behaviour
         if (w == null) return;
         currentUpgradeType = UpgradeType.Skin;
         Show(itemsBar, false); Show(upgradesBar, false); Show(skinsBar, true);
+        ShowTabs(false);
         foreach (var t in skinsList) t.gameObject.SetActive(false);
         for (int k = 0; k < w.Skins.Count && k < skinsList.Count; k++)
         {
@@ -496,6 +635,7 @@ public sealed class InventoryManager : Behaviour
         Show(claimPanel, true);
         Show(detailPanel, false);
         Show(itemsBar, false); Show(upgradesBar, false); Show(skinsBar, false);
+        ShowTabs(false);
         if (claimTitle != null) claimTitle.text = w.Name;
         claimCard?.Show(w);
         if (claimButton != null)
@@ -516,6 +656,7 @@ public sealed class InventoryManager : Behaviour
         Show(itemsBar, currentUpgradeType == UpgradeType.None);
         Show(upgradesBar, currentUpgradeType is UpgradeType.Zoom or UpgradeType.Clip or UpgradeType.Damage or UpgradeType.Range);
         Show(skinsBar, currentUpgradeType == UpgradeType.Skin);
+        ShowTabs(currentUpgradeType == UpgradeType.None);
     }
 
     public bool ClaimShown => claimPanel != null && claimPanel.activeSelf;

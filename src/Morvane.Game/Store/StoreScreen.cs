@@ -37,6 +37,7 @@ public static class StoreScreen
         var store = page.gameObject.AddComponent<InventoryManagerHost>();
         _ = store;
         var m = NewManager(page.gameObject);
+        m.turntable = drag.gameObject;
 
         // Header: back, icon, title.
         MenuKit.IconButton(MenuKit.Rect("Back", page, TopLeft, new Vector2(56f, 56f), new Vector2(32f, -18f)), "Back", MenuLook.Secondary, m.OnExitClick, nameof(InventoryManager.OnExitClick));
@@ -46,6 +47,7 @@ public static class StoreScreen
 
         BuildDetail(m, page);
         BuildRifleBar(m, page);
+        BuildGroups(m, page, panel: m.detailPanel!.GetComponent<RectTransform>()!);
         BuildUpgradeBar(m, page);
         BuildSkinBar(m, page);
         BuildClaim(m, page);
@@ -182,6 +184,62 @@ public static class StoreScreen
             UiKit.Pressable(rt, bg, 0.95f, () => m.OnItemClick(t), nameof(InventoryManager.OnItemClick));
             m.tiles.Add(tile);
         }
+    }
+
+    /// <summary>The group tabs over the bottom bar (rifles, kits), the kit tiles, and the kit view's picture, text and GET MORE.</summary>
+    static void BuildGroups(InventoryManager m, RectTransform page, RectTransform panel)
+    {
+        StoreGroups.EnsureLoaded();
+        m.groups.Add(new Group { Name = "Rifles", Type = UIGroup.Weapon, Items = m.tiles, bar = m.itemsBar });
+        var bar = Bar(page, "Kits");
+        var kits = new Group { Name = "Kits", Type = UIGroup.Kit, bar = bar.gameObject };
+        for (int i = 0; i < 4; i++)
+        {
+            var rt = MenuKit.Rect("Kit" + i, bar, Left, new Vector2(184f, 110f), new Vector2(12f + i * 194f, 0f));
+            var tile = rt.gameObject.AddComponent<imItem>();
+            var bg = MenuKit.Panel(rt, TileFill, 14f, blocks: true, MenuKit.Edge);
+            var hl = MenuKit.Panel(MenuKit.Stretched("Highlight", rt), Accent.WithAlpha(0.22f), 14f, edge: Accent);
+            hl.raycastTarget = false;
+            tile.highlight = hl.gameObject;
+            hl.gameObject.SetActive(false);
+            tile.Icon = MenuKit.Image(MenuKit.Rect("Icon", rt, TopLeft, new Vector2(56f, 56f), new Vector2(10f, -10f)), null);
+            tile.Name = MenuKit.Label(MenuKit.Rect("Name", rt, TopLeft, new Vector2(106f, 56f), new Vector2(72f, -10f)), "", 15, MenuKit.Text, TextAnchor.MiddleLeft, bold: true);
+            tile.Name.resizeTextForBestFit = true;
+            tile.Name.resizeTextMinSize = 10;
+            tile.Name.resizeTextMaxSize = 15;
+            tile.UpgradeName = MenuKit.Label(MenuKit.Rect("CountName", rt, BottomLeft, new Vector2(120f, 24f), new Vector2(12f, 24f)), "", 12, MenuKit.TextDim, TextAnchor.MiddleLeft, bold: true);
+            tile.UpgradeName.resizeTextForBestFit = true;
+            tile.UpgradeName.resizeTextMinSize = 8;
+            tile.UpgradeName.resizeTextMaxSize = 12;
+            tile.UpgradeCount = MenuKit.Label(MenuKit.Rect("Count", rt, BottomRight, new Vector2(48f, 24f), new Vector2(-12f, 24f), BottomRight), "0", 18, MenuKit.Text, TextAnchor.MiddleRight, bold: true);
+            var track = MenuKit.Rect("Bar", rt, Bottom, new Vector2(160f, 8f), new Vector2(0f, 12f));
+            MenuKit.Bar(track, MenuKit.PanelLift);
+            tile.UpgradeFiller = UiKit.Panel(UiKit.Stretched("Fill", track), Accent, 4f);
+            tile.UpgradeFiller.type = ImageType.Filled;
+            tile.UpgradeFiller.fillMethod = FillMethod.Horizontal;
+            var t = tile;
+            UiKit.Pressable(rt, bg, 0.95f, () => m.OnItemClick(t), nameof(InventoryManager.OnItemClick));
+            kits.Items.Add(tile);
+        }
+        bar.gameObject.SetActive(false);
+        m.groups.Add(kits);
+
+        var tabs = MenuKit.Rect("Groups", page, BottomLeft, new Vector2(300f, 44f), new Vector2(24f, 154f));
+        m.groupTabs = UiKit.Tabs(tabs, StoreGroups.TabLabels(), MenuKit.Look, m.OnGroupClick, nameof(InventoryManager.OnGroupClick));
+        for (int i = 0; i < m.groupTabs.buttons.Count; i++)
+        {
+            m.groupTabs.buttons[i].gameObject.AddComponent<imButton>().group = m.groups[i].Type;
+            StoreEntries.FitLabel(m.groupTabs.buttons[i], 12);
+        }
+
+        var picture = MenuKit.Rect("KitPicture", page, BottomLeft, new Vector2(320f, 320f), new Vector2(240f, 220f));
+        m.kitPicture = MenuKit.Image(picture, null);
+        picture.gameObject.SetActive(false);
+        m.kitText = MenuKit.Label(MenuKit.Rect("KitText", panel, TopLeft, new Vector2(392f, 170f), new Vector2(24f, -104f)), "", 19, MenuKit.Text, TextAnchor.UpperLeft);
+        m.kitText.gameObject.SetActive(false);
+        var buttons = panel.Find("Buttons") as RectTransform ?? panel;
+        m.kitMoreButton = Btn(buttons, "KitMore", "GET MORE", "store.kit.more", MenuLook.Primary, m.OnKitMoreClick, nameof(InventoryManager.OnKitMoreClick), BottomLeft, new Vector2(400f, 62f), Vector2.Zero, "Store");
+        m.kitMoreButton.gameObject.SetActive(false);
     }
 
     static void BuildUpgradeBar(InventoryManager m, RectTransform page)

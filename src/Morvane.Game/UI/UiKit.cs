@@ -110,6 +110,8 @@ public static class UiKit
     {
         var b = rt.gameObject.AddComponent<Button>();
         b.targetGraphic = target;
+        // A picture made a button must take the press itself: pictures let presses through by default.
+        target.raycastTarget = true;
         b.pressedScale = pressedScale;
         // The kit's own wrappers never hide the handler: the engine names the method behind a lambda too.
         if (onClick != null) b.onClick.AddListener(onClick, handler);

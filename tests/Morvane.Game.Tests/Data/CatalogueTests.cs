@@ -137,6 +137,60 @@ public class CatalogueTests
         Assert.Equal(40, stats.FaceId);
     }
 
+    // 55 faces, 0..2 free; bought: positions bought before; pick: what the player equipped (null: never picked;
+    // negative or past the list stands for a damaged save); lose: a bought face the save no longer owns; then,
+    // after the next launch, the face worn and whether it still counts as the pick.
+    public static TheoryData<int[], int?, int?, int, bool> FacePicks => new()
+    {
+        { [40], null, null, 40, false },          // never picked: the highest owned
+        { [40], 1, null, 1, true },               // a lower free face picked: kept over the bought one
+        { [40, 45], 40, null, 40, true },         // a bought face picked: kept over a higher one
+        { [40], 40, 40, 2, false },               // the pick is no longer owned: the highest owned, no longer a pick
+        { [40], 70, null, 40, false },            // a pick past the list (damaged save): the highest owned
+        { [40], -3, null, 40, false },            // a negative pick: the highest owned
+        { [52], 52, null, 52, true },             // an owned pick past the fifty positions the pass looks at stays
+    };
+
+    [Theory]
+    [MemberData(nameof(FacePicks))]
+    public void The_launch_pass_keeps_the_players_owned_pick_and_falls_back_to_the_highest_owned(int[] bought, int? pick, int? lose, int worn, bool stillPick)
+    {
+        var prefs = new MemoryPreferenceStore();
+        using (var w = new GameTestWorld(prefs: prefs))
+        {
+            var inv = w.AddCatalogue(GearsXml(55, priceFrom: 3), cards: []);
+            foreach (var b in bought) inv.game.Gears.Faces[b].IsPurchased = true;
+            if (pick is { } p) StatsManager.Instance!.FaceId = p;
+            if (lose is { } l) inv.game.Gears.Faces[l].IsPurchased = false;
+        }
+        using (var w = new GameTestWorld(prefs: prefs))
+        {
+            w.AddCatalogue(GearsXml(55, priceFrom: 3), cards: []);
+            Assert.Equal((worn, stillPick), (StatsManager.Instance!.FaceId, StatsManager.IsChosen(StatsManager.FaceIdKey)));
+            // The pass run again in the same session (the menu's check) agrees with the launch.
+            XmlInventory.Instance!.PurchaseLevelCheck();
+            Assert.Equal(worn, StatsManager.Instance.FaceId);
+        }
+    }
+
+    [Fact]
+    public void Picks_in_the_store_are_kept_for_masks_helmets_and_bullet_skins_too()
+    {
+        using var w = new GameTestWorld();
+        var xml = "<Game><Gears>" +
+                  "<Masks><grItem><Name>M0</Name><Id>0</Id><GroupId>1</GroupId></grItem><grItem><Name>M1</Name><Id>1</Id><GroupId>1</GroupId></grItem></Masks>" +
+                  "<Helmets><grItem><Name>H0</Name><Id>0</Id><GroupId>2</GroupId></grItem><grItem><Name>H1</Name><Id>1</Id><GroupId>2</GroupId></grItem></Helmets>" +
+                  "</Gears><Bullets><Bullet><Name>Brass</Name><Id>0</Id></Bullet><Bullet><Name>Tracer</Name><Id>1</Id></Bullet></Bullets></Game>";
+        var inv = w.AddCatalogue(xml, cards: []);
+        var stats = StatsManager.Instance!;
+        Assert.Equal((1, 1, 1), (stats.MaskId, stats.HelmetId, stats.BulletSkinId));
+        Assert.Equal(StoreOutcome.Done, StoreRules.EquipGear(GearTab.Masks, 0));
+        Assert.Equal(StoreOutcome.Done, StoreRules.EquipGear(GearTab.Helmets, 0));
+        Assert.Equal(StoreOutcome.Done, StoreRules.EquipBullet(0));
+        inv.PurchaseLevelCheck();
+        Assert.Equal((0, 0, 0), (stats.MaskId, stats.HelmetId, stats.BulletSkinId));
+    }
+
     [Fact]
     public void Reaching_a_level_equips_the_gear_it_unlocks_at_the_next_check()
     {

@@ -12,17 +12,19 @@ public class AimAndZoomTests
         return s;
     }
 
+    // The read-out is the magnification of a x4 scope (full zoom at 6 degrees), not the slider's step.
     [Theory]
-    [InlineData(70f, 0f, false, "X0.00")]
-    [InlineData(40f, 3f, true, "X3.00")]
-    [InlineData(10f, 6f, true, "X6.00")]
+    [InlineData(70f, 0f, false, "X1.0")]
+    [InlineData(40f, 3f, true, "X1.4")]
+    [InlineData(10f, 6f, true, "X3.0")]
     // 0.5 rounds to 0 and 4.5 to 4 (halves to even), while any position below the top already zooms.
-    [InlineData(65f, 0f, true, "X0.00")]
-    [InlineData(25f, 4f, true, "X4.00")]
+    [InlineData(65f, 0f, true, "X1.0")]
+    [InlineData(25f, 4f, true, "X1.8")]
     public void Zoom_slider_sets_step_read_out_zoom_input_and_weapon_field_of_view(float value, float step, bool zoomed, string readout)
     {
         using var s = Started();
         var hud = s.Hud;
+        s.Hub.setZoomXValueInstance!.zoomXValue = 6f;
         var slider = hud.fovSlider!;
         slider.minValue = 10f;
         slider.maxValue = 70f;
@@ -34,13 +36,45 @@ public class AimAndZoomTests
         Assert.Equal(value, s.Hub.DrawnWeapon()!.zoomFOV);
     }
 
+    // Unzoomed reads 1, full zoom reads the scope's own level, and the notches between climb; a broken range
+    // or field of view never shows below 1 or a non-number.
+    [Theory]
+    [InlineData(false, 6f, 40f, 6f, "X1.0")]
+    [InlineData(true, 40f, 40f, 6f, "X1.0")]
+    [InlineData(true, 6f, 40f, 6f, "X4.0")]
+    [InlineData(true, 3f, 40f, 3f, "X8.0")]
+    [InlineData(true, 8f, 40f, 8f, "X3.0")]
+    [InlineData(true, 23f, 40f, 6f, "X1.5")]
+    [InlineData(true, 11.7f, 40f, 6f, "X2.5")]
+    [InlineData(true, 6f, 6f, 6f, "X4.0")]
+    [InlineData(true, 0f, 40f, 6f, "X1.0")]
+    [InlineData(true, float.NaN, 40f, 6f, "X1.0")]
+    [InlineData(true, 20f, 40f, 0f, "X1.2")]
+    public void Read_out_shows_the_scopes_magnification(bool zoomed, float fov, float top, float full, string readout) =>
+        Assert.Equal(readout, GameSceneController.ZoomReadout(zoomed, fov, top, full));
+
+    [Fact]
+    public void Read_out_climbs_with_every_notch_to_the_scopes_level()
+    {
+        float last = 0f;
+        for (int notch = 0; notch <= 6; notch++)
+        {
+            float fov = 40f - notch * (40f - 3f) / 6f;
+            float m = GameSceneController.Magnification(notch > 0, fov, 40f, 3f);
+            Assert.True(m > last, $"notch {notch}: {m} after {last}");
+            last = m;
+        }
+        Assert.Equal(8f, last, 3);
+    }
+
     [Fact]
     public void Dragging_the_slider_applies_it_and_zoom_off_returns_to_the_top()
     {
         using var s = Started();
         var hud = s.Hud;
+        s.Hub.setZoomXValueInstance!.zoomXValue = 6f;
         hud.fovSlider!.value = hud.fovSlider.minValue;
-        Assert.Equal("X6.00", hud.SliderText!.text);
+        Assert.Equal("X4.0", hud.SliderText!.text);
         Assert.True(s.Hub.inputContol!.zoomHold);
         hud.ZoomOff();
         Assert.Equal(hud.fovSlider.maxValue, hud.fovSlider.value);
@@ -56,7 +90,7 @@ public class AimAndZoomTests
         hud.fovSlider!.minValue = 30f;
         hud.fovSlider.maxValue = 30f;
         hud.ZoomFOVSlider();
-        Assert.Equal("X0.00", hud.SliderText!.text);
+        Assert.Equal("X1.0", hud.SliderText!.text);
         Assert.False(s.Hub.inputContol!.zoomHold);
         Assert.True(s.T.Log.Contains("Zoom slider range"));
     }

@@ -108,6 +108,24 @@ public class ProfilePagesTests
         Assert.True(look.Faces[4].activeSelf);
     }
 
+    // Level 12 owns faces 0..4. A tap on the button itself (not a call) must reach it, and the pick must be kept.
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(4, 4)]
+    [InlineData(5, 3)]   // not owned: the stored face stays
+    public void Tapping_a_face_button_picks_that_face(int tapped, int worn)
+    {
+        using var f = MenuFixture.Open(() => { Prefs.SetInt(StatsManager.LevelKey, 12); Prefs.SetInt(StatsManager.FaceIdKey, 3); Prefs.SetInt(StatsManager.ChosenKey(StatsManager.FaceIdKey), 1); });
+        var ui = Editor(f);
+        f.Frames(1);
+        var button = ui.Faces[tapped];
+        Assert.True(UiQuery.Tap(button.gameObject));
+        f.Frames(3);
+        Assert.Equal(worn, Prefs.GetInt(StatsManager.FaceIdKey));
+        Assert.Same(ui.selectedFace, ((Image)ui.Faces[worn].targetGraphic!).sprite);
+    }
+
     static bool[] Only(int n, Func<int, bool> on) => [.. Enumerable.Range(0, n).Select(on)];
 
     [Theory]

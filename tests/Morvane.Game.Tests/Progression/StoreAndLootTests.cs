@@ -86,6 +86,34 @@ public class StoreAndLootTests
         Assert.Single(sc.gunsDetail, d => d.gunDetail!.activeSelf);
     }
 
+    // The statistics store keeps a gold figure of its own that nothing spends; the page shows the one the top bar shows.
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(10, 0)]
+    [InlineData(999, 250)]
+    [InlineData(0, 12345)]
+    public void The_loot_pages_balances_are_the_ones_the_top_bar_shows(int statsGold, int profileGold)
+    {
+        using var f = MenuFixture.Open(() => { Prefs.SetInt(StatsManager.GoldKey, statsGold); Prefs.SetInt(PlayerProfile.GoldKey, profileGold); });
+        f.Seconds(0.5f);
+        f.Menu.OpenScreen(Page.Lootbox);
+        f.Seconds(1.5f);
+        var page = f.Page(Page.Lootbox).GetComponent<LootsStore>()!;
+        Assert.Equal(UiKit.FormatAmount(profileGold), page.GoldText!.text);
+        // The top bar groups thousands; the figures are what must agree.
+        static string Digits(string s) => s.Replace(",", "", StringComparison.Ordinal);
+        Assert.Equal(Digits(f.Menu.totalGoldText!.text), Digits(page.GoldText.text));
+        Assert.Equal(Digits(f.Menu.totalDollarsText!.text), Digits(page.cashText!.text));
+
+        // Gold earned while away shows on the next visit.
+        f.Menu.OpenScreen(Page.Main);
+        f.Frames(2);
+        PlayerProfileManager.instance!.UpdateGold(7);
+        f.Menu.OpenScreen(Page.Lootbox);
+        f.Seconds(1.5f);
+        Assert.Equal(UiKit.FormatAmount(profileGold + 7), page.GoldText.text);
+    }
+
     [Fact]
     public void The_loot_page_opens_the_days_box_marks_the_day_and_returns_to_camp_where_a_pack_offer_may_wait()
     {

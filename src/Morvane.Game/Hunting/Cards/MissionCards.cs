@@ -207,7 +207,8 @@ public sealed partial class MissionCards : Behaviour
     {
         var profile = PlayerProfileManager.instance;
         if (cashText != null) cashText.text = Number(profile?.silverEarned ?? Prefs.GetInt(PlayerProfile.SilverKey));
-        if (GoldText != null) GoldText.text = Number(StatsManager.Instance?.Gold ?? Prefs.GetInt(StatsManager.GoldKey));
+        // The profile's gold, as the top bar shows it and the stores spend it.
+        if (GoldText != null) GoldText.text = Number(profile?.goldEarned ?? Prefs.GetInt(PlayerProfile.GoldKey));
         MainMenuController.Instance?.UpdateGameCash();
     }
 

@@ -330,7 +330,7 @@ public static class HudBuilder
 
         var readout = UiKit.Panel(UiKit.Rect("ZoomReadout", hud, new Vector2(1f, 0.5f), new Vector2(104f, 40f), new Vector2(-26f, 198f), new Vector2(1f, 0f)),
             HudArt.PanelColor, 16f, blocks: false, HudArt.Edge);
-        gs.SliderText = HudArt.Label(readout.transform, "SliderText", GameSceneController.ZoomReadout(0f), 26, HudArt.Amber, bold: true);
+        gs.SliderText = HudArt.Label(readout.transform, "SliderText", GameSceneController.ZoomReadout(false, SliderMaxFov, SliderMaxFov, SliderMinFov), 26, HudArt.Amber, bold: true);
     }
 
     /// <summary>The player's health beside the pause button: a caption, the hit points and a bar.</summary>
