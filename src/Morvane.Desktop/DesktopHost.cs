@@ -79,6 +79,7 @@ public sealed class DesktopHost : IDisposable
             // The console carries only warnings and errors (on stderr); the game log file in the data folder has every line.
             LogSinks = [new ConsoleLogSink(LogLevel.Warning)],
         });
+        StartupStages.Mark("world");
         if (persistent)
         {
             var folder = DataFolder.Resolve(options.DataDir);
@@ -88,11 +89,13 @@ public sealed class DesktopHost : IDisposable
                 ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
                 Version = AppVersion.Current,
             });
+            StartupStages.Mark("platform (log, preference store, device id)");
         }
         int w = options.Width ?? 1280, h = options.Height ?? 720;
         Screen.SetWindowSize(w, h, options.Fullscreen ?? false);
         world.Scenes.Register(DemoScene, 1000, DemoWorld.Build);
         register?.Invoke(world);
+        StartupStages.Mark("game boot");
     }
 
     void LoadFirstScene()
@@ -156,7 +159,9 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
         int w = options.Width ?? (stored.size.width > 0 ? stored.size.width : 1280), h = options.Height ?? (stored.size.height > 0 ? stored.size.height : 720);
+        StartupStages.Mark("window settings");
         Raylib.InitWindow(w, h, "Morvane");
+        StartupStages.Mark("window");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Morvane: the window could not be opened (no display?). Use --headless to run without one.");
@@ -173,15 +178,19 @@ public sealed class DesktopHost : IDisposable
         cache = new GpuCache();
         renderer = new SceneRenderer(cache);
         renderer.Init();
+        StartupStages.Mark("scene renderer");
         ui = new UiRenderer(cache);
         ui.Init();
         ui.AttachTo(world!);
+        StartupStages.Mark("ui renderer");
         input = new DesktopInput();
         audio = RaylibAudio.TryStart(world!);
+        StartupStages.Mark("audio");
 
         var script = scripts?.Invoke(world!, options);
         script?.Prime();
         LoadFirstScene();
+        StartupStages.Mark("first scene");
         int exit = 0;
         bool shot = false;
         var frameClock = Stopwatch.StartNew();
@@ -200,6 +209,7 @@ public sealed class DesktopHost : IDisposable
             world!.Step(dt);
             audio?.Pump();
             long t1 = Stopwatch.GetTimestamp();
+            if (FramesRun == 0) StartupStages.Mark("first step");
 
             bool last = options.Frames > 0 && FramesRun + 1 >= options.Frames;
             Raylib.BeginDrawing();
@@ -218,7 +228,12 @@ public sealed class DesktopHost : IDisposable
             Timings = new FrameTimings(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), Ms(t4 - t3));
             cache.EndFrame();
             FramesRun++;
-            if (MillisecondsToFirstFrame < 0) MillisecondsToFirstFrame = SinceProcessStartMs();
+            if (MillisecondsToFirstFrame < 0)
+            {
+                StartupStages.Mark("first draw");
+                MillisecondsToFirstFrame = SinceProcessStartMs();
+                StartupStages.Report(world!.Log, MillisecondsToFirstFrame);
+            }
             AfterFrame?.Invoke(this);
             if (script is { Finished: true }) { exit = script.ExitCode; break; }
             if (QuitAsked(ref exit)) break;
@@ -243,11 +258,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Milliseconds since the process started.</summary>
-    public static double SinceProcessStartMs()
-    {
-        try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
-        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return -1; }
-    }
+    public static double SinceProcessStartMs() => StartupStages.SinceProcessStartMs();
 
     void ApplyWindowRequests()
     {

@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupStages.Begin();
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
         {
@@ -31,6 +32,7 @@ public static class Program
         CrashHandling.Begin(options, args);
         // Sounds are synthesised on a worker while the window opens.
         _ = GameSounds.Prewarm();
+        StartupStages.Mark("warm-ups started");
         // The log tail joins first, so it holds the game's boot lines too.
         using var host = new DesktopHost(options, static world =>
         {
