@@ -19,7 +19,7 @@ public sealed partial class StartupBench : IBenchmark
     [GeneratedRegex(@"first_frame_ms=(\d+)")]
     private static partial Regex FirstFrame();
 
-    [GeneratedRegex(@"Start-up: stage (.+) took ([0-9.]+) ms")]
+    [GeneratedRegex(@"Start-up: (.+) took ([0-9.]+) ms")]
     private static partial Regex StageLine();
 
     public bool Run()
@@ -65,7 +65,7 @@ public sealed partial class StartupBench : IBenchmark
         foreach (var (name, ms) in stageTimes)
         {
             ms.Sort();
-            Console.WriteLine(FormattableString.Invariant($"  stage {name,-44} {ms[ms.Count / 2],7:0.0} ms"));
+            Console.WriteLine(FormattableString.Invariant($"  {name,-50} {ms[ms.Count / 2],7:0.0} ms"));
         }
         Console.WriteLine(FormattableString.Invariant($"startup: main_menu_first_frame_ms={median:0}"));
         return median <= 500;

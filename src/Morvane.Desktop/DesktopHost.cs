@@ -88,8 +88,10 @@ public sealed class DesktopHost : IDisposable
                 DataPath = folder,
                 ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
                 Version = AppVersion.Current,
+                // The store's open and check run while the game boots; the first read waits for them.
+                OpenPreferencesOnWorker = true,
             });
-            StartupStages.Mark("platform (log, preference store, device id)");
+            StartupStages.Mark("platform (log, device id)");
         }
         int w = options.Width ?? 1280, h = options.Height ?? 720;
         Screen.SetWindowSize(w, h, options.Fullscreen ?? false);
@@ -231,6 +233,11 @@ public sealed class DesktopHost : IDisposable
             if (MillisecondsToFirstFrame < 0)
             {
                 StartupStages.Mark("first draw");
+                if (world!.Prefs is SqlitePreferenceStore store)
+                {
+                    StartupStages.Note("preference store open (worker)", store.OpenMilliseconds);
+                    StartupStages.Note("wait for the preference store", store.MillisecondsWaitedForOpen);
+                }
                 MillisecondsToFirstFrame = SinceProcessStartMs();
                 StartupStages.Report(world!.Log, MillisecondsToFirstFrame);
             }

@@ -12,6 +12,7 @@ namespace Morvane.Desktop;
 public static class StartupStages
 {
     static readonly List<(string Name, double Ms)> stages = [];
+    static readonly List<(string Name, double Ms)> notes = [];
     static long last = Stopwatch.GetTimestamp();
     static bool reported;
 
@@ -36,6 +37,12 @@ public static class StartupStages
         last = now;
     }
 
+    /// <summary>Work measured elsewhere (a worker's run, a wait inside a stage), listed after the stages.</summary>
+    public static void Note(string name, double ms)
+    {
+        if (!reported) notes.Add((name, ms));
+    }
+
     /// <summary>The stages marked so far, in order.</summary>
     public static IReadOnlyList<(string Name, double Ms)> Stages => stages;
 
@@ -46,6 +53,7 @@ public static class StartupStages
         reported = true;
         if (RuntimeMs >= 0) log.Info(Line("runtime", RuntimeMs));
         foreach (var (name, ms) in stages) log.Info(Line(name, ms));
+        foreach (var (name, ms) in notes) log.Info(string.Create(CultureInfo.InvariantCulture, $"Start-up: {name} took {ms:0.0} ms"));
         log.Info(string.Create(CultureInfo.InvariantCulture, $"Start-up: first frame {firstFrameMs:0} ms after the process started"));
     }
 

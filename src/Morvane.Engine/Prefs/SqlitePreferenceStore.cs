@@ -29,28 +29,43 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase
     /// <summary>The database file.</summary>
     public string FilePath { get; }
     /// <summary>Where a damaged store was moved at open, or null.</summary>
-    public string? MovedAsidePath { get; private set; }
+    public string? MovedAsidePath { get { Ready(); return movedAside; } }
+    string? movedAside;
     /// <summary>False when no file could be used: values then live for this session only.</summary>
-    public bool IsPersistent => connection != null;
+    public bool IsPersistent { get { Ready(); return connection != null; } }
     /// <summary>What was found at open; anything but sound is for the player to hear about.</summary>
-    public override StoreHealth Health => health;
+    public override StoreHealth Health { get { Ready(); return health; } }
     StoreHealth health = StoreHealth.Sound;
     /// <summary>Transactions written since open; one per frame that changed something.</summary>
     public int Transactions { get; private set; }
+    /// <summary>How long opening took (reading, checking and loading the file), wherever it ran.</summary>
+    public double OpenMilliseconds { get; private set; }
     /// <summary>How long writes pause after a failed commit.</summary>
     internal TimeSpan RetryDelay { get; set; } = TimeSpan.FromSeconds(1);
 
-    /// <summary>Opens (or creates) the store at <paramref name="path"/>. Messages go to <paramref name="log"/>, else the current world's log.</summary>
-    public SqlitePreferenceStore(string path, LogHub? log = null)
+    /// <summary>
+    /// Opens (or creates) the store at <paramref name="path"/>. Messages go to <paramref name="log"/>, else the
+    /// current world's log. With <paramref name="openOnWorker"/> the open runs on a worker thread and the first
+    /// use waits for it: the same checks, the same verdicts and messages, off the caller's critical path.
+    /// </summary>
+    public SqlitePreferenceStore(string path, LogHub? log = null, bool openOnWorker = false)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         this.log = log;
         FilePath = Path.GetFullPath(path);
-        Open();
+        if (openOnWorker) OpenOnWorker(TimedOpen);
+        else TimedOpen();
     }
 
     /// <summary>The store "prefs.db" in the data folder.</summary>
-    public static SqlitePreferenceStore InFolder(string dataFolder, LogHub? log = null) => new(Path.Combine(dataFolder, FileName), log);
+    public static SqlitePreferenceStore InFolder(string dataFolder, LogHub? log = null, bool openOnWorker = false) => new(Path.Combine(dataFolder, FileName), log, openOnWorker);
+
+    void TimedOpen()
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        Open();
+        OpenMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
 
     void Open()
     {
@@ -100,9 +115,9 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase
         }
         try
         {
-            MovedAsidePath = MoveAside(FilePath);
-            health = new StoreHealth(StoreCondition.Damaged, FilePath, MovedAsidePath);
-            Report(LogLevel.Warning, $"Preference store '{FilePath}' is damaged ({reason}); moved it to '{MovedAsidePath}' and started a fresh store.");
+            movedAside = MoveAside(FilePath);
+            health = new StoreHealth(StoreCondition.Damaged, FilePath, movedAside);
+            Report(LogLevel.Warning, $"Preference store '{FilePath}' is damaged ({reason}); moved it to '{movedAside}' and started a fresh store.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -430,6 +445,7 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase
     public override void Dispose()
     {
         if (disposed) return;
+        Ready();
         disposed = true;
         if (connection != null)
         {
