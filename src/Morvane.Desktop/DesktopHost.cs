@@ -96,9 +96,10 @@ public sealed class DesktopHost : IDisposable
         int w = options.Width ?? 1280, h = options.Height ?? 720;
         Screen.SetWindowSize(w, h, options.Fullscreen ?? false);
         world.Scenes.Register(DemoScene, 1000, DemoWorld.Build);
-        register?.Invoke(world);
-        StartupStages.Mark("game boot");
     }
+
+    /// <summary>The game's registration (art, strings, scenes): what the world needs before its first scene.</summary>
+    void Boot() => register?.Invoke(world!);
 
     void LoadFirstScene()
     {
@@ -127,6 +128,8 @@ public sealed class DesktopHost : IDisposable
 
     int RunHeadless()
     {
+        Boot();
+        StartupStages.Mark("game boot");
         var script = scripts?.Invoke(world!, options);
         script?.Prime();
         LoadFirstScene();
@@ -147,44 +150,111 @@ public sealed class DesktopHost : IDisposable
         return exit;
     }
 
-    int RunWindowed()
+    /// <summary>The player's stored window choices; the command line wins over them.</summary>
+    readonly record struct WindowChoice(bool VSync, int Samples, int Width, int Height, bool FullScreen);
+
+    WindowChoice ReadWindowChoice()
     {
         var q = QualitySettings.State;
-        // The player's stored window choices, read before the game's first frame; the command line wins over them.
         var stored = Settings.StoredWindow(world!.Prefs);
         bool vSync = options.FixedDt == null && (world.Prefs.HasKey(Settings.Key(nameof(Settings.vSync))) ? stored.vSync : q.vSyncCount > 0);
         int samples = world.Prefs.HasKey(Settings.Key(nameof(Settings.antiAnalysing))) ? stored.samples : q.antiAliasing;
-        var flags = ConfigFlags.ResizableWindow;
-        if (vSync) flags |= ConfigFlags.VSyncHint;
-        if (samples >= 2) flags |= ConfigFlags.Msaa4xHint;
-        // Raylib prints to stdout; only its errors are worth a line there (the game logs its own warnings).
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(flags);
         int w = options.Width ?? (stored.size.width > 0 ? stored.size.width : 1280), h = options.Height ?? (stored.size.height > 0 ? stored.size.height : 720);
-        StartupStages.Mark("window settings");
-        Raylib.InitWindow(w, h, "Morvane");
-        StartupStages.Mark("window");
-        if (!Raylib.IsWindowReady())
+        return new WindowChoice(vSync, samples, w, h, options.Fullscreen ?? stored.fullScreen);
+    }
+
+    /// <summary>
+    /// Boots the game on a worker while this thread opens the window and the renderers, which touch no world:
+    /// from here until <see cref="JoinBoot"/> only the worker uses the world. It reads the stored window choices
+    /// first (they wait for the preference store) and hands them over.
+    /// </summary>
+    Task StartBoot(out Task<WindowChoice> choice)
+    {
+        var handOver = new TaskCompletionSource<WindowChoice>(TaskCreationOptions.RunContinuationsAsynchronously);
+        choice = handOver.Task;
+        return Task.Run(() =>
         {
-            Console.Error.WriteLine("Morvane: the window could not be opened (no display?). Use --headless to run without one.");
-            world!.Shutdown();
-            return 1;
+            try { handOver.SetResult(ReadWindowChoice()); }
+            catch (Exception e)
+            {
+                handOver.SetException(e);
+                throw;
+            }
+            long t0 = Stopwatch.GetTimestamp();
+            Boot();
+            bootMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        });
+    }
+
+    double bootMs;
+
+    /// <summary>Waits for the boot; its failure is thrown here, on the main thread, as if it had run here.</summary>
+    static void JoinBoot(Task boot) => boot.GetAwaiter().GetResult();
+
+    static void WaitQuietly(Task boot)
+    {
+        try { boot.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { /* the failure on this thread is the news */ }
+    }
+
+    int RunWindowed()
+    {
+        var boot = StartBoot(out var choice);
+        WindowChoice c;
+        try { c = choice.GetAwaiter().GetResult(); }
+        catch
+        {
+            // The boot stopped before it began; its own failure is the one to report.
+            JoinBoot(boot);
+            throw;
         }
-        windowOpen = true;
-        AppIcon.ApplyToWindow();
-        Raylib.SetWindowMinSize(960, 540); // the smallest window every screen is laid out for
-        Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen ?? stored.fullScreen) Raylib.ToggleFullscreen();
-        if (!vSync && options.FixedDt == null) Raylib.SetTargetFPS(RaylibDisplay.UnsyncedFrameCap);
-        world.Services.Set<IDisplay>(new RaylibDisplay(samples >= 2 ? Settings.AntiAliasingSamples : 0, vSync, options.FixedDt != null));
-        cache = new GpuCache();
-        renderer = new SceneRenderer(cache);
-        renderer.Init();
-        StartupStages.Mark("scene renderer");
-        ui = new UiRenderer(cache);
-        ui.Init();
+        bool vSync;
+        int samples;
+        try
+        {
+            StartupStages.Mark("window settings (wait for the preference store)");
+            vSync = c.VSync;
+            samples = c.Samples;
+            var flags = ConfigFlags.ResizableWindow;
+            if (vSync) flags |= ConfigFlags.VSyncHint;
+            if (samples >= 2) flags |= ConfigFlags.Msaa4xHint;
+            // Raylib prints to stdout; only its errors are worth a line there (the game logs its own warnings).
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(c.Width, c.Height, "Morvane");
+            StartupStages.Mark("window");
+            if (!Raylib.IsWindowReady())
+            {
+                Console.Error.WriteLine("Morvane: the window could not be opened (no display?). Use --headless to run without one.");
+                WaitQuietly(boot);
+                world!.Shutdown();
+                return 1;
+            }
+            windowOpen = true;
+            AppIcon.ApplyToWindow();
+            Raylib.SetWindowMinSize(960, 540); // the smallest window every screen is laid out for
+            Raylib.SetExitKey(KeyboardKey.Null);
+            if (c.FullScreen) Raylib.ToggleFullscreen();
+            if (!vSync && options.FixedDt == null) Raylib.SetTargetFPS(RaylibDisplay.UnsyncedFrameCap);
+            cache = new GpuCache();
+            renderer = new SceneRenderer(cache);
+            renderer.Init();
+            StartupStages.Mark("scene renderer");
+            ui = new UiRenderer(cache);
+            ui.Init();
+            StartupStages.Mark("ui renderer");
+        }
+        catch
+        {
+            // The world is the boot's until it ends, also on the way out.
+            WaitQuietly(boot);
+            throw;
+        }
+        JoinBoot(boot);
+        StartupStages.Mark("wait for the game boot");
+        StartupStages.Note("game boot (worker)", bootMs);
+        world!.Services.Set<IDisplay>(new RaylibDisplay(samples >= 2 ? Settings.AntiAliasingSamples : 0, vSync, options.FixedDt != null));
         ui.AttachTo(world!);
-        StartupStages.Mark("ui renderer");
         input = new DesktopInput();
         audio = RaylibAudio.TryStart(world!);
         StartupStages.Mark("audio");
