@@ -81,6 +81,7 @@ public sealed class DesktopHost : IDisposable
             // The console carries only warnings and errors (on stderr); the game log file in the data folder has every line.
             LogSinks = [new ConsoleLogSink(LogLevel.Warning)],
         });
+        StartupStages.Mark("world");
         if (persistent)
         {
             var folder = DataFolder.Resolve(options.DataDir);
@@ -89,13 +90,18 @@ public sealed class DesktopHost : IDisposable
                 DataPath = folder,
                 ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content"),
                 Version = AppVersion.Current,
+                // The store's open and check run while the game boots; the first read waits for them.
+                OpenPreferencesOnWorker = true,
             });
+            StartupStages.Mark("platform (log, device id)");
         }
         int w = options.Width ?? 1280, h = options.Height ?? 720;
         Screen.SetWindowSize(w, h, options.Fullscreen ?? false);
         world.Scenes.Register(DemoScene, 1000, DemoWorld.Build);
-        register?.Invoke(world);
     }
+
+    /// <summary>The game's registration (art, strings, scenes): what the world needs before its first scene.</summary>
+    void Boot() => register?.Invoke(world!);
 
     void LoadFirstScene()
     {
@@ -124,6 +130,8 @@ public sealed class DesktopHost : IDisposable
 
     int RunHeadless()
     {
+        Boot();
+        StartupStages.Mark("game boot");
         var script = scripts?.Invoke(world!, options);
         script?.Prime();
         LoadFirstScene();
@@ -144,48 +152,121 @@ public sealed class DesktopHost : IDisposable
         return exit;
     }
 
-    int RunWindowed()
+    /// <summary>The player's stored window choices; the command line wins over them.</summary>
+    readonly record struct WindowChoice(bool VSync, int Samples, int Width, int Height, bool FullScreen);
+
+    WindowChoice ReadWindowChoice()
     {
         var q = QualitySettings.State;
-        // The player's stored window choices, read before the game's first frame; the command line wins over them.
         var stored = Settings.StoredWindow(world!.Prefs);
         bool vSync = options.FixedDt == null && (world.Prefs.HasKey(Settings.Key(nameof(Settings.vSync))) ? stored.vSync : q.vSyncCount > 0);
         int samples = world.Prefs.HasKey(Settings.Key(nameof(Settings.antiAnalysing))) ? stored.samples : q.antiAliasing;
-        var flags = ConfigFlags.ResizableWindow;
-        if (vSync) flags |= ConfigFlags.VSyncHint;
-        if (samples >= 2) flags |= ConfigFlags.Msaa4xHint;
-        // Raylib prints to stdout; only its errors are worth a line there (the game logs its own warnings).
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(flags);
         // A stored size under the minimum (an old or damaged save) opens at the minimum instead.
         int w = options.Width ?? (stored.size.width > 0 ? Math.Max(stored.size.width, MinimumWidth) : 1280);
         int h = options.Height ?? (stored.size.height > 0 ? Math.Max(stored.size.height, MinimumHeight) : 720);
-        Raylib.InitWindow(w, h, "Morvane");
-        if (!Raylib.IsWindowReady())
+        return new WindowChoice(vSync, samples, w, h, options.Fullscreen ?? stored.fullScreen);
+    }
+
+    /// <summary>
+    /// Boots the game on a worker while this thread opens the window and the renderers, which touch no world:
+    /// from here until <see cref="JoinBoot"/> only the worker uses the world. It reads the stored window choices
+    /// first (they wait for the preference store) and hands them over.
+    /// </summary>
+    Task StartBoot(out Task<WindowChoice> choice)
+    {
+        var handOver = new TaskCompletionSource<WindowChoice>(TaskCreationOptions.RunContinuationsAsynchronously);
+        choice = handOver.Task;
+        return Task.Run(() =>
         {
-            Console.Error.WriteLine("Morvane: the window could not be opened (no display?). Use --headless to run without one.");
-            world!.Shutdown();
-            return 1;
+            try { handOver.SetResult(ReadWindowChoice()); }
+            catch (Exception e)
+            {
+                handOver.SetException(e);
+                throw;
+            }
+            long t0 = Stopwatch.GetTimestamp();
+            Boot();
+            bootMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        });
+    }
+
+    double bootMs;
+
+    /// <summary>Waits for the boot; its failure is thrown here, on the main thread, as if it had run here.</summary>
+    static void JoinBoot(Task boot) => boot.GetAwaiter().GetResult();
+
+    static void WaitQuietly(Task boot)
+    {
+        try { boot.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { /* the failure on this thread is the news */ }
+    }
+
+    int RunWindowed()
+    {
+        var boot = StartBoot(out var choice);
+        WindowChoice c;
+        try { c = choice.GetAwaiter().GetResult(); }
+        catch
+        {
+            // The boot stopped before it began; its own failure is the one to report.
+            JoinBoot(boot);
+            throw;
         }
-        windowOpen = true;
-        AppIcon.ApplyToWindow();
-        Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen ?? stored.fullScreen) Raylib.ToggleFullscreen();
-        if (!vSync && options.FixedDt == null) Raylib.SetTargetFPS(RaylibDisplay.UnsyncedFrameCap);
-        world.Services.Set<IDisplay>(new RaylibDisplay(samples >= 2 ? Settings.AntiAliasingSamples : 0, vSync, options.FixedDt != null));
-        cache = new GpuCache();
-        renderer = new SceneRenderer(cache);
-        renderer.Init();
-        ui = new UiRenderer(cache);
-        ui.Init();
+        bool vSync;
+        int samples;
+        try
+        {
+            StartupStages.Mark("window settings (wait for the preference store)");
+            vSync = c.VSync;
+            samples = c.Samples;
+            var flags = ConfigFlags.ResizableWindow;
+            if (vSync) flags |= ConfigFlags.VSyncHint;
+            if (samples >= 2) flags |= ConfigFlags.Msaa4xHint;
+            // Raylib prints to stdout; only its errors are worth a line there (the game logs its own warnings).
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(c.Width, c.Height, "Morvane");
+            StartupStages.Mark("window");
+            if (!Raylib.IsWindowReady())
+            {
+                Console.Error.WriteLine("Morvane: the window could not be opened (no display?). Use --headless to run without one.");
+                WaitQuietly(boot);
+                world!.Shutdown();
+                return 1;
+            }
+            windowOpen = true;
+            AppIcon.ApplyToWindow();
+            Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            if (c.FullScreen) Raylib.ToggleFullscreen();
+            if (!vSync && options.FixedDt == null) Raylib.SetTargetFPS(RaylibDisplay.UnsyncedFrameCap);
+            cache = new GpuCache();
+            renderer = new SceneRenderer(cache);
+            renderer.Init();
+            StartupStages.Mark("scene renderer");
+            ui = new UiRenderer(cache);
+            ui.Init();
+            StartupStages.Mark("ui renderer");
+        }
+        catch
+        {
+            // The world is the boot's until it ends, also on the way out.
+            WaitQuietly(boot);
+            throw;
+        }
+        JoinBoot(boot);
+        StartupStages.Mark("wait for the game boot");
+        StartupStages.Note("game boot (worker)", bootMs);
+        world!.Services.Set<IDisplay>(new RaylibDisplay(samples >= 2 ? Settings.AntiAliasingSamples : 0, vSync, options.FixedDt != null));
         ui.AttachTo(world!);
         input = new DesktopInput();
         audio = RaylibAudio.TryStart(world!);
+        StartupStages.Mark("audio");
 
         var script = scripts?.Invoke(world!, options);
         script?.Prime();
         LoadFirstScene();
+        StartupStages.Mark("first scene");
         int exit = 0;
         bool shot = false;
         var frameClock = Stopwatch.StartNew();
@@ -204,6 +285,7 @@ public sealed class DesktopHost : IDisposable
             world!.Step(dt);
             audio?.Pump();
             long t1 = Stopwatch.GetTimestamp();
+            if (FramesRun == 0) StartupStages.Mark("first step");
 
             bool last = options.Frames > 0 && FramesRun + 1 >= options.Frames;
             Raylib.BeginDrawing();
@@ -222,7 +304,17 @@ public sealed class DesktopHost : IDisposable
             Timings = new FrameTimings(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), Ms(t4 - t3));
             cache.EndFrame();
             FramesRun++;
-            if (MillisecondsToFirstFrame < 0) MillisecondsToFirstFrame = SinceProcessStartMs();
+            if (MillisecondsToFirstFrame < 0)
+            {
+                StartupStages.Mark("first draw");
+                if (world!.Prefs is SqlitePreferenceStore store)
+                {
+                    StartupStages.Note("preference store open (worker)", store.OpenMilliseconds);
+                    StartupStages.Note("wait for the preference store", store.MillisecondsWaitedForOpen);
+                }
+                MillisecondsToFirstFrame = SinceProcessStartMs();
+                StartupStages.Report(world!.Log, MillisecondsToFirstFrame);
+            }
             AfterFrame?.Invoke(this);
             if (script is { Finished: true }) { exit = script.ExitCode; break; }
             if (QuitAsked(ref exit)) break;
@@ -247,11 +339,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Milliseconds since the process started.</summary>
-    public static double SinceProcessStartMs()
-    {
-        try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
-        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return -1; }
-    }
+    public static double SinceProcessStartMs() => StartupStages.SinceProcessStartMs();
 
     void ApplyWindowRequests()
     {

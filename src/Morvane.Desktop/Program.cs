@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupStages.Begin();
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
         {
@@ -31,6 +32,13 @@ public static class Program
         CrashHandling.Begin(options, args);
         // Sounds are synthesised on a worker while the window opens.
         _ = GameSounds.Prewarm();
+        if (!options.Headless)
+        {
+            // The noise texture and the UI faces are made in memory on workers; the renderers only upload them.
+            DetailNoise.Prepare();
+            Fonts.Prepare();
+        }
+        StartupStages.Mark("warm-ups started");
         // The log tail joins first, so it holds the game's boot lines too.
         using var host = new DesktopHost(options, static world =>
         {

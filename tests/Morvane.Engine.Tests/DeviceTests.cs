@@ -254,14 +254,16 @@ public class DeviceTests
         Assert.False(Application.isPlaying);
     }
 
-    [Fact]
-    public void Installed_desktop_defaults_take_over_the_preferences_and_log_to_a_file()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the desktop start: the store opens on a worker while the game boots
+    public void Installed_desktop_defaults_take_over_the_preferences_and_log_to_a_file(bool onWorker)
     {
         using var dir = new TempFolder();
         using (var w = new TestWorld())
         {
             Prefs.SetInt("Cash", 40); // written before the platform came up
-            Platform.InstallDefaults(w.World, new PlatformOptions { DataPath = dir.Path, ReachabilityAddress = "not an address", UseSystemBrowser = false });
+            Platform.InstallDefaults(w.World, new PlatformOptions { DataPath = dir.Path, ReachabilityAddress = "not an address", UseSystemBrowser = false, OpenPreferencesOnWorker = onWorker });
             Assert.IsType<SqlitePreferenceStore>(w.World.Prefs);
             Assert.Equal(40, Prefs.GetInt("Cash"));
             Prefs.SetString("Name", "Guest");

@@ -34,19 +34,27 @@ public sealed class PrefsDamageTests
         return into.File("prefs.db");
     }
 
-    public static TheoryData<string, StoreCondition> LogCases => new()
+    static readonly (string Damage, StoreCondition Expected)[] Logs =
+    [
+        ("as the crash left it", StoreCondition.Sound),
+        ("torn last frame", StoreCondition.Sound), // a writer killed between a frame's header and its page
+        ("truncated", StoreCondition.LogDamaged),
+        ("garbled", StoreCondition.LogDamaged),
+        ("zeroed", StoreCondition.LogDamaged),
+        ("bad header", StoreCondition.LogDamaged),
+    ];
+
+    /// <summary>Each case with the store opened where the caller is and on a worker (as the game starts it).</summary>
+    public static TheoryData<string, StoreCondition, bool> LogCases()
     {
-        { "as the crash left it", StoreCondition.Sound },
-        { "torn last frame", StoreCondition.Sound }, // a writer killed between a frame's header and its page
-        { "truncated", StoreCondition.LogDamaged },
-        { "garbled", StoreCondition.LogDamaged },
-        { "zeroed", StoreCondition.LogDamaged },
-        { "bad header", StoreCondition.LogDamaged },
-    };
+        var cases = new TheoryData<string, StoreCondition, bool>();
+        foreach (var (d, e) in Logs) { cases.Add(d, e, false); cases.Add(d, e, true); }
+        return cases;
+    }
 
     [Theory]
     [MemberData(nameof(LogCases))]
-    public void A_damaged_log_is_kept_aside_with_its_store_and_reported(string damage, StoreCondition expected)
+    public void A_damaged_log_is_kept_aside_with_its_store_and_reported(string damage, StoreCondition expected, bool onWorker)
     {
         using var dir = new TempFolder();
         var path = CrashedStore(dir);
@@ -65,7 +73,7 @@ public sealed class PrefsDamageTests
         var mainBefore = File.ReadAllBytes(path);
 
         using var tw = new TestWorld();
-        using var s = new SqlitePreferenceStore(path);
+        using var s = new SqlitePreferenceStore(path, openOnWorker: onWorker);
         Assert.Equal(expected, s.Health.Condition);
         Assert.True(s.IsPersistent);
         Assert.Null(s.MovedAsidePath);
@@ -100,17 +108,19 @@ public sealed class PrefsDamageTests
         Assert.Equal(5, again.GetInt("Cash"));
     }
 
-    public static TheoryData<string> Locks()
+    public static TheoryData<string, bool> Locks()
     {
-        var cases = new TheoryData<string> { "read-only folder, no store yet", "read-only folder", "store file not writable" };
+        List<string> hows = ["read-only folder, no store yet", "read-only folder", "store file not writable"];
         // The superuser reads every file whatever its mode; only another user can meet a store it may not read.
-        if (!IsRoot) cases.Add("store file not readable");
+        if (!IsRoot) hows.Add("store file not readable");
+        var cases = new TheoryData<string, bool>();
+        foreach (var h in hows) { cases.Add(h, false); cases.Add(h, true); }
         return cases;
     }
 
     [Theory]
     [MemberData(nameof(Locks))]
-    public void A_store_that_cannot_be_written_is_left_untouched_and_the_session_keeps_its_values(string how)
+    public void A_store_that_cannot_be_written_is_left_untouched_and_the_session_keeps_its_values(string how, bool onWorker)
     {
         using var dir = new TempFolder();
         var path = dir.File("prefs.db");
@@ -125,7 +135,7 @@ public sealed class PrefsDamageTests
         using var tw = new TestWorld();
         using (Lock(how == "store file not writable" || how == "store file not readable" ? path : dir.Path, readable: how != "store file not readable"))
         {
-            using var s = new SqlitePreferenceStore(path);
+            using var s = new SqlitePreferenceStore(path, openOnWorker: onWorker);
             Assert.False(s.IsPersistent);
             Assert.Null(s.MovedAsidePath);
             var unreadable = how == "store file not readable";

@@ -176,11 +176,19 @@ public class PrefsTests
         Assert.True(log.Contains("saved again"));
     }
 
-    public static TheoryData<string> Damage => ["garbage", "truncated", "cut to the header", "foreign layout", "foreign tables", "a folder"];
+    static readonly string[] Damages = ["garbage", "truncated", "cut to the header", "foreign layout", "foreign tables", "a folder"];
+
+    /// <summary>Each damage, with the store opened where the caller is and on a worker (as the game starts it).</summary>
+    public static TheoryData<string, bool> Damage()
+    {
+        var cases = new TheoryData<string, bool>();
+        foreach (var d in Damages) { cases.Add(d, false); cases.Add(d, true); }
+        return cases;
+    }
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void A_damaged_store_is_moved_aside_whole_and_the_game_starts_fresh(string damage)
+    public void A_damaged_store_is_moved_aside_whole_and_the_game_starts_fresh(string damage, bool onWorker)
     {
         using var dir = new TempFolder();
         var path = Path.Combine(dir.Path, "prefs.db");
@@ -189,9 +197,10 @@ public class PrefsTests
         File.WriteAllBytes(path + "-wal", [1, 2, 3]);
 
         using var tw = new TestWorld();
-        using (var s = new SqlitePreferenceStore(path))
+        using (var s = new SqlitePreferenceStore(path, openOnWorker: onWorker))
         {
             Assert.True(s.IsPersistent);
+            Assert.Equal(StoreCondition.Damaged, s.Health.Condition);
             Assert.Empty(s.Snapshot());
             Assert.NotNull(s.MovedAsidePath);
             Assert.StartsWith(path + ".damaged-", s.MovedAsidePath);
@@ -204,6 +213,29 @@ public class PrefsTests
         using var fresh = new SqlitePreferenceStore(path);
         Assert.Null(fresh.MovedAsidePath);
         Assert.Equal(5, fresh.GetInt("Cash"));
+    }
+
+    [Fact]
+    public void A_store_opened_on_a_worker_hands_the_first_read_what_was_stored_and_keeps_the_first_writes()
+    {
+        using var dir = new TempFolder();
+        var path = Path.Combine(dir.Path, "prefs.db");
+        using (var s = new SqlitePreferenceStore(path, new LogHub()))
+            for (int i = 0; i < 2000; i++) s.SetString("key" + i, new string('v', 50));
+        using var tw = new TestWorld();
+        using (var s = new SqlitePreferenceStore(path, openOnWorker: true))
+        {
+            // Written at once, before the open can have finished: it lands on top of what was loaded.
+            s.SetString("key7", "changed");
+            s.DeleteKey("key8");
+            Assert.Equal(new string('v', 50), s.GetString("key1999"));
+            Assert.Equal(StoreCondition.Sound, s.Health.Condition);
+            Assert.True(s.OpenMilliseconds > 0);
+        }
+        using var again = new SqlitePreferenceStore(path);
+        Assert.Equal("changed", again.GetString("key7"));
+        Assert.False(again.HasKey("key8"));
+        Assert.Equal(1999, again.Snapshot().Count);
     }
 
     [Fact]

@@ -10,24 +10,35 @@ internal static unsafe class DetailNoise
 {
     const int Size = 256;
 
+    static Task<Image>? painted;
+
+    /// <summary>Paints the noise and its mip levels on a worker (plain memory, no GL), for <see cref="Load"/> to upload.</summary>
+    public static void Prepare() => painted ??= Task.Run(Paint);
+
     public static Texture2D Load()
+    {
+        var img = painted != null ? painted.Result : Paint();
+        painted = null;
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        // Nearest mip level, linear within it: half the reads of trilinear, and the grain hides the step.
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        return tex;
+    }
+
+    /// <summary>The noise with its mip chain, made in memory: uploading it is a copy, with no mipmap pass on the GPU.</summary>
+    static Image Paint()
     {
         var pixels = new byte[Size * Size * 4];
         Channel(pixels, 0, 101, [64, 32, 16, 8], [0.45f, 0.3f, 0.17f, 0.08f]);
         Channel(pixels, 1, 202, [32, 16, 8, 4], [0.4f, 0.3f, 0.2f, 0.1f]);
         Channel(pixels, 2, 303, [16, 8], [0.65f, 0.35f]);
         for (int i = 0; i < Size * Size; i++) pixels[i * 4 + 3] = 255;
-        Texture2D tex;
-        fixed (byte* p = pixels)
-        {
-            var img = new Image { Data = p, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(img);
-        }
-        Raylib.GenTextureMipmaps(ref tex);
-        // Nearest mip level, linear within it: half the reads of trilinear, and the grain hides the step.
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
-        return tex;
+        var img = Raylib.GenImageColor(Size, Size, Color.Black);
+        pixels.AsSpan().CopyTo(new Span<byte>(img.Data, pixels.Length));
+        Raylib.ImageMipmaps(ref img);
+        return img;
     }
 
     static void Channel(byte[] px, int channel, int seed, int[] cells, float[] weights)

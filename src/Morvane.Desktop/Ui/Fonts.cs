@@ -21,31 +21,83 @@ internal sealed unsafe class Fonts : ITextMeasurer, IDisposable
     public string? RegularPath { get; private set; }
     public string? BoldPath { get; private set; }
 
+    /// <summary>A face rasterised in memory: its glyphs (Raylib's allocation) and its atlas with mip levels.</summary>
+    readonly record struct Rasterised(string Path, nint Glyphs, nint Recs, int Count, Raylib_cs.Image Atlas);
+
+    static Task<(Rasterised? Regular, Rasterised? Bold)>? prepared;
+
+    /// <summary>
+    /// Finds the faces and rasterises them with their mip levels on a worker (files and memory, no GL), while the
+    /// window opens; <see cref="Load"/> then only uploads the atlases.
+    /// </summary>
+    public static void Prepare() => prepared ??= Task.Run(FindAndRasterise);
+
+    static (Rasterised? Regular, Rasterised? Bold) FindAndRasterise()
+    {
+        string? regularPath = Find("DejaVu Sans:style=Book") ?? Find("sans-serif");
+        string? boldPath = Find("DejaVu Sans:bold") ?? Find("sans-serif:bold");
+        return (Rasterise(regularPath), boldPath != null ? Rasterise(boldPath) : null);
+    }
+
     public void Load()
     {
-        RegularPath = Find("DejaVu Sans:style=Book") ?? Find("sans-serif");
-        BoldPath = Find("DejaVu Sans:bold") ?? Find("sans-serif:bold");
-        (regular, ownsRegular) = LoadFace(RegularPath);
-        (bold, ownsBold) = BoldPath != null ? LoadFace(BoldPath) : (regular, false);
+        var (regularFace, boldFace) = prepared != null ? prepared.Result : FindAndRasterise();
+        prepared = null;
+        RegularPath = regularFace?.Path;
+        BoldPath = boldFace?.Path;
+        (regular, ownsRegular) = Upload(regularFace);
+        (bold, ownsBold) = boldFace != null ? Upload(boldFace) : (regular, false);
         Fill(regular, advRegular);
         Fill(bold, advBold);
     }
 
-    static (Font, bool) LoadFace(string? path)
+    static Rasterised? Rasterise(string? path)
     {
-        if (path != null && File.Exists(path))
+        if (path == null || !File.Exists(path)) return null;
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        var cps = new int[LastChar - FirstChar + 1];
+        for (int i = 0; i < cps.Length; i++) cps[i] = FirstChar + i;
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+            glyphs = Raylib.LoadFontData(d, data.Length, BaseSize, c, cps.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, GlyphPadding, 0);
+        if (atlas.Data == null || recs == null)
         {
-            var cps = new int[LastChar - FirstChar + 1];
-            for (int i = 0; i < cps.Length; i++) cps[i] = FirstChar + i;
-            var f = Raylib.LoadFontEx(path, BaseSize, cps, cps.Length);
-            if (f.GlyphCount > 0 && f.Texture.Id != 0)
-            {
-                Raylib.GenTextureMipmaps(ref f.Texture);
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-                return (f, true);
-            }
+            Raylib.UnloadFontData(glyphs, cps.Length);
+            return null;
         }
-        return (Raylib.GetFontDefault(), false);
+        Raylib.ImageMipmaps(ref atlas);
+        return new Rasterised(path, (nint)glyphs, (nint)recs, cps.Length, atlas);
+    }
+
+    // Raylib's own padding for faces it loads from a file.
+    const int GlyphPadding = 4;
+
+    static (Font, bool) Upload(Rasterised? face)
+    {
+        if (face is not { } f) return (Raylib.GetFontDefault(), false);
+        var font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = f.Count,
+            GlyphPadding = GlyphPadding,
+            Glyphs = (GlyphInfo*)f.Glyphs,
+            Recs = (Rectangle*)f.Recs,
+            Texture = Raylib.LoadTextureFromImage(f.Atlas),
+        };
+        Raylib.UnloadImage(f.Atlas);
+        if (font.Texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            return (Raylib.GetFontDefault(), false);
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return (font, true);
     }
 
     /// <summary>The file fontconfig picks for a pattern, or null when fontconfig is missing or finds nothing.</summary>

@@ -29,6 +29,8 @@ public sealed class World : IDisposable
     internal readonly ObjectRegistry Objects;
     /// <summary>Objects alive in this world (templates included): what a long session must keep flat.</summary>
     public int LiveObjectCount => Objects.Count;
+    /// <summary>Until disposed, objects created or activated wait to wake, as inside a scene builder (a part built later).</summary>
+    public IDisposable DeferWaking() => Objects.Defer();
     internal readonly CoroutineScheduler Coroutines;
     readonly List<WorldSystem> systems = [];
     readonly Dictionary<object, object?> slots = [];

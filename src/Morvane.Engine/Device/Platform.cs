@@ -17,6 +17,8 @@ public sealed class PlatformOptions
     public bool LogToFile { get; init; } = true;
     /// <summary>Replaces the world's preference store with the SQLite store of the data folder.</summary>
     public bool UsePreferenceFile { get; init; } = true;
+    /// <summary>Opens the preference file on a worker; the first read or write waits for it (the desktop start).</summary>
+    public bool OpenPreferencesOnWorker { get; init; }
 
     /// <summary>Everything local and inert: no browser launched, no network, no files but those a test asks for.</summary>
     public static PlatformOptions ForTests(string dataPath) => new()
@@ -55,7 +57,7 @@ public static class Platform
         {
             // Whatever the frames so far wrote to the old store is carried over, not dropped.
             var old = world.Prefs.Snapshot();
-            var store = SqlitePreferenceStore.InFolder(data, world.Log);
+            var store = SqlitePreferenceStore.InFolder(data, world.Log, options.OpenPreferencesOnWorker);
             foreach (var (key, v) in old)
             {
                 switch (v.Kind)

@@ -36,10 +36,14 @@ public abstract class PreferenceStoreBase : IPreferenceStore
     public virtual StoreHealth Health => StoreHealth.Sound;
     readonly Dictionary<string, PrefValue?> changes = new(StringComparer.Ordinal);
     bool clearAll;
+    Task? opening;
 
-    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Int : defaultValue;
-    public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) && v.Kind == PrefKind.Float ? v.Float : defaultValue;
-    public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v.Kind == PrefKind.Text ? v.Text ?? "" : defaultValue;
+    /// <summary>How long the caller waited for an open that ran on a worker (0 when it was done first).</summary>
+    public double MillisecondsWaitedForOpen { get; private set; }
+
+    public int GetInt(string key, int defaultValue = 0) { Ready(); return values.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Int : defaultValue; }
+    public float GetFloat(string key, float defaultValue = 0f) { Ready(); return values.TryGetValue(key, out var v) && v.Kind == PrefKind.Float ? v.Float : defaultValue; }
+    public string GetString(string key, string defaultValue = "") { Ready(); return values.TryGetValue(key, out var v) && v.Kind == PrefKind.Text ? v.Text ?? "" : defaultValue; }
 
     public void SetInt(string key, int value) => Put(key, PrefValue.Of(value));
     public void SetFloat(string key, float value) => Put(key, PrefValue.Of(value));
@@ -48,26 +52,29 @@ public abstract class PreferenceStoreBase : IPreferenceStore
     void Put(string key, PrefValue v)
     {
         ArgumentNullException.ThrowIfNull(key);
+        Ready();
         if (values.TryGetValue(key, out var old) && old == v) return;
         values[key] = v;
         changes[key] = v;
     }
 
-    public bool HasKey(string key) => values.ContainsKey(key);
+    public bool HasKey(string key) { Ready(); return values.ContainsKey(key); }
 
     public void DeleteKey(string key)
     {
+        Ready();
         if (values.Remove(key)) changes[key] = null;
     }
 
     public void DeleteAll()
     {
+        Ready();
         values.Clear();
         changes.Clear();
         clearAll = true;
     }
 
-    public bool HasPendingChanges => clearAll || changes.Count > 0;
+    public bool HasPendingChanges { get { Ready(); return clearAll || changes.Count > 0; } }
 
     public void Commit()
     {
@@ -76,6 +83,26 @@ public abstract class PreferenceStoreBase : IPreferenceStore
         catch (Exception e) when (KeepPendingAfter(e)) { return; }
         changes.Clear();
         clearAll = false;
+    }
+
+    /// <summary>
+    /// Runs the backing store's open (reading the file, checking it) on a worker, so the caller's thread can do
+    /// other start-up work meanwhile; the first read or write waits for it, so nothing ever sees a half-open store.
+    /// </summary>
+    protected void OpenOnWorker(Action open) => opening = Task.Run(open);
+
+    /// <summary>Waits for an open still running on a worker; a failed open throws here, as it would have at construction.</summary>
+    protected void Ready()
+    {
+        if (opening != null) WaitForOpen();
+    }
+
+    void WaitForOpen()
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        opening!.GetAwaiter().GetResult();
+        MillisecondsWaitedForOpen = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        opening = null;
     }
 
     /// <summary>Lets a backing store hold writes back for a while (after a failure); the changes stay queued.</summary>
@@ -87,7 +114,7 @@ public abstract class PreferenceStoreBase : IPreferenceStore
     /// <summary>Stores the changes of a frame atomically: clear first when asked, then upsert or delete (null) each key.</summary>
     protected abstract void Persist(bool clearAll, IReadOnlyDictionary<string, PrefValue?> changes);
 
-    public IReadOnlyDictionary<string, PrefValue> Snapshot() => new Dictionary<string, PrefValue>(values, StringComparer.Ordinal);
+    public IReadOnlyDictionary<string, PrefValue> Snapshot() { Ready(); return new Dictionary<string, PrefValue>(values, StringComparer.Ordinal); }
 
     public virtual void Dispose() => GC.SuppressFinalize(this);
 }

@@ -29,28 +29,65 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase
     /// <summary>The database file.</summary>
     public string FilePath { get; }
     /// <summary>Where a damaged store was moved at open, or null.</summary>
-    public string? MovedAsidePath { get; private set; }
+    public string? MovedAsidePath { get { Ready(); return movedAside; } }
+    string? movedAside;
     /// <summary>False when no file could be used: values then live for this session only.</summary>
-    public bool IsPersistent => connection != null;
+    public bool IsPersistent { get { Ready(); return connection != null; } }
     /// <summary>What was found at open; anything but sound is for the player to hear about.</summary>
-    public override StoreHealth Health => health;
+    public override StoreHealth Health { get { Ready(); return health; } }
     StoreHealth health = StoreHealth.Sound;
     /// <summary>Transactions written since open; one per frame that changed something.</summary>
     public int Transactions { get; private set; }
+    /// <summary>How long opening took (reading, checking and loading the file), wherever it ran.</summary>
+    public double OpenMilliseconds { get; private set; }
     /// <summary>How long writes pause after a failed commit.</summary>
     internal TimeSpan RetryDelay { get; set; } = TimeSpan.FromSeconds(1);
 
-    /// <summary>Opens (or creates) the store at <paramref name="path"/>. Messages go to <paramref name="log"/>, else the current world's log.</summary>
-    public SqlitePreferenceStore(string path, LogHub? log = null)
+    /// <summary>
+    /// Opens (or creates) the store at <paramref name="path"/>. Messages go to <paramref name="log"/>, else the
+    /// current world's log. With <paramref name="openOnWorker"/> the open runs on a worker thread and the first
+    /// use waits for it: the same checks, the same verdicts and messages, off the caller's critical path.
+    /// </summary>
+    public SqlitePreferenceStore(string path, LogHub? log = null, bool openOnWorker = false)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         this.log = log;
         FilePath = Path.GetFullPath(path);
-        Open();
+        if (openOnWorker) OpenOnWorker(TimedOpen);
+        else TimedOpen();
     }
 
     /// <summary>The store "prefs.db" in the data folder.</summary>
-    public static SqlitePreferenceStore InFolder(string dataFolder, LogHub? log = null) => new(Path.Combine(dataFolder, FileName), log);
+    public static SqlitePreferenceStore InFolder(string dataFolder, LogHub? log = null, bool openOnWorker = false) => new(Path.Combine(dataFolder, FileName), log, openOnWorker);
+
+    /// <summary>
+    /// Loads SQLite and readies its managed side (connection strings, commands, readers) on an in-memory database,
+    /// touching no file: run on a worker at process start, it leaves the store's real open only its own work.
+    /// </summary>
+    public static void WarmUp()
+    {
+        try
+        {
+            using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = ":memory:", Mode = SqliteOpenMode.Memory, Pooling = false, DefaultTimeout = 1 }.ToString());
+            c.Open();
+            Validate(c);
+            Execute(c, $"CREATE TABLE {Table} (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, int_value INTEGER, float_value REAL, text_value TEXT)");
+            using var q = Command(c, $"SELECT key, kind, int_value, float_value, text_value FROM {Table}");
+            using var r = q.ExecuteReader();
+            while (r.Read()) { }
+        }
+        catch (SqliteException)
+        {
+            // Only a warm-up: the real open meets whatever is wrong and reports it.
+        }
+    }
+
+    void TimedOpen()
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        Open();
+        OpenMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
 
     void Open()
     {
@@ -100,9 +137,9 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase
         }
         try
         {
-            MovedAsidePath = MoveAside(FilePath);
-            health = new StoreHealth(StoreCondition.Damaged, FilePath, MovedAsidePath);
-            Report(LogLevel.Warning, $"Preference store '{FilePath}' is damaged ({reason}); moved it to '{MovedAsidePath}' and started a fresh store.");
+            movedAside = MoveAside(FilePath);
+            health = new StoreHealth(StoreCondition.Damaged, FilePath, movedAside);
+            Report(LogLevel.Warning, $"Preference store '{FilePath}' is damaged ({reason}); moved it to '{movedAside}' and started a fresh store.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -430,6 +467,7 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase
     public override void Dispose()
     {
         if (disposed) return;
+        Ready();
         disposed = true;
         if (connection != null)
         {
@@ -489,6 +527,8 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase
     }
 
     void Execute(string sql) => Sql.Execute(connection!, sql);
+
+    static void Execute(SqliteConnection c, string sql) => Sql.Execute(c, sql);
 
     static object? Scalar(SqliteConnection c, string sql) => Sql.Scalar(c, sql);
 

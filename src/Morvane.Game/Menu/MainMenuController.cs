@@ -48,6 +48,8 @@ public sealed class MainMenuController : Behaviour
         public AudioClip? Click;
         public AudioClip? Move;
         public AudioClip? Show;
+        /// <summary>Builds the page the first time it is opened (<see cref="_Object"/> is null until then).</summary>
+        public Func<GameObject>? build;
 
         public Screen() { }
 
@@ -320,6 +322,7 @@ public sealed class MainMenuController : Behaviour
     {
         foreach (var s in screens)
         {
+            if (s is { _Object: null, build: { } make } && s.Name == name) BuildPage(s, make);
             if (s?._Object == null) continue;
             s._Object.SetActive(s.Name == name);
             if (s._Object.activeSelf)
@@ -329,6 +332,13 @@ public sealed class MainMenuController : Behaviour
             }
         }
         PlayShowSound();
+    }
+
+    /// <summary>A page built on first open: its components wake once it is whole, as in a scene build.</summary>
+    static void BuildPage(Screen s, Func<GameObject> make)
+    {
+        s.build = null;
+        using (World.Current.DeferWaking()) s._Object = make();
     }
 
     public void TopBar(bool show)

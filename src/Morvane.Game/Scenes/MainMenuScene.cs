@@ -65,15 +65,16 @@ public static class MainMenuScene
         var main = BuildMain(c, pages);
         Register(c, MainMenuController.ScreenName.Main, main, null, SoundType.Swish);
         Register(c, MainMenuController.ScreenName.Menu, BuildLodge(c, pages), SoundType.Swish, SoundType.Swish);
-        Register(c, MainMenuController.ScreenName.Leaderboard, LeaderboardUI.Build(pages).gameObject, SoundType.Swish, SoundType.Swish);
-        Register(c, MainMenuController.ScreenName.DailyBonus, BuildDailyBonus(pages), SoundType.PopUp, SoundType.Swish);
+        // Pages nobody sees at the start are built the first time they open, so the menu's first frame waits
+        // only for what it shows.
+        Later(c, MainMenuController.ScreenName.Leaderboard, () => LeaderboardUI.Build(pages).gameObject, SoundType.Swish, SoundType.Swish);
+        Later(c, MainMenuController.ScreenName.DailyBonus, () => BuildDailyBonus(pages), SoundType.PopUp, SoundType.Swish);
         Register(c, MainMenuController.ScreenName.Thermal, AidPage.Build(pages, thermal: true).gameObject, SoundType.PopUp, SoundType.Swish);
         Register(c, MainMenuController.ScreenName.Indicator, AidPage.Build(pages, thermal: false).gameObject, SoundType.PopUp, SoundType.Swish);
-        Register(c, MainMenuController.ScreenName.Exit, BuildExit(c, pages), SoundType.PopUp, SoundType.Swish);
+        Later(c, MainMenuController.ScreenName.Exit, () => BuildExit(c, pages), SoundType.PopUp, SoundType.Swish);
         Register(c, MainMenuController.ScreenName.Loading, BuildLoading(c, pages), null, null);
-        Register(c, MainMenuController.ScreenName.Stats, ProfilePages.BuildStats(pages, () => { MainMenuController.RaiseClickSound(); Menu?.OnBackToMainMenu(); }), SoundType.Swish, SoundType.Swish);
-        var settings = SettingsPage.Create(pages, () => Menu?.OnBackToMainMenu());
-        Register(c, MainMenuController.ScreenName.Settings, settings.gameObject, SoundType.Swish, SoundType.Swish);
+        Later(c, MainMenuController.ScreenName.Stats, () => ProfilePages.BuildStats(pages, () => { MainMenuController.RaiseClickSound(); Menu?.OnBackToMainMenu(); }), SoundType.Swish, SoundType.Swish);
+        Later(c, MainMenuController.ScreenName.Settings, () => SettingsPage.Create(pages, () => Menu?.OnBackToMainMenu()).gameObject, SoundType.Swish, SoundType.Swish);
         // The card screen: hunting grounds and animal cards, where a hunt is chosen and started.
         var mission = MenuKit.Stretched("Mission", pages);
         mission.gameObject.SetActive(false);
@@ -83,14 +84,14 @@ public static class MainMenuScene
             upgrade.XpsPanel = ProgressPages.BuildCardXpPanel(mission, () => upgrade.card?.currentXP ?? 0,
                 () => { if (MissionCards.instance is { CurrentCardPosition: >= 0 } mc) mc.CardClick(mc.CurrentCardPosition); });
         Register(c, MainMenuController.ScreenName.Mission, mission.gameObject, SoundType.Swish, SoundType.Swish);
-        Register(c, MainMenuController.ScreenName.Pack, ProgressPages.BuildPack(pages), SoundType.Swish, SoundType.Swish);
-        Register(c, MainMenuController.ScreenName.Lootbox, ProgressPages.BuildLootbox(pages), SoundType.PopUp, SoundType.Swish);
-        Register(c, MainMenuController.ScreenName.LevelProgress, ProgressPages.BuildLevelProgress(pages), SoundType.Swish, SoundType.Swish);
-        Register(c, MainMenuController.ScreenName.Championship, ChampionshipMenu.BuildPage(pages), SoundType.Swish, SoundType.Swish);
+        Later(c, MainMenuController.ScreenName.Pack, () => ProgressPages.BuildPack(pages), SoundType.Swish, SoundType.Swish);
+        Later(c, MainMenuController.ScreenName.Lootbox, () => ProgressPages.BuildLootbox(pages), SoundType.PopUp, SoundType.Swish);
+        Later(c, MainMenuController.ScreenName.LevelProgress, () => ProgressPages.BuildLevelProgress(pages), SoundType.Swish, SoundType.Swish);
+        Later(c, MainMenuController.ScreenName.Championship, () => ChampionshipMenu.BuildPage(pages), SoundType.Swish, SoundType.Swish);
         var menuCamera = GameObject.Find("Main Camera")?.transform;
-        Register(c, MainMenuController.ScreenName.Inventory, StoreScreen.Build(pages, menuCamera), SoundType.Swish, SoundType.Swish);
-        Register(c, MainMenuController.ScreenName.BulletSkin, BulletScreen.Build(pages, menuCamera), SoundType.Swish, SoundType.Swish);
-        Register(c, MainMenuController.ScreenName.Gears, GearsScreen.Build(pages, menuCamera), SoundType.Swish, SoundType.Swish);
+        Later(c, MainMenuController.ScreenName.Inventory, () => StoreScreen.Build(pages, menuCamera), SoundType.Swish, SoundType.Swish);
+        Later(c, MainMenuController.ScreenName.BulletSkin, () => BulletScreen.Build(pages, menuCamera), SoundType.Swish, SoundType.Swish);
+        Later(c, MainMenuController.ScreenName.Gears, () => GearsScreen.Build(pages, menuCamera), SoundType.Swish, SoundType.Swish);
         foreach (var (page, title, icon, color) in LaterPages)
             Register(c, page, BuildLater(pages, page, title, icon, Color.Hex(color)), SoundType.Swish, SoundType.Swish);
         c.screens.Sort((a, b) => ((int)a.Name).CompareTo((int)b.Name));
@@ -108,9 +109,16 @@ public static class MainMenuScene
         keys.nameEntry = names;
     }
 
-    static void Register(MainMenuController c, MainMenuController.ScreenName name, GameObject page, SoundType? show, SoundType? move)
+    /// <summary>A page the controller builds the first time it opens it.</summary>
+    static void Later(MainMenuController c, MainMenuController.ScreenName name, Func<GameObject> build, SoundType? show, SoundType? move)
     {
-        page.SetActive(false);
+        Register(c, name, null, show, move);
+        c.screens[^1].build = build;
+    }
+
+    static void Register(MainMenuController c, MainMenuController.ScreenName name, GameObject? page, SoundType? show, SoundType? move)
+    {
+        page?.SetActive(false);
         c.screens.Add(new MainMenuController.Screen(name, page, HasTopBar(name))
         {
             Click = GameSounds.Clip(SoundType.Click),

@@ -37,6 +37,44 @@ public class MenuPagesTests
         Assert.Equal(topBar, f.TopBarShown);
     }
 
+    // The pages the menu's first frame needs are built with it; the others on the first open.
+    static readonly Page[] BuiltAtStart = [Page.Main, Page.Menu, Page.Thermal, Page.Indicator, Page.Loading, Page.Mission];
+
+    [Fact]
+    public void A_fresh_menu_builds_only_the_pages_it_needs_at_once()
+    {
+        using var f = MenuFixture.Open();
+        Assert.Equal(BuiltAtStart.Order(), f.Menu.screens.Where(s => s._Object != null).Select(s => s.Name).Order());
+    }
+
+    public static TheoryData<Page> LaterPages => [.. Enum.GetValues<Page>().Except(BuiltAtStart)];
+
+    [Theory]
+    [MemberData(nameof(LaterPages))]
+    public void A_page_built_on_first_open_shows_whole_and_is_built_once(Page page)
+    {
+        // Every string table, as the game boots: a label that only later finds its term would show as a warning.
+        using var f = MenuFixture.Open(before: () => GameBoot.LoadStrings(World.Current));
+        int warnings = f.T.Log.Lines.Count(l => l.Level >= LogLevel.Warning);
+
+        f.Menu.OpenScreen(page);
+        f.Frames(3);
+
+        var built = f.Page(page);
+        Assert.Equal([page], f.Showing());
+        Assert.Equal(page, f.Menu.currentScreen!.Name);
+        Assert.Same(f.Menu.transform.Find("Pages"), built.transform.parent);
+        Assert.Contains(built.GetComponentsInChildren<Text>(), t => t.gameObject.activeInHierarchy && !string.IsNullOrWhiteSpace(t.text));
+        Assert.Equal("", string.Join("\n", f.T.Log.Lines.Where(l => l.Level >= LogLevel.Warning).Skip(warnings).Select(l => l.Message)));
+
+        // Back and in again: the same page, not a second copy.
+        f.Menu.OpenScreen(Page.Main);
+        f.Menu.OpenScreen(page);
+        Assert.Same(built, f.Page(page));
+        var pages = f.Menu.transform.Find("Pages")!;
+        Assert.Single(Enumerable.Range(0, pages.childCount), i => pages.GetChild(i).gameObject.name == built.name);
+    }
+
     [Fact]
     public void Every_page_is_registered_once()
     {

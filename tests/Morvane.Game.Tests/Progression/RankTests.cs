@@ -152,8 +152,8 @@ public class RankTests
         using var f = MenuFixture.Open();
         // A level reached while the menu is up (a card upgrade): the main page has already been shown.
         Prefs.SetInt(PlayerProfileManager.LevelUpNoticeKey, 1);
-        var xps = f.Page(MainMenuController.ScreenName.LevelProgress).GetComponentInChildren<XPs>(includeInactive: true)!;
         f.Menu.OpenScreen(MainMenuController.ScreenName.LevelProgress);
+        var xps = f.Page(MainMenuController.ScreenName.LevelProgress).GetComponentInChildren<XPs>(includeInactive: true)!;
         f.Frames(2);
         var profile = PlayerProfileManager.instance!;
         int need = profile.playerProfile!.GetRequiredXP(profile.playerLevel);

@@ -76,6 +76,9 @@ public class PlayerCardTruthTests
         w.Frames(2);
 
         var menu = MainMenuController.Instance!;
+        // The board is built the first time it is opened.
+        menu.OpenScreen(MainMenuController.ScreenName.Leaderboard);
+        menu.OpenScreen(MainMenuController.ScreenName.Main);
         var lodge = SceneObject.FindObjectOfType<LodgePage>(includeInactive: true)!;
         var board = SceneObject.FindObjectOfType<LeaderboardUI>(includeInactive: true)!;
         Reopen(lodge.gameObject);
