@@ -294,7 +294,7 @@ public sealed class DesktopHost : IDisposable
             Rlgl.DrawRenderBatchActive();
             foreach (var still in FrameStills.Take(world)) Still(still);
             long t2 = Stopwatch.GetTimestamp();
-            ui.Render(sw, sh);
+            if ((renderer.skip & RenderSkip.Ui) == 0) ui.Render(sw, sh);
             Rlgl.DrawRenderBatchActive();
             long t3 = Stopwatch.GetTimestamp();
             if (last && options.ScreenshotPath != null) { Capture(options.ScreenshotPath); shot = true; }

@@ -30,6 +30,28 @@ internal struct CapturedDraw
     public int camera;
 }
 
+/// <summary>Parts of the frame the benchmark leaves out to price each one.</summary>
+[Flags]
+internal enum RenderSkip
+{
+    None = 0,
+    Chunks = 1,
+    Cover = 2,
+    Shadow = 4,
+    Sky = 8,
+    Water = 16,
+    Animals = 32,
+    /// <summary>Lit and unlit meshes that are neither scenery nor animals (the rifle, props, people).</summary>
+    Props = 64,
+    Foliage = 128,
+    Transparent = 256,
+    Particles = 512,
+    /// <summary>The UI pass (HUD, scope picture), skipped by the host.</summary>
+    Ui = 1024,
+    /// <summary>Every camera: the frame is a clear and the UI.</summary>
+    World = 2048,
+}
+
 /// <summary>Per-frame counts the benchmark and the debug overlay read.</summary>
 public struct RenderStats
 {
@@ -115,7 +137,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     RMaterial skyMat, outlineMat, flatMat, xrayMat;
     Raylib_cs.Texture2D white, dot, detail, neutralGround;
     int locSkySun, locSkySunColor, locClouds;
-    readonly EMesh skyMesh = MeshBuilder.Sphere(1f, 32, 28);
+    /// <summary>The sky's gradient and glow are worked out per vertex: rings a degree or two apart at the horizon,
+    /// where the colour turns fast, and wide apart overhead and underfoot (hidden by the ground).</summary>
+    readonly EMesh skyMesh = MeshBuilder.Dome([-90f, -30f, -12f, -5f, -2f, 0f, 2f, 5f, 9f, 14f, 20f, 27f, 35f, 44f, 54f, 65f, 77f, 90f]);
     readonly EMaterial defaultMaterial = new(new EColor(0.8f, 0.8f, 0.8f));
 
     int locSkyTop, locSkyHorizon, locSkyBottom;
@@ -147,6 +171,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public RenderStats stats;
     public RenderStats lastStats;
+    /// <summary>What the benchmark leaves out this frame (nothing in play).</summary>
+    internal RenderSkip skip;
     public float time;
     /// <summary>When set, every mesh draw is recorded here (the benchmark replays them in a bare loop).</summary>
     public List<(GpuMesh mesh, Matrix4x4 model)>? capture { get; set; }
@@ -248,7 +274,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The rest of the programs compile once the first frame is out, not when a hunt first shows water.
         if (renderCount == 2)
             for (int mode = 0; mode < ModeCount; mode++) { Program(mode, false); Program(mode, true); }
-        int n = CollectCameras(reg);
+        int n = (skip & RenderSkip.World) != 0 ? 0 : CollectCameras(reg);
         if (captureShaded is { Count: 0 }) capturedCameras.Clear();
         RenderShadowMap(n, reg, screenW, screenH);
         float scale = Math.Clamp(QualitySettings.renderScale, 0.25f, 1f);
@@ -364,9 +390,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawOpaque();
         DrawInstanced(camPos);
         // The sky goes after opaque geometry at the far plane, so only the pixels left uncovered are shaded.
-        if (cam.clearFlags == CameraClearFlags.Skybox && !cam.orthographic) DrawSky(camPos, far, rs);
+        if (cam.clearFlags == CameraClearFlags.Skybox && !cam.orthographic && (skip & RenderSkip.Sky) == 0) DrawSky(camPos, far, rs);
         DrawTransparent();
-        DrawParticles(reg, camPos, right, up, cam);
+        if ((skip & RenderSkip.Particles) == 0) DrawParticles(reg, camPos, right, up, cam);
         DrawLines(reg, cam, camPos);
         DrawXray(camPos);
         DrawOutlines(camPos, th, vh);
@@ -502,7 +528,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var q = QualitySettings.State;
         var (side, taps) = ShadowMap.For(q.shadows, q.level);
         var sun = RenderSettings.sun;
-        if (side == 0 || q.shadowDistance <= 0 || sun == null || !sun.isActiveAndEnabled || sun.intensity <= 0) return;
+        if ((skip & RenderSkip.Shadow) != 0 || side == 0 || q.shadowDistance <= 0 || sun == null || !sun.isActiveAndEnabled || sun.intensity <= 0) return;
         Camera? cam = null;
         for (int i = 0; i < cameraCount && cam == null; i++)
             if (cams[i].clearFlags == CameraClearFlags.Skybox && !cams[i].orthographic) cam = cams[i];
@@ -532,7 +558,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (mat != null && (mat.isTransparent || mat.shader is ShaderKind.Unlit or ShaderKind.Terrain or ShaderKind.Water)) continue;
             var b = r.bounds;
             if (!shadow.Reaches(b)) continue;
-            var mesh = r.MeshForDistance(MathF.Sqrt(b.SqrDistance(t.position)) * zoom, lodBias);
+            var mesh = r.MeshFor(t.position, MathF.Sqrt(b.SqrDistance(t.position)) * zoom, lodBias);
             if (mesh == null) continue;
             var g = cache.Get(mesh);
             if (g == null) continue;
@@ -681,16 +707,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float lodBias = QualitySettings.lodBias;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is InstancedRenderer ir) { CollectInstanced(ir, cam, camPos); continue; }
+            if (list[i] is InstancedRenderer ir) { if ((skip & RenderSkip.Cover) == 0) CollectInstanced(ir, cam, camPos); continue; }
             if (list[i] is not MeshRenderer r || !r.isActiveAndEnabled) continue;
             if (!cam.DrawsLayer(r.gameObject.layer)) continue;
+            if (skip != RenderSkip.None && Skipped(r.sharedMaterial)) continue;
             var b = r.bounds;
             if (!InView(b)) { stats.renderersCulled++; r.SetVisibleByHost(false); continue; }
             // Near-only batches (reeds, grass) follow the zoom; the scenery chunks keep their distances, since
             // their near level carries every tree of a 128 m square.
             float dist = MathF.Sqrt(b.SqrDistance(camPos));
             if (r.lodGroup is { cullDistance: > 0 }) dist *= CoverZoom;
-            var mesh = r.MeshForDistance(dist, lodBias);
+            var mesh = r.MeshFor(camPos, dist, lodBias);
             if (mesh == null) { stats.renderersCulled++; r.SetVisibleByHost(false); continue; }
             var g = cache.Get(mesh);
             if (g == null) continue;
@@ -727,6 +754,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Array.Sort(opaqueKeys, opaqueOrder, 0, opaqueCount);
         Array.Sort(transparentKeys, transparentOrder, 0, transparentCount);
+    }
+
+    bool Skipped(EMaterial? mat)
+    {
+        var kind = mat?.shader ?? ShaderKind.Lit;
+        var part = mat is { isTransparent: true } && kind != ShaderKind.Water ? RenderSkip.Transparent : kind switch
+        {
+            ShaderKind.Terrain => RenderSkip.Chunks,
+            ShaderKind.Water => RenderSkip.Water,
+            ShaderKind.Skin => RenderSkip.Animals,
+            ShaderKind.Foliage => RenderSkip.Foliage,
+            _ => RenderSkip.Props,
+        };
+        return (skip & part) != 0;
     }
 
     void CollectInstanced(InstancedRenderer r, Camera cam, Vector3 camPos)

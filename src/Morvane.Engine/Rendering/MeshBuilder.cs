@@ -88,6 +88,30 @@ public static class MeshBuilder
     public static Mesh Sphere(float radius = 0.5f, int longitudeSegments = 16, int latitudeSegments = 10, Color? color = null)
         => Ellipsoid(new Vector3(radius), longitudeSegments, latitudeSegments, color);
 
+    /// <summary>
+    /// A unit sphere whose rings sit at the given elevations (degrees, rising from -90 to 90): a sky dome can put
+    /// its rings close where its colours change fast (at the horizon) and few where they do not.
+    /// </summary>
+    public static Mesh Dome(IReadOnlyList<float> ringElevations, int segments = 32)
+    {
+        ArgumentNullException.ThrowIfNull(ringElevations);
+        if (ringElevations.Count < 2) throw new ArgumentException("A dome needs at least two rings.", nameof(ringElevations));
+        int lon = Math.Max(3, segments), lat = ringElevations.Count - 1;
+        var b = new Builder("Dome");
+        for (int i = 0; i <= lat; i++)
+        {
+            float phi = Math.Clamp(ringElevations[i], -90f, 90f) * MathF.PI / 180f;
+            for (int j = 0; j <= lon; j++)
+            {
+                float th = MathF.Tau * j / lon;
+                var unit = new Vector3(MathF.Cos(phi) * MathF.Sin(th), MathF.Sin(phi), MathF.Cos(phi) * MathF.Cos(th));
+                b.Add(unit, unit, new Vector2((float)j / lon, 1 - (float)i / lat));
+            }
+        }
+        Grid(b, lat, lon);
+        return b.Build(null);
+    }
+
     /// <summary>A sphere stretched per axis (animal bodies, heads, boulders).</summary>
     public static Mesh Ellipsoid(Vector3 radii, int longitudeSegments = 16, int latitudeSegments = 10, Color? color = null)
     {

@@ -100,6 +100,10 @@ public sealed class LodGroup
     public readonly List<LodLevel> levels = [];
     /// <summary>Not drawn beyond this distance; 0 keeps the last level to any distance.</summary>
     public float cullDistance;
+    /// <summary>Within this distance (times the LOD bias) the renderer gives way to its pieces; 0 never does.</summary>
+    public float splitDistance;
+    /// <summary>The larger renderer this one is a piece of: drawn only while that one has split.</summary>
+    public MeshRenderer? block;
 
     public LodGroup() { }
     public LodGroup(params LodLevel[] levels) { this.levels.AddRange(levels); }
@@ -149,6 +153,25 @@ public sealed class MeshRenderer : Renderer
     /// <summary>The mesh to draw at that camera distance; null when nothing is drawn.</summary>
     public Mesh? MeshForDistance(float distance, float lodBias)
         => lodGroup is { levels.Count: > 0 } g ? g.Select(distance, lodBias) : mesh;
+
+    /// <summary>
+    /// The mesh to draw seen from <paramref name="eye"/> at <paramref name="distance"/>: as <see cref="MeshForDistance"/>,
+    /// except that a block split into its pieces draws nothing, and neither does a piece of a block still whole.
+    /// Both ask the block's own distance, so exactly one of them draws any patch of it.
+    /// </summary>
+    public Mesh? MeshFor(Vector3 eye, float distance, float lodBias)
+    {
+        if (lodGroup is { } g)
+        {
+            if (g.splitDistance > 0 && IsSplit(eye, lodBias)) return null;
+            if (g.block is { } b && !b.IsSplit(eye, lodBias)) return null;
+        }
+        return MeshForDistance(distance, lodBias);
+    }
+
+    /// <summary>Close enough to <paramref name="eye"/> that its pieces draw in its place.</summary>
+    public bool IsSplit(Vector3 eye, float lodBias)
+        => lodGroup is { splitDistance: > 0 } g && MathF.Sqrt(bounds.SqrDistance(eye)) <= g.splitDistance * Math.Max(lodBias, 0.01f);
 
     public override Bounds bounds
     {

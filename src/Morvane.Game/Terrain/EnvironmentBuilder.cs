@@ -10,7 +10,8 @@ namespace Morvane;
 /// </summary>
 public static class EnvironmentBuilder
 {
-    /// <summary>Levels of detail of a chunk switch at these distances (before the quality's LOD bias).</summary>
+    /// <summary>Levels of detail of a chunk switch at these distances (before the quality's LOD bias); within the
+    /// near distance a chunk gives way to its four pieces, each with its near level to that distance.</summary>
     public const float NearDistance = 95f, MidDistance = 280f;
     public const float GrassCullDistance = 70f, ReedCullDistance = 150f;
     /// <summary>Side of the grass and reed batches: small, so they cull close to the player.</summary>
@@ -158,34 +159,67 @@ public static class EnvironmentBuilder
         var chunksRoot = new GameObject("Chunks", parent);
         Func<float, float, float> height = terrain.Height;
         Func<float, float, float, float, Color> color = terrain.GroundColor;
+        // A block splits into 2 x 2 pieces near the eye, so only the part of it within the near distance
+        // carries the fine ground and the near trees (a coarse grid cannot split evenly).
+        bool split = res0 % 2 == 0 && res0 >= 8;
+        float pieceSize = chunk / 2;
+        Mesh Level(float ox, float oz, float size, int res, int lod, List<PropPlacement> list, Func<PropPlacement, bool>? inside = null)
+        {
+            var ground = MeshBuilder.HeightFieldChunk(height, ox, oz, size, Math.Max(2, res), color, 2f + lod * 2f);
+            var parts = new List<MeshPart>(list.Count + 1) { new(ground, Matrix4x4.Identity, Color.white) };
+            foreach (var p in list)
+            {
+                if (inside != null && !inside(p)) continue;
+                var mesh = lod switch { 0 => p.Model.Near, 1 => p.Model.Far, _ => p.Model.Skyline ? p.Model.Distant : null };
+                if (mesh != null) parts.Add(new MeshPart(mesh, p.Matrix, p.Tint));
+            }
+            return MeshBuilder.Merge(parts, $"Chunk {ox:0},{oz:0} L{lod}");
+        }
+        MeshRenderer Add(string name, LodGroup lods)
+        {
+            var go = new GameObject(name, chunksRoot.transform) { layer = SceneryLayer };
+            go.AddComponent<MeshFilter>().sharedMesh = lods.levels[0].mesh;
+            var r = go.AddComponent<MeshRenderer>();
+            r.sharedMaterial = material;
+            r.castShadows = false;
+            r.lodGroup = lods;
+            env.chunks.Add(r);
+            return r;
+        }
         for (int cz = 0; cz < count; cz++)
             for (int cx = 0; cx < count; cx++)
             {
                 float ox = -half + cx * chunk, oz = -half + cz * chunk;
                 var list = byChunk[cz * count + cx];
-                var lods = new LodGroup();
-                float[] limits = [NearDistance, MidDistance, 100_000f];
-                for (int lod = 0; lod < 3; lod++)
+                if (!split)
                 {
-                    int res = Math.Max(2, res0 >> lod);
-                    var ground = MeshBuilder.HeightFieldChunk(height, ox, oz, chunk, res, color, 2f + lod * 2f);
-                    var parts = new List<MeshPart>(list.Count + 1) { new(ground, Matrix4x4.Identity, Color.white) };
-                    foreach (var p in list)
+                    var whole = new LodGroup();
+                    float[] limits = [NearDistance, MidDistance, 100_000f];
+                    for (int lod = 0; lod < 3; lod++)
                     {
-                        var mesh = lod == 0 ? p.Model.Near : (lod == 1 || p.Model.Skyline ? p.Model.Far : null);
-                        if (mesh != null) parts.Add(new MeshPart(mesh, p.Matrix, p.Tint));
+                        var m = Level(ox, oz, chunk, res0 >> lod, lod, list);
+                        whole.Add(m, limits[lod]);
+                        env.chunkTriangles[lod] += m.triangleCount;
                     }
-                    var merged = MeshBuilder.Merge(parts, $"Chunk {cx},{cz} L{lod}");
-                    lods.Add(merged, limits[lod]);
-                    env.chunkTriangles[lod] += merged.triangleCount;
+                    Add($"Chunk {cx},{cz}", whole);
+                    continue;
                 }
-                var go = new GameObject($"Chunk {cx},{cz}", chunksRoot.transform) { layer = SceneryLayer };
-                go.AddComponent<MeshFilter>().sharedMesh = lods.levels[0].mesh;
-                var r = go.AddComponent<MeshRenderer>();
-                r.sharedMaterial = material;
-                r.castShadows = false;
-                r.lodGroup = lods;
-                env.chunks.Add(r);
+                var mid = Level(ox, oz, chunk, res0 >> 1, 1, list);
+                var far = Level(ox, oz, chunk, res0 >> 2, 2, list);
+                env.chunkTriangles[1] += mid.triangleCount;
+                env.chunkTriangles[2] += far.triangleCount;
+                var block = Add($"Chunk {cx},{cz}", new LodGroup { splitDistance = NearDistance }.Add(mid, MidDistance).Add(far, 100_000f));
+                for (int pz = 0; pz < 2; pz++)
+                    for (int px = 0; px < 2; px++)
+                    {
+                        float qx = ox + px * pieceSize, qz = oz + pz * pieceSize;
+                        int ix = px, iz = pz;
+                        bool Inside(PropPlacement p) => ChunkIndex(p.Position.X - ox, 0, pieceSize, 2) == ix && ChunkIndex(p.Position.Z - oz, 0, pieceSize, 2) == iz;
+                        var near = Level(qx, qz, pieceSize, res0 >> 1, 0, list, Inside);
+                        var piece = Level(qx, qz, pieceSize, res0 >> 2, 1, list, Inside);
+                        env.chunkTriangles[0] += near.triangleCount;
+                        Add($"Chunk {cx},{cz} piece {px},{pz}", new LodGroup { block = block }.Add(near, NearDistance).Add(piece, 100_000f));
+                    }
             }
     }
 

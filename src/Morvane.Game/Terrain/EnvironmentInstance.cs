@@ -97,7 +97,7 @@ public sealed class EnvironmentInstance : Behaviour
         {
             var b = r.bounds;
             if (!InView(planes, b)) continue;
-            var mesh = r.MeshForDistance(MathF.Sqrt(b.SqrDistance(eye)), bias);
+            var mesh = r.MeshFor(eye, MathF.Sqrt(b.SqrDistance(eye)), bias);
             if (mesh == null) continue;
             tris += mesh.triangleCount;
             draws += (mesh.vertexCount + 65534) / 65535;

@@ -9,6 +9,8 @@ public sealed class PropModel
     public required Mesh Near;
     /// <summary>Drawn beyond the near distance; null leaves the prop out there.</summary>
     public Mesh? Far;
+    /// <summary>The skyline's stand-in (a few pixels tall): fewer facets than <see cref="Far"/>, which it defaults to.</summary>
+    public Mesh? Distant;
     /// <summary>Footprint radius kept clear of sight lines and paths.</summary>
     public float Radius;
     public float Height;
@@ -75,6 +77,7 @@ public static class PropMeshes
         var rng = new ScatterRandom(seed);
         var near = new MeshShapes();
         var far = new MeshShapes();
+        var distant = new MeshShapes();
         var m = new PropModel { Near = null! };
         switch (kind)
         {
@@ -102,6 +105,8 @@ public static class PropMeshes
                         near.Cone(new Vector3(0, h * baseY[i], 0), new Vector3(0, h * top[i], 0), rad[i] * (0.9f + 0.2f * rng.Next()), segments, snowy ? Color.Lerp(side, snow, 0.25f) : side, tip, cap: true, capColor: under);
                     }
                     far.Cone(new Vector3(0, h * 0.12f, 0), new Vector3(0, h, 0), spruce ? 1.8f : 2.3f, 5, c * 0.8f, snowy ? Color.Lerp(c, snow, 0.6f) : c * 1.1f, cap: true, capColor: c * 0.5f);
+                    // From a few hundred metres the underside is a sliver of a pixel or none (the eye is above it): no cap.
+                    distant.Cone(new Vector3(0, h * 0.12f, 0), new Vector3(0, h, 0), spruce ? 1.8f : 2.3f, 5, c * 0.8f, snowy ? Color.Lerp(c, snow, 0.6f) : c * 1.1f, cap: false);
                     m.Radius = 2.4f; m.Height = h; m.Skyline = true; m.TrunkRadius = 0.28f;
                     break;
                 }
@@ -259,6 +264,7 @@ public static class PropMeshes
         }
         m.Near = near.Build($"{kind} near");
         m.Far = far.VertexCount > 0 ? far.Build($"{kind} far") : null;
+        m.Distant = distant.VertexCount > 0 ? distant.Build($"{kind} distant") : m.Far;
         return m;
     }
 }

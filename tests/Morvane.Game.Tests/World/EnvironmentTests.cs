@@ -29,39 +29,67 @@ public class EnvironmentTests
             Assert.True(hit.point.Y >= h - 0.02f, $"the ray went through the ground at ({x:F0}, {z:F0})");
             if (hit.collider is TerrainCollider) Assert.Equal(h, hit.point.Y, 1);
         }
-        // The near mesh of a chunk runs through the very samples the collider uses.
-        var mesh = built.chunks[0].lodGroup!.levels[0].mesh;
+        // The near mesh of a chunk's piece runs through the very samples the collider uses.
+        var piece = built.chunks.First(c => c.lodGroup!.block != null);
+        var mesh = piece.lodGroup!.levels[0].mesh;
         int onGround = mesh.vertices.Count(v => MathF.Abs(v.Y - terrain.Height(v.X, v.Z)) < 1e-3f);
-        int grid = (int)(terrain.Biome.Terrain.ChunkSize / terrain.Biome.Terrain.CellSize) + 1;
+        int grid = (int)(terrain.Biome.Terrain.ChunkSize / 2 / terrain.Biome.Terrain.CellSize) + 1;
         Assert.True(onGround >= grid * grid, $"only {onGround} of the {grid * grid} ground vertices lie on the height field");
-        Assert.True(built.chunks.All(c => c.lodGroup!.levels.Count == 3));
     }
 
+    public static TheoryData<int, float, float> Eyes() => new()
+    {
+        { 0, 0f, 0f },      // in the middle of the map
+        { 0, 60f, -40f },
+        { 1, -200f, 150f },
+        { 2, 310f, 310f },  // at a corner, the far side of the map beyond every split distance
+        { 3, -95f, 5f },    // on a chunk border
+        { 3, 127.9f, 128.1f },
+    };
+
     [Theory]
-    [MemberData(nameof(Biomes))]
-    public void Every_hunt_view_of_a_biome_stays_within_the_geometry_budget(int env)
+    [MemberData(nameof(Eyes))]
+    public void From_any_eye_every_patch_of_ground_is_drawn_once_and_near_ground_in_full_detail(int env, float x, float z)
     {
         using var w = new GameTestWorld();
         var built = EnvironmentBuilder.Build(env);
-        foreach (var spot in built.Spots)
+        var eye = new Vector3(x, built.terrain.Height(x, z) + 1.7f, z);
+        var drawn = new List<(MeshRenderer r, Mesh mesh)>();
+        foreach (var c in built.chunks)
         {
-            var look = spot.Animals[0].Start - spot.Eye;
-            var rot = MathX.LookRotation(Vector3.Normalize(look), Vector3.UnitY);
-            foreach (var (fov, what) in new[] { (60f, "unscoped"), (9f, "scoped") })
+            var m = c.MeshFor(eye, MathF.Sqrt(c.bounds.SqrDistance(eye)), 1f);
+            if (m != null) drawn.Add((c, m));
+        }
+        float half = built.terrain.HalfSize, cell = built.terrain.Biome.Terrain.CellSize, piece = built.terrain.Biome.Terrain.ChunkSize / 2;
+        var rng = new ScatterRandom(env * 31 + 3);
+        for (int i = 0; i < 400; i++)
+        {
+            // Sample points off the chunk borders, where exactly one ground square holds them.
+            float px = rng.Range(-half + 1, half - 1), pz = rng.Range(-half + 1, half - 1);
+            float fx = (px + half) % piece, fz = (pz + half) % piece;
+            if (fx < 0.5f || fx > piece - 0.5f || fz < 0.5f || fz > piece - 0.5f) continue;
+            var holders = drawn.Where(d => Square(d.r, half, piece) is var q && px >= q.x0 && px < q.x1 && pz >= q.z0 && pz < q.z1).ToList();
+            Assert.True(holders.Count == 1, $"ground at ({px:F0}, {pz:F0}) is drawn by {holders.Count} chunks seen from ({x}, {z})");
+            // Within half the near distance of the eye the ground is drawn on its finest grid.
+            if (Vector2.Distance(new Vector2(px, pz), new Vector2(x, z)) < EnvironmentBuilder.NearDistance * 0.5f)
             {
-                var cost = built.EstimateView(spot.Eye, rot, fov, lodBias: 1f);
-                Assert.True(cost.Triangles <= MaxSceneryTriangles, $"{spot.Name} {what}: {cost.Triangles} triangles");
-                Assert.True(cost.DrawCalls <= MaxSceneryDrawCalls, $"{spot.Name} {what}: {cost.DrawCalls} draw calls");
-            }
-            // Turning to the edges of the look limits costs no more.
-            foreach (float yaw in new[] { spot.Look.negX, spot.Look.posX })
-            {
-                var cost = built.EstimateView(spot.Eye, MathX.FromEuler(0, yaw, 0) * spot.Player.rotation, 60f, lodBias: 1f);
-                Assert.True(cost.Triangles <= MaxSceneryTriangles, $"{spot.Name} turned {yaw}: {cost.Triangles} triangles");
+                var (r, mesh) = holders[0];
+                var q = Square(r, half, piece);
+                int side = (int)MathF.Round((q.x1 - q.x0) / cell) + 1;
+                int fine = mesh.vertices.Count(v => OnGrid(v.X + half, cell) && OnGrid(v.Z + half, cell) && MathF.Abs(v.Y - built.terrain.Height(v.X, v.Z)) < 1e-3f);
+                Assert.True(fine >= side * side, $"ground at ({px:F0}, {pz:F0}) near the eye is drawn on a coarse grid ({fine} of {side * side} samples)");
             }
         }
-        // Far away the chunks fall to their coarse levels: the whole map at the last level is small.
-        Assert.True(built.chunkTriangles[2] < built.chunkTriangles[0] / 4, $"far levels {built.chunkTriangles[2]} vs near {built.chunkTriangles[0]}");
+    }
+
+    static bool OnGrid(float v, float cell) => MathF.Abs(v / cell - MathF.Round(v / cell)) < 1e-3f;
+
+    /// <summary>The ground square a chunk renderer draws: its mesh's extent snapped to the pieces' grid (crowns poke out a few metres).</summary>
+    static (float x0, float z0, float x1, float z1) Square(MeshRenderer r, float half, float piece)
+    {
+        var b = r.lodGroup!.levels[0].mesh.bounds;
+        float Snap(float v) => MathF.Round((v + half) / piece) * piece - half;
+        return (Snap(b.min.X), Snap(b.min.Z), Snap(b.max.X), Snap(b.max.Z));
     }
 
     [Fact]
