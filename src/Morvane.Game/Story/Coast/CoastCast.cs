@@ -50,9 +50,10 @@ public static class CoastCast
     }
 
     /// <summary>An innocent: shooting one fails the level.</summary>
-    public static StoryHostage Civilian(Transform parent, FigureOutfit outfit, Vector3 at, float yaw, FigureMotion pose, Transform? safety = null)
+    public static StoryHostage Civilian(Transform parent, string name, FigureOutfit outfit, Vector3 at, float yaw, FigureMotion pose, Transform? safety = null)
     {
         var h = StoryHostage.Create(parent, outfit, at, yaw, safety);
+        h.gameObject.name = name;
         h.pose = pose;
         h.transform.position = at;
         return h;

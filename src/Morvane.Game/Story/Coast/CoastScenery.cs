@@ -463,7 +463,9 @@ public static class CoastScenery
         var roofs = new[] { Color.Hex("#8e3a2e"), Color.Hex("#6a4a3c"), Color.Hex("#505a62"), Color.Hex("#9a5038") };
         for (int i = 0; i < 14; i++)
         {
-            float x = side * (150 + (i % 5) * 22 + (i / 5) * 9), z = -60 - (i / 5) * 26 - (i % 3) * 6;
+            // East: up the slope behind the east quay; west: on the rise between the refinery and the ferry terminal.
+            float x = side > 0 ? 150 + (i % 5) * 22 + (i / 5) * 9 : -262 - (i % 4) * 14 - (i / 4) * 4;
+            float z = side > 0 ? -60 - (i / 5) * 26 - (i % 3) * 6 : 46 + (i / 4) * 17 + (i % 2) * 4;
             if (!h.Terrain.Contains(x, z, 30)) continue;
             var g = h.G(x, z);
             float w = 8 + (i % 3) * 2, d = 7 + (i % 2) * 2, ht = 5 + (i % 4);

@@ -143,13 +143,13 @@ public static class IronCoast
             waypoint: s.Point("Walk End", h.Q(24, 116)), fires: true);
     }
 
-    /// <summary>Two pairs of guards walk the quay; a shot man's partner turns and fires.</summary>
+    /// <summary>Two pairs of guards walk the quay's lane in front of the sheds; a shot man's partner turns and fires.</summary>
     static void DocksidePatrol(Stage s)
     {
         var h = s.Harbour;
         var west = s.Group("West Pair");
-        CoastCast.Gunman(west, "Patrol West A", CoastCast.Marine, Task.Walk, Gun.Rifle, h.Q(-60, 114), 90, waypoint: s.Point("West Turn A", h.Q(-10, 114)), fires: true);
-        CoastCast.Gunman(west, "Patrol West B", CoastCast.Marine, Task.Walk, Gun.Rifle, h.Q(-60, 111.5f), 90, waypoint: s.Point("West Turn B", h.Q(-10, 111.5f)), fires: true);
+        CoastCast.Gunman(west, "Patrol West A", CoastCast.Marine, Task.Walk, Gun.Rifle, h.Q(-40, 58), 90, waypoint: s.Point("West Turn A", h.Q(-6, 58)), fires: true);
+        CoastCast.Gunman(west, "Patrol West B", CoastCast.Marine, Task.Walk, Gun.Rifle, h.Q(-40, 55.5f), 90, waypoint: s.Point("West Turn B", h.Q(-6, 55.5f)), fires: true);
         var east = s.Group("East Pair");
         CoastCast.Gunman(east, "Patrol East A", CoastCast.Marine, Task.Walk, Gun.Rifle, h.Q(60, 64), -90, waypoint: s.Point("East Turn A", h.Q(14, 64)), fires: true);
         CoastCast.Gunman(east, "Patrol East B", CoastCast.Marine, Task.Walk, Gun.Rifle, h.Q(60, 61.5f), -90, waypoint: s.Point("East Turn B", h.Q(14, 61.5f)), fires: true);
@@ -184,7 +184,7 @@ public static class IronCoast
         for (int i = 0; i < spots.Length; i++)
         {
             var at = new Vector3(water.X + spots[i].Item1, deck, spots[i].Item2);
-            people.Add(CoastCast.Civilian(ferry.transform, CoastCast.Civilians[i % CoastCast.Civilians.Length], at, s.Face(at) + 20 * (i - 2), i % 2 == 0 ? FigureMotion.HandsUp : FigureMotion.SitGround, safety));
+            people.Add(CoastCast.Civilian(ferry.transform, "Passenger " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), CoastCast.Civilians[i % CoastCast.Civilians.Length], at, s.Face(at) + 20 * (i - 2), i % 2 == 0 ? FigureMotion.HandsUp : FigureMotion.SitGround, safety));
         }
         var deckMen = s.Group("Ferry Gunmen");
         var leaderAt = new Vector3(water.X + 0.4f, deck, 140.2f);
@@ -276,7 +276,7 @@ public static class IronCoast
         for (int i = 0; i < 2; i++)
         {
             var at = h.Q(-160 + i * 3.2f, 80);
-            CoastCast.Civilian(waiting, CoastCast.Civilians[i + 1], at, s.Face(at), FigureMotion.Idle);
+            CoastCast.Civilian(waiting, "Waiting Passenger", CoastCast.Civilians[i + 1], at, s.Face(at), FigureMotion.Idle);
         }
     }
 
@@ -301,7 +301,7 @@ public static class IronCoast
         foreach (var (x, z, pose) in new[] { (-228f, -22f, FigureMotion.Idle), (-200f, -10f, FigureMotion.Talk), (-198f, -8.4f, FigureMotion.Idle), (-186f, 10f, FigureMotion.Crouch) })
         {
             var at = h.Q(x, z);
-            CoastCast.Civilian(crew, CoastCast.Worker, at, s.Face(at) + 40, pose);
+            CoastCast.Civilian(crew, "Worker", CoastCast.Worker, at, s.Face(at) + 40, pose);
         }
     }
 
