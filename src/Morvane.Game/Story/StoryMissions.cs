@@ -31,6 +31,7 @@ public static class StoryMissions
         if (!world.Scenes.IsRegistered("Roamers")) RoamerPreview.Register(world);
         PoacherWar.Install(world);
         IronCoast.Install(world);
+        CoastScripting.Install(world);
         StoryScripting.Install(world);
     }
 }

@@ -49,14 +49,17 @@ public static class CoastCast
         return e;
     }
 
-    /// <summary>An innocent: shooting one fails the level.</summary>
-    public static StoryHostage Civilian(Transform parent, string name, FigureOutfit outfit, Vector3 at, float yaw, FigureMotion pose, Transform? safety = null)
+    /// <summary>An innocent (a roamer): shooting one fails the level. Hands up or on the ground is a hostage; any other pose idles.</summary>
+    public static RoumerWalk Civilian(Transform parent, string name, FigureOutfit outfit, Vector3 at, float yaw, FigureMotion pose, Transform? safety = null)
     {
-        var h = StoryHostage.Create(parent, outfit, at, yaw, safety);
-        h.gameObject.name = name;
-        h.pose = pose;
-        h.transform.position = at;
-        return h;
+        bool hostage = pose is FigureMotion.HandsUp or FigureMotion.SitGround;
+        var r = Roamers.Spawn(parent, new RoumerWalk.Setup(hostage ? RoumerType.Hostage : RoumerType.Idle, outfit, at, yaw)
+        {
+            Name = name, RunTo = safety, IdleMotion = pose, Variant = pose == FigureMotion.SitGround ? 1 : 0,
+        });
+        // On a deck or a catwalk the figure keeps its height until it is sent running.
+        r.transform.position = at;
+        return r;
     }
 
     /// <summary>Seats an enemy at a vehicle's seat, moving with it.</summary>
@@ -80,7 +83,7 @@ public static class CoastCast
 public sealed class StagedKilling : Behaviour
 {
     public SniperAI? killer;
-    public StoryHostage? victim;
+    public RoumerWalk? victim;
     public float delay = 40f;
     public bool Done { get; private set; }
 
@@ -101,7 +104,7 @@ public sealed class StagedKilling : Behaviour
         Log.Info($"{killer.name} shoots {victim.name}");
         killer.transform.rotation = MathX.FromEuler(0, CoastCast.YawTo(killer.transform.position, victim.transform.position), 0);
         killer.GetComponentInChildren<WeaponAI>()?.Fire();
-        victim.Die();
+        victim.DieFromOther();
     }
 }
 

@@ -179,12 +179,12 @@ public static class IronCoast
         var ferry = CoastVessels.Ferry(s.Root, water, 0);
         float deck = h.Water + CoastScenery.FerryDeck;
         var safety = s.Point("Terminal", h.Q(-150, 70));
-        var people = new List<StoryHostage>();
+        var people = new List<RoumerWalk>();
         var spots = new[] { (-2.2f, 142f), (-0.6f, 143.5f), (1.4f, 141.6f), (2.6f, 144.6f), (-1.4f, 146.5f) };
         for (int i = 0; i < spots.Length; i++)
         {
             var at = new Vector3(water.X + spots[i].Item1, deck, spots[i].Item2);
-            people.Add(CoastCast.Civilian(ferry.transform, "Passenger " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), CoastCast.Civilians[i % CoastCast.Civilians.Length], at, s.Face(at) + 20 * (i - 2), i % 2 == 0 ? FigureMotion.HandsUp : FigureMotion.SitGround, safety));
+            people.Add(CoastCast.Civilian(s.Root, "Passenger " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), CoastCast.Civilians[i % CoastCast.Civilians.Length], at, s.Face(at) + 20 * (i - 2), i % 2 == 0 ? FigureMotion.HandsUp : FigureMotion.SitGround, safety));
         }
         var deckMen = s.Group("Ferry Gunmen");
         var leaderAt = new Vector3(water.X + 0.4f, deck, 140.2f);
