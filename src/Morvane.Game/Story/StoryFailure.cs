@@ -9,11 +9,11 @@ namespace Morvane;
 public sealed class StoryFailure : Behaviour
 {
     public const string TitleKey = "story.fail.title", DeadKey = "story.fail.dead", EscapedKey = "story.fail.escaped",
-        VehicleKey = "story.fail.vehicle", InnocentKey = "story.fail.innocent", TimeKey = "story.fail.time", HintKey = "story.fail.hint";
+        VehicleKey = "story.fail.vehicle", InnocentKey = "story.fail.innocent", TankKey = "story.fail.tank", TimeKey = "story.fail.time", HintKey = "story.fail.hint";
 
     public Text? title, message, reason;
 
-    public enum Why { Dead, Escaped, Vehicle, Innocent, Time }
+    public enum Why { Dead, Escaped, Vehicle, Innocent, Time, Tank }
 
     /// <summary>Why the running story level failed, from what its parts report.</summary>
     public static Why Decide(FPSPlayer? player, HuntFailure failure, LevelContol? level)
@@ -21,6 +21,7 @@ public sealed class StoryFailure : Behaviour
         if (player != null && player.IsDead) return Why.Dead;
         if (level != null && level.GetComponentsInChildren<StoryHostage>(includeInactive: true).Any(h => h.IsDead)) return Why.Innocent;
         if (level != null && level.GetComponentsInChildren<RoumerWalk>(includeInactive: true).Any(r => r.IsInnocentDead)) return Why.Innocent;
+        if (level != null && level.GetComponentsInChildren<FuelTank>(includeInactive: true).Any(t => t.IsHit)) return Why.Tank;
         if (failure == HuntFailure.Escaped) return Why.Escaped;
         if (level != null && level.LevelTime > 0 && level.TempTime <= 0) return Why.Time;
         return Why.Vehicle;
@@ -44,6 +45,7 @@ public sealed class StoryFailure : Behaviour
             Why.Escaped => EscapedKey,
             Why.Innocent => InnocentKey,
             Why.Time => TimeKey,
+            Why.Tank => TankKey,
             _ => VehicleKey,
         });
         if (reason != null) reason.text = why == Why.Dead ? Localization.Get(HintKey) : "";

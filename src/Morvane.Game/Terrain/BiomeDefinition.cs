@@ -20,6 +20,8 @@ public sealed class BiomeDefinition
     [XmlAttribute("kind")] public BiomeKind Kind;
     /// <summary>Seeds the terrain noise and the scatter; change it and every level point must be checked again.</summary>
     [XmlAttribute("seed")] public int Seed = 1;
+    /// <summary>A ground only the story missions play on: no hunt, card or championship picks it.</summary>
+    [XmlAttribute("story")] public bool StoryOnly;
 
     public TerrainSettings Terrain = new();
     public PaletteSettings Palette = new();

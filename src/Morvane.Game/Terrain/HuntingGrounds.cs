@@ -73,8 +73,8 @@ public static class HuntingGrounds
 
     static readonly StaticSlot<Dictionary<int, List<HuntingSpot>>> cache = new(static () => []);
 
-    /// <summary>Ids of the environments that have levels.</summary>
-    public static IReadOnlyList<int> EnvironmentIds => BiomeCatalog.Ids;
+    /// <summary>Ids of the hunting environments (story-only grounds left out).</summary>
+    public static IReadOnlyList<int> EnvironmentIds => [.. BiomeCatalog.Ids.Where(id => !BiomeCatalog.Get(id).StoryOnly)];
 
     /// <summary>Every level of an environment, in file order (the card hunt's player spots).</summary>
     public static IReadOnlyList<HuntingSpot> Spots(int environmentId)

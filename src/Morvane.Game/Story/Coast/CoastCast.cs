@@ -1,0 +1,198 @@
+using System.Collections;
+using System.Numerics;
+using Morvane.Engine;
+using Task = Morvane.SniperAI.Task;
+using Gun = Morvane.SniperAI.Weapon;
+
+namespace Morvane;
+
+/// <summary>
+/// Who stands in an Iron Coast level: every level places its people through here, so the kind of actor behind a
+/// role (a task-driven enemy, a patrol enemy, a roamer) is decided in one place and the layouts only say who
+/// stands where, doing what.
+/// </summary>
+public static class CoastCast
+{
+    /// <summary>The smugglers: dark work jackets, watch caps; the guards of the admiral in navy.</summary>
+    public static readonly FigureOutfit Smuggler = new("Smuggler",
+        Skin: Color.Hex("#b98562"), Shirt: Color.Hex("#2f3640"), Trousers: Color.Hex("#1e1f22"), Boots: Color.Hex("#141414"),
+        Vest: Color.Hex("#4a3a2a"), Headwear: Headwear.Beanie, HeadwearColor: Color.Hex("#7a2a22"), Build: 1.08f);
+
+    public static readonly FigureOutfit Marine = new("Marine",
+        Skin: Color.Hex("#a87456"), Shirt: Color.Hex("#2a3550"), Trousers: Color.Hex("#1f2535"), Boots: Color.Hex("#111111"),
+        Vest: Color.Hex("#1a1c20"), Headwear: Headwear.Helmet, HeadwearColor: Color.Hex("#2a3040"), Build: 1.1f);
+
+    /// <summary>Civilians wear bright, plain colours and no vest or gear, so the scope tells them from the armed men.</summary>
+    public static readonly FigureOutfit[] Civilians =
+    [
+        new("Passenger", Color.Hex("#e0b48f"), Color.Hex("#e8d24a"), Color.Hex("#4d5d7a"), Color.Hex("#e9e6dd"), LongSleeves: false),
+        new("Passenger", Color.Hex("#8f5d40"), Color.Hex("#d7453a"), Color.Hex("#d9cfb2"), Color.Hex("#3a2d22"), Headwear: Headwear.Cap, HeadwearColor: Color.Hex("#f2f2f2")),
+        new("Passenger", Color.Hex("#d6a886"), Color.Hex("#62b6c9"), Color.Hex("#f0ece0"), Color.Hex("#8a6a4a"), LongSleeves: false, Build: 0.92f),
+        new("Passenger", Color.Hex("#c69474"), Color.Hex("#f2f0ea"), Color.Hex("#3b4d6b"), Color.Hex("#2a2a2a"), Headwear: Headwear.BushHat, HeadwearColor: Color.Hex("#d9c89a")),
+    ];
+
+    /// <summary>Refinery hands: orange overalls, white hard hats.</summary>
+    public static readonly FigureOutfit Worker = new("Worker",
+        Skin: Color.Hex("#c08a66"), Shirt: Color.Hex("#e8731f"), Trousers: Color.Hex("#e8731f"), Boots: Color.Hex("#2a2420"),
+        Headwear: Headwear.Helmet, HeadwearColor: Color.Hex("#f4f4ee"));
+
+    /// <summary>An armed man: a target unless <paramref name="target"/> is false; <paramref name="fires"/> shoots back once alerted.</summary>
+    public static SniperAI Gunman(Transform group, string name, FigureOutfit outfit, Task task, Gun gun, Vector3 at, float yaw,
+        Transform? waypoint = null, bool target = true, bool fires = false, bool carried = false, bool seated = false)
+    {
+        var e = StoryEnemies.Spawn(group, new StoryEnemies.Placement(name, outfit, task, gun, at, yaw)
+        {
+            Waypoint = waypoint, Target = target, CounterAttack = fires, Carried = carried, Seated = seated,
+        });
+        // Up on a roof, a deck or a catwalk the figure keeps its height: its agent only wakes to walk.
+        e.transform.position = at;
+        return e;
+    }
+
+    /// <summary>An innocent (a roamer): shooting one fails the level. Hands up or on the ground is a hostage; any other pose idles.</summary>
+    public static RoumerWalk Civilian(Transform parent, string name, FigureOutfit outfit, Vector3 at, float yaw, FigureMotion pose, Transform? safety = null)
+    {
+        bool hostage = pose is FigureMotion.HandsUp or FigureMotion.SitGround;
+        var r = Roamers.Spawn(parent, new RoumerWalk.Setup(hostage ? RoumerType.Hostage : RoumerType.Idle, outfit, at, yaw)
+        {
+            Name = name, RunTo = safety, IdleMotion = pose, Variant = pose == FigureMotion.SitGround ? 1 : 0,
+        });
+        // On a deck or a catwalk the figure keeps its height until it is sent running.
+        r.transform.position = at;
+        return r;
+    }
+
+    /// <summary>Seats an enemy at a vehicle's seat, moving with it.</summary>
+    public static void SeatAt(SniperAI e, Transform seat)
+    {
+        e.transform.SetParent(seat, worldPositionStays: false);
+        e.transform.SetLocalPositionAndRotation(new Vector3(0, -0.5f, 0), Quaternion.Identity);
+    }
+
+    public static float YawTo(Vector3 from, Vector3 to)
+    {
+        var d = MathX.Flat(to - from);
+        return MathF.Atan2(d.X, d.Z) * MathX.Rad2Deg;
+    }
+}
+
+/// <summary>
+/// A staged killing: once the mission runs, the killer turns on the victim after <see cref="delay"/> seconds
+/// unless he is down by then. The victim dies and the level fails as an innocent's death.
+/// </summary>
+public sealed class StagedKilling : Behaviour
+{
+    public SniperAI? killer;
+    public RoumerWalk? victim;
+    public float delay = 40f;
+    public bool Done { get; private set; }
+
+    protected override void Start() => StartCoroutine(Run());
+
+    IEnumerator Run()
+    {
+        var hub = GameController.Instance;
+        while (!hub.isMissionStart) yield return null;
+        float end = Time.time + delay;
+        while (Time.time < end)
+        {
+            if (killer == null || !killer.IsAlive || hub.isMissionEnd) yield break;
+            yield return null;
+        }
+        if (killer == null || !killer.IsAlive || victim == null || victim.IsDead || hub.isMissionEnd) yield break;
+        Done = true;
+        Log.Info($"{killer.name} shoots {victim.name}");
+        killer.transform.rotation = MathX.FromEuler(0, CoastCast.YawTo(killer.transform.position, victim.transform.position), 0);
+        killer.GetComponentInChildren<WeaponAI>()?.Fire();
+        victim.DieFromOther();
+    }
+}
+
+/// <summary>A fuel tank's hit point: a shot on it fails the level (the refinery must not burn).</summary>
+public sealed class FuelTank : Behaviour, IDamageable
+{
+    public bool IsHit { get; private set; }
+
+    public void ApplyDamage(float weaponDamage)
+    {
+        var hub = GameController.Instance;
+        if (IsHit || hub.isMissionEnd) return;
+        IsHit = true;
+        Log.Info($"Shot on {name}: the refinery is alight");
+        if (hub.GS_Controller != null) hub.GS_Controller.isLevelFailed = true;
+    }
+}
+
+/// <summary>
+/// The level's own light and air, set once the ground has been built (it sets the biome's): dusk, dawn or a fog
+/// bank. In fog every armed man glows in the thermal look from the start, so the targets stay findable.
+/// </summary>
+public sealed class CoastWeather : Behaviour
+{
+    public enum Look { Day, Dusk, Dawn, Fog }
+    public Look look;
+    int frames;
+
+    protected override void Update()
+    {
+        // The environment scene loads beside the level and writes its own sky on its first frames.
+        if (++frames < 3) return;
+        enabled = false;
+        Apply(look);
+        if (look == Look.Fog)
+            foreach (var e in GetComponentsInChildren<SniperAI>(includeInactive: true))
+            {
+                var t = e.GetComponent<ThermalOutline>() ?? e.gameObject.AddComponent<ThermalOutline>();
+                t.outlineAll = false;
+                t.enabled = true;
+            }
+    }
+
+    public static void Apply(Look look)
+    {
+        switch (look)
+        {
+            case Look.Dusk:
+                RenderSettings.fogColor = Color.Hex("#c9a48e");
+                RenderSettings.fogStartDistance = 80; RenderSettings.fogEndDistance = 700;
+                RenderSettings.ambientColor = Color.Hex("#7a7390");
+                Sun(Color.Hex("#ff9a5a"), 0.75f);
+                break;
+            case Look.Dawn:
+                RenderSettings.fogColor = Color.Hex("#e3cdb8");
+                RenderSettings.fogStartDistance = 70; RenderSettings.fogEndDistance = 650;
+                RenderSettings.ambientColor = Color.Hex("#8a8aa6");
+                Sun(Color.Hex("#ffc892"), 0.9f);
+                break;
+            case Look.Fog:
+                RenderSettings.fogColor = Color.Hex("#b9c2c6");
+                RenderSettings.fogStartDistance = 8; RenderSettings.fogEndDistance = 210;
+                RenderSettings.ambientColor = Color.Hex("#9aa3a8");
+                Sun(Color.Hex("#e6e8e8"), 0.55f);
+                break;
+        }
+    }
+
+    static void Sun(Color c, float intensity)
+    {
+        foreach (var l in SceneObject.FindObjectsOfType<Light>())
+            if (l.type == LightType.Directional) { l.color = c; l.intensity = intensity; }
+    }
+}
+
+/// <summary>The lighthouse sniper spots the player a few seconds into the mission and starts shooting.</summary>
+public sealed class SniperDuel : Behaviour
+{
+    public SniperAI? sniper;
+    public float spotAfter = 12f;
+
+    protected override void Start() => StartCoroutine(Run());
+
+    IEnumerator Run()
+    {
+        var hub = GameController.Instance;
+        while (!hub.isMissionStart) yield return null;
+        yield return new WaitForSeconds(spotAfter);
+        if (sniper != null && sniper.IsAlive && !sniper.IsAlert && !hub.isMissionEnd) sniper.OnDeathAction();
+    }
+}
