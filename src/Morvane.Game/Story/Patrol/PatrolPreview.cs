@@ -164,7 +164,8 @@ public static class PatrolPreview
         else
         {
             var c = At(station) - dir * 6.5f + new Vector3(0, 1.6f, 0);
-            if (station == 6) c = At(6, -1.5f, -7f) + new Vector3(0, 1.4f, 0);
+            // What the player sees: from beside the stand-in, the flash and the tracers coming in.
+            if (station == 6) c = At(6, -4.8f, -10f) + new Vector3(0, 1.6f, 0);
             c.Y = MathF.Max(c.Y, world.terrain.Height(c.X, c.Z) + 1.2f);
             Aim(camGo, c, At(station) + new Vector3(0, 1.0f, 0), 38f);
         }

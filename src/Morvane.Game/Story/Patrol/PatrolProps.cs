@@ -9,7 +9,8 @@ public static class PatrolProps
     static readonly StaticSlot<Material?> lit = new();
     static Material Lit => lit.Value ??= new Material(Color.white, ShaderKind.Lit, "Patrol prop");
     static readonly StaticSlot<Material?> glow = new();
-    static Material Glow => glow.Value ??= new Material(Color.white, ShaderKind.Unlit, "Patrol glow");
+    static readonly StaticSlot<Mesh?> glowMesh = new();
+    static Material GlowMaterial => glow.Value ??= new Material(Color.white, ShaderKind.Unlit, "Patrol glow");
 
     static GameObject Part(string name, Transform parent, MeshShapes k, Material m)
     {
@@ -41,7 +42,23 @@ public static class PatrolProps
         go.transform.localPosition = new Vector3(0.0f, -0.04f, 0.05f);
         var t = new MeshShapes();
         t.Ellipsoid(Vector3.Zero, new Vector3(0.009f), 5, 3, Color.Hex("#ff6a1a"));
-        Part("Tip", go.transform, t, Glow).transform.localPosition = new Vector3(0, 0, 0.082f);
+        Part("Tip", go.transform, t, GlowMaterial).transform.localPosition = new Vector3(0, 0, 0.082f);
+        return go;
+    }
+
+    /// <summary>A bright yellow-white ball of unit size for a shot's glow; hidden until a shot shows it.</summary>
+    public static GameObject Glow(string name)
+    {
+        if (glowMesh.Value == null)
+        {
+            var k = new MeshShapes();
+            k.Ellipsoid(Vector3.Zero, new Vector3(0.5f), 8, 6, Color.Hex("#fff1a0"));
+            glowMesh.Value = k.Build("Patrol glow");
+        }
+        var go = new GameObject(name);
+        go.AddComponent<MeshFilter>().sharedMesh = glowMesh.Value;
+        go.AddComponent<MeshRenderer>().sharedMaterial = GlowMaterial;
+        go.SetActive(false);
         return go;
     }
 
@@ -53,7 +70,7 @@ public static class PatrolProps
         k.Ellipsoid(Vector3.Zero, new Vector3(0.07f, 0.05f, 0.06f), 7, 5, grey);
         k.Ellipsoid(new Vector3(0.05f, 0.03f, 0.02f), new Vector3(0.05f), 6, 4, grey * 0.95f);
         k.Ellipsoid(new Vector3(-0.04f, 0.04f, -0.01f), new Vector3(0.045f), 6, 4, grey * 1.05f);
-        var go = Part("Smoke puff", owner, k, Glow);
+        var go = Part("Smoke puff", owner, k, GlowMaterial);
         go.SetActive(false);
         return go;
     }

@@ -224,16 +224,23 @@ public static class ShipEnemies
     static readonly StaticSlot<AnimatorController?> controller = new();
 }
 
-/// <summary>The dead body that replaced a patrol enemy: it falls at once, away from the player.</summary>
+/// <summary>The dead body that replaced a patrol enemy: it falls at once, away from the player, from the pose he had.</summary>
 public sealed class ShipBody : Behaviour
 {
     Vector3? from;
     bool pending = true;
 
-    public void Fall(Vector3? shooter)
+    /// <summary>Starts the fall on this frame's end, from <paramref name="motion"/> (what the enemy was doing).</summary>
+    public void Fall(Vector3? shooter, FigureMotion motion = FigureMotion.Idle)
     {
         from = shooter;
         pending = true;
+        if (GetComponent<FigureAnimator>() is { } f && motion != FigureMotion.Dead)
+        {
+            // Straight into his pose, not blended from a standing one.
+            f.motion = motion;
+            f.fadeSeconds = 0.001f;
+        }
     }
 
     protected override void LateUpdate()

@@ -83,7 +83,7 @@ public sealed class ShipEnemy : Behaviour
     public event Action<Vector3, Vector3>? Fired;
     /// <summary>Raised on a damaging hit that leaves the enemy alive.</summary>
     public event Action? Hurt;
-    /// <summary>Raised once at death, with the replacement object when one took the body's place.</summary>
+    /// <summary>Raised at death (before a replaced body goes), with the replacement object when one took its place.</summary>
     public event Action<GameObject?>? Killed;
 
     /// <summary>Shots fired and shots whose ray reached the player.</summary>
@@ -324,8 +324,7 @@ public sealed class ShipEnemy : Behaviour
             StopAllCoroutines();
             // The gun leaves the hand first: a replaced body takes its hierarchy with it.
             DropGun();
-            var replacement = Die();
-            Killed?.Invoke(replacement);
+            Die();
         }
         else Hurt?.Invoke();
         if (!OnHit)
@@ -472,7 +471,9 @@ public sealed class ShipEnemy : Behaviour
             var away = player != null ? transform.position - player.position : -transform.forward;
             away = away.LengthSquared() > 1e-8f ? Vector3.Normalize(away) : Vector3.UnitZ;
             foreach (var rb in body.GetComponentsInChildren<Rigidbody>()) rb.AddForce(away * hitForce, ForceMode.Impulse);
-            if (body.GetComponent<ShipBody>() is { } dead) dead.Fall(player != null ? player.position : null);
+            if (body.GetComponent<ShipBody>() is { } dead)
+                dead.Fall(player != null ? player.position : null, GetComponent<FigureAnimator>()?.motion ?? FigureMotion.Idle);
+            Killed?.Invoke(body);
             Destroy(gameObject);
             Destroy(body, destroyTime);
             return body;
@@ -486,6 +487,7 @@ public sealed class ShipEnemy : Behaviour
             Agent.velocity = Vector3.Zero;
             Agent.isStopped = true;
         }
+        Killed?.Invoke(null);
         Destroy(gameObject, destroyTime);
         return null;
     }

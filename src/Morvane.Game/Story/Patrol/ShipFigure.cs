@@ -62,10 +62,40 @@ public sealed class ShipFigure : Behaviour
     protected override void OnDestroy()
     {
         foreach (var t in tracers) if (t.line != null) Destroy(t.line.gameObject);
+        if (glow != null) Destroy(glow);
+    }
+
+    /// <summary>Seconds the glow at the muzzle lasts: longer than the one-frame flash, so a shot is seen from afar.</summary>
+    public const float GlowSeconds = 0.07f;
+    GameObject? glow;
+    float glowLeft;
+
+    /// <summary>Sizes that keep a far shot readable: at least this many metres per metre of distance to the camera.</summary>
+    static float Readable(Vector3 at, float least, float perMetre)
+    {
+        var cam = Camera.main;
+        if (cam == null) return least;
+        float d = Vector3.Distance(cam.transform.position, at);
+        // Through the scope the view narrows; the size follows the field of view so the flash does not balloon.
+        float fov = Math.Clamp(cam.fieldOfView, 1f, 90f) / 60f;
+        return MathF.Max(least, d * perMetre * fov);
+    }
+
+    void ShowGlow(Vector3 at)
+    {
+        if (glow == null)
+        {
+            glow = PatrolProps.Glow(name + " shot glow");
+        }
+        glow.transform.position = at;
+        glow.transform.localScale = new Vector3(Readable(at, 0.12f, 0.006f));
+        glow.SetActive(true);
+        glowLeft = GlowSeconds;
     }
 
     void OnFired(Vector3 from, Vector3 end)
     {
+        ShowGlow(from);
         ref var t = ref tracers[nextTracer];
         nextTracer = (nextTracer + 1) % tracers.Length;
         if (t.line == null)
@@ -95,8 +125,12 @@ public sealed class ShipFigure : Behaviour
     static void PlaceTracer(ref Tracer t)
     {
         float head = MathF.Min(t.travelled + TracerLength, t.length);
-        t.line.SetPosition(0, t.from + t.dir * t.travelled);
+        var a = t.from + t.dir * t.travelled;
+        t.line.SetPosition(0, a);
         t.line.SetPosition(1, t.from + t.dir * head);
+        float w = Readable(a, 0.035f, 0.0015f);
+        t.line.startWidth = w;
+        t.line.endWidth = w * 0.45f;
     }
 
     void StepTracers(float dt)
@@ -114,6 +148,11 @@ public sealed class ShipFigure : Behaviour
     protected override void Update()
     {
         StepTracers(Time.deltaTime);
+        if (glow != null && glowLeft > 0f)
+        {
+            glowLeft -= Time.deltaTime;
+            if (glowLeft <= 0f) glow.SetActive(false);
+        }
         var e = enemy;
         if (e == null || figure == null) return;
         if (e.Dead)

@@ -179,6 +179,18 @@ public sealed class ShipEnemyTests : IDisposable
         Assert.Equal(wall ? Alert.FOLLOWER : Alert.CROUCHER, e.AlertMotions);
     }
 
+    [Theory]
+    [InlineData(ShipEnemy.Movement.WALKER, true)]
+    [InlineData(ShipEnemy.Movement.IDLE, false)]
+    public void Only_an_enemy_with_the_walker_rules_fights_once_alerted(ShipEnemy.Movement movement, bool fights)
+    {
+        var e = f.Spawn(PatrolFixture.At("Guard", Post) with { Movement = movement, Alerted = true });
+        f.W.Seconds(1f);
+        Assert.Equal(fights, e.canFire);
+        Assert.Equal(fights, e.shotsFired > 0);
+        Assert.Equal(fights, f.Player.hitPoints < 100f);
+    }
+
     [Fact]
     public void A_shot_logs_what_its_ray_met_and_flashes_the_muzzle_for_a_frame()
     {
@@ -240,7 +252,16 @@ public sealed class ShipEnemyTests : IDisposable
         var go = e.gameObject;
         var gun = e.GunObject!;
         GameObject? body = null;
-        e.Killed += b => body = b;
+        float poseGap = -1f;
+        e.Killed += b =>
+        {
+            body = b;
+            if (b == null) return;
+            // The dead body starts in the pose the enemy had, joint for joint.
+            var from = e.GetComponent<HumanFigure>()!;
+            var to = b.GetComponent<HumanFigure>()!;
+            poseGap = Enumerable.Range(0, HumanFigure.JointCount).Max(j => Vector3.Distance(from.joints[j].position, to.joints[j].position));
+        };
         f.W.Seconds(0.5f);
         PatrolFixture.Shoot(e);
         f.W.Frames(2);
@@ -254,6 +275,7 @@ public sealed class ShipEnemyTests : IDisposable
         {
             Assert.True(go == null, "the enemy is gone at once");
             Assert.NotNull(body);
+            Assert.InRange(poseGap, 0f, 1e-3f);
             Assert.True(body!.GetComponent<FigureAnimator>()!.IsFalling);
             Assert.Empty(body.GetComponentsInChildren<Collider>());
         }
