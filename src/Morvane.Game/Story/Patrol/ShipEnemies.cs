@@ -43,6 +43,11 @@ public static class ShipEnemies
         public float HostageStance { get; init; }
         /// <summary>Dies by a dead body taking its place (true) or by its own fall.</summary>
         public bool Replacement { get; init; }
+        /// <summary>
+        /// Walks at the height it was placed (a ship's deck, a catwalk, a roof) instead of on the ground below;
+        /// null decides by the place: more than 0.3 m over the ground keeps the height.
+        /// </summary>
+        public bool? KeepHeight { get; init; }
         public float FireRate { get; init; } = 0.2f;
         public float Damage { get; init; } = 0.5f;
     }
@@ -65,6 +70,12 @@ public static class ShipEnemies
         agent.speed = setup.WalkSpeed;
         // Seated in a car: the car carries him until he climbs out.
         agent.enabled = setup.BreifCase != ShipEnemy.BreifCaseType.InCar;
+        if (setup.KeepHeight ?? Raised(setup.Position))
+        {
+            // The agent plans on the ground's grid; the height stays the deck's.
+            agent.updatePosition = false;
+            go.AddComponent<KeepHeight>().agent = agent;
+        }
         var audio = go.AddComponent<AudioSource>();
         audio.playOnAwake = false;
         audio.spatialBlend = 1f;
@@ -152,6 +163,11 @@ public static class ShipEnemies
         return e;
     }
 
+    public const float RaisedAbove = 0.3f;
+
+    static bool Raised(Vector3 at)
+        => PhysicsWorld.Of(World.Current).TryGetGroundHeight(at.X, at.Z, out float ground) && at.Y > ground + RaisedAbove;
+
     /// <summary>The figure's zones become hit points: a rifle hit on any of them hands its damage to the enemy.</summary>
     static List<HitPoint> ToHitPoints(HumanFigure f)
     {
@@ -222,6 +238,32 @@ public static class ShipEnemies
         return c;
     }
     static readonly StaticSlot<AnimatorController?> controller = new();
+}
+
+/// <summary>
+/// Keeps a patrol enemy at the height it stands at while its agent walks it (the agent would put it on the
+/// ground under a deck): the agent moves it across, this keeps it up. While the agent is off (seated in a car,
+/// climbing out) the height follows the figure, so it walks on at the height it got out at.
+/// </summary>
+public sealed class KeepHeight : Behaviour
+{
+    public NavMeshAgent? agent;
+    float height;
+
+    protected override void Start() => height = transform.position.Y;
+
+    protected override void LateUpdate()
+    {
+        // A woken agent takes its start from the transform by itself.
+        if (agent == null || !agent.isActiveAndEnabled)
+        {
+            height = transform.position.Y;
+            return;
+        }
+        var p = agent.nextPosition;
+        var want = new Vector3(p.X, height, p.Z);
+        if (want != transform.position) transform.position = want;
+    }
 }
 
 /// <summary>The dead body that replaced a patrol enemy: it falls at once, away from the player, from the pose he had.</summary>

@@ -129,4 +129,31 @@ public sealed class ShipEnemySideActionTests : IDisposable
         if (freezes) Assert.Equal(at, e.transform.position);
         Assert.Equal(!freezes, e.once);
     }
+
+    [Theory]
+    [InlineData(4f, true)]
+    [InlineData(0.1f, false)]
+    public void On_a_deck_a_patrol_walks_its_route_at_the_decks_height(float deck, bool keeps)
+    {
+        // Ground under the deck that the agent would otherwise follow: a slope from 0 down to -3 m.
+        var field = new HeightField(201, 201, 1f, new Vector3(-100, 0, -100), (x, _) => -Math.Clamp(x, 0f, 3f));
+        new GameObject("Sea floor").AddComponent<TerrainCollider>().heightField = field;
+        f.W.Frames(1);
+        var e = f.Spawn(PatrolFixture.At("Deckhand", new Vector3(-2, deck, -60)) with
+        {
+            Alert = ShipEnemy.AlertBehaviour.CHANGE_POSITIONS, Waypoints = [new(6, deck, -60), new(-2, deck, -60)],
+        });
+        Assert.Equal(keeps, e.GetComponent<KeepHeight>() != null);
+        float lowest = float.MaxValue;
+        bool reached = false;
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            f.W.Frames(1);
+            lowest = MathF.Min(lowest, e.transform.position.Y);
+            reached |= PatrolFixture.Flat(e.transform.position, new Vector3(6, 0, -60)) < 0.3f;
+        }
+        Assert.True(reached, "walks to the far point");
+        if (keeps) Assert.Equal(deck, lowest, 3);
+        else Assert.True(lowest < -2.5f, "on the ground it follows the slope down");
+    }
 }
