@@ -230,6 +230,8 @@ public sealed class ShipEnemy : Behaviour
             return;
         }
         fireTimer = 0f;
+        // The fight is over once the mission is (won, lost, the player down): no more shots at the end panel.
+        if (Hub.isMissionEnd) return;
         Muzzle?.SetActive(true);
         Shoot();
         if (SoundOn && AudioManager != null && FireSound != null) AudioManager.PlayOneShot(FireSound);

@@ -293,6 +293,20 @@ public sealed class ShipEnemyTests : IDisposable
     }
 
     [Fact]
+    public void Firing_stops_when_the_mission_ends()
+    {
+        var e = f.Spawn(PatrolFixture.At("Guard", Post) with { Alerted = true });
+        f.W.Seconds(1f);
+        Assert.True(e.shotsFired > 0);
+        GameController.Instance.isMissionEnd = true;
+        int shots = e.shotsFired;
+        float hp = f.Player.hitPoints;
+        f.W.Seconds(1f);
+        Assert.Equal(shots, e.shotsFired);
+        Assert.Equal(hp, f.Player.hitPoints);
+    }
+
+    [Fact]
     public void A_dead_enemy_stops_firing()
     {
         var e = f.Spawn(PatrolFixture.At("Guard", Post) with { Alerted = true });
