@@ -106,6 +106,9 @@ public static class HuntScripting
         }
         var fallback = body ?? any;
         if (fallback != null) return fallback.GetComponent<Collider>()!.bounds.center;
+        // A figure whose zones hand their damage on another way (a patrol's hit points) keeps the zones' names.
+        if ((target.transform.FindDeep("Zone " + part) ?? target.transform.FindDeep("Zone " + BodyPart.Body))?.GetComponent<Collider>() is { } named)
+            return named.bounds.center;
         // A prop without zones (a fuel drum): the middle of its hit box.
         var box = target.GetComponent<Collider>();
         return box != null ? box.bounds.center : target.transform.position;

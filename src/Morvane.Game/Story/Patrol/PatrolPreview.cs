@@ -103,6 +103,8 @@ public static class PatrolPreview
 
         Vector3 At(int s, float x = 0, float z = 0) => G(m + side * ((s - (Stations + 1) / 2f) * Spacing + x) + dir * z);
         var d = group.gameObject.AddComponent<Director>();
+        // No briefing here: the fight may start at once (a "Gameplay" load clears this again).
+        GameController.Instance.isMissionStart = true;
 
         // 1: a patrol walking two posts.
         ShipEnemies.Spawn(group, new ShipEnemies.Setup("Patrol", CoastOutfits.DockGuard, At(1, -1.5f), across)

@@ -230,8 +230,9 @@ public sealed class ShipEnemy : Behaviour
             return;
         }
         fireTimer = 0f;
-        // The fight is over once the mission is (won, lost, the player down): no more shots at the end panel.
-        if (Hub.isMissionEnd) return;
+        // Shots only while the mission runs: none at the player during the briefing's fly-over (he has no control
+        // yet), none once it is won or lost.
+        if (!Hub.isMissionStart || Hub.isMissionEnd) return;
         Muzzle?.SetActive(true);
         Shoot();
         if (SoundOn && AudioManager != null && FireSound != null) AudioManager.PlayOneShot(FireSound);

@@ -24,6 +24,7 @@ internal sealed class PatrolFixture : IDisposable
         p.tag = ShipEnemy.PlayerTag;
         var c = p.AddComponent<CapsuleCollider>();
         c.radius = 0.35f; c.height = 1.8f; c.center = new Vector3(0, 0.9f, 0);
+        S.StartMission();
         W.Frames(1);
     }
 

@@ -16,6 +16,7 @@ public sealed class ShipEnemyKitTests
         using var f = new KitFixture();
         GameTestWorld.AddInactive<LevelContol>("Level", l => l.totalKill = 1);
         f.Begin();
+        f.Hub.isMissionStart = true;
         f.Hud.isShieldActive = shield;
         var e = ShipEnemies.Spawn(null, new ShipEnemies.Setup("Dock guard", CoastOutfits.DockGuard, new Vector3(3, 0, 90), 180f) { Alerted = true, Alert = ShipEnemy.AlertBehaviour.CROUCHER });
         f.W.Seconds(2f);
@@ -41,5 +42,16 @@ public sealed class ShipEnemyKitTests
         Assert.True(e.Dead);
         Assert.Equal(1, level.Killcount);
         Assert.False(f.Player.IsOnZone, "a patrol's zones do not arm the bullet camera");
+    }
+
+    [Theory]
+    [InlineData(Morvane.AI.BodyPart.Head, 1.55f, 1.85f)]
+    [InlineData(Morvane.AI.BodyPart.Body, 1.0f, 1.45f)]
+    public void Play_scripts_aim_at_a_patrols_zones_not_at_his_feet(Morvane.AI.BodyPart part, float low, float high)
+    {
+        using var w = new GameTestWorld();
+        var e = ShipEnemies.Spawn(null, new ShipEnemies.Setup("Guard", CoastOutfits.DockGuard, new Vector3(0, 0, 50), 180f) { Type = ShipEnemy.type.Shooter });
+        w.Frames(2);
+        Assert.InRange(HuntScripting.ZonePoint(e.gameObject, part).Y, low, high);
     }
 }

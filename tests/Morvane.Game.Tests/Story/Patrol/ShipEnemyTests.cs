@@ -293,12 +293,18 @@ public sealed class ShipEnemyTests : IDisposable
     }
 
     [Fact]
-    public void Firing_stops_when_the_mission_ends()
+    public void An_alerted_patrol_fires_only_while_the_mission_runs_not_in_the_briefing_nor_after_the_end()
     {
+        var hub = GameController.Instance;
+        hub.isMissionStart = false;
         var e = f.Spawn(PatrolFixture.At("Guard", Post) with { Alerted = true });
+        f.W.Seconds(2f);
+        Assert.Equal((0, 100f), (e.shotsFired, f.Player.hitPoints));
+        Assert.True(e.canFire, "ready, holding fire");
+        hub.isMissionStart = true;
         f.W.Seconds(1f);
-        Assert.True(e.shotsFired > 0);
-        GameController.Instance.isMissionEnd = true;
+        Assert.InRange(e.shotsFired, 4, 6);
+        hub.isMissionEnd = true;
         int shots = e.shotsFired;
         float hp = f.Player.hitPoints;
         f.W.Seconds(1f);
