@@ -668,10 +668,21 @@ public sealed class HitPoint : Behaviour, IDamageable
     {
         canDetectPlayer = value;
         canAllowAlert = alertOthers;
-        var sphere = GetComponent<SphereCollider>();
+        // The detection sphere is a trigger of its own: a head zone's sphere is what the shot hits, never this.
+        var sphere = DetectionSphere(create: value);
         if (sphere == null) return;
         sphere.radius = radius;
         sphere.enabled = value;
+    }
+
+    SphereCollider? DetectionSphere(bool create)
+    {
+        foreach (var c in GetComponents<SphereCollider>())
+            if (c.isTrigger) return c;
+        if (!create) return null;
+        var s = gameObject.AddComponent<SphereCollider>();
+        s.isTrigger = true;
+        return s;
     }
 
     public void alertOthers(bool value) => canAlertOthers = value;

@@ -312,6 +312,26 @@ public sealed class ShipEnemyTests : IDisposable
         Assert.Equal(hp, f.Player.hitPoints);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Detection_settings_on_a_hit_point_leave_its_own_collider_shootable(bool detect)
+    {
+        var e = f.Spawn(PatrolFixture.At("Guard", Post));
+        var head = e.GetComponentsInChildren<HitPoint>().First(h => h.name.Contains("Head", StringComparison.Ordinal));
+        var zone = head.GetComponent<SphereCollider>()!;
+        float radius = zone.radius;
+        head.doDetect(12f, detect, true);
+        Assert.Equal((detect, true), (head.canDetectPlayer, head.canAllowAlert));
+        Assert.True(zone.enabled);
+        Assert.Equal(radius, zone.radius);
+        var trigger = head.GetComponents<SphereCollider>().SingleOrDefault(c => c.isTrigger);
+        Assert.Equal(detect, trigger is { enabled: true, radius: 12f });
+        f.W.Frames(1);
+        PatrolFixture.Shoot(e);
+        Assert.True(e.Dead);
+    }
+
     [Fact]
     public void A_dead_enemy_stops_firing()
     {
