@@ -160,6 +160,34 @@ public sealed class InnocentKillTests : IDisposable
         Assert.True(r.GetComponent<FigureAnimator>()!.IsFalling);
     }
 
+    [Theory]
+    // shot by -> the body template that replaces the roamer
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_template_takes_the_roamers_place_and_pose_and_the_failure_still_names_the_innocent(bool byKiller)
+    {
+        var template = FigureBuilder.CreateTemplate("Body", CivilianOutfits.PassengerBlue);
+        var limb = new GameObject("Limb", template.GetComponent<HumanFigure>()![Joint.Head]).AddComponent<Rigidbody>();
+        limb.useGravity = false;
+        var r = f.Spawn(RoumerType.Idle, new Vector3(0, 0, 30), outfit: CivilianOutfits.PassengerBlue);
+        if (byKiller) r.deadBodyOther = template; else r.deadBody = template;
+        f.W.Frames(3);
+        var head = r.GetComponent<HumanFigure>()![Joint.Head].rotation;
+        var other = f.Spawn(RoumerType.Idle, new Vector3(-3, 0, 30));
+        if (byKiller) r.DieFromOther(other); else f.ShootAt(RoamerFixture.Chest(r));
+        Assert.False(r.gameObject.activeSelf);
+        var body = SceneObject.FindObjectsOfType<HumanFigure>().Single(h => h.gameObject != r.gameObject && h.gameObject != other.gameObject && h.gameObject != template);
+        Assert.True(Quaternion.Dot(head, body[Joint.Head].rotation) > 0.999f);
+        var pushed = body.GetComponentInChildren<Rigidbody>()!.velocity;
+        Assert.Equal(byKiller, pushed.X > 0.1f);
+        f.W.Seconds(3.2f);
+        Assert.True(f.Failed);
+        Assert.Equal(StoryFailure.Why.Innocent, StoryFailure.Decide(f.F.Player, HuntFailure.None, f.Level));
+        f.W.Seconds(2f);
+        Assert.True(r.IsDestroyed);
+        Assert.True(body.IsDestroyed);
+    }
+
     [Fact]
     public void A_second_shot_at_a_body_changes_nothing()
     {
@@ -281,6 +309,20 @@ public sealed class StagedKillingTests : IDisposable
         Assert.Equal(KillEachOtherControl.Phase.Waiting, c.State);
         Assert.False(killer.pistol!.activeSelf);
         Assert.False(f.Failed);
+    }
+
+    [Fact]
+    public void A_running_killer_stops_to_draw()
+    {
+        var victim = f.Spawn(RoumerType.Idle, new Vector3(0, 0, 30));
+        var killer = f.Spawn(RoumerType.Runner, new Vector3(4, 0, 30),
+            points: [RoamerFixture.Point("A", new Vector3(4, 0, 30)), RoamerFixture.Point("B", new Vector3(4, 0, 60))]);
+        KillEachOtherControl.Stage(killer, victim, 1f, 5f);
+        f.W.Seconds(1.5f);
+        var at = killer.transform.position;
+        f.W.Seconds(1f);
+        Assert.True(Vector3.Distance(at, killer.transform.position) < 0.2f);
+        Assert.Equal(FigureMotion.Aim, RoamerFixture.Motion(killer));
     }
 
     [Fact]

@@ -308,7 +308,7 @@ public sealed class RoumerWalk : Behaviour, IKillable, IShotAware
             return;
         }
         Kill();
-        if (deadBody != null) ReplaceWith(deadBody, Vector3.Zero, destroyAfter: 0f);
+        if (deadBody != null) ReplaceWith(deadBody, Vector3.Zero);
         else
         {
             Anim?.SetTrigger(DeathId);
@@ -361,9 +361,10 @@ public sealed class RoumerWalk : Behaviour, IKillable, IShotAware
             iskiller = true;
             pistol?.SetActive(true);
             Anim?.SetLayerWeight(1, 1f);
+            // Whoever draws stands still to aim (a runner too, not only a walker).
+            if (Agent != null && Agent.isActiveAndEnabled) Agent.speed = 0f;
             if (R_Type == RoumerType.Walker)
             {
-                if (Agent != null) Agent.speed = 0f;
                 Anim?.SetBool(IsWalkId, false);
                 Anim?.SetBool(IsAlertId, true);
             }
@@ -417,7 +418,7 @@ public sealed class RoumerWalk : Behaviour, IKillable, IShotAware
         if (deadBodyOther != null)
         {
             var push = direction.LengthSquared() > 1e-6f ? Vector3.Normalize(direction) * 5f : Vector3.Zero;
-            ReplaceWith(deadBodyOther, push, destroyAfter: 0.1f);
+            ReplaceWith(deadBodyOther, push);
         }
         else
         {
@@ -430,7 +431,8 @@ public sealed class RoumerWalk : Behaviour, IKillable, IShotAware
         Died?.Invoke(this);
     }
 
-    void ReplaceWith(GameObject template, Vector3 push, float destroyAfter)
+    // The roamer hides at once and goes with its body: kept until then, the failure panel still finds who died.
+    void ReplaceWith(GameObject template, Vector3 push)
     {
         var body = Instantiate(template, transform.position, transform.rotation);
         body.SetActive(true);
@@ -438,8 +440,8 @@ public sealed class RoumerWalk : Behaviour, IKillable, IShotAware
         if (push != Vector3.Zero)
             foreach (var r in body.GetComponentsInChildren<Rigidbody>()) r.AddForce(push, ForceMode.Impulse);
         Destroy(body, BodySeconds);
-        if (destroyAfter <= 0f) Destroy(gameObject);
-        else Destroy(gameObject, destroyAfter);
+        gameObject.SetActive(false);
+        Destroy(gameObject, BodySeconds);
     }
 
     /// <summary>Puts <paramref name="to"/> in the pose of <paramref name="from"/>: itself, then children matched by name.</summary>
