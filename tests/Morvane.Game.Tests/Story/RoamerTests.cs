@@ -71,6 +71,7 @@ public sealed class RoamerPoseTests : IDisposable
     [InlineData(RoumerType.Hostage, 0f, FigureMotion.KneelTied, false, 1.35f, 0, false)]
     [InlineData(RoumerType.Hostage, 1f, FigureMotion.KneelHandsUp, false, 1.4f, 0, false)]
     [InlineData(RoumerType.Hostage, 2f, FigureMotion.SitGround, false, 1.2f, 0, false)]
+    [InlineData(RoumerType.Hostage, 3f, FigureMotion.HandsUp, false, 2f, 0, false)]
     [InlineData(RoumerType.Alert_police, 0f, FigureMotion.Alert, false, 2f, 0, true)]
     [InlineData(RoumerType.Sitting, 0f, FigureMotion.SitBench, false, 1.45f, 0, false)]
     [InlineData(RoumerType.Sitting, 1f, FigureMotion.SitPhone, false, 1.45f, 3, false)]

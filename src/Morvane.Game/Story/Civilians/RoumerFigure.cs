@@ -82,6 +82,7 @@ public sealed class RoumerFigure : Behaviour
             {
                 1f => FigureMotion.KneelHandsUp,
                 2f => FigureMotion.SitGround,
+                3f => FigureMotion.HandsUp,
                 _ => FigureMotion.KneelTied,
             };
         if (a.GetBool(RoumerWalk.ShootAlertId)) return FigureMotion.Alert;

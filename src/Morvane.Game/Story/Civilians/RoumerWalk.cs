@@ -34,7 +34,8 @@ public sealed class RoumerWalk : Behaviour, IKillable, IShotAware
 
     /// <summary>
     /// Who a roamer is and what it does, for <see cref="Roamers.Spawn"/>. <see cref="Variant"/> picks the
-    /// pose of a hostage ("Hostage_ID": 0 kneeling bound, 1 kneeling hands on head, 2 sitting bound), a
+    /// pose of a hostage ("Hostage_ID": 0 kneeling bound, 1 kneeling hands on head, 2 sitting bound, 3 standing
+    /// hands up), a
     /// sitter ("Sitting_ID": 0 on a bench, 1 on the phone, 5 a sitter who draws standing, 6 on the ground) or
     /// a lier ("Lying_ID": 0 on the back, 1 face down).
     /// </summary>
