@@ -441,6 +441,24 @@ public sealed class HostageFreeTests : IDisposable
         Assert.False(f.Failed);
     }
 
+    [Theory]
+    // height above the terrain -> runs to safety
+    [InlineData(0f, true)]
+    [InlineData(4f, false)]
+    public void A_freed_hostage_runs_from_the_ground_but_not_off_a_deck(float above, bool runs)
+    {
+        var terrain = new GameObject("Terrain").AddComponent<TerrainCollider>();
+        terrain.heightField = new HeightField(51, 51, 4f, new Vector3(-100, 0, -100), (_, _) => 0f);
+        var safety = RoamerFixture.Point("Safety", new Vector3(10, 0, 30));
+        var a = f.Spawn(RoumerType.Hostage, new Vector3(0, above, 30), runTo: safety);
+        f.W.Frames(2);
+        a.Anim!.SetTrigger(RoumerWalk.FreeId);
+        f.W.Seconds(6f);
+        Assert.Equal(runs, Vector3.Distance(MathX.Flat(a.transform.position), new Vector3(10, 0, 30)) < 0.5f);
+        Assert.Equal(above, a.transform.position.Y, 0.05f);
+        Assert.Equal(FigureMotion.Idle, RoamerFixture.Motion(a));
+    }
+
     [Fact]
     public void A_freed_hostage_with_nowhere_to_run_stands_where_it_knelt()
     {

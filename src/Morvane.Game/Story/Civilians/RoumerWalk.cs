@@ -23,6 +23,8 @@ public sealed class RoumerWalk : Behaviour, IKillable, IShotAware
     public const float FlashSeconds = 0.35f;
     /// <summary>Seconds a replacing body stays.</summary>
     public const float BodySeconds = 5f;
+    /// <summary>Higher than this above the ground (a deck, a roof), a roamer sent running stays where it is.</summary>
+    public const float MaxAboveGround = 0.6f;
 
     public static readonly int IsWalkId = Animator.StringToHash("isWalk"), IsRunId = Animator.StringToHash("isRun"),
         IsHostageId = Animator.StringToHash("isHostage"), ShootAlertId = Animator.StringToHash("Shoot_Alert"),
@@ -234,7 +236,10 @@ public sealed class RoumerWalk : Behaviour, IKillable, IShotAware
         Anim?.SetBool(IsHostageId, false);
         Anim?.SetBool(IsRunId, true);
         Anim?.SetLayerWeight(2, 0f);
-        if (Agent != null)
+        // Up on a deck, a roof or a catwalk the agent would drop the roamer onto the ground below: it stands.
+        var p = transform.position;
+        bool onGround = !PhysicsWorld.Of(World.Current).TryGetGroundHeight(p.X, p.Z, out float ground) || MathF.Abs(p.Y - ground) < MaxAboveGround;
+        if (Agent != null && onGround)
         {
             Agent.enabled = true;
             Agent.speed = RunSpeed;
