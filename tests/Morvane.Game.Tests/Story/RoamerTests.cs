@@ -124,6 +124,20 @@ public sealed class RoamerPoseTests : IDisposable
     }
 
     [Fact]
+    public void A_walker_sent_running_runs_to_its_run_point_and_leaves_its_beat()
+    {
+        Transform[] points = [RoamerFixture.Point("A", new Vector3(0, 0, 30)), RoamerFixture.Point("B", new Vector3(3, 0, 30))];
+        var r = f.Spawn(RoumerType.Walker, new Vector3(0, 0, 30), points: points, runTo: RoamerFixture.Point("Away", new Vector3(-20, 0, 30)));
+        f.W.Seconds(1f);
+        r.DoRunRoumer();
+        f.W.Seconds(1f);
+        Assert.Equal(FigureMotion.Run, RoamerFixture.Motion(r));
+        Assert.Equal(RoumerWalk.RunSpeed, r.Agent!.speed);
+        f.W.Seconds(12f);
+        Assert.True(Vector3.Distance(MathX.Flat(r.transform.position), new Vector3(-20, 0, 30)) < 0.5f);
+    }
+
+    [Fact]
     public void A_walker_with_one_point_walks_there_and_stays()
     {
         var r = f.Spawn(RoumerType.Walker, new Vector3(0, 0, 30), points: [RoamerFixture.Point("A", new Vector3(5, 0, 30))]);

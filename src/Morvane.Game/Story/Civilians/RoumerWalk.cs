@@ -233,7 +233,11 @@ public sealed class RoumerWalk : Behaviour, IKillable, IShotAware
     public void DoRunRoumer()
     {
         if (dead) return;
+        // Sent running, it leaves its beat for good.
+        if (pointsMovement != null) StopCoroutine(pointsMovement);
+        pointsMovement = null;
         Anim?.SetBool(IsHostageId, false);
+        Anim?.SetBool(IsWalkId, false);
         Anim?.SetBool(IsRunId, true);
         Anim?.SetLayerWeight(2, 0f);
         // Up on a deck, a roof or a catwalk the agent would drop the roamer onto the ground below: it stands.
