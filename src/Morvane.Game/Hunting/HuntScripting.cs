@@ -109,6 +109,9 @@ public static class HuntScripting
         // A figure whose zones hand their damage on another way (a patrol's hit points) keeps the zones' names.
         if ((target.transform.FindDeep("Zone " + part) ?? target.transform.FindDeep("Zone " + BodyPart.Body))?.GetComponent<Collider>() is { } named)
             return named.bounds.center;
+        // A person without damage zones (a civilian): the head or the chest.
+        if (target.GetComponent<HumanFigure>() is { } person)
+            return part == BodyPart.Head ? person[Joint.Head].TransformPoint(new Vector3(0, 0.1f, 0)) : person[Joint.Chest].TransformPoint(new Vector3(0, 0.12f, 0));
         // A prop without zones (a fuel drum): the middle of its hit box.
         var box = target.GetComponent<Collider>();
         return box != null ? box.bounds.center : target.transform.position;

@@ -28,7 +28,7 @@ public static class StoryMissions
     {
         ArgumentNullException.ThrowIfNull(world);
         if (!world.Scenes.IsRegistered("Figures")) FigurePreview.Register(world);
-        if (!world.Scenes.IsRegistered("Roamers")) RoamerPreview.Register(world);
+        RoamerScripting.Install(world);
         PatrolPreview.Register(world);
         PoacherWar.Install(world);
         IronCoast.Install(world);

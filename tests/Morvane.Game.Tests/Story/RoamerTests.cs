@@ -71,6 +71,7 @@ public sealed class RoamerPoseTests : IDisposable
     [InlineData(RoumerType.Hostage, 0f, FigureMotion.KneelTied, false, 1.35f, 0, false)]
     [InlineData(RoumerType.Hostage, 1f, FigureMotion.KneelHandsUp, false, 1.4f, 0, false)]
     [InlineData(RoumerType.Hostage, 2f, FigureMotion.SitGround, false, 1.2f, 0, false)]
+    [InlineData(RoumerType.Hostage, 3f, FigureMotion.HandsUp, false, 2f, 0, false)]
     [InlineData(RoumerType.Alert_police, 0f, FigureMotion.Alert, false, 2f, 0, true)]
     [InlineData(RoumerType.Sitting, 0f, FigureMotion.SitBench, false, 1.45f, 0, false)]
     [InlineData(RoumerType.Sitting, 1f, FigureMotion.SitPhone, false, 1.45f, 3, false)]
@@ -123,6 +124,20 @@ public sealed class RoamerPoseTests : IDisposable
     }
 
     [Fact]
+    public void A_walker_sent_running_runs_to_its_run_point_and_leaves_its_beat()
+    {
+        Transform[] points = [RoamerFixture.Point("A", new Vector3(0, 0, 30)), RoamerFixture.Point("B", new Vector3(3, 0, 30))];
+        var r = f.Spawn(RoumerType.Walker, new Vector3(0, 0, 30), points: points, runTo: RoamerFixture.Point("Away", new Vector3(-20, 0, 30)));
+        f.W.Seconds(1f);
+        r.DoRunRoumer();
+        f.W.Seconds(1f);
+        Assert.Equal(FigureMotion.Run, RoamerFixture.Motion(r));
+        Assert.Equal(RoumerWalk.RunSpeed, r.Agent!.speed);
+        f.W.Seconds(12f);
+        Assert.True(Vector3.Distance(MathX.Flat(r.transform.position), new Vector3(-20, 0, 30)) < 0.5f);
+    }
+
+    [Fact]
     public void A_walker_with_one_point_walks_there_and_stays()
     {
         var r = f.Spawn(RoumerType.Walker, new Vector3(0, 0, 30), points: [RoamerFixture.Point("A", new Vector3(5, 0, 30))]);
@@ -158,6 +173,34 @@ public sealed class InnocentKillTests : IDisposable
         Assert.True(f.Failed);
         Assert.Equal(StoryFailure.Why.Innocent, StoryFailure.Decide(f.F.Player, HuntFailure.None, f.Level));
         Assert.True(r.GetComponent<FigureAnimator>()!.IsFalling);
+    }
+
+    [Theory]
+    // shot by -> the body template that replaces the roamer
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_template_takes_the_roamers_place_and_pose_and_the_failure_still_names_the_innocent(bool byKiller)
+    {
+        var template = FigureBuilder.CreateTemplate("Body", CivilianOutfits.PassengerBlue);
+        var limb = new GameObject("Limb", template.GetComponent<HumanFigure>()![Joint.Head]).AddComponent<Rigidbody>();
+        limb.useGravity = false;
+        var r = f.Spawn(RoumerType.Idle, new Vector3(0, 0, 30), outfit: CivilianOutfits.PassengerBlue);
+        if (byKiller) r.deadBodyOther = template; else r.deadBody = template;
+        f.W.Frames(3);
+        var head = r.GetComponent<HumanFigure>()![Joint.Head].rotation;
+        var other = f.Spawn(RoumerType.Idle, new Vector3(-3, 0, 30));
+        if (byKiller) r.DieFromOther(other); else f.ShootAt(RoamerFixture.Chest(r));
+        Assert.False(r.gameObject.activeSelf);
+        var body = SceneObject.FindObjectsOfType<HumanFigure>().Single(h => h.gameObject != r.gameObject && h.gameObject != other.gameObject && h.gameObject != template);
+        Assert.True(Quaternion.Dot(head, body[Joint.Head].rotation) > 0.999f);
+        var pushed = body.GetComponentInChildren<Rigidbody>()!.velocity;
+        Assert.Equal(byKiller, pushed.X > 0.1f);
+        f.W.Seconds(3.2f);
+        Assert.True(f.Failed);
+        Assert.Equal(StoryFailure.Why.Innocent, StoryFailure.Decide(f.F.Player, HuntFailure.None, f.Level));
+        f.W.Seconds(2f);
+        Assert.True(r.IsDestroyed);
+        Assert.True(body.IsDestroyed);
     }
 
     [Fact]
@@ -284,6 +327,20 @@ public sealed class StagedKillingTests : IDisposable
     }
 
     [Fact]
+    public void A_running_killer_stops_to_draw()
+    {
+        var victim = f.Spawn(RoumerType.Idle, new Vector3(0, 0, 30));
+        var killer = f.Spawn(RoumerType.Runner, new Vector3(4, 0, 30),
+            points: [RoamerFixture.Point("A", new Vector3(4, 0, 30)), RoamerFixture.Point("B", new Vector3(4, 0, 60))]);
+        KillEachOtherControl.Stage(killer, victim, 1f, 5f);
+        f.W.Seconds(1.5f);
+        var at = killer.transform.position;
+        f.W.Seconds(1f);
+        Assert.True(Vector3.Distance(at, killer.transform.position) < 0.2f);
+        Assert.Equal(FigureMotion.Aim, RoamerFixture.Motion(killer));
+    }
+
+    [Fact]
     public void The_wait_counts_from_the_mission_start()
     {
         f.Hub.isMissionStart = false;
@@ -396,6 +453,24 @@ public sealed class HostageFreeTests : IDisposable
         f.W.Seconds(1f);
         Assert.Equal(FigureMotion.Idle, RoamerFixture.Motion(a));
         Assert.False(f.Failed);
+    }
+
+    [Theory]
+    // height above the terrain -> runs to safety
+    [InlineData(0f, true)]
+    [InlineData(4f, false)]
+    public void A_freed_hostage_runs_from_the_ground_but_not_off_a_deck(float above, bool runs)
+    {
+        var terrain = new GameObject("Terrain").AddComponent<TerrainCollider>();
+        terrain.heightField = new HeightField(51, 51, 4f, new Vector3(-100, 0, -100), (_, _) => 0f);
+        var safety = RoamerFixture.Point("Safety", new Vector3(10, 0, 30));
+        var a = f.Spawn(RoumerType.Hostage, new Vector3(0, above, 30), runTo: safety);
+        f.W.Frames(2);
+        a.Anim!.SetTrigger(RoumerWalk.FreeId);
+        f.W.Seconds(6f);
+        Assert.Equal(runs, Vector3.Distance(MathX.Flat(a.transform.position), new Vector3(10, 0, 30)) < 0.5f);
+        Assert.Equal(above, a.transform.position.Y, 0.05f);
+        Assert.Equal(FigureMotion.Idle, RoamerFixture.Motion(a));
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public static class RoamerPreview
     public const int FirstBuildIndex = 970;
     public const float ReadySeconds = 1f, FireSeconds = 2.5f;
 
-    public static void Register(World world)
+    internal static void Register(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         world.Scenes.Register("Roamers", FirstBuildIndex, _ => Build("poses"));

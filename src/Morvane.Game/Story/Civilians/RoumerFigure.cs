@@ -82,6 +82,7 @@ public sealed class RoumerFigure : Behaviour
             {
                 1f => FigureMotion.KneelHandsUp,
                 2f => FigureMotion.SitGround,
+                3f => FigureMotion.HandsUp,
                 _ => FigureMotion.KneelTied,
             };
         if (a.GetBool(RoumerWalk.ShootAlertId)) return FigureMotion.Alert;
@@ -96,6 +97,37 @@ public sealed class RoumerFigure : Behaviour
         if (lying) return a.GetFloat(RoumerWalk.LyingIdId) == 1f ? FigureMotion.LieProne : FigureMotion.LieBack;
         if (a.GetBool(RoumerWalk.IsWalkId)) return Moving ? FigureMotion.Walk : FigureMotion.Idle;
         return idleMotion;
+    }
+
+    // After the figure's pose: a drawn pistol is pointed one-handed at the victim, the arm straight out,
+    // the other arm down. Through a scope at range that silhouette is what tells the killer from the crowd.
+    protected override void LateUpdate()
+    {
+        if (roamer == null || figure == null || anim == null || roamer.IsDead || !anim.enabled || figure.motion != FigureMotion.Aim) return;
+        var body = figure.figure;
+        var victim = roamer.controler != null ? roamer.controler.Victim : null;
+        if (body == null || victim == null || victim == roamer || victim.IsDestroyed || roamer.pistol is not { activeSelf: true } pistol) return;
+        PointPistol(body, pistol.transform, victim.transform.position + new Vector3(0, 1.25f, 0));
+    }
+
+    /// <summary>Straightens the right arm toward <paramref name="target"/> with the pistol in its hand; the left arm hangs.</summary>
+    public static void PointPistol(HumanFigure body, Transform pistol, Vector3 target)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        ArgumentNullException.ThrowIfNull(pistol);
+        var shoulder = body[Joint.ShoulderR].position;
+        var to = target - shoulder;
+        if (to.LengthSquared() < 0.01f) return;
+        var dir = Vector3.Normalize(to);
+        var chest = body[Joint.Chest];
+        var hand = IKControl.HandPoint(body, shoulder + dir * (body.upperArm + body.forearm));
+        FigureAnimator.Reach(body, Joint.ShoulderR, hand, Vector3.Normalize(-chest.up + chest.right * 0.5f), 1f);
+        var aim = MathX.LookRotation(dir, Vector3.UnitY);
+        body[Joint.WristR].rotation = aim * MathX.FromEuler(-90f, 0, 0);
+        if (pistol.parent is { } socket) socket.SetPositionAndRotation(body.Socket(FigureSocket.HandR).position, aim);
+        body[Joint.ShoulderL].localRotation = MathX.FromEuler(4f, 0, -8f);
+        body[Joint.ElbowL].localRotation = MathX.FromEuler(-14f, 0, 0);
+        body[Joint.WristL].localRotation = Quaternion.Identity;
     }
 
     void FaceVictim()

@@ -23,6 +23,8 @@ public sealed class RoumerWalk : Behaviour, IKillable, IShotAware
     public const float FlashSeconds = 0.35f;
     /// <summary>Seconds a replacing body stays.</summary>
     public const float BodySeconds = 5f;
+    /// <summary>Higher than this above the ground (a deck, a roof), a roamer sent running stays where it is.</summary>
+    public const float MaxAboveGround = 0.6f;
 
     public static readonly int IsWalkId = Animator.StringToHash("isWalk"), IsRunId = Animator.StringToHash("isRun"),
         IsHostageId = Animator.StringToHash("isHostage"), ShootAlertId = Animator.StringToHash("Shoot_Alert"),
@@ -34,7 +36,8 @@ public sealed class RoumerWalk : Behaviour, IKillable, IShotAware
 
     /// <summary>
     /// Who a roamer is and what it does, for <see cref="Roamers.Spawn"/>. <see cref="Variant"/> picks the
-    /// pose of a hostage ("Hostage_ID": 0 kneeling bound, 1 kneeling hands on head, 2 sitting bound), a
+    /// pose of a hostage ("Hostage_ID": 0 kneeling bound, 1 kneeling hands on head, 2 sitting bound, 3 standing
+    /// hands up), a
     /// sitter ("Sitting_ID": 0 on a bench, 1 on the phone, 5 a sitter who draws standing, 6 on the ground) or
     /// a lier ("Lying_ID": 0 on the back, 1 face down).
     /// </summary>
@@ -230,10 +233,17 @@ public sealed class RoumerWalk : Behaviour, IKillable, IShotAware
     public void DoRunRoumer()
     {
         if (dead) return;
+        // Sent running, it leaves its beat for good.
+        if (pointsMovement != null) StopCoroutine(pointsMovement);
+        pointsMovement = null;
         Anim?.SetBool(IsHostageId, false);
+        Anim?.SetBool(IsWalkId, false);
         Anim?.SetBool(IsRunId, true);
         Anim?.SetLayerWeight(2, 0f);
-        if (Agent != null)
+        // Up on a deck, a roof or a catwalk the agent would drop the roamer onto the ground below: it stands.
+        var p = transform.position;
+        bool onGround = !PhysicsWorld.Of(World.Current).TryGetGroundHeight(p.X, p.Z, out float ground) || MathF.Abs(p.Y - ground) < MaxAboveGround;
+        if (Agent != null && onGround)
         {
             Agent.enabled = true;
             Agent.speed = RunSpeed;
@@ -308,7 +318,7 @@ public sealed class RoumerWalk : Behaviour, IKillable, IShotAware
             return;
         }
         Kill();
-        if (deadBody != null) ReplaceWith(deadBody, Vector3.Zero, destroyAfter: 0f);
+        if (deadBody != null) ReplaceWith(deadBody, Vector3.Zero);
         else
         {
             Anim?.SetTrigger(DeathId);
@@ -361,9 +371,10 @@ public sealed class RoumerWalk : Behaviour, IKillable, IShotAware
             iskiller = true;
             pistol?.SetActive(true);
             Anim?.SetLayerWeight(1, 1f);
+            // Whoever draws stands still to aim (a runner too, not only a walker).
+            if (Agent != null && Agent.isActiveAndEnabled) Agent.speed = 0f;
             if (R_Type == RoumerType.Walker)
             {
-                if (Agent != null) Agent.speed = 0f;
                 Anim?.SetBool(IsWalkId, false);
                 Anim?.SetBool(IsAlertId, true);
             }
@@ -417,7 +428,7 @@ public sealed class RoumerWalk : Behaviour, IKillable, IShotAware
         if (deadBodyOther != null)
         {
             var push = direction.LengthSquared() > 1e-6f ? Vector3.Normalize(direction) * 5f : Vector3.Zero;
-            ReplaceWith(deadBodyOther, push, destroyAfter: 0.1f);
+            ReplaceWith(deadBodyOther, push);
         }
         else
         {
@@ -430,7 +441,8 @@ public sealed class RoumerWalk : Behaviour, IKillable, IShotAware
         Died?.Invoke(this);
     }
 
-    void ReplaceWith(GameObject template, Vector3 push, float destroyAfter)
+    // The roamer hides at once and goes with its body: kept until then, the failure panel still finds who died.
+    void ReplaceWith(GameObject template, Vector3 push)
     {
         var body = Instantiate(template, transform.position, transform.rotation);
         body.SetActive(true);
@@ -438,8 +450,8 @@ public sealed class RoumerWalk : Behaviour, IKillable, IShotAware
         if (push != Vector3.Zero)
             foreach (var r in body.GetComponentsInChildren<Rigidbody>()) r.AddForce(push, ForceMode.Impulse);
         Destroy(body, BodySeconds);
-        if (destroyAfter <= 0f) Destroy(gameObject);
-        else Destroy(gameObject, destroyAfter);
+        gameObject.SetActive(false);
+        Destroy(gameObject, BodySeconds);
     }
 
     /// <summary>Puts <paramref name="to"/> in the pose of <paramref name="from"/>: itself, then children matched by name.</summary>
