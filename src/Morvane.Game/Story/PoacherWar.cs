@@ -409,6 +409,8 @@ public static class PoacherWar
         var smoke = new MeshShapes();
         for (int i = 0; i < 7; i++) smoke.Ico(new Vector3(i * 2.2f - 6f, 2f + (i % 3) * 1.3f, 0), new Vector3(2.2f, 1.8f, 2.2f), 0.3f, i, Color.Hex("#8d8a86"), false);
         StoryProps.Mesh("Smoke", f.Root, smoke, f.P(-14, 26));
+        // The fuel truck that filled the helicopter: its tank reaches the north lookout and the cockpit.
+        StoryProps.FuelTruck(f.Root, f.P(-3, 10.5f), f.Yaw(-20));
         var lookouts = Group(f, "Lookouts");
         Enemy(f, lookouts, "Lookout North", FigureOutfit.Poacher, Task.Sniper, Gun.Sniper, -8, 6, f.FacePlayer(-8, 6), fires: true);
         Enemy(f, lookouts, "Lookout South", FigureOutfit.Poacher with { Headwear = Headwear.BushHat, HeadwearColor = Color.Hex("#55503a") }, Task.Sniper, Gun.Rifle, 9, 4, f.FacePlayer(9, 4), fires: true);

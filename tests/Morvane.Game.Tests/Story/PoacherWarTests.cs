@@ -78,6 +78,7 @@ public sealed class PoacherWarTests
     [Theory]
     [InlineData(0, 2)] // the camp's drums by the two talking
     [InlineData(4, 3)] // the generator fuel by the three round the fire
+    [InlineData(7, 2)] // the fuel truck by the helicopter: the north lookout and the pilot
     public void A_level_with_fuel_drums_stands_them_where_one_blast_takes_several_targets(int index, int reach)
     {
         var (w, go, _) = Build(index);
