@@ -6,7 +6,7 @@ namespace Morvane.Bench;
 
 /// <summary>
 /// The busiest level of "POACHER WAR" (the night camp: four poachers with figures and rifles, tents, a fire,
-/// crates) drawn in the window at 1280x720 after its briefing, the view on the camp. Reports the frame rate,
+/// crates, the fuel drums; the player carries the knife) drawn in the window at 1280x720 after its briefing, the view on the camp. Reports the frame rate,
 /// the world step per frame and the managed allocation per steady frame, on the same targets as "hunt".
 /// </summary>
 public sealed class StoryBench : IBenchmark

@@ -28,6 +28,7 @@ public sealed class ScriptedFlowTests
     [InlineData("story-drum.mvs", "Gameplay")]
     [InlineData("story-knife.mvs", "Gameplay")]
     [InlineData("story-ride.mvs", "Gameplay")]
+    [InlineData("story-car.mvs", "Gameplay")]
     [InlineData("coast-ferry.mvs", "Gameplay")]
     [InlineData("coast-innocent.mvs", "Gameplay")]
     [InlineData("coast-patrol.mvs", "Gameplay")]

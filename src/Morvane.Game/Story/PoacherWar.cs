@@ -201,6 +201,15 @@ public static class PoacherWar
         return c;
     }
 
+    /// <summary>A driver at the wheel of <paramref name="car"/>: seated, no target, moving with it.</summary>
+    static SniperAI Driver(StoryProps.Vehicle car, string name, FigureOutfit outfit)
+    {
+        var driver = StoryEnemies.Spawn(car.Seat, new StoryEnemies.Placement(name, outfit, Task.None, Gun.None, car.Seat.position, 0) { Seated = true, Target = false });
+        driver.transform.SetParent(car.Seat, worldPositionStays: false);
+        driver.transform.SetLocalPositionAndRotation(new Vector3(0, -0.5f, 0), Quaternion.Identity);
+        return driver;
+    }
+
     static Transform Group(Frame f, string name) => new GameObject(name, f.Root).transform;
 
     static int CountTargets(LevelContol level)
@@ -221,7 +230,7 @@ public static class PoacherWar
         StoryProps.CampFire(f.Root, f.P(0, 1));
         StoryProps.Crates(f.Root, f.P(6, 1), f.Yaw(160));
         // The camp's fuel beside the two talking: one shot takes both.
-        StoryProps.FuelDrums(f.Root, f.P(-3.2f, 2.6f), f.Yaw(15), 3);
+        StoryProps.FuelDrums(f.Root, f.P(-2.6f, 3.4f), f.Yaw(15), 3).radius = 6f;
         var camp = Group(f, "Camp");
         var exit = f.Escape(45f);
         var run = new GameObject("Tree Line", f.Root).transform;
@@ -247,6 +256,19 @@ public static class PoacherWar
         var s2 = Enemy(f, tower, "Sentry East", FigureOutfit.Guard, Task.Sniper, Gun.Rifle, 0.9f, 4.4f, f.FacePlayer(0.9f, 4.4f) + 40f, fires: true);
         foreach (var s in new[] { s1, s2 }) s.transform.position = new Vector3(s.transform.position.X, deck, s.transform.position.Z);
         Enemy(f, tower, "Tower Guard", FigureOutfit.Guard, Task.Walk, Gun.Rifle, -5, 0, f.Yaw(90), waypoint: f.Point("Guard Post", 5, 0), fires: true);
+        // The supply truck comes up the camp track and parks by the crates.
+        var truck = StoryProps.Truck(f.Root, f.P(-45, -8), f.Yaw(80), Color.Hex("#4d5a3a"));
+        Driver(truck, "Truck Driver", FigureOutfit.Driver);
+        truck.Root.SetActive(false);
+        var agent = truck.Root.AddComponent<NavMeshAgent>();
+        agent.speed = 5f;
+        agent.radius = 1.2f;
+        var track = truck.Root.AddComponent<VehicleMoveControl>();
+        track.destpoint = [f.Point("Track 1", -28, -6), f.Point("Track 2", -14, -3), f.Point("Track 3", 7.5f, -1.5f)];
+        track.wheels = truck.Wheels;
+        track.enabled = false;
+        truck.Root.SetActive(true);
+        story.startOnMission.Add(track);
         story.countdown = 300;
         CountTargets(level);
     }
@@ -355,8 +377,12 @@ public static class PoacherWar
         { Seated = true, Target = false });
         pilot.transform.SetParent(heli.Seat, worldPositionStays: false);
         pilot.transform.SetLocalPositionAndRotation(new Vector3(0, -0.5f, 0), Quaternion.Identity);
-        StoryProps.Jeep(f.Root, f.P(-22, 2), f.Yaw(80), Color.Hex("#1e1e22"));
+        var car = StoryProps.Jeep(f.Root, f.P(-22, 2), f.Yaw(80), Color.Hex("#1e1e22"));
         var party = Group(f, "Buyer's Party");
+        // His chauffeur steps out as the buyer sets off; the car by the bodyguard burns and blows if shot enough.
+        var chauffeur = Driver(car, "Chauffeur", FigureOutfit.Driver with { Shirt = Color.Hex("#d8d4c8"), Headwear = Headwear.Cap, HeadwearColor = Color.Hex("#1a1a1a") });
+        StoryCar.StepOut(car, chauffeur, story, party);
+        StoryCar.Breakable(car);
         var boarding = new GameObject("Boarding", f.Root).transform;
         boarding.position = f.P(15, 18.5f);
         var suit = new FigureOutfit("Buyer", Color.Hex("#e2b694"), Color.Hex("#e9e6dd"), Color.Hex("#3a3c44"), Color.Hex("#15130f"),
@@ -383,6 +409,8 @@ public static class PoacherWar
         var smoke = new MeshShapes();
         for (int i = 0; i < 7; i++) smoke.Ico(new Vector3(i * 2.2f - 6f, 2f + (i % 3) * 1.3f, 0), new Vector3(2.2f, 1.8f, 2.2f), 0.3f, i, Color.Hex("#8d8a86"), false);
         StoryProps.Mesh("Smoke", f.Root, smoke, f.P(-14, 26));
+        // The fuel truck that filled the helicopter: its tank reaches the north lookout and the cockpit.
+        StoryProps.FuelTruck(f.Root, f.P(-3, 10.5f), f.Yaw(-20));
         var lookouts = Group(f, "Lookouts");
         Enemy(f, lookouts, "Lookout North", FigureOutfit.Poacher, Task.Sniper, Gun.Sniper, -8, 6, f.FacePlayer(-8, 6), fires: true);
         Enemy(f, lookouts, "Lookout South", FigureOutfit.Poacher with { Headwear = Headwear.BushHat, HeadwearColor = Color.Hex("#55503a") }, Task.Sniper, Gun.Rifle, 9, 4, f.FacePlayer(9, 4), fires: true);
@@ -442,8 +470,19 @@ public static class PoacherWar
     static void Kingpin(Frame f, LevelContol level, StoryLevel story)
     {
         StoryProps.Lodge(f.Root, f.P(0, 14), f.Yaw(180));
-        StoryProps.Jeep(f.Root, f.P(-12, 9), f.Yaw(60));
+        var jeep = StoryProps.Jeep(f.Root, f.P(-12, 9), f.Yaw(60));
         var lodge = Group(f, "Lodge");
+        // The lieutenant's driver waits out the talk, then pulls away down the track, speeding up.
+        Driver(jeep, "Lodge Driver", FigureOutfit.Driver);
+        var leave = jeep.Root.AddComponent<JeepController>();
+        leave.IsDemo = false;
+        leave.Tyres = jeep.Wheels;
+        leave.targetSpeed = 0.12f;
+        leave.targetPoint = f.Point("Track Out", -60, -14);
+        jeep.Root.transform.rotation = MathX.LookRotation(Vector3.Normalize(MathX.Flat(leave.targetPoint.position - jeep.Root.transform.position)), Vector3.UnitY);
+        leave.enabled = false;
+        story.startOnMission.Add(leave);
+        StoryCar.Breakable(jeep);
         var route = f.Point("Boss Route", 0, 9, (0, 4), (-24, 0));
         var boss = new FigureOutfit("Boss", Color.Hex("#b88462"), Color.Hex("#e8e2d0"), Color.Hex("#4a3a2c"), Color.Hex("#1a1410"),
             Vest: Color.Hex("#6a2f22"), Headwear: Headwear.BushHat, HeadwearColor: Color.Hex("#2e2a22"), Face: FaceGear.Sunglasses, Build: 1.15f);

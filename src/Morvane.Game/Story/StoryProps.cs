@@ -341,7 +341,11 @@ public static class StoryProps
         doorPivot.localPosition = new Vector3(-0.92f, 0.85f, 0.6f);
         var dk = new MeshShapes();
         dk.Box(new Vector3(0, 0, -0.45f), new Vector3(0.06f, 0.6f, 0.9f), Quaternion.Identity, c * 0.9f);
-        Mesh("DoorMesh", doorPivot, dk);
+        // The pivot rests at the door system's closed angles and the panel undoes them, so the door's swing to
+        // the open angles turns it out about the hinge.
+        var closed = MathX.FromEuler(AutomaticDoorSystem.ClosedAngles);
+        doorPivot.localRotation = closed;
+        Mesh("DoorMesh", doorPivot, dk).transform.localRotation = Quaternion.Inverse(closed);
         return new Vehicle { Root = go, Wheels = wheels, Seat = seat, Door = doorPivot };
     }
 

@@ -22,12 +22,22 @@ public sealed class StoryRide : Behaviour
     public bool Slowed { get; private set; }
     public bool Landed { get; private set; }
 
+    LocalizedText? overlay;
+    string overlayTerm = "";
+
     protected override void Start()
     {
         move ??= GetComponent<SplineMove>();
         mission ??= GetComponent<HelicopterMission>();
         if (cutScene != null) cutScene.skipped = Land;
         move?.StartMove();
+        // The briefing's recording line says the player is flying in, not scouting, while the ride lasts.
+        overlay = ObjectiveController.Instance?.ImageEffect?.GetComponentInChildren<LocalizedText>(includeInactive: true);
+        if (overlay != null)
+        {
+            overlayTerm = overlay.term;
+            overlay.term = RideKey;
+        }
     }
 
     /// <summary>Metres left along the points.</summary>
@@ -84,6 +94,7 @@ public sealed class StoryRide : Behaviour
         cutScene?.skipBtn?.SetActive(false);
         if (cutScene != null && cutScene.gameObject.activeSelf) cutScene.SetActiveFalse();
         mission?.SetGamePlay();
+        if (overlay != null && overlayTerm.Length > 0) overlay.term = overlayTerm;
         Log.Info("Helicopter ride: landed, play begins");
     }
 
@@ -135,5 +146,5 @@ public sealed class StoryRide : Behaviour
         return ride;
     }
 
-    public const string SkipKey = "story.skip";
+    public const string SkipKey = "story.skip", RideKey = "story.ride.title";
 }

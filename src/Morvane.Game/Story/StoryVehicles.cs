@@ -213,6 +213,9 @@ public sealed class VehicleDemageControler : Behaviour, IDamageable
     public int index;
     public bool isOnlyDemageUse;
     public bool isGetDemage;
+    /// <summary>Above 0: the wreck goes up in a blast of this radius (hurting each enemy in reach once).</summary>
+    public float blastRadius;
+    public float blastDamage = 150f;
 
     protected override void Start() => totalHealth = health;
 
@@ -241,6 +244,14 @@ public sealed class VehicleDemageControler : Behaviour, IDamageable
             var w = Instantiate(wreck, transform.position, transform.rotation);
             w.SetActive(true);
             Destroy(w, 10f);
+        }
+        if (blastRadius > 0f)
+        {
+            // The tank goes up with it: a blast like a fuel drum's.
+            var at = transform.position + new Vector3(0, 0.8f, 0);
+            ExplosionEffect.Spawn(at, 1.1f);
+            Morvane.AI.Blasts.Burst(at, blastRadius, blastDamage, Physics.DefaultRaycastLayers, null, InventoryType.Grenade);
+            Log.Info($"Explosion: {name} wrecked");
         }
         Destroy(gameObject);
     }
@@ -334,6 +345,14 @@ public sealed class VehicleMoveControl : Behaviour
     public List<Transform> destpoint = [];
     public List<Vector3> CurrentPoint = [];
     public int Point;
+    /// <summary>Turn while the vehicle rolls.</summary>
+    public List<Rotator> wheels = [];
+
+    protected override void Update()
+    {
+        bool rolling = agent != null && agent.isActiveAndEnabled && agent.velocity.Length() > 0.3f;
+        foreach (var w in wheels) if (w != null && w.enabled != rolling) w.enabled = rolling;
+    }
 
     protected override void Start()
     {

@@ -27,6 +27,29 @@ public sealed class ExplosivePropTests : IDisposable
     }
 
     [Theory]
+    [InlineData("drums", 7f, 9.5f)]
+    [InlineData("bottles", 5f, 7f)]
+    [InlineData("tank", 11f, 14f)]
+    public void Each_kind_of_explosive_goes_up_on_a_rifle_hit_with_its_own_reach(string kind, float inside, float outside)
+    {
+        ExplosiveProp prop = kind switch
+        {
+            "drums" => StoryProps.FuelDrums(f.Level.transform, Vector3.Zero, 0f),
+            "bottles" => StoryProps.GasBottles(f.Level.transform, Vector3.Zero, 0f),
+            _ => StoryProps.FuelTruck(f.Level.transform, Vector3.Zero, 0f).tank,
+        };
+        var camp = f.Group("Camp");
+        var near = f.Enemy(camp, Task.Talk, prop.Centre with { Y = 0 } + new Vector3(inside, 0, 0));
+        var far = f.Enemy(camp, Task.Talk, prop.Centre with { Y = 0 } + new Vector3(-outside, 0, 0));
+        f.W.Frames(2);
+        Assert.Equal(HitRules.OtherTag, prop.tag);
+        prop.ApplyDamage(HitRules.OtherDamage);
+        Assert.True(prop.IsSpent);
+        Assert.False(near.IsAlive);
+        Assert.True(far.IsAlive);
+    }
+
+    [Theory]
     [InlineData(50f, false)]
     [InlineData(99f, false)]
     [InlineData(105f, true)]
