@@ -894,6 +894,27 @@ public class TextLayoutTests
         Assert.All(lines, l => Assert.True(l.width <= width));
     }
 
+    // Wrapped best fit: a size that fits only by splitting a word is refused; breaks at spaces are fine.
+    [Theory]
+    [InlineData("BOUTIQUE", 60f, 40f, 7)]        // at 10 it would fit as "BOUTIQ" over "UE"
+    [InlineData("GUERRE DES", 60f, 40f, 10)]     // "GUERRE" over "DES" at 10: whole words
+    [InlineData("ÉQUIPEMENT", 50f, 60f, 5)]      // whole only at 5
+    [InlineData("ÉQUIPEMENT", 30f, 60f, 4)]      // never whole: the minimum
+    public void Best_fit_keeps_words_whole(string text, float width, float height, int size)
+    {
+        using var f = new UiFixture();
+        TextLayout.Measurer = new FixedMeasurer();
+        var label = UiFixture.Rect("label", f.Canvas.transform, new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(width, height)).gameObject.AddComponent<Text>();
+        label.text = text;
+        label.horizontalOverflow = HorizontalWrapMode.Wrap;
+        label.resizeTextForBestFit = true;
+        label.resizeTextMinSize = 4;
+        label.resizeTextMaxSize = 10;
+        var layout = label.GetLayout();
+        Assert.Equal(size, layout.fontSize);
+        if (size > 4) Assert.False(TextLayout.SplitsWord(text, layout.lines));
+    }
+
     [Fact]
     public void Best_fit_picks_the_largest_size_that_fits_and_fitters_size_labels()
     {

@@ -111,7 +111,19 @@ public static class TextLayout
     {
         var tmp = scratch ??= new TextLayoutResult();
         Fill(tmp, t, m, size, wrap ? w : float.PositiveInfinity);
-        return tmp.width <= w + 0.01f && tmp.height <= h + 0.01f;
+        // A size that only fits by splitting a word ("BOUTIQ" over "UE") does not fit: a smaller one keeps it whole.
+        return tmp.width <= w + 0.01f && tmp.height <= h + 0.01f && !(wrap && SplitsWord(t.text, tmp.lines));
+    }
+
+    /// <summary>Whether a line of <paramref name="lines"/> ends inside a word of <paramref name="text"/>.</summary>
+    public static bool SplitsWord(string text, List<TextLine> lines)
+    {
+        foreach (var l in lines)
+        {
+            int end = l.start + l.length;
+            if (l.length > 0 && end < text.Length && !char.IsWhiteSpace(text[end]) && !char.IsWhiteSpace(text[end - 1])) return true;
+        }
+        return false;
     }
 
     [ThreadStatic] static TextLayoutResult? scratch;

@@ -1,11 +1,11 @@
-using Morvane.Art;
 using Morvane.Engine;
 
 namespace Morvane;
 
 /// <summary>
 /// The HUD's health read-out: the player's hit points, whole, redrawn only when they change (the texts for 0 to
-/// 100 are made once), red below 30, hidden in hunts where nothing shoots back.
+/// 100 are made once), in the comfort palette's health colours (its low colour below 30), hidden in hunts where
+/// nothing shoots back.
 /// </summary>
 public sealed class HealthReadout : Behaviour
 {
@@ -22,6 +22,24 @@ public sealed class HealthReadout : Behaviour
         return hp <= 100 ? Numbers[hp] : hp.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Below this many points the read-out takes the palette's low colour.</summary>
+    public const int LowHitPoints = 30;
+
+    /// <summary>The number's and the bar's colours for <paramref name="whole"/> points in <paramref name="palette"/>.</summary>
+    public static (Color text, Color bar) Colours(int whole, ComfortColors palette) =>
+        whole < LowHitPoints ? (palette.HealthLow, palette.HealthLow) : (HudArt.Glyph, palette.Health);
+
+    protected override void OnEnable()
+    {
+        Comfort.Changed += Redraw;
+        Redraw();
+    }
+
+    protected override void OnDisable() => Comfort.Changed -= Redraw;
+
+    // A palette chosen mid-hunt shows at once, not at the next hit.
+    void Redraw() => shown = -1;
+
     protected override void Start()
     {
         // Animals never shoot back: the hunting campaign plays without it.
@@ -37,11 +55,12 @@ public sealed class HealthReadout : Behaviour
         if (whole == shown) return;
         shown = whole;
         value.text = Text(hp);
-        value.color = whole < 30 ? ArtPalette.Danger : HudArt.Glyph;
+        var (text, fill) = Colours(whole, Comfort.Colors);
+        value.color = text;
         if (bar != null)
         {
             bar.fillAmount = Math.Clamp(hp / MathF.Max(1f, player.maximumHitPoints), 0f, 1f);
-            bar.color = whole < 30 ? ArtPalette.Danger : HudArt.Amber;
+            bar.color = fill;
         }
     }
 }

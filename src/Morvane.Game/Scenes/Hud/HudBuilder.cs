@@ -346,7 +346,7 @@ public static class HudBuilder
         value.rectTransform.Stretch(14f, 14f, 2f, 12f);
         var track = HudArt.Panel(panel.transform, "HealthBar", new Color(1f, 1f, 1f, 0.12f), 0f);
         track.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(122f, 6f), new Vector2(0f, 9f), new Vector2(0.5f, 0f));
-        var fill = HudArt.Panel(track.transform, "HealthFill", HudArt.Amber, 0f);
+        var fill = HudArt.Panel(track.transform, "HealthFill", Comfort.Colors.Health, 0f);
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillOrigin = (int)OriginHorizontal.Left;
