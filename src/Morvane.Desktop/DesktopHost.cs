@@ -71,10 +71,39 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    // The demo without --data-dir runs in memory so it never touches a player's progress.
+    bool Persistent => options.DataDir != null || !options.Demo;
+
+    SqlitePreferenceStore? earlyStore;
+    string? earlyFolder;
+    LaterLog? earlyLog;
+
+    /// <summary>
+    /// Starts opening the player's preference store on a worker, before the world exists: its open and integrity
+    /// check then run beside the runtime's own start. What it reports waits for the world's log and reaches it
+    /// in order; the world takes the store over when it is made.
+    /// </summary>
+    public void OpenStoreEarly()
+    {
+        if (!Persistent || earlyStore != null || world != null) return;
+        try
+        {
+            var folder = DataFolder.Resolve(options.DataDir);
+            earlyLog = new LaterLog();
+            var hub = new LogHub();
+            hub.AddSink(earlyLog);
+            earlyStore = SqlitePreferenceStore.InFolder(folder, hub, openOnWorker: true);
+            earlyFolder = folder;
+        }
+        catch (IOException)
+        {
+            // The world's own set-up meets the same folder and reports what is wrong with it.
+        }
+    }
+
     void CreateWorld()
     {
-        // The demo without --data-dir runs in memory so it never touches a player's progress.
-        bool persistent = options.DataDir != null || !options.Demo;
+        bool persistent = Persistent;
         world = World.Create(new WorldOptions
         {
             Seed = options.Seed ?? Environment.TickCount,
@@ -85,6 +114,8 @@ public sealed class DesktopHost : IDisposable
         if (persistent)
         {
             var folder = DataFolder.Resolve(options.DataDir);
+            var early = folder == earlyFolder ? earlyStore : null;
+            earlyStore = null;
             Platform.InstallDefaults(world, new PlatformOptions
             {
                 DataPath = folder,
@@ -92,7 +123,9 @@ public sealed class DesktopHost : IDisposable
                 Version = AppVersion.Current,
                 // The store's open and check run while the game boots; the first read waits for them.
                 OpenPreferencesOnWorker = true,
+                PreferenceStore = early,
             });
+            if (early != null) earlyLog!.Attach(world.Log);
             StartupStages.Mark("platform (log, device id)");
         }
         int w = options.Width ?? 1280, h = options.Height ?? 720;
@@ -394,6 +427,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        earlyStore?.Dispose(); // opened, never handed to a world
         world?.Dispose();
         audio?.Dispose();
         ui?.Dispose();
@@ -402,6 +436,39 @@ public sealed class DesktopHost : IDisposable
         if (windowOpen) Raylib.CloseWindow();
         windowOpen = false;
     }
+}
+
+/// <summary>Holds log lines until the world's log exists, then passes them and every later one on to it.</summary>
+sealed class LaterLog : ILogSink
+{
+    readonly List<(LogLevel Level, string Message)> held = [];
+    readonly Lock gate = new();
+    LogHub? target;
+
+    public void Write(LogLevel level, string message)
+    {
+        LogHub? to;
+        lock (gate)
+        {
+            to = target;
+            if (to == null) { held.Add((level, message)); return; }
+        }
+        to.Write(level, message);
+    }
+
+    public void Attach(LogHub to)
+    {
+        List<(LogLevel, string)> lines;
+        lock (gate)
+        {
+            target = to;
+            lines = [.. held];
+            held.Clear();
+        }
+        foreach (var (level, message) in lines) to.Write(level, message);
+    }
+
+    public void Dispose() { }
 }
 
 /// <summary>Milliseconds of one frame: input and world step, 3D drawing, UI drawing, and the buffer swap (which waits for the GPU).</summary>

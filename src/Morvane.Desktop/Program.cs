@@ -27,6 +27,14 @@ public static class Program
         }
         if (options.ExportIconsDir != null) return ExportIcons(options.ExportIconsDir);
 
+        // The log tail joins first, so it holds the game's boot lines too.
+        using var host = new DesktopHost(options, static world =>
+        {
+            CrashHandling.AttachTo(world);
+            GameBoot.Install(world);
+        }, static (world, o) => o.CrashTest ? new CrashTestPlay() : ScriptedPlay.FromOptions(world, o));
+        // The player's store opens and checks itself on a worker from the first moment; the window waits for it.
+        host.OpenStoreEarly();
         // Content readers, painters and the drawing library warm up on workers while the store and window open.
         BootWarmup.Start();
         CrashHandling.Begin(options, args);
@@ -39,12 +47,6 @@ public static class Program
             Fonts.Prepare();
         }
         StartupStages.Mark("warm-ups started");
-        // The log tail joins first, so it holds the game's boot lines too.
-        using var host = new DesktopHost(options, static world =>
-        {
-            CrashHandling.AttachTo(world);
-            GameBoot.Install(world);
-        }, static (world, o) => o.CrashTest ? new CrashTestPlay() : ScriptedPlay.FromOptions(world, o));
         try
         {
             return host.Run();

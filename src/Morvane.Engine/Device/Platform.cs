@@ -19,6 +19,8 @@ public sealed class PlatformOptions
     public bool UsePreferenceFile { get; init; } = true;
     /// <summary>Opens the preference file on a worker; the first read or write waits for it (the desktop start).</summary>
     public bool OpenPreferencesOnWorker { get; init; }
+    /// <summary>The data folder's store, already opening (the desktop start begins before the world exists); used instead of opening one.</summary>
+    public SqlitePreferenceStore? PreferenceStore { get; init; }
 
     /// <summary>Everything local and inert: no browser launched, no network, no files but those a test asks for.</summary>
     public static PlatformOptions ForTests(string dataPath) => new()
@@ -57,7 +59,7 @@ public static class Platform
         {
             // Whatever the frames so far wrote to the old store is carried over, not dropped.
             var old = world.Prefs.Snapshot();
-            var store = SqlitePreferenceStore.InFolder(data, world.Log, options.OpenPreferencesOnWorker);
+            var store = options.PreferenceStore ?? SqlitePreferenceStore.InFolder(data, world.Log, options.OpenPreferencesOnWorker);
             foreach (var (key, v) in old)
             {
                 switch (v.Kind)

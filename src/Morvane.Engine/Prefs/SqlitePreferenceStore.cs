@@ -60,28 +60,6 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase
     /// <summary>The store "prefs.db" in the data folder.</summary>
     public static SqlitePreferenceStore InFolder(string dataFolder, LogHub? log = null, bool openOnWorker = false) => new(Path.Combine(dataFolder, FileName), log, openOnWorker);
 
-    /// <summary>
-    /// Loads SQLite and readies its managed side (connection strings, commands, readers) on an in-memory database,
-    /// touching no file: run on a worker at process start, it leaves the store's real open only its own work.
-    /// </summary>
-    public static void WarmUp()
-    {
-        try
-        {
-            using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = ":memory:", Mode = SqliteOpenMode.Memory, Pooling = false, DefaultTimeout = 1 }.ToString());
-            c.Open();
-            Validate(c);
-            Execute(c, $"CREATE TABLE {Table} (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, int_value INTEGER, float_value REAL, text_value TEXT)");
-            using var q = Command(c, $"SELECT key, kind, int_value, float_value, text_value FROM {Table}");
-            using var r = q.ExecuteReader();
-            while (r.Read()) { }
-        }
-        catch (SqliteException)
-        {
-            // Only a warm-up: the real open meets whatever is wrong and reports it.
-        }
-    }
-
     void TimedOpen()
     {
         long t0 = Stopwatch.GetTimestamp();
@@ -527,8 +505,6 @@ public sealed class SqlitePreferenceStore : PreferenceStoreBase
     }
 
     void Execute(string sql) => Sql.Execute(connection!, sql);
-
-    static void Execute(SqliteConnection c, string sql) => Sql.Execute(c, sql);
 
     static object? Scalar(SqliteConnection c, string sql) => Sql.Scalar(c, sql);
 

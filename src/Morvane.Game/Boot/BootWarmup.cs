@@ -1,7 +1,6 @@
 using System.Xml;
 using System.Xml.Serialization;
 using Morvane.Art;
-using Morvane.Engine;
 
 namespace Morvane;
 
@@ -23,8 +22,6 @@ public static class BootWarmup
     public static void Start()
     {
         if (gameFile != null) return;
-        // SQLite's first open is mostly loading and readying the library; the player's store opens soon after.
-        _ = Task.Run(() => Quietly(SqlitePreferenceStore.WarmUp));
         var content = Path.Combine(AppContext.BaseDirectory, "Content");
         gameFile = Task.Run(() => Read<Game>(Path.Combine(content, GameContent.GameFileName)));
         _ = Task.Run(() =>

@@ -57,11 +57,16 @@ public sealed class LootTime : Behaviour
     public bool IsChecked;
     float next;
 
-    protected override void OnEnable() => next = 0f;
+    // Filled in at once, so the page's first frame shows the label.
+    protected override void OnEnable() => Show();
 
     protected override void Update()
     {
-        if (Time.unscaledTime < next) return;
+        if (Time.unscaledTime >= next) Show();
+    }
+
+    void Show()
+    {
         next = Time.unscaledTime + 0.25f;
         var stats = StatsManager.Instance;
         if (stats == null || timeText == null) return;

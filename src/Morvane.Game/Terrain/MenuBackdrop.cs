@@ -22,7 +22,7 @@ public sealed class MenuBackdrop : Behaviour
     {
         var root = new GameObject("Menu Backdrop", parent);
         var backdrop = root.AddComponent<MenuBackdrop>();
-        var env = EnvironmentBuilder.Build(environmentId, root.transform, new EnvironmentBuilder.Options { Physics = false, Level = -1, Deferred = true, Cover = false, SmallPropShare = 0.5f * QualitySettings.vegetationDensity });
+        var env = EnvironmentBuilder.Build(environmentId, root.transform, new EnvironmentBuilder.Options { Physics = false, Level = -1, Cover = false, SmallPropShare = 0.5f * QualitySettings.vegetationDensity });
         backdrop.environment = env;
         backdrop.pose = PoseOf(env.terrain);
         if (withCamera)

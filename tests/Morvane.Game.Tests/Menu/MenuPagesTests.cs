@@ -47,6 +47,19 @@ public class MenuPagesTests
         Assert.Equal(BuiltAtStart.Order(), f.Menu.screens.Where(s => s._Object != null).Select(s => s.Name).Order());
     }
 
+    [Fact]
+    public void The_menus_first_frame_shows_the_chosen_ground_and_the_loot_buttons_label()
+    {
+        using var f = MenuFixture.Open(before: () => MainMenuScene.PlainViews = false, frames: 1);
+
+        var view = f.Menu.Environment[0].GetComponent<MenuView>()!;
+        Assert.True(view.IsEnvironment, "the chosen ground has no view");
+        var chunks = f.Menu.Environment[0].GetComponentsInChildren<MeshRenderer>().Where(r => r.gameObject.activeInHierarchy && r.transform.parent?.gameObject.name == "Chunks").ToList();
+        Assert.NotEmpty(chunks);
+        var loot = f.Page(Page.Main).GetComponentsInChildren<LootTime>().Single();
+        Assert.False(string.IsNullOrWhiteSpace(loot.timeText!.text), "the loot button's label is blank");
+    }
+
     public static TheoryData<Page> LaterPages => [.. Enum.GetValues<Page>().Except(BuiltAtStart)];
 
     [Theory]
