@@ -17,9 +17,9 @@ public sealed class StageBench : IBenchmark
     public int Order => 63;
 
     const int Warmup = 900;
-    const int Rounds = 120;
+    static readonly int Rounds = int.TryParse(Environment.GetEnvironmentVariable("MORVANE_STAGES_ROUNDS"), out int n) && n > 0 ? n : 120;
 
-    static readonly (string name, RenderSkip skip)[] Variants =
+    static readonly (string name, RenderSkip skip)[] AllVariants =
     [
         ("full", RenderSkip.None),
         ("chunks", RenderSkip.Chunks),
@@ -58,6 +58,12 @@ public sealed class StageBench : IBenchmark
         }
     }
 
+    // MORVANE_STAGES="full,ui,..." keeps only those variants (more rounds of the ones compared).
+    static readonly (string name, RenderSkip skip)[] Variants =
+        Environment.GetEnvironmentVariable("MORVANE_STAGES") is { Length: > 0 } only
+            ? [.. AllVariants.Where(v => only.Split(',').Contains(v.name))]
+            : AllVariants;
+
     public bool Run()
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -92,7 +98,8 @@ public sealed class StageBench : IBenchmark
                     stats[v] = h.LastStats;
                 }
                 if (into == 0) Breakdown(h);
-                r.skip = into >= 0 && into < Rounds * Variants.Length ? Variants[into % Variants.Length].skip : RenderSkip.None;
+                bool on = into >= 0 && into < Rounds * Variants.Length;
+                r.skip = on ? Variants[into % Variants.Length].skip : RenderSkip.None;
                 frame++;
                 lastTick = Stopwatch.GetTimestamp();
             };

@@ -42,6 +42,14 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public int MeshCount => meshes.Count;
 
+    /// <summary>Needs the window's GL context.</summary>
+    public GpuCache()
+    {
+        // The first mesh unload allocates (binding the native call): done here on an empty one, not at the
+        // first eviction mid-hunt.
+        Raylib.UnloadMesh(default);
+    }
+
     public GpuMesh? Get(EMesh m)
     {
         if (m.vertices.Length == 0 || m.triangles.Length < 3) return null;
@@ -160,6 +168,8 @@ internal sealed unsafe class GpuCache : IDisposable
         return rm;
     }
 
+    static void Release(GpuTexture t) => Raylib.UnloadTexture(t.texture);
+
     static void Release(GpuMesh g)
     {
         foreach (var p in g.parts) Raylib.UnloadMesh(p);
@@ -177,14 +187,14 @@ internal sealed unsafe class GpuCache : IDisposable
         foreach (var k in staleMeshes) { Release(meshes[k]); meshes.Remove(k); }
         staleTextures.Clear();
         foreach (var (k, v) in textures) if (frame - v.lastUsedFrame > EvictAfterFrames) staleTextures.Add(k);
-        foreach (var k in staleTextures) { Raylib.UnloadTexture(textures[k].texture); textures.Remove(k); }
+        foreach (var k in staleTextures) { Release(textures[k]); textures.Remove(k); }
     }
 
     public void Dispose()
     {
         foreach (var g in meshes.Values) Release(g);
         meshes.Clear();
-        foreach (var t in textures.Values) Raylib.UnloadTexture(t.texture);
+        foreach (var t in textures.Values) Release(t);
         textures.Clear();
     }
 }
