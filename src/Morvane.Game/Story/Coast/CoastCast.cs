@@ -49,6 +49,19 @@ public static class CoastCast
         return e;
     }
 
+    /// <summary>
+    /// A guard on a route: a patrol enemy walking <paramref name="route"/> in a loop with a pause at each point. It
+    /// has no senses; <see cref="PatrolAlarm"/> alerts the men of its watch when one of them falls.
+    /// </summary>
+    public static ShipEnemy Patrol(Transform group, string name, FigureOutfit outfit, IReadOnlyList<Vector3> route, float stay = 3f)
+        => ShipEnemies.Spawn(group, new ShipEnemies.Setup(name, outfit, route[0], YawTo(route[0], route.Count > 1 ? route[1] : route[0] + Vector3.UnitZ))
+        {
+            Type = ShipEnemy.type.Walker, Alert = ShipEnemy.AlertBehaviour.CHANGE_POSITIONS, Waypoints = [.. route.Skip(1), route[0]], StayTime = stay,
+        });
+
+    /// <summary>A patrol enemy at a side action (a smoke, a hand-over, a talk) or standing guard.</summary>
+    public static ShipEnemy Guard(Transform group, ShipEnemies.Setup setup) => ShipEnemies.Spawn(group, setup);
+
     /// <summary>An innocent (a roamer): shooting one fails the level. Hands up or on the ground is a hostage; any other pose idles.</summary>
     public static RoumerWalk Civilian(Transform parent, string name, FigureOutfit outfit, Vector3 at, float yaw, FigureMotion pose, Transform? safety = null)
     {
@@ -73,6 +86,29 @@ public static class CoastCast
     {
         var d = MathX.Flat(to - from);
         return MathF.Atan2(d.X, d.Z) * MathX.Rad2Deg;
+    }
+}
+
+/// <summary>
+/// The alarm of a watch: when one of its patrol enemies falls, the others of the watch are alerted (they stop,
+/// turn to the player and fire). Men of another watch are out of earshot and walk on.
+/// </summary>
+public sealed class PatrolAlarm : Behaviour
+{
+    public List<ShipEnemy> watch = [];
+    public bool Raised { get; private set; }
+
+    protected override void Start()
+    {
+        foreach (var e in watch) if (e != null) e.Killed += _ => Raise();
+    }
+
+    public void Raise()
+    {
+        if (Raised || GameController.Instance.isMissionEnd) return;
+        Raised = true;
+        foreach (var e in watch)
+            if (e != null && !e.Dead) e.CanAlert(true);
     }
 }
 
