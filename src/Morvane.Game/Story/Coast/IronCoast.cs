@@ -274,7 +274,7 @@ public static class IronCoast
     static void ChopperOut(Stage s)
     {
         var h = s.Harbour;
-        var heli = StoryProps.Helicopter(s.Root, h.Q(CoastScenery.HelipadAt.X, CoastScenery.HelipadAt.Z), -100, Color.Hex("#1e2a36"));
+        var heli = StoryProps.Helicopter(s.Root, h.Q(CoastScenery.HelipadAt.X, CoastScenery.HelipadAt.Z), 10, Color.Hex("#1e2a36"));
         var crew = new GameObject("Crew", heli.Root.transform).transform;
         var pilot = CoastCast.Gunman(crew, "Pilot", FigureOutfit.Pilot, Task.Helicopter, Gun.None, heli.Seat.position, 0, seated: true);
         CoastCast.SeatAt(pilot, heli.Seat);
