@@ -443,6 +443,10 @@ public static class CoastScenery
         Box(k, new Vector3(-200, -0.6f, 56), new Vector3(-121, QuayTop, 116), Concrete * 0.92f);
         Box(k, new Vector3(-200, wl - 6, 114.5f), new Vector3(-121, QuayTop - 0.6f, 116), Concrete * 0.75f);
         for (float x = -196; x < -124; x += 9) Bollard(k, new Vector3(x, QuayTop, 114.8f));
+        // Boats moored along the pier's west side.
+        Boat(k, new Vector3(x0 - 3.2f, wl, 128), 0, 10f, Color.Hex("#a8382c"), White);
+        Boat(k, new Vector3(x0 - 3.2f, wl, 150), 180, 9f, Color.Hex("#2f5d8c"), White);
+        Boat(k, new Vector3(x0 - 3.4f, wl, 172), 0, 12f, Color.Hex("#2b2f36"), Color.Hex("#e1b12c"));
         // A boarding ramp from the pier to the ferry's side.
         k.Box(new Vector3(x1 + 1.6f, QuayTop + 1.3f, 150), new Vector3(3.2f, 0.15f, 2.2f), MathX.FromEuler(0, 0, 28), Steel);
     }
@@ -457,6 +461,14 @@ public static class CoastScenery
                 k.Tube(new Vector3(x, wl - 4, z), new Vector3(x, QuayTop + 0.6f, z), 0.16f, 0.16f, 5, wood * 0.7f, wood * 0.7f);
         Box(k, new Vector3(128, QuayTop - 0.3f, 156), new Vector3(146, QuayTop, 160), wood);
         LampPost(k, lamps, new Vector3(133.5f, QuayTop, 150), 4.5f, lampsOn, -90);
+        // Fishing boats along the jetty and the end of the east quay.
+        foreach (var (x, z, yaw, len, hull, cabin) in new[]
+        {
+            (124.6f, 118f, 0f, 9f, Color.Hex("#2f5d8c"), White), (124.6f, 131f, 180f, 8f, Color.Hex("#a8382c"), White),
+            (124.6f, 143f, 0f, 10f, White, Color.Hex("#2f5d8c")), (137.6f, 128f, 180f, 8.5f, Color.Hex("#3d6a4a"), White),
+            (130f, 163.5f, 90f, 9f, Color.Hex("#c9972e"), White), (186f, 117f, 90f, 12f, Color.Hex("#2b2f36"), Color.Hex("#d8d6cf")),
+        })
+            Boat(k, new Vector3(x, wl, z), yaw, len, hull, cabin);
         // The east quay.
         Box(k, new Vector3(126, -0.6f, 30), new Vector3(200, QuayTop, 112), Concrete * 0.9f);
         Box(k, new Vector3(126, wl - 6, 110.5f), new Vector3(200, QuayTop - 0.6f, 112), Concrete * 0.75f);
@@ -473,6 +485,22 @@ public static class CoastScenery
             p.X += MathF.Sin(i * 2.3f) * 2.2f;
             k.Ico(new Vector3(p.X, wl + 0.2f, p.Z), new Vector3(4.2f, 2.6f, 3.6f), 0.35f, 70 + i, Color.Hex("#6d6a64"), true);
         }
+    }
+
+    /// <summary>A small moored boat along local z at the waterline: hull, wheelhouse, a mast; painted <paramref name="hull"/>.</summary>
+    static void Boat(MeshShapes k, Vector3 water, float yaw, float length, Color hull, Color cabin)
+    {
+        var r = MathX.FromEuler(0, yaw, 0);
+        Vector3 P(float x, float y, float z) => water + Vector3.Transform(new Vector3(x, y, z), r);
+        float beam = length * 0.34f, half = length / 2;
+        k.Box(P(0, 0.1f, -0.6f), new Vector3(beam, 1.3f, length - 1.2f), r, hull);
+        for (int i = 0; i < 3; i++)
+            k.Box(P(0, 0.15f + i * 0.05f, half - 1.6f + i * 0.7f), new Vector3(beam * (0.8f - i * 0.25f), 1.2f - i * 0.15f, 0.7f), r, hull);
+        k.Box(P(0, 0.72f, -0.6f), new Vector3(beam + 0.06f, 0.12f, length - 1.1f), r, White * 0.9f);
+        k.Box(P(0, 1.5f, -half * 0.25f), new Vector3(beam * 0.7f, 1.5f, length * 0.28f), r, cabin);
+        k.Box(P(0, 1.8f, -half * 0.25f + length * 0.14f + 0.01f), new Vector3(beam * 0.6f, 0.5f, 0.04f), r, Glass);
+        k.Tube(P(0, 2.2f, -half * 0.25f), P(0, 5.5f, -half * 0.25f), 0.07f, 0.05f, 5, White, White);
+        k.Box(P(0, 4.4f, -half * 0.25f), new Vector3(beam * 0.9f, 0.06f, 0.06f), r, White);
     }
 
     static void Lighthouse(MeshShapes k, MeshShapes lamps, Harbour h, bool lampsOn)
