@@ -32,6 +32,7 @@ public sealed class ScriptedFlowTests
     [InlineData("coast-ferry.mvs", "Gameplay")]
     [InlineData("coast-innocent.mvs", "Gameplay")]
     [InlineData("coast-patrol.mvs", "Gameplay")]
+    [InlineData("coast-chopper.mvs", "Gameplay")]
     [InlineData("newcomer.mvs", null)]
     [InlineData("returning-player.mvs", null)]
     [InlineData("cards.mvs", null)]

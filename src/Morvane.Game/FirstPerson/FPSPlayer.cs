@@ -238,7 +238,8 @@ public sealed class FPSPlayer : Behaviour, IPlayerBody
             if (hit.collider.CompareTag(DamageManager.HeadTag) || hit.collider.CompareTag(DamageManager.BodyTag))
             {
                 IsOnZone = true;
-                lastHitZone = hit.transform;
+                // The zone itself: a hit's transform is its rigidbody's (a helicopter's, round its pilot).
+                lastHitZone = hit.collider.transform;
                 lastHitPoint = hit.point;
                 Tagging(hit.collider);
             }
@@ -249,7 +250,7 @@ public sealed class FPSPlayer : Behaviour, IPlayerBody
                 if (DecidingExplosive(hit.collider))
                 {
                     IsOnDecidingExplosive = true;
-                    lastHitZone = hit.transform;
+                    lastHitZone = hit.collider.transform;
                     lastHitPoint = hit.point;
                 }
             }

@@ -49,6 +49,19 @@ public static class CoastCast
         return e;
     }
 
+    /// <summary>
+    /// A guard on a route: a patrol enemy walking <paramref name="route"/> in a loop with a pause at each point. It
+    /// has no senses; <see cref="PatrolAlarm"/> alerts the men of its watch when one of them falls.
+    /// </summary>
+    public static ShipEnemy Patrol(Transform group, string name, FigureOutfit outfit, IReadOnlyList<Vector3> route, float stay = 3f)
+        => ShipEnemies.Spawn(group, new ShipEnemies.Setup(name, outfit, route[0], YawTo(route[0], route.Count > 1 ? route[1] : route[0] + Vector3.UnitZ))
+        {
+            Type = ShipEnemy.type.Walker, Alert = ShipEnemy.AlertBehaviour.CHANGE_POSITIONS, Waypoints = [.. route.Skip(1), route[0]], StayTime = stay,
+        });
+
+    /// <summary>A patrol enemy at a side action (a smoke, a hand-over, a talk) or standing guard.</summary>
+    public static ShipEnemy Guard(Transform group, ShipEnemies.Setup setup) => ShipEnemies.Spawn(group, setup);
+
     /// <summary>An innocent (a roamer): shooting one fails the level. Hands up or on the ground is a hostage; any other pose idles.</summary>
     public static RoumerWalk Civilian(Transform parent, string name, FigureOutfit outfit, Vector3 at, float yaw, FigureMotion pose, Transform? safety = null)
     {
@@ -73,6 +86,29 @@ public static class CoastCast
     {
         var d = MathX.Flat(to - from);
         return MathF.Atan2(d.X, d.Z) * MathX.Rad2Deg;
+    }
+}
+
+/// <summary>
+/// The alarm of a watch: when one of its patrol enemies falls, the others of the watch are alerted (they stop,
+/// turn to the player and fire). Men of another watch are out of earshot and walk on.
+/// </summary>
+public sealed class PatrolAlarm : Behaviour
+{
+    public List<ShipEnemy> watch = [];
+    public bool Raised { get; private set; }
+
+    protected override void Start()
+    {
+        foreach (var e in watch) if (e != null) e.Killed += _ => Raise();
+    }
+
+    public void Raise()
+    {
+        if (Raised || GameController.Instance.isMissionEnd) return;
+        Raised = true;
+        foreach (var e in watch)
+            if (e != null && !e.Dead) e.CanAlert(true);
     }
 }
 
@@ -148,35 +184,47 @@ public sealed class CoastWeather : Behaviour
             }
     }
 
+    /// <summary>Sky, fog, ambient light and sun of one look (the day leaves the ground's own).</summary>
     public static void Apply(Look look)
     {
+        var rs = RenderSettings.State;
         switch (look)
         {
             case Look.Dusk:
-                RenderSettings.fogColor = Color.Hex("#c9a48e");
-                RenderSettings.fogStartDistance = 80; RenderSettings.fogEndDistance = 700;
-                RenderSettings.ambientColor = Color.Hex("#7a7390");
-                Sun(Color.Hex("#ff9a5a"), 0.75f);
+                Sky(rs, top: "#2f3f72", horizon: "#f09a62", bottom: "#6a5a66", fog: "#b98a7a", fogStart: 70, fogEnd: 720, ambient: "#6e6a8c", ambientIntensity: 0.8f, clouds: 0.5f);
+                Sun(Color.Hex("#ff8a4a"), 0.7f, pitch: 6f, yaw: 40f);
                 break;
             case Look.Dawn:
-                RenderSettings.fogColor = Color.Hex("#e3cdb8");
-                RenderSettings.fogStartDistance = 70; RenderSettings.fogEndDistance = 650;
-                RenderSettings.ambientColor = Color.Hex("#8a8aa6");
-                Sun(Color.Hex("#ffc892"), 0.9f);
+                Sky(rs, top: "#5a78ae", horizon: "#f6c9a6", bottom: "#a59aa0", fog: "#e6cdbb", fogStart: 60, fogEnd: 650, ambient: "#8a8aa8", ambientIntensity: 0.9f, clouds: 0.35f);
+                Sun(Color.Hex("#ffc08a"), 0.95f, pitch: 9f, yaw: -95f);
                 break;
             case Look.Fog:
-                RenderSettings.fogColor = Color.Hex("#b9c2c6");
-                RenderSettings.fogStartDistance = 8; RenderSettings.fogEndDistance = 210;
-                RenderSettings.ambientColor = Color.Hex("#9aa3a8");
-                Sun(Color.Hex("#e6e8e8"), 0.55f);
+                Sky(rs, top: "#9aa6ae", horizon: "#bcc5c9", bottom: "#b4bcc0", fog: "#b9c2c6", fogStart: 8, fogEnd: 210, ambient: "#9aa3a8", ambientIntensity: 1f, clouds: 1f);
+                Sun(Color.Hex("#e6e8e8"), 0.5f, pitch: 30f, yaw: -150f);
                 break;
         }
     }
 
-    static void Sun(Color c, float intensity)
+    static void Sky(RenderSettingsState rs, string top, string horizon, string bottom, string fog, float fogStart, float fogEnd, string ambient, float ambientIntensity, float clouds)
     {
-        foreach (var l in SceneObject.FindObjectsOfType<Light>())
-            if (l.type == LightType.Directional) { l.color = c; l.intensity = intensity; }
+        rs.skyTopColor = Color.Hex(top);
+        rs.skyHorizonColor = Color.Hex(horizon);
+        rs.skyBottomColor = Color.Hex(bottom);
+        rs.fogColor = Color.Hex(fog);
+        rs.fogStartDistance = fogStart;
+        rs.fogEndDistance = fogEnd;
+        rs.ambientColor = Color.Hex(ambient);
+        rs.ambientIntensity = ambientIntensity;
+        rs.cloudCover = clouds;
+    }
+
+    static void Sun(Color c, float intensity, float pitch, float yaw)
+    {
+        var sun = RenderSettings.sun;
+        if (sun == null) return;
+        sun.color = c;
+        sun.intensity = intensity;
+        sun.transform.rotation = MathX.FromEuler(pitch, yaw, 0);
     }
 }
 

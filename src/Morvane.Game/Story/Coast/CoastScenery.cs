@@ -168,8 +168,12 @@ public static class CoastScenery
         var dir = Vector3.Transform(Vector3.UnitZ, MathX.FromEuler(0, armYaw, 0));
         var head = at + new Vector3(0, height, 0) + dir * 1.1f;
         k.Box(at + new Vector3(0, height, 0) + dir * 0.55f, new Vector3(0.08f, 0.08f, 1.1f), MathX.FromEuler(0, armYaw, 0), DarkSteel);
-        lamps.Box(head - new Vector3(0, 0.12f, 0), new Vector3(0.5f, 0.14f, 0.7f), MathX.FromEuler(0, armYaw, 0), on ? Lamp : Color.Hex("#8a8a80"));
+        lamps.Box(head - new Vector3(0, 0.12f, 0), new Vector3(0.6f, 0.16f, 0.8f), MathX.FromEuler(0, armYaw, 0), on ? Lamp : Color.Hex("#8a8a80"));
+        // Lit, each lamp throws a warm pool on the deck below it (unlit, so it reads against the dusk).
+        if (on) lamps.Tube(new Vector3(head.X, at.Y + 0.02f, head.Z), new Vector3(head.X, at.Y + 0.03f, head.Z), height * 0.55f, height * 0.55f, 12, Pool, Pool, capB: true);
     }
+
+    static readonly Color Pool = Color.Hex("#8c7a5c");
 
     static void Bollard(MeshShapes k, Vector3 at)
     {
@@ -202,7 +206,7 @@ public static class CoastScenery
         for (float x = -120; x < 130; x += 10)
             for (float z = 22; z < QuayEdge; z += 10)
             {
-                float n = 0.93f + 0.1f * (MathF.Sin(x * 0.37f + z * 0.11f) * 0.5f + 0.5f);
+                float n = 0.86f + 0.18f * (MathF.Sin(x * 0.37f + z * 0.11f) * MathF.Cos(z * 0.23f - x * 0.05f) * 0.5f + 0.5f);
                 var c = z is > 58 and < 66 ? Asphalt : Concrete * n;
                 Box(k, new Vector3(x, -0.6f, z), new Vector3(x + 10, QuayTop, MathF.Min(z + 10, QuayEdge)), c);
             }
@@ -213,6 +217,19 @@ public static class CoastScenery
             Box(k, new Vector3(x - 0.4f, wl - 0.5f, QuayEdge), new Vector3(x + 0.4f, QuayTop - 0.2f, QuayEdge + 0.5f), Rubber);
             Bollard(k, new Vector3(x + 4.5f, QuayTop, QuayEdge - 1.1f));
         }
+        // The lane's painted edges and centre dashes, oil stains where the trucks stand.
+        foreach (var z in new[] { 58.2f, 65.8f }) Box(k, new Vector3(-118, QuayTop, z - 0.1f), new Vector3(128, QuayTop + 0.015f, z + 0.1f), Yellow * 0.95f);
+        for (float x = -116; x < 126; x += 6) Box(k, new Vector3(x, QuayTop, 61.92f), new Vector3(x + 3, QuayTop + 0.015f, 62.08f), White * 0.9f);
+        for (int i = 0; i < 9; i++)
+        {
+            float x = -100 + i * 25 + MathF.Sin(i * 1.7f) * 6, z = 40 + (i % 3) * 9;
+            k.Box(new Vector3(x, QuayTop + 0.004f, z), new Vector3(3.2f + i % 2, 0.01f, 2.2f), MathX.FromEuler(0, i * 23, 0), Asphalt * 0.75f);
+        }
+        // Container trucks in the lane and by the stacks, and forklifts at the shed doors.
+        foreach (var (x, z, yaw, c) in new[] { (-70f, 62f, 90f, 1), (34f, 60f, -90f, 4), (92f, 100f, 0f, 2), (-104f, 44f, 30f, 6) })
+            ContainerTruck(k, new Vector3(x, QuayTop, z), yaw, Boxes[c]);
+        foreach (var (x, z, yaw) in new[] { (-86f, 89f, 20f), (-54f, 64f, -70f), (-30f, 96f, 180f) })
+            Forklift(k, new Vector3(x, QuayTop, z), yaw);
         // The crane rails.
         foreach (var z in new[] { 106f, 118f }) Box(k, new Vector3(-60, QuayTop, z - 0.15f), new Vector3(90, QuayTop + 0.08f, z + 0.15f), Steel);
         foreach (var (x, z, w, d) in Sheds) Shed(k, lamps, new Vector3(x, QuayTop, z), w, d, lampsOn);
@@ -248,6 +265,39 @@ public static class CoastScenery
             k.Box(p + new Vector3(0, 0.6f, 0), new Vector3(1.2f, 1.2f, 1.0f), MathX.FromEuler(0, i * 17, 0), Color.Hex("#9a7a4c"));
             k.Tube(p + new Vector3(2, 0, 0.4f), p + new Vector3(2, 0.9f, 0.4f), 0.3f, 0.3f, 8, Color.Hex("#2d5b8a"), Color.Hex("#2d5b8a"), capB: true);
         }
+    }
+
+    /// <summary>A cab and a skeletal trailer carrying a 12 m box, along local z.</summary>
+    static void ContainerTruck(MeshShapes k, Vector3 at, float yaw, Color box)
+    {
+        var r = MathX.FromEuler(0, yaw, 0);
+        Vector3 P(float x, float y, float z) => at + Vector3.Transform(new Vector3(x, y, z), r);
+        var cab = Color.Hex("#c8cdd2");
+        k.Box(P(0, 1.7f, 6.9f), new Vector3(2.5f, 2.6f, 2.2f), r, cab);
+        k.Box(P(0, 2.3f, 8.02f), new Vector3(2.2f, 1.0f, 0.05f), r, Glass);
+        k.Box(P(0, 1.0f, 0), new Vector3(1.2f, 0.3f, 13f), r, DarkSteel);
+        k.Box(P(0, 2.55f, -0.3f), new Vector3(2.44f, 2.6f, 12.2f), r, box);
+        for (int i = 0; i < 10; i++) k.Box(P(0, 2.55f, -6f + i * 1.25f), new Vector3(2.5f, 2.3f, 0.16f), r, box * 0.8f);
+        foreach (var z in new[] { 6.9f, -3.5f, -5f })
+            foreach (var x in new[] { -1.1f, 1.1f })
+                k.Tube(P(x - 0.2f, 0.5f, z), P(x + 0.2f, 0.5f, z), 0.5f, 0.5f, 8, Rubber, Rubber, capA: true, capB: true);
+    }
+
+    static void Forklift(MeshShapes k, Vector3 at, float yaw)
+    {
+        var r = MathX.FromEuler(0, yaw, 0);
+        Vector3 P(float x, float y, float z) => at + Vector3.Transform(new Vector3(x, y, z), r);
+        k.Box(P(0, 0.7f, 0), new Vector3(1.2f, 0.9f, 2.2f), r, Yellow);
+        k.Box(P(0, 1.1f, -0.9f), new Vector3(1.1f, 0.6f, 0.5f), r, DarkSteel);
+        foreach (var x in new[] { -0.55f, 0.55f })
+        {
+            k.Box(P(x, 1.6f, 0.2f), new Vector3(0.08f, 1.9f, 0.08f), r, DarkSteel);
+            k.Box(P(x, 1.6f, -0.6f), new Vector3(0.08f, 1.9f, 0.08f), r, DarkSteel);
+            k.Box(P(x * 0.6f, 1.3f, 1.3f), new Vector3(0.1f, 2.6f, 0.12f), r, DarkSteel);
+            k.Box(P(x * 0.6f, 0.12f, 1.9f), new Vector3(0.14f, 0.06f, 1.2f), r, DarkSteel);
+        }
+        k.Box(P(0, 2.55f, -0.2f), new Vector3(1.2f, 0.08f, 1.0f), r, DarkSteel);
+        k.Box(P(0, 0.25f, 2.1f), new Vector3(1.2f, 0.5f, 1.0f), r, Color.Hex("#9a7a4c"));
     }
 
     /// <summary>A warehouse with a flat roof behind a low parapet (spotters lie up there), roller doors and a strip of windows.</summary>
@@ -393,6 +443,10 @@ public static class CoastScenery
         Box(k, new Vector3(-200, -0.6f, 56), new Vector3(-121, QuayTop, 116), Concrete * 0.92f);
         Box(k, new Vector3(-200, wl - 6, 114.5f), new Vector3(-121, QuayTop - 0.6f, 116), Concrete * 0.75f);
         for (float x = -196; x < -124; x += 9) Bollard(k, new Vector3(x, QuayTop, 114.8f));
+        // Boats moored along the pier's west side.
+        Boat(k, new Vector3(x0 - 3.2f, wl, 128), 0, 10f, Color.Hex("#a8382c"), White);
+        Boat(k, new Vector3(x0 - 3.2f, wl, 150), 180, 9f, Color.Hex("#2f5d8c"), White);
+        Boat(k, new Vector3(x0 - 3.4f, wl, 172), 0, 12f, Color.Hex("#2b2f36"), Color.Hex("#e1b12c"));
         // A boarding ramp from the pier to the ferry's side.
         k.Box(new Vector3(x1 + 1.6f, QuayTop + 1.3f, 150), new Vector3(3.2f, 0.15f, 2.2f), MathX.FromEuler(0, 0, 28), Steel);
     }
@@ -407,6 +461,14 @@ public static class CoastScenery
                 k.Tube(new Vector3(x, wl - 4, z), new Vector3(x, QuayTop + 0.6f, z), 0.16f, 0.16f, 5, wood * 0.7f, wood * 0.7f);
         Box(k, new Vector3(128, QuayTop - 0.3f, 156), new Vector3(146, QuayTop, 160), wood);
         LampPost(k, lamps, new Vector3(133.5f, QuayTop, 150), 4.5f, lampsOn, -90);
+        // Fishing boats along the jetty and the end of the east quay.
+        foreach (var (x, z, yaw, len, hull, cabin) in new[]
+        {
+            (124.6f, 118f, 0f, 9f, Color.Hex("#2f5d8c"), White), (124.6f, 131f, 180f, 8f, Color.Hex("#a8382c"), White),
+            (124.6f, 143f, 0f, 10f, White, Color.Hex("#2f5d8c")), (137.6f, 128f, 180f, 8.5f, Color.Hex("#3d6a4a"), White),
+            (130f, 163.5f, 90f, 9f, Color.Hex("#c9972e"), White), (186f, 117f, 90f, 12f, Color.Hex("#2b2f36"), Color.Hex("#d8d6cf")),
+        })
+            Boat(k, new Vector3(x, wl, z), yaw, len, hull, cabin);
         // The east quay.
         Box(k, new Vector3(126, -0.6f, 30), new Vector3(200, QuayTop, 112), Concrete * 0.9f);
         Box(k, new Vector3(126, wl - 6, 110.5f), new Vector3(200, QuayTop - 0.6f, 112), Concrete * 0.75f);
@@ -423,6 +485,22 @@ public static class CoastScenery
             p.X += MathF.Sin(i * 2.3f) * 2.2f;
             k.Ico(new Vector3(p.X, wl + 0.2f, p.Z), new Vector3(4.2f, 2.6f, 3.6f), 0.35f, 70 + i, Color.Hex("#6d6a64"), true);
         }
+    }
+
+    /// <summary>A small moored boat along local z at the waterline: hull, wheelhouse, a mast; painted <paramref name="hull"/>.</summary>
+    static void Boat(MeshShapes k, Vector3 water, float yaw, float length, Color hull, Color cabin)
+    {
+        var r = MathX.FromEuler(0, yaw, 0);
+        Vector3 P(float x, float y, float z) => water + Vector3.Transform(new Vector3(x, y, z), r);
+        float beam = length * 0.34f, half = length / 2;
+        k.Box(P(0, 0.1f, -0.6f), new Vector3(beam, 1.3f, length - 1.2f), r, hull);
+        for (int i = 0; i < 3; i++)
+            k.Box(P(0, 0.15f + i * 0.05f, half - 1.6f + i * 0.7f), new Vector3(beam * (0.8f - i * 0.25f), 1.2f - i * 0.15f, 0.7f), r, hull);
+        k.Box(P(0, 0.72f, -0.6f), new Vector3(beam + 0.06f, 0.12f, length - 1.1f), r, White * 0.9f);
+        k.Box(P(0, 1.5f, -half * 0.25f), new Vector3(beam * 0.7f, 1.5f, length * 0.28f), r, cabin);
+        k.Box(P(0, 1.8f, -half * 0.25f + length * 0.14f + 0.01f), new Vector3(beam * 0.6f, 0.5f, 0.04f), r, Glass);
+        k.Tube(P(0, 2.2f, -half * 0.25f), P(0, 5.5f, -half * 0.25f), 0.07f, 0.05f, 5, White, White);
+        k.Box(P(0, 4.4f, -half * 0.25f), new Vector3(beam * 0.9f, 0.06f, 0.06f), r, White);
     }
 
     static void Lighthouse(MeshShapes k, MeshShapes lamps, Harbour h, bool lampsOn)

@@ -6,14 +6,16 @@ namespace Morvane;
 
 /// <summary>
 /// Play-script commands for the Iron Coast: <c>aim-person SELECTOR</c> turns the view onto the middle of a
-/// person's body. Civilians carry no damage zones for <c>aim-at</c> to find, only their tagged colliders.
+/// person's body (civilians and patrol enemies carry no damage zones for <c>aim-at</c> to find, only their
+/// colliders).
 /// </summary>
 public static class CoastScripting
 {
     public static void Install(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        ScriptExtensions.For(world).Register("aim-person", AimPerson);
+        var ext = ScriptExtensions.For(world);
+        ext.Register("aim-person", AimPerson);
     }
 
     /// <summary>The centre of the body's colliders (the held pistol's box left out), or the object's position when it has none.</summary>

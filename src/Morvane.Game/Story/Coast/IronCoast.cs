@@ -111,10 +111,17 @@ public static class IronCoast
         bool lamps = index is 0 or 7 or 9;
         var stage = new Stage { Level = level, Story = story, Harbour = CoastScenery.Build(level.transform, lamps), Spot = spot };
         Layouts[index](stage);
-        int targets = 0;
-        foreach (var e in level.GetComponentsInChildren<SniperAI>(includeInactive: true)) if (e.TargetEnemy) targets++;
-        level.totalKill = Math.Max(1, targets);
+        level.totalKill = Math.Max(1, TargetCount(level));
         return stage;
+    }
+
+    /// <summary>Kills the level needs: its target enemies and every patrol enemy (each of their deaths counts).</summary>
+    public static int TargetCount(LevelContol level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        int n = level.GetComponentsInChildren<ShipEnemy>(includeInactive: true).Length;
+        foreach (var e in level.GetComponentsInChildren<SniperAI>(includeInactive: true)) if (e.TargetEnemy) n++;
+        return n;
     }
 
     static readonly Action<Stage>[] Layouts =
@@ -127,32 +134,51 @@ public static class IronCoast
 
     // ---- the ten levels ----
 
-    /// <summary>At dusk the crane unloads the smugglers' cargo: its driver in the cab and the three men on the quay.</summary>
+    /// <summary>
+    /// At dusk the crane unloads the smugglers' cargo: its driver in the cab, a briefcase changing hands on the
+    /// quay and a guard pacing the quay's edge.
+    /// </summary>
     static void HarborLights(Stage s)
     {
         Weather(s, CoastWeather.Look.Dusk);
         var h = s.Harbour;
         var crew = s.Group("Unloading Crew");
         var cab = CoastScenery.CraneCab(CoastScenery.CraneAt);
-        var op = CoastCast.Gunman(crew, "Crane Operator", CoastCast.Smuggler with { Vest = null, Headwear = Headwear.Cap, HeadwearColor = Color.Hex("#e0b02a") },
+        CoastCast.Gunman(crew, "Crane Operator", CoastCast.Smuggler with { Vest = null, Headwear = Headwear.Cap, HeadwearColor = Color.Hex("#e0b02a") },
             Task.None, Gun.None, cab - new Vector3(0, 1.15f, 0), 180, seated: true);
-        _ = op;
-        CoastCast.Gunman(crew, "Quay Guard", CoastCast.Smuggler, Task.Idle, Gun.Rifle, h.Q(-6, 104), s.Face(h.Q(-6, 104)) + 30, fires: true);
-        CoastCast.Gunman(crew, "Tally Man", CoastCast.Smuggler with { Headwear = Headwear.None }, Task.PhoneCall, Gun.Rifle, h.Q(10, 100), s.Face(h.Q(10, 100)) + 80, carried: true);
-        CoastCast.Gunman(crew, "Pier Walker", CoastCast.Smuggler, Task.Walk, Gun.Rifle, h.Q(-24, 116), 90,
-            waypoint: s.Point("Walk End", h.Q(24, 116)), fires: true);
+        var seller = CoastCast.Guard(crew, new ShipEnemies.Setup("Seller", CoastOutfits.Smuggler, h.Q(-8, 100), 90) { BreifCase = ShipEnemy.BreifCaseType.Giver });
+        CoastCast.Guard(crew, new ShipEnemies.Setup("Buyer", CoastOutfits.Smuggler with { Headwear = Headwear.None, Face = FaceGear.Sunglasses }, h.Q(-6.8f, 100), -90)
+        {
+            BreifCase = ShipEnemy.BreifCaseType.Receiver, Partner = seller, Waypoints = [h.Q(30, 66)],
+        });
+        var walker = CoastCast.Patrol(crew, "Quay Guard", CoastOutfits.DockGuard, [h.Q(-24, 117), h.Q(24, 117)]);
+        s.Level.gameObject.AddComponent<PatrolAlarm>().watch = [walker];
     }
 
-    /// <summary>Two pairs of guards walk the quay's lane in front of the sheds; a shot man's partner turns and fires.</summary>
+    /// <summary>
+    /// Two pairs of guards walk the quay's lane in front of the sheds, a third man takes a smoke by the
+    /// containers, their officer phones by the office; a fallen man's watch turns and fires, the other walks on.
+    /// </summary>
     static void DocksidePatrol(Stage s)
     {
         var h = s.Harbour;
         var west = s.Group("West Pair");
-        CoastCast.Gunman(west, "Patrol West A", CoastCast.Marine, Task.Walk, Gun.Rifle, h.Q(-40, 58), 90, waypoint: s.Point("West Turn A", h.Q(-6, 58)), fires: true);
-        CoastCast.Gunman(west, "Patrol West B", CoastCast.Marine, Task.Walk, Gun.Rifle, h.Q(-40, 55.5f), 90, waypoint: s.Point("West Turn B", h.Q(-6, 55.5f)), fires: true);
+        var wa = CoastCast.Patrol(west, "Patrol West A", CoastOutfits.DockGuard, [h.Q(-40, 58), h.Q(-6, 58)]);
+        var wb = CoastCast.Patrol(west, "Patrol West B", CoastOutfits.DockGuard, [h.Q(-41.5f, 56), h.Q(-7.5f, 56)]);
         var east = s.Group("East Pair");
-        CoastCast.Gunman(east, "Patrol East A", CoastCast.Marine, Task.Walk, Gun.Rifle, h.Q(60, 64), -90, waypoint: s.Point("East Turn A", h.Q(14, 64)), fires: true);
-        CoastCast.Gunman(east, "Patrol East B", CoastCast.Marine, Task.Walk, Gun.Rifle, h.Q(60, 61.5f), -90, waypoint: s.Point("East Turn B", h.Q(14, 61.5f)), fires: true);
+        var ea = CoastCast.Patrol(east, "Patrol East A", CoastOutfits.DockGuard, [h.Q(60, 64), h.Q(14, 64)]);
+        var eb = CoastCast.Patrol(east, "Patrol East B", CoastOutfits.DockGuard, [h.Q(61.5f, 62), h.Q(15.5f, 62)]);
+        var smoke = h.Q(46, 70);
+        var smoker = CoastCast.Guard(east, new ShipEnemies.Setup("Smoking Guard", CoastOutfits.DockGuard with { Headwear = Headwear.None }, smoke, s.Face(smoke) + 60)
+        {
+            Type = ShipEnemy.type.Smoker, Waypoints = [h.Q(40, 70)], StayTime = 6f,
+        });
+        s.Level.gameObject.AddComponent<PatrolAlarm>().watch = [wa, wb];
+        s.Level.gameObject.AddComponent<PatrolAlarm>().watch = [ea, eb, smoker];
+        // The watch officer on the phone by the harbour office: a marked target, so a newcomer's first shot
+        // (which waits for a tagged target) has one to wait for.
+        var office = h.Q(92, 52);
+        CoastCast.Gunman(s.Group("Office"), "Watch Officer", CoastOutfits.DockGuard with { Vest = null }, Task.PhoneCall, Gun.Rifle, office, s.Face(office) + 70, carried: true);
     }
 
     /// <summary>Three spotters lie up on the shed roofs with a fourth on the ship's bridge; once one falls the clock runs short.</summary>
@@ -248,7 +274,7 @@ public static class IronCoast
     static void ChopperOut(Stage s)
     {
         var h = s.Harbour;
-        var heli = StoryProps.Helicopter(s.Root, h.Q(CoastScenery.HelipadAt.X, CoastScenery.HelipadAt.Z), -100, Color.Hex("#1e2a36"));
+        var heli = StoryProps.Helicopter(s.Root, h.Q(CoastScenery.HelipadAt.X, CoastScenery.HelipadAt.Z), 10, Color.Hex("#1e2a36"));
         var crew = new GameObject("Crew", heli.Root.transform).transform;
         var pilot = CoastCast.Gunman(crew, "Pilot", FigureOutfit.Pilot, Task.Helicopter, Gun.None, heli.Seat.position, 0, seated: true);
         CoastCast.SeatAt(pilot, heli.Seat);
@@ -259,8 +285,8 @@ public static class IronCoast
         mover.enabled = false;
         s.Story.startOnMission.Add(mover);
         var loaders = s.Group("Loaders");
-        CoastCast.Gunman(loaders, "Cargo Guard", CoastCast.Smuggler, Task.Idle, Gun.Rifle, h.Q(74, 60), s.Face(h.Q(74, 60)), target: false, fires: true);
-        CoastCast.Gunman(loaders, "Cargo Boss", CoastCast.Smuggler with { Headwear = Headwear.Cap, HeadwearColor = Color.Hex("#222222") }, Task.Talk, Gun.Rifle, h.Q(90, 58), CoastCast.YawTo(h.Q(90, 58), h.Q(74, 60)), target: false);
+        CoastCast.Gunman(loaders, "Cargo Guard", CoastCast.Smuggler, Task.Idle, Gun.Rifle, h.Q(64, 76), s.Face(h.Q(64, 76)), target: false, fires: true);
+        CoastCast.Gunman(loaders, "Cargo Boss", CoastCast.Smuggler with { Headwear = Headwear.Cap, HeadwearColor = Color.Hex("#222222") }, Task.Talk, Gun.Rifle, h.Q(96, 56), CoastCast.YawTo(h.Q(96, 56), h.Q(64, 76)), target: false);
     }
 
     /// <summary>A fog bank rolls over the ferry terminal; the gunmen show in the thermal look, the passengers do not.</summary>
@@ -269,9 +295,9 @@ public static class IronCoast
         Weather(s, CoastWeather.Look.Fog);
         var h = s.Harbour;
         var men = s.Group("Fog Gunmen");
-        CoastCast.Gunman(men, "Fog Gunman Pier", CoastCast.Smuggler, Task.Walk, Gun.Rifle, h.Q(-148, 100), 0, waypoint: s.Point("Fog Pier End", h.Q(-148, 150)), fires: true);
-        CoastCast.Gunman(men, "Fog Gunman Quay", CoastCast.Smuggler, Task.Walk, Gun.Rifle, h.Q(-190, 104), 90, waypoint: s.Point("Fog Quay End", h.Q(-126, 104)), fires: true);
-        CoastCast.Gunman(men, "Fog Gunman Terminal", CoastCast.Smuggler, Task.Idle, Gun.Rifle, h.Q(-136, 82), s.Face(h.Q(-136, 82)), fires: true);
+        CoastCast.Gunman(men, "Fog Gunman Pier", CoastCast.Smuggler, Task.Walk, Gun.Rifle, h.Q(-148, 120), 0, waypoint: s.Point("Fog Pier End", h.Q(-148, 170)), fires: true);
+        CoastCast.Gunman(men, "Fog Gunman Quay", CoastCast.Smuggler, Task.Walk, Gun.Rifle, h.Q(-120, 104), -90, waypoint: s.Point("Fog Quay End", h.Q(-196, 104)), fires: true);
+        CoastCast.Gunman(men, "Fog Gunman Terminal", CoastCast.Smuggler, Task.Idle, Gun.Rifle, h.Q(-118, 90), s.Face(h.Q(-118, 90)), fires: true);
         var waiting = s.Group("Waiting Passengers");
         for (int i = 0; i < 2; i++)
         {
@@ -293,7 +319,7 @@ public static class IronCoast
         var men = s.Group("Catwalk Gunmen");
         var a = Vector3.Lerp(walks[1].A, walks[1].B, 0.35f);
         CoastCast.Gunman(men, "Catwalk Gunman", CoastCast.Smuggler, Task.Idle, Gun.Rifle, a, s.Face(a), fires: true);
-        var b2 = Vector3.Lerp(walks[1].A, walks[1].B, 0.78f);
+        var b2 = Vector3.Lerp(walks[1].A, walks[1].B, 0.62f);
         CoastCast.Gunman(men, "Catwalk Lookout", CoastCast.Smuggler with { Face = FaceGear.Bandana }, Task.Sniper, Gun.Rifle, b2, s.Face(b2), fires: true);
         var c3 = Vector3.Lerp(walks[3].A, walks[3].B, 0.6f);
         CoastCast.Gunman(men, "Catwalk Radio", CoastCast.Smuggler, Task.PhoneCall, Gun.Rifle, c3, s.Face(c3) + 70, carried: true);
@@ -311,15 +337,14 @@ public static class IronCoast
         Weather(s, CoastWeather.Look.Dawn);
         var h = s.Harbour;
         var (foot, _) = CoastScenery.Gangway(h.Water);
-        StoryProps.Jeep(s.Root, h.Q(-60, 90), 90, Color.Hex("#15171b"));
+        StoryProps.Jeep(s.Root, h.Q(-24, 86), 0, Color.Hex("#15171b"));
         var party = s.Group("Admiral's Party");
-        var route = s.Point("Admiral Route", h.Q(-50, 92));
-        new GameObject("Meet", route).transform.position = h.Q(-44, 104);
+        var route = s.Point("Admiral Route", h.Q(-20, 91));
+        new GameObject("Meet", route).transform.position = h.Q(-24, 106);
         new GameObject("Gangway", route).transform.position = h.Q(foot.X, foot.Z - 1f);
-        var admiral = new FigureOutfit("Admiral", Color.Hex("#c9997a"), Color.Hex("#f0efe8"), Color.Hex("#1f2535"), Color.Hex("#0f0f10"),
-            Vest: Color.Hex("#1f2a44"), Headwear: Headwear.Cap, HeadwearColor: Color.Hex("#f5f5f0"), Build: 1.1f);
-        CoastCast.Gunman(party, "Iron Admiral", admiral, Task.Meeting, Gun.Pistol, h.Q(-52, 92), 60, waypoint: route);
-        CoastCast.Gunman(party, "Flag Officer", CoastCast.Marine with { Headwear = Headwear.Cap, HeadwearColor = Color.Hex("#f5f5f0"), Vest = null }, Task.Talk, Gun.Rifle, h.Q(-43, 105.4f), 200, target: false);
+        var admiral = CoastOutfits.IronAdmiral;
+        CoastCast.Gunman(party, "Iron Admiral", admiral, Task.Meeting, Gun.Pistol, h.Q(-20, 91), 0, waypoint: route);
+        CoastCast.Gunman(party, "Flag Officer", CoastCast.Marine with { Headwear = Headwear.Cap, HeadwearColor = Color.Hex("#f5f5f0"), Vest = null }, Task.Talk, Gun.Rifle, h.Q(-23, 107.4f), 180, target: false);
         foreach (var x in new[] { -36f, -28f })
         {
             var at = h.Q(x, 117);
