@@ -360,9 +360,9 @@ public static class MainMenuScene
 
         // The story campaign starts straight from here: its levels need no card.
         var story = MenuKit.Rect("StoryButton", page, BottomRight, new Vector2(152f, 66f), new Vector2(-182f, 94f));
-        MenuKit.Button(story, "POACHER WAR", MenuLook.Secondary, StoryMissions.StartPoacherWar, nameof(StoryMissions.StartPoacherWar), "Target", "story.menu.poacherwar", 16);
+        MenuKit.Button(story, "POACHER WAR", MenuLook.Secondary, StoryMissions.StartPoacherWar, nameof(StoryMissions.StartPoacherWar), null, "story.menu.poacherwar", 16);
         var coast = MenuKit.Rect("IronCoastButton", page, BottomRight, new Vector2(152f, 66f), new Vector2(-24f, 94f));
-        MenuKit.Button(coast, "IRON COAST", MenuLook.Secondary, StoryMissions.StartIronCoast, nameof(StoryMissions.StartIronCoast), "Target", "story.menu.ironcoast", 16);
+        MenuKit.Button(coast, "IRON COAST", MenuLook.Secondary, StoryMissions.StartIronCoast, nameof(StoryMissions.StartIronCoast), null, "story.menu.ironcoast", 16);
     }
 
     static void AidButton(RectTransform page, string name, Vector2 at, string icon, Color accent, string label, string term, Action onClick, string handler)
