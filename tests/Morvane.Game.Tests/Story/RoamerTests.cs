@@ -265,11 +265,14 @@ public sealed class StagedKillingTests : IDisposable
         Assert.Equal(victimLives, !victim.IsDead);
         Assert.Equal(killerLives, !killer.IsDead);
         Assert.Equal(end, c.State);
-        // The killer fires on a victim already down too: the shot is staged, the victim's death is the player's.
-        Assert.Equal(play is Play.Watch or Play.ShootVictim, f.W.Log.Contains(RoumerWalk.ShotLog));
+        // With the victim already down the killer holds its fire.
+        Assert.Equal(play == Play.Watch, f.W.Log.Contains(RoumerWalk.ShotLog));
         f.W.Seconds(3.5f);
         Assert.Equal(fails, f.Failed);
         Assert.Equal(play == Play.ShootKillerAfterDraw ? 1 : 0, f.Level.Killcount);
+        // Whatever happened, the rifle is free again once the failure has settled.
+        f.W.Seconds(2f);
+        Assert.False(f.F.Input.isCanShootForSurviver);
         // Saved, the victim lowers its hands.
         if (play == Play.ShootKillerAfterDraw) Assert.Equal(FigureMotion.Idle, RoamerFixture.Motion(victim));
     }
@@ -294,6 +297,20 @@ public sealed class StagedKillingTests : IDisposable
         Assert.True(f.F.Input.isCanShootForSurviver);
         f.W.Seconds(1f);
         Assert.False(f.F.Input.isCanShootForSurviver);
+    }
+
+    [Fact]
+    public void A_killer_whose_victim_is_down_holds_its_fire_and_the_rifle_stays_free()
+    {
+        var (killer, victim, c) = Scene(ready: 1f, fire: 8f);
+        f.W.Seconds(1.5f);
+        f.ShootAt(RoamerFixture.Chest(victim));
+        f.W.Seconds(10f);
+        Assert.True(f.Failed);
+        Assert.False(killer.IsShotPending);
+        Assert.Equal(KillEachOtherControl.Phase.VictimDown, c.State);
+        Assert.False(f.F.Input.isCanShootForSurviver);
+        Assert.False(f.W.Log.Contains(RoumerWalk.ShotLog));
     }
 
     [Fact]

@@ -196,7 +196,12 @@ public sealed class KillEachOtherControl : Behaviour
             if (killerIsTarget) Hub.levelControl?.AddKill();
             return;
         }
-        if (roamer == Victim && State == Phase.Ready) State = Phase.VictimDown;
+        if (roamer != Victim || State is not (Phase.Waiting or Phase.Ready)) return;
+        // Nobody left to shoot: the killer holds its fire (a late shot would block the rifle again after the failure freed it).
+        State = Phase.VictimDown;
+        if (pendingReady != null) StopCoroutine(pendingReady);
+        pendingReady = null;
+        if (Killer is { } killer && killer != roamer) killer.CancelPending();
     }
 
     protected override void OnDestroy()
