@@ -94,8 +94,8 @@ public sealed class ShipEnemy : Behaviour
     static GameController Hub => GameController.Instance;
     static bool SoundOn => SoundControl.isSoundOn();
 
-    /// <summary>The bullet camera has begun its flight.</summary>
-    static bool BulletCameraStarted => KitUtil.Live(Hub.actCam) is { StartActionCamera: true };
+    /// <summary>The bullet camera is launching (the request stands until the bullet leaves) or its bullet is in flight.</summary>
+    static bool BulletCameraStarted => KitUtil.Live(Hub.actCam) is { StartActionCamera: true } || BulletTravel.Shown is { isActiveAndEnabled: true };
 
     protected override void Awake()
     {
