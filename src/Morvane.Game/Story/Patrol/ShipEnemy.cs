@@ -152,7 +152,8 @@ public sealed class ShipEnemy : Behaviour
     {
         if (Dead || !started) return;
         float dt = Time.deltaTime;
-        if (AlertMotions == AlertBehaviour.CHANGE_POSITIONS && Agent != null)
+        // The route's stays are for a walk: in a fight they would keep taking his fire away at every stop.
+        if (AlertMotions == AlertBehaviour.CHANGE_POSITIONS && Agent != null && !(Alerted && BasicBehavior == Movement.WALKER))
         {
             if (Agent.remainingDistance < ArriveDistance)
             {

@@ -191,6 +191,26 @@ public sealed class ShipEnemyTests : IDisposable
         Assert.Equal(fights, f.Player.hitPoints < 100f);
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(3.5f)]
+    public void A_patrol_on_its_route_fires_at_once_when_alerted_walking_or_at_a_post(float alertAfter)
+    {
+        var e = f.Spawn(PatrolFixture.At("Patrol", Post) with
+        {
+            Type = Kind.Walker, Alert = Alert.CHANGE_POSITIONS, Waypoints = [new(4, 0, -60), new(0, 0, -60)], StayTime = 3f,
+        });
+        // 4 m at 2 m/s: from 2 s to 5 s he stands at the first post.
+        f.W.Seconds(alertAfter);
+        e.CanAlert(true);
+        f.W.Seconds(0.5f);
+        Assert.InRange(e.shotsFired, 2, 3);
+        var at = e.transform.position;
+        f.W.Seconds(4f);
+        Assert.True(PatrolFixture.Flat(at, e.transform.position) < 0.05f, "he holds his ground in the fight");
+        Assert.InRange(e.shotsFired, 21, 23);
+    }
+
     [Fact]
     public void A_shot_logs_what_its_ray_met_and_flashes_the_muzzle_for_a_frame()
     {
