@@ -70,7 +70,9 @@ public static class ShipEnemies
         agent.speed = setup.WalkSpeed;
         // Seated in a car: the car carries him until he climbs out.
         agent.enabled = setup.BreifCase != ShipEnemy.BreifCaseType.InCar;
-        if (setup.KeepHeight ?? Raised(setup.Position))
+        // A seat is always over the ground: for a man in a car it is the car that may stand on a deck.
+        bool inCar = setup.BreifCase == ShipEnemy.BreifCaseType.InCar && setup.Car != null;
+        if (setup.KeepHeight ?? Raised(inCar ? setup.Car!.position : setup.Position))
         {
             // The agent plans on the ground's grid; the height stays the deck's.
             agent.updatePosition = false;

@@ -156,4 +156,18 @@ public sealed class ShipEnemySideActionTests : IDisposable
         if (keeps) Assert.Equal(deck, lowest, 3);
         else Assert.True(lowest < -2.5f, "on the ground it follows the slope down");
     }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(6f, true)]
+    public void A_man_in_a_car_keeps_the_height_only_of_a_car_on_a_deck_not_of_his_seat(float carHeight, bool keeps)
+    {
+        var field = new HeightField(101, 101, 1f, new Vector3(-50, 0, -100), (_, _) => 0f);
+        new GameObject("Ground field").AddComponent<TerrainCollider>().heightField = field;
+        f.W.Frames(1);
+        var car = new GameObject("Car", f.Group("Cars").transform);
+        car.transform.position = new Vector3(0, carHeight, -60);
+        var e = f.Spawn(PatrolFixture.At("Driver", new Vector3(0, carHeight + 0.55f, -60)) with { BreifCase = Side.InCar, Car = car.transform });
+        Assert.Equal(keeps, e.GetComponent<KeepHeight>() != null);
+    }
 }
