@@ -165,7 +165,15 @@ public sealed class ShipEnemy : Behaviour
                 moveTime = 0f;
                 Anim?.SetBool(IsWalkId, true);
                 // Only a random pick may have to wait; the next point in turn is taken at once.
-                if (randomizePoints) StartCoroutine(getNextPoint());
+                // One pick at a time: with a single waypoint it waits for good, and should not pile up.
+                if (randomizePoints)
+                {
+                    if (!picking)
+                    {
+                        picking = true;
+                        StartCoroutine(getNextPoint());
+                    }
+                }
                 else NextInTurn();
             }
         }
@@ -611,8 +619,11 @@ public sealed class ShipEnemy : Behaviour
             NextInTurn();
             yield break;
         }
+        picking = false;
         HeadFor(index);
     }
+
+    bool picking;
 
     void NextInTurn()
     {

@@ -125,6 +125,21 @@ public sealed class ShipEnemyTests : IDisposable
     }
 
     [Fact]
+    public void With_random_points_he_goes_on_picking_a_new_one_after_each_stay()
+    {
+        Vector3[] points = [new(4, 0, -60), new(-4, 0, -60), new(0, 0, -56)];
+        var e = f.Spawn(PatrolFixture.At("Patrol", Post) with { Alert = Alert.CHANGE_POSITIONS, RandomizePoints = true, Waypoints = points, StayTime = 1f });
+        var picks = new List<int>();
+        for (int i = 0; i < 60 * 30; i++)
+        {
+            f.W.Frames(1);
+            if (picks.Count == 0 || picks[^1] != e.nextPoint) picks.Add(e.nextPoint);
+        }
+        Assert.True(picks.Count >= 5, $"picks: {string.Join(",", picks)}");
+        for (int i = 1; i < picks.Count; i++) Assert.NotEqual(picks[i - 1], picks[i]);
+    }
+
+    [Fact]
     public void Nothing_but_the_scene_or_CanAlert_alerts_him_not_a_kill_beside_him_nor_a_hit()
     {
         var group = f.Group();
