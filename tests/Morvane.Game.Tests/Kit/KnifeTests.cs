@@ -102,3 +102,57 @@ public sealed class KnifeTests
         Assert.False(knife.Drawn);
     }
 }
+
+public sealed class KnifeButtonTests
+{
+    [Fact]
+    public void The_story_knife_button_draws_the_knife_lights_up_and_the_warning_shows_only_while_someone_closes_in_unarmed()
+    {
+        using var f = new KitFixture();
+        f.Begin();
+        var knife = StoryKnife.Arm()!;
+        Assert.NotNull(knife);
+        var button = f.HudPanel.transform.Find(StoryKnife.ButtonName)!.GetComponent<Button>()!;
+        var warning = f.HudPanel.transform.Find(StoryKnife.WarningName)!.gameObject;
+        var ring = button.transform.Find("On")!.gameObject;
+        var label = button.transform.Find("Label")!.GetComponent<Text>()!;
+        Assert.Same(knife, StoryKnife.Arm());
+        Assert.Single(f.HudPanel.GetComponentsInChildren<KnifeButtonView>(includeInactive: true));
+        f.W.Frames(1);
+        Assert.False(ring.activeSelf);
+        Assert.Equal(Localization.Get(StoryKnife.KnifeKey), label.text);
+        button.onClick.Invoke();
+        f.W.Frames(1);
+        Assert.True(knife.Drawn);
+        Assert.True(ring.activeSelf);
+        Assert.Equal(Localization.Get(StoryKnife.RifleKey), label.text);
+
+        button.onClick.Invoke();
+        f.W.Frames(1);
+        Assert.False(knife.Drawn);
+
+        // A sentry walking up: the warning shows while the rifle is out, not once the knife is drawn.
+        var guard = StoryEnemies.Spawn(new GameObject("Hide").transform, new StoryEnemies.Placement("Sentry", FigureOutfit.Guard,
+            SniperAI.Task.Idle, SniperAI.Weapon.Rifle, new Vector3(-8, 0, 3), 90f) { Target = false });
+        var close = guard.gameObject.AddComponent<CloseSentry>();
+        close.sentry = guard;
+        close.delay = 0f;
+        f.W.Frames(2);
+        Assert.False(warning.activeSelf);
+        f.Hub.isMissionStart = true;
+        Assert.True(f.W.RunUntil(() => warning.activeSelf, 3f), "no warning while the sentry closes in");
+        button.onClick.Invoke();
+        f.W.Frames(1);
+        Assert.False(warning.activeSelf);
+        button.onClick.Invoke();
+        f.W.Frames(1);
+        Assert.True(warning.activeSelf);
+        // Knifed, he is no threat any more.
+        Assert.True(f.W.RunUntil(() => close.Arrived, 15f));
+        button.onClick.Invoke();
+        f.AimAt(guard.transform.position + new Vector3(0, 1.2f, 0));
+        Assert.Same(guard, knife.Swing());
+        f.W.Frames(2);
+        Assert.False(warning.activeSelf);
+    }
+}
