@@ -328,7 +328,7 @@ public static class HudBuilder
         gauge.fill = fill.rectTransform;
         gs.fovSlider = slider;
 
-        var readout = UiKit.Panel(UiKit.Rect("ZoomReadout", hud, new Vector2(1f, 0.5f), new Vector2(104f, 40f), new Vector2(-26f, 198f), new Vector2(1f, 0f)),
+        var readout = UiKit.Panel(UiKit.Rect("ZoomReadout", hud, new Vector2(1f, 0.5f), new Vector2(104f, 40f), new Vector2(-26f, 212f), new Vector2(1f, 0f)),
             HudArt.PanelColor, 16f, blocks: false, HudArt.Edge);
         gs.SliderText = HudArt.Label(readout.transform, "SliderText", GameSceneController.ZoomReadout(false, SliderMaxFov, SliderMaxFov, SliderMinFov), 26, HudArt.Amber, bold: true);
     }
