@@ -358,7 +358,7 @@ public static class MainMenuScene
         AidButton(page, "IndicatorButton", new Vector2(406f, 96f), "Indicator", ArtPalette.Cool, "INDICATOR", "menu.aid.indicator.short",
             c.OnIndicatorButtonClick, nameof(MainMenuController.OnIndicatorButtonClick));
 
-        // The story campaign starts straight from here: its levels need no card.
+        // The story campaigns start straight from here: their levels need no card. Side by side, words only.
         var story = MenuKit.Rect("StoryButton", page, BottomRight, new Vector2(152f, 66f), new Vector2(-182f, 94f));
         MenuKit.Button(story, "POACHER WAR", MenuLook.Secondary, StoryMissions.StartPoacherWar, nameof(StoryMissions.StartPoacherWar), null, "story.menu.poacherwar", 16);
         var coast = MenuKit.Rect("IronCoastButton", page, BottomRight, new Vector2(152f, 66f), new Vector2(-24f, 94f));

@@ -45,8 +45,6 @@ public sealed class StoryHostage : Behaviour, IKillable
 {
     public Transform? safety;
     public FigureAnimator? figure;
-    /// <summary>How the innocent waits (sitting on the ground by default: a hostage).</summary>
-    public FigureMotion pose = FigureMotion.SitGround;
     Animator? anim;
     NavMeshAgent? agent;
     bool dead, freed;
@@ -59,7 +57,7 @@ public sealed class StoryHostage : Behaviour, IKillable
         anim = GetComponent<Animator>();
         agent = GetComponent<NavMeshAgent>();
         figure ??= GetComponent<FigureAnimator>();
-        if (figure != null) figure.motion = pose;
+        if (figure != null) figure.motion = FigureMotion.SitGround;
     }
 
     protected override void Update()

@@ -179,4 +179,24 @@ public sealed class IronCoastTests
         Assert.True(a2.Alerted, "his partner turns on the player");
         Assert.False(b1.Alerted, "the other watch walks on");
     }
+
+    [Theory]
+    [InlineData(5f, false, false)]
+    [InlineData(14f, false, true)]
+    [InlineData(14f, true, false)]
+    public void The_lighthouse_sniper_finds_the_player_a_while_into_the_mission(float seconds, bool shotFirst, bool alerted)
+    {
+        using var s = new StoryFixture();
+        var sniper = s.Enemy(s.Group("Gallery"), SniperAI.Task.Sniper, new Vector3(0, 0, 150), SniperAI.Weapon.Sniper, counterAttack: true);
+        var duel = s.Level.gameObject.AddComponent<SniperDuel>();
+        duel.sniper = sniper;
+        duel.spotAfter = 10f;
+        s.W.Frames(2);
+        s.W.Seconds(20f);
+        Assert.False(sniper.IsAlert, "he waits for the briefing to end");
+        s.StartMission();
+        if (shotFirst) StoryFixture.Shoot(sniper);
+        s.W.Seconds(seconds);
+        Assert.Equal(alerted, sniper.IsAlert && sniper.IsAlive);
+    }
 }

@@ -199,7 +199,7 @@ public sealed class CoastWeather : Behaviour
                 Sun(Color.Hex("#ffc08a"), 0.95f, pitch: 9f, yaw: -95f);
                 break;
             case Look.Fog:
-                Sky(rs, top: "#9aa6ae", horizon: "#bcc5c9", bottom: "#b4bcc0", fog: "#b9c2c6", fogStart: 8, fogEnd: 210, ambient: "#9aa3a8", ambientIntensity: 1f, clouds: 1f);
+                Sky(rs, top: "#9aa6ae", horizon: "#bcc5c9", bottom: "#b4bcc0", fog: "#b9c2c6", fogStart: 4, fogEnd: 175, ambient: "#9aa3a8", ambientIntensity: 1f, clouds: 1f);
                 Sun(Color.Hex("#e6e8e8"), 0.5f, pitch: 30f, yaw: -150f);
                 break;
         }

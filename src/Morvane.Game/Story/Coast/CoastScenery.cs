@@ -84,6 +84,7 @@ public static class CoastScenery
         CargoShip(ship, wl);
         StoryProps.Mesh("Cargo Ship", root.transform, ship, ShipAt with { Y = 0 });
         Colliders(h, wl);
+        Log.Info($"Iron Coast harbour built: quay {quay.TriangleCount}, west {west.TriangleCount}, east {east.TriangleCount}, refinery {refinery.TriangleCount}, ship {ship.TriangleCount}, lamps {lamps.TriangleCount} triangles");
         var lampGo = new GameObject("Lamps", root.transform);
         lampGo.AddComponent<MeshFilter>().sharedMesh = lamps.Build("Coast lamps");
         lampGo.AddComponent<MeshRenderer>().sharedMaterial = Glow;
