@@ -135,7 +135,8 @@ public static class HuntStart
         var catalogue = XmlInventory.Instance;
         if (catalogue == null) return;
         if (request.Card >= 0 && catalogue.GetCard(request.Card) is { } card) catalogue.selectedCard = card;
-        catalogue.selectedEnvirID = request.Ground;
+        // A story-only ground is no hunting environment: the player's pick for the next hunt stays.
+        if (!(BiomeCatalog.Has(request.Ground) && BiomeCatalog.Get(request.Ground).StoryOnly)) catalogue.selectedEnvirID = request.Ground;
     }
 
     /// <summary>This world's loader; the scene loader unless a test set its own.</summary>

@@ -132,6 +132,19 @@ public class HuntStartTests
     }
 
     [Fact]
+    public void A_mission_on_a_story_only_ground_keeps_the_players_hunting_ground()
+    {
+        using var t = new GameTestWorld();
+        t.AddDataServices();
+        var catalogue = XmlInventory.Instance!;
+        catalogue.selectedEnvirID = 2;
+        int story = BiomeCatalog.Ids.First(id => BiomeCatalog.Get(id).StoryOnly);
+        HuntStart.Store(new HuntRequest(2, 0, story, -1));
+        Assert.Equal(2, catalogue.selectedEnvirID);
+        Assert.DoesNotContain(t.Log.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
     public void A_hunt_without_a_gameplay_scene_says_so_and_loads_nothing()
     {
         using var t = new GameTestWorld();
