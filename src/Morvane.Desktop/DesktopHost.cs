@@ -115,6 +115,8 @@ public sealed class DesktopHost : IDisposable
         {
             var folder = DataFolder.Resolve(options.DataDir);
             var early = folder == earlyFolder ? earlyStore : null;
+            // A store opened for another folder (the environment changed in between) is closed, not used.
+            if (early == null) earlyStore?.Dispose();
             earlyStore = null;
             Platform.InstallDefaults(world, new PlatformOptions
             {

@@ -186,39 +186,60 @@ public static class EnvironmentBuilder
             env.chunks.Add(r);
             return r;
         }
+        // The level meshes are plain data: every chunk's are worked out on all cores first, then the chunks are put
+        // together in order, so the objects and the counts are the same as one by one.
+        _ = color(height(0, 0), 0, 0, 0); // readies the terrain's palette before the workers read it
+        var meshes = new Mesh[count * count][];
+        Parallel.For(0, count * count, i =>
+        {
+            int cx = i % count, cz = i / count;
+            float ox = -half + cx * chunk, oz = -half + cz * chunk;
+            var list = byChunk[i];
+            if (!split)
+            {
+                meshes[i] = [Level(ox, oz, chunk, res0, 0, list), Level(ox, oz, chunk, res0 >> 1, 1, list), Level(ox, oz, chunk, res0 >> 2, 2, list)];
+                return;
+            }
+            var m = new Mesh[10];
+            m[0] = Level(ox, oz, chunk, res0 >> 1, 1, list);
+            m[1] = Level(ox, oz, chunk, res0 >> 2, 2, list);
+            for (int pz = 0; pz < 2; pz++)
+                for (int px = 0; px < 2; px++)
+                {
+                    float qx = ox + px * pieceSize, qz = oz + pz * pieceSize;
+                    int ix = px, iz = pz;
+                    bool Inside(PropPlacement p) => ChunkIndex(p.Position.X - ox, 0, pieceSize, 2) == ix && ChunkIndex(p.Position.Z - oz, 0, pieceSize, 2) == iz;
+                    int at = 2 + (pz * 2 + px) * 2;
+                    m[at] = Level(qx, qz, pieceSize, res0 >> 1, 0, list, Inside);
+                    m[at + 1] = Level(qx, qz, pieceSize, res0 >> 2, 1, list, Inside);
+                }
+            meshes[i] = m;
+        });
         for (int cz = 0; cz < count; cz++)
             for (int cx = 0; cx < count; cx++)
             {
-                float ox = -half + cx * chunk, oz = -half + cz * chunk;
-                var list = byChunk[cz * count + cx];
+                var m = meshes[cz * count + cx];
                 if (!split)
                 {
                     var whole = new LodGroup();
                     float[] limits = [NearDistance, MidDistance, 100_000f];
                     for (int lod = 0; lod < 3; lod++)
                     {
-                        var m = Level(ox, oz, chunk, res0 >> lod, lod, list);
-                        whole.Add(m, limits[lod]);
-                        env.chunkTriangles[lod] += m.triangleCount;
+                        whole.Add(m[lod], limits[lod]);
+                        env.chunkTriangles[lod] += m[lod].triangleCount;
                     }
                     Add($"Chunk {cx},{cz}", whole);
                     continue;
                 }
-                var mid = Level(ox, oz, chunk, res0 >> 1, 1, list);
-                var far = Level(ox, oz, chunk, res0 >> 2, 2, list);
-                env.chunkTriangles[1] += mid.triangleCount;
-                env.chunkTriangles[2] += far.triangleCount;
-                var block = Add($"Chunk {cx},{cz}", new LodGroup { splitDistance = NearDistance }.Add(mid, MidDistance).Add(far, 100_000f));
+                env.chunkTriangles[1] += m[0].triangleCount;
+                env.chunkTriangles[2] += m[1].triangleCount;
+                var block = Add($"Chunk {cx},{cz}", new LodGroup { splitDistance = NearDistance }.Add(m[0], MidDistance).Add(m[1], 100_000f));
                 for (int pz = 0; pz < 2; pz++)
                     for (int px = 0; px < 2; px++)
                     {
-                        float qx = ox + px * pieceSize, qz = oz + pz * pieceSize;
-                        int ix = px, iz = pz;
-                        bool Inside(PropPlacement p) => ChunkIndex(p.Position.X - ox, 0, pieceSize, 2) == ix && ChunkIndex(p.Position.Z - oz, 0, pieceSize, 2) == iz;
-                        var near = Level(qx, qz, pieceSize, res0 >> 1, 0, list, Inside);
-                        var piece = Level(qx, qz, pieceSize, res0 >> 2, 1, list, Inside);
-                        env.chunkTriangles[0] += near.triangleCount;
-                        Add($"Chunk {cx},{cz} piece {px},{pz}", new LodGroup { block = block }.Add(near, NearDistance).Add(piece, 100_000f));
+                        int at = 2 + (pz * 2 + px) * 2;
+                        env.chunkTriangles[0] += m[at].triangleCount;
+                        Add($"Chunk {cx},{cz} piece {px},{pz}", new LodGroup { block = block }.Add(m[at], NearDistance).Add(m[at + 1], 100_000f));
                     }
             }
     }
