@@ -54,7 +54,8 @@ public sealed class StageBench : IBenchmark
         {
             float d = MathF.Sqrt(r.bounds.SqrDistance(t.position));
             int lod = r.lodGroup?.SelectIndex(d, Morvane.Engine.QualitySettings.lodBias) ?? 0;
-            breakdown.Add(FormattableString.Invariant($"    {r.gameObject.name,-16} {d,6:0} m  L{lod}  {tris,6} triangles"));
+            int levels = r.lodGroup?.levels.Count ?? 1;
+            breakdown.Add(FormattableString.Invariant($"    {r.gameObject.name,-22} {d,6:0} m  level {lod + 1} of {levels}  {tris,6} triangles"));
         }
     }
 
