@@ -36,6 +36,9 @@ public sealed class HuntBench : IBenchmark
 
         var frameMs = new List<double>(Measured);
         var logicMs = new List<double>(Measured);
+        var sceneMs = new List<double>(Measured);
+        var uiMs = new List<double>(Measured);
+        var presentMs = new List<double>(Measured);
         var bareMs = new List<double>(Measured);
         var defaultMs = new List<double>(Measured);
         BareLoop? bare = null;
@@ -58,6 +61,9 @@ public sealed class HuntBench : IBenchmark
                 {
                     frameMs.Add((now - lastTick) * 1000.0 / Stopwatch.Frequency);
                     logicMs.Add(h.Timings.StepMs);
+                    sceneMs.Add(h.Timings.SceneMs);
+                    uiMs.Add(h.Timings.UiMs);
+                    presentMs.Add(h.Timings.PresentMs);
                     if (alloc != lastAlloc) allocatingFrames++;
                     allocated += alloc - lastAlloc;
                     stats = h.LastStats;
@@ -115,6 +121,8 @@ public sealed class HuntBench : IBenchmark
         Console.WriteLine(FormattableString.Invariant($"  bare frame median/p99: {bareMedian:0.000} / {Pct(b, 0.99):0.000} ms, default material {defaultMedian:0.000} / {Pct(dflt, 0.99):0.000} ms ({bare?.Triangles} triangles, {bare?.Draws} draws)"));
         Console.WriteLine(FormattableString.Invariant($"  render scale 1.0 / 0.75 / 0.5: {fps:0.0} / {fps75:0.0} / {fps50:0.0} fps"));
         Console.WriteLine(FormattableString.Invariant($"  logic median/p99: {logic:0.000} / {Pct(l, 0.99):0.000} ms"));
+        double Med(List<double> x) => Pct([.. x.Order()], 0.5);
+        Console.WriteLine(FormattableString.Invariant($"  host frame split (medians): step {logic:0.000} ms, 3D sent {Med(sceneMs):0.000} ms, UI sent {Med(uiMs):0.000} ms, swap (waits for the picture) {Med(presentMs):0.000} ms"));
         Console.WriteLine(FormattableString.Invariant($"  triangles {stats.triangles}, draw calls {stats.drawCalls}; allocating frames {allocatingFrames} of {frameMs.Count}"));
         Console.WriteLine(FormattableString.Invariant($"  quality level {quality}: shadow map {stats.shadowMapSize}² ({stats.shadowTaps} filter reads, {stats.shadowCasters} casters), 3D view {stats.viewWidth}x{stats.viewHeight}"));
         Console.WriteLine(FormattableString.Invariant($"  bullet camera: {killFrames} frames in flight, median {killFps:0.0} fps (tests/scripts/killshot.mvs)"));

@@ -96,6 +96,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int sunDir, sunColor, ambSky, ambGround, viewPos, fog, fogColor, emission, shading, alphaCut, skyTop, skyHorizon, cover, lightVP, shadowParams;
         public Vector4 lastShading, lastEmission;
         public float lastCutoff;
+        /// <summary>The frame's light and fog as last sent to this program (they change rarely within a hunt).</summary>
+        public FrameLight sent;
+        public bool hasSent;
         public readonly int shadowTaps;
 
         public LitProgram(int mode, bool cutout, int shadowTaps = 0)
@@ -595,17 +598,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
     Vector3 fSunDir, fSunColor, fAmbSky, fAmbGround, fViewPos, fSkyTop, fSkyHorizon, fFogColor;
     Vector4 fFog;
 
+    internal readonly record struct FrameLight(Vector3 SunDir, Vector3 SunColor, Vector3 AmbSky, Vector3 AmbGround, Vector3 ViewPos, Vector4 Fog, Vector3 SkyTop, Vector3 SkyHorizon, Vector3 FogColor);
+
     void ApplyFrameUniforms(LitProgram lp)
     {
-        SetV3(lp.shader, lp.sunDir, fSunDir);
-        SetV3(lp.shader, lp.sunColor, fSunColor);
-        SetV3(lp.shader, lp.ambSky, fAmbSky);
-        SetV3(lp.shader, lp.ambGround, fAmbGround);
-        SetV3(lp.shader, lp.viewPos, fViewPos);
-        Raylib.SetShaderValue(lp.shader, lp.fog, fFog, ShaderUniformDataType.Vec4);
-        SetV3(lp.shader, lp.skyTop, fSkyTop);
-        SetV3(lp.shader, lp.skyHorizon, fSkyHorizon);
-        SetV3(lp.shader, lp.fogColor, fFogColor);
+        // Each uniform set binds the program on the GL side: only what changed is sent (a still eye sends nothing).
+        var now = new FrameLight(fSunDir, fSunColor, fAmbSky, fAmbGround, fViewPos, fFog, fSkyTop, fSkyHorizon, fFogColor);
+        if (!lp.hasSent || lp.sent != now)
+        {
+            SetV3(lp.shader, lp.sunDir, fSunDir);
+            SetV3(lp.shader, lp.sunColor, fSunColor);
+            SetV3(lp.shader, lp.ambSky, fAmbSky);
+            SetV3(lp.shader, lp.ambGround, fAmbGround);
+            SetV3(lp.shader, lp.viewPos, fViewPos);
+            Raylib.SetShaderValue(lp.shader, lp.fog, fFog, ShaderUniformDataType.Vec4);
+            SetV3(lp.shader, lp.skyTop, fSkyTop);
+            SetV3(lp.shader, lp.skyHorizon, fSkyHorizon);
+            SetV3(lp.shader, lp.fogColor, fFogColor);
+            lp.sent = now;
+            lp.hasSent = true;
+        }
         lp.Reset();
     }
 

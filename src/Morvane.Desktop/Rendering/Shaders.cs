@@ -227,6 +227,9 @@ internal static class Shaders
             vec4 c = vec4(base * grain, 1.0);
         #elif SHADOW > 0
             vec4 c = texture(texture0, fragTexCoord) * vec4(fragColor.rgb + fragSun * SunLeft(), fragColor.a);
+        #elif MODE == 6
+            // Cover is never textured, and it fills the bottom of the view: no read of the white texel.
+            vec4 c = fragColor;
         #else
             vec4 c = texture(texture0, fragTexCoord) * fragColor;
         #endif
