@@ -71,6 +71,9 @@ public sealed class FPSPlayer : Behaviour, IPlayerBody
     /// </summary>
     public bool IsOnDecidingExplosive { get; private set; }
 
+    /// <summary>The crosshair rests on an unspent explosive, zoomed or not.</summary>
+    public bool IsOnExplosive { get; private set; }
+
     /// <summary>The bullet camera is armed: the crosshair is on a zone of the tagged, living target, or on a deciding explosive.</summary>
     public bool IsActionCamera => (IsOnZone && armed) || IsOnDecidingExplosive;
     public bool AimsAtVital => IsOnDecidingExplosive || IsOnZone && lastHitZone != null && lastHitZone.GetComponent<DamageManager>() is { currentPart: not Morvane.AI.BodyPart.Leg };
@@ -158,6 +161,7 @@ public sealed class FPSPlayer : Behaviour, IPlayerBody
         ClearTag();
         IsOnZone = false;
         IsOnDecidingExplosive = false;
+        IsOnExplosive = false;
         StopMoving();
         var hud = Hub.GS_Controller;
         if (hud != null) hud.isLevelFailed = true;
@@ -231,6 +235,7 @@ public sealed class FPSPlayer : Behaviour, IPlayerBody
         var origin = cam.transform.position;
         var dir = cam.transform.forward;
         IsOnDecidingExplosive = false;
+        IsOnExplosive = false;
         if (Physics.Raycast(origin, dir, out var hit, CrosshairRange, crosshairMask))
         {
             CrosshairHit = true;
@@ -247,6 +252,7 @@ public sealed class FPSPlayer : Behaviour, IPlayerBody
             else
             {
                 IsOnZone = false;
+                IsOnExplosive = hit.collider.GetComponent<IExplosive>() is { IsSpent: false };
                 if (DecidingExplosive(hit.collider))
                 {
                     IsOnDecidingExplosive = true;

@@ -30,6 +30,8 @@ public interface IPlayerBody
     bool AimsAtVital { get; }
     /// <summary>The enemy the crosshair has tagged, while the tag holds.</summary>
     Enemy? TaggedEnemy { get; }
+    /// <summary>The crosshair rests on an explosive not yet set off (a fuel drum, a gas bottle).</summary>
+    bool IsOnExplosive { get; }
     /// <summary>Walks on to the level's next movement point.</summary>
     void MoveOn();
     /// <summary>A medikit: back to full health when below it.</summary>
