@@ -97,6 +97,8 @@ public sealed class BulletTravel : Behaviour
 
     // Read-outs for the presentation and for checks.
     public Transform? HitZone => hitTransform;
+    /// <summary>The flight ends on an explosive, not on a body: no x-ray, no wound.</summary>
+    public bool IsExplosiveHit => explosiveHit;
     public Vector3 HitPoint => hitPoint;
     public Enemy? Target => target;
     public int ActionIndex => ActionIndexOf(tempActionId, actions.Length);

@@ -77,20 +77,22 @@ public sealed class KillCamOverlay : Behaviour
         }
         bool slow = Time.timeScale < 0.5f && !travel.IsHanging;
         if (slowTag != null && slowTag.activeSelf != slow) slowTag.SetActive(slow);
-        bool xr = travel.IsCloseUp && !travel.HasHit;
+        // A drum has no insides to see through: its close-up is the plain picture.
+        bool xrayShown = travel.IsCloseUp && !travel.IsExplosiveHit;
+        bool xr = xrayShown && !travel.HasHit;
         // The close-up is the picture the shot's debrief keeps.
         if (travel.IsCloseUp && !stillTaken)
         {
             stillTaken = true;
             ShotLog.TakeStill();
         }
-        if (xrayTag != null && xrayTag.activeSelf != travel.IsCloseUp) xrayTag.SetActive(travel.IsCloseUp);
+        if (xrayTag != null && xrayTag.activeSelf != xrayShown) xrayTag.SetActive(xrayShown);
         if (xrayTint != null && xrayTint.activeSelf != xr) xrayTint.SetActive(xr);
         if (travel.HasHit && !impactShown)
         {
             impactShown = true;
             var xray = travel.xRay != null ? travel.xRay.GetComponent<XRayView>() : null;
-            if (shotName != null) shotName.text = WoundName(travel.HitZone, xray != null ? xray.LastHitPart : null);
+            if (shotName != null) shotName.text = travel.IsExplosiveHit ? KillShotStrings.Get(ExplosiveTerm) : WoundName(travel.HitZone, xray != null ? xray.LastHitPart : null);
             if (shotBanner != null)
             {
                 shotBanner.SetActive(true);
@@ -99,6 +101,9 @@ public sealed class KillCamOverlay : Behaviour
             }
         }
     }
+
+    /// <summary>The banner of a shot that set off an explosive: a wound's name would speak of a body.</summary>
+    public const string ExplosiveTerm = "killshot.finish.explosive";
 
     /// <summary>A distance as the overlay writes it: metres with one decimal.</summary>
     public static string Meters(float meters)

@@ -15,7 +15,11 @@ public static class KillShotStrings
 
     // The settings' language is the player's choice; a hunt started straight from the first-run screen has had
     // nothing make it current yet, and would show the kill in English.
-    public static void EnsureLoaded() => MenuStrings.EnsureTable("killshot", ProbeTerm, useChosenLanguage: true);
+    public static void EnsureLoaded()
+    {
+        MenuStrings.EnsureTable("killshot", ProbeTerm, useChosenLanguage: true);
+        MenuStrings.EnsureTable("killcam", KillCamOverlay.ExplosiveTerm, useChosenLanguage: true);
+    }
 
     public static string Get(string term)
     {

@@ -365,7 +365,19 @@ public class BulletCameraExplosiveTests
         s.Input.Shoot(true);
         s.T.Frames(2);
         s.Input.Shoot(false);
-        s.Fly();
+        var overlay = s.Bullet.GetComponentInChildren<KillCamOverlay>(includeInactive: true)!;
+        bool closeUp = false, xrayLabel = false;
+        string banner = "";
+        s.Fly(() =>
+        {
+            closeUp |= s.Bullet.IsCloseUp;
+            xrayLabel |= overlay.xrayTag!.activeInHierarchy;
+            if (overlay.shotBanner!.activeInHierarchy) banner = overlay.shotName!.text;
+        });
+        Assert.True(closeUp, "the flight never reached the close-up");
+        // A drum has no wound and no insides: the banner names the hit, and no x-ray label shows.
+        Assert.False(xrayLabel);
+        Assert.Equal("DIRECT HIT", banner);
         Assert.True(drum.IsSpent);
         Assert.Equal(BulletTravel.ExplosiveDamage, drum.LastDamage);
         Assert.False(s.Animal.IsAlive);
