@@ -224,4 +224,44 @@ public class CallTests
         Assert.Equal(stillInCall, c.Screen.phone.InCall);
         Assert.Equal(stillInCall ? 0 : 1, c.Ended);
     }
+
+    // Rung over live play, the call must go by itself: unanswered after its ring, answered a moment after the last line.
+    [Theory]
+    [InlineData(false, CallScreen.RingSeconds - 2f, true)]
+    [InlineData(false, CallScreen.RingSeconds + 0.5f, false)]
+    [InlineData(true, CallScreen.RingSeconds + 0.5f, true)]   // answered: the talk outlasts the ring
+    [InlineData(true, 40f, false)]                            // every line typed, then it hangs up
+    public void The_briefing_call_hangs_up_by_itself(bool accept, float seconds, bool stillInCall)
+    {
+        using var c = new Call();
+        c.Screen.Ring(CallScreen.DefaultConversation);
+        c.T.Frames(1);
+        if (accept) c.Tap("AcceptButton");
+        c.T.Seconds(seconds);
+        Assert.Equal(stillInCall, c.Screen.phone.InCall);
+        Assert.Equal(stillInCall ? 0 : 1, c.Ended);
+    }
+
+    [Fact]
+    public void A_call_rung_again_after_hanging_up_by_itself_rings_its_full_time()
+    {
+        using var c = new Call();
+        c.Screen.Ring(CallScreen.DefaultConversation);
+        c.T.Seconds(CallScreen.RingSeconds + 0.5f);
+        Assert.False(c.Screen.phone.InCall);
+        c.Screen.Ring(CallScreen.DefaultConversation);
+        c.T.Seconds(CallScreen.RingSeconds - 2f);
+        Assert.True(c.Screen.phone.InCall);
+    }
+
+    // The one briefing speaks of the poacher gang at the ranger post: no other level hears it.
+    [Theory]
+    [InlineData(1, 0, CallScreen.DefaultConversation)]
+    [InlineData(1, 4, null)]
+    [InlineData(2, 0, null)]
+    [InlineData(2, 3, null)]
+    public void Only_the_level_the_briefing_speaks_of_rings_it(int mission, int level, string? conversation)
+    {
+        Assert.Equal(conversation, BriefingCallBinding.ConversationFor(mission, level));
+    }
 }

@@ -17,6 +17,10 @@ public sealed class CallScreen : Behaviour
     /// <summary>The conversation reads at a larger size than the phone: its lines are the point of the call.</summary>
     public const float TalkScale = 0.55f;
     public const string DefaultConversation = "briefing1";
+    /// <summary>An unanswered call stops ringing after this long: the level is already being played.</summary>
+    public const float RingSeconds = 8f;
+    /// <summary>After the agent's last line the call stays this long, for reading, then hangs up.</summary>
+    public const float AfterTalkSeconds = 4f;
     /// <summary>Lines each speaker has at most in a conversation's string table.</summary>
     public const int MaxLines = 12;
 
@@ -25,6 +29,9 @@ public sealed class CallScreen : Behaviour
     public GameObject? conversationPanel;
     public Button? skipButton;
     public Text? rejectLabel;
+
+    bool answered;
+    float ringing, afterTalk;
 
     /// <summary>The lines of a conversation from the string tables, in order, up to the first missing one.</summary>
     public static string[] Lines(string conversation, string speaker)
@@ -52,15 +59,35 @@ public sealed class CallScreen : Behaviour
         conversationPanel?.SetActive(false);
         skipButton?.gameObject.SetActive(false);
         if (rejectLabel != null) rejectLabel.text = CallStrings.Get(CallStrings.Reject);
+        answered = false;
+        ringing = afterTalk = 0f;
         phone.OnIncomingCall(name, CallStrings.Get(CallStrings.Boss));
     }
 
     void Accepted()
     {
+        answered = true;
         conversationPanel?.SetActive(true);
         skipButton?.gameObject.SetActive(true);
         if (rejectLabel != null) rejectLabel.text = CallStrings.Get(CallStrings.HangUp);
         conversation.AcceptCall();
+    }
+
+    // The call rings over live play: it must never stay on screen through the level by itself.
+    protected override void Update()
+    {
+        if (phone == null || !phone.InCall) return;
+        float dt = Time.deltaTime;
+        if (!answered)
+        {
+            ringing += dt;
+            if (ringing >= RingSeconds) phone.OnReject();
+        }
+        else if (conversation != null && conversation.Complete)
+        {
+            afterTalk += dt;
+            if (afterTalk >= AfterTalkSeconds) phone.OnReject();
+        }
     }
 
     /// <summary>SKIP: every line shown at once, and the call ends.</summary>
@@ -153,32 +180,47 @@ public sealed class CallScreen : Behaviour
 }
 
 /// <summary>
-/// Rings the briefing call when a story mission starts (a mission that is neither the hunting campaign nor the
-/// championship), over the mission's opening.
+/// Rings a story level's briefing call once play begins (after the briefing and the fly-over, so the player sees
+/// it ring), when the level has one: the only call today is POACHER WAR's opening, the poacher gang at the ranger
+/// post, so every other level stays quiet rather than hearing that briefing again.
 /// </summary>
 public sealed class BriefingCallBinding : Behaviour
 {
     public const int HuntingMission = 0;
+    /// <summary>The mission and level the default conversation briefs (the first story mission's first level).</summary>
+    public const int BriefedMission = 1, BriefedLevel = 0;
     public CallScreen? screen;
+
+    bool rung;
 
     public static bool IsStoryMission(int mission) => mission != HuntingMission && mission != StatsManager.ChampionshipMission;
 
-    /// <summary>The conversation of a story mission's level.</summary>
-    public static string ConversationFor(int mission, int level) => CallScreen.DefaultConversation;
+    /// <summary>The conversation of a story mission's level, or null when the level has no call.</summary>
+    public static string? ConversationFor(int mission, int level)
+        => mission == BriefedMission && level == BriefedLevel ? CallScreen.DefaultConversation : null;
 
-    protected override void Start()
+    protected override void Update()
+    {
+        var hub = GameController.Instance;
+        var hud = hub.GS_Controller;
+        bool ended = hud != null && (hud.IsEnd || hud.isLevelComplete || hud.isLevelFailed);
+        if (!rung && hub.isMissionStart && !ended)
+        {
+            rung = true;
+            RingForLevel();
+        }
+        HangUpAtEnd(ended);
+    }
+
+    void RingForLevel()
     {
         var stats = StatsManager.Instance;
         int mission = stats?.CurrentMissionNo ?? Prefs.GetInt(StatsManager.CurrentMissionNoKey);
         if (!IsStoryMission(mission)) return;
+        var conversation = ConversationFor(mission, stats?.CurrentLevelNo ?? 0);
+        if (conversation == null) return;
         screen ??= CallScreen.Build();
-        screen.Ring(ConversationFor(mission, stats?.CurrentLevelNo ?? 0));
-    }
-
-    protected override void Update()
-    {
-        var hud = GameController.Instance.GS_Controller;
-        HangUpAtEnd(hud != null && (hud.IsEnd || hud.isLevelComplete || hud.isLevelFailed));
+        screen.Ring(conversation);
     }
 
     /// <summary>The call never outlives the level: once it is won or lost the end panel has the screen.</summary>
