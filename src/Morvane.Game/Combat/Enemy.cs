@@ -9,7 +9,7 @@ namespace Morvane;
 /// death, the target indicator, the thermal outline and tagging. Subclasses add their own death handling
 /// (kill counting) on top of <see cref="TakeDamage"/>.
 /// </summary>
-public class Enemy : Behaviour
+public class Enemy : Behaviour, IShotTarget
 {
     // Hides the engine's static liveness check: inside enemies "IsAlive" is the enemy's own state.
     public new bool IsAlive = true;
@@ -35,6 +35,9 @@ public class Enemy : Behaviour
     bool subscribed;
 
     static GameController Hub => GameController.Instance;
+
+    bool IShotTarget.IsMissionTarget => TargetEnemy;
+    bool IShotTarget.IsStanding => IsAlive;
 
     protected override void Start() => OnStart();
 

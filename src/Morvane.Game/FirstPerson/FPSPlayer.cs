@@ -65,18 +65,28 @@ public sealed class FPSPlayer : Behaviour, IPlayerBody
         return level == null || LevelManager.IsChampionship || level.Killcount + 1 >= level.totalKill;
     }
 
+    /// <summary>A shot at this target now arms the bullet camera: a living mission target whose kill decides the level.</summary>
+    public static bool Arms(IShotTarget? target) => target is { IsMissionTarget: true, IsStanding: true } && IsDecidingKill();
+
     /// <summary>
     /// The zoomed crosshair rests on an explosive whose blast would finish the level: that shot is followed by
     /// the bullet camera too (it flies to the explosive).
     /// </summary>
     public bool IsOnDecidingExplosive { get; private set; }
 
+    /// <summary>
+    /// The zoomed crosshair rests on a hit point of a living target that takes no tag (a patrol) and his kill would
+    /// complete the level: that shot is followed by the bullet camera like a tagged target's.
+    /// </summary>
+    public bool IsOnDecidingTarget { get; private set; }
+
     /// <summary>The crosshair rests on an unspent explosive, zoomed or not.</summary>
     public bool IsOnExplosive { get; private set; }
 
     /// <summary>The bullet camera is armed: the crosshair is on a zone of the tagged, living target, or on a deciding explosive.</summary>
-    public bool IsActionCamera => (IsOnZone && armed) || IsOnDecidingExplosive;
-    public bool AimsAtVital => IsOnDecidingExplosive || IsOnZone && lastHitZone != null && lastHitZone.GetComponent<DamageManager>() is { currentPart: not Morvane.AI.BodyPart.Leg };
+    public bool IsActionCamera => (IsOnZone && armed) || IsOnDecidingExplosive || IsOnDecidingTarget;
+    // A patrol's hit points each take him down in one hit.
+    public bool AimsAtVital => IsOnDecidingExplosive || IsOnDecidingTarget || IsOnZone && lastHitZone != null && lastHitZone.GetComponent<DamageManager>() is { currentPart: not Morvane.AI.BodyPart.Leg };
     public bool IsReady => !restarting;
 
     public void Heal()
@@ -162,6 +172,7 @@ public sealed class FPSPlayer : Behaviour, IPlayerBody
         IsOnZone = false;
         IsOnDecidingExplosive = false;
         IsOnExplosive = false;
+        IsOnDecidingTarget = false;
         StopMoving();
         var hud = Hub.GS_Controller;
         if (hud != null) hud.isLevelFailed = true;
@@ -236,6 +247,7 @@ public sealed class FPSPlayer : Behaviour, IPlayerBody
         var dir = cam.transform.forward;
         IsOnDecidingExplosive = false;
         IsOnExplosive = false;
+        IsOnDecidingTarget = false;
         if (Physics.Raycast(origin, dir, out var hit, CrosshairRange, crosshairMask))
         {
             CrosshairHit = true;
@@ -259,6 +271,12 @@ public sealed class FPSPlayer : Behaviour, IPlayerBody
                     lastHitZone = hit.collider.transform;
                     lastHitPoint = hit.point;
                 }
+                else if (DecidingUntagged(hit.collider))
+                {
+                    IsOnDecidingTarget = true;
+                    lastHitZone = hit.collider.transform;
+                    lastHitPoint = hit.point;
+                }
             }
         }
         else
@@ -279,6 +297,14 @@ public sealed class FPSPlayer : Behaviour, IPlayerBody
         if (collider.GetComponent<IExplosive>() is not { IsSpent: false } explosive) return false;
         int reach = explosive.TargetsInReach;
         return reach > 0 && level.Killcount + reach >= level.totalKill;
+    }
+
+    /// <summary>A zoomed aim at a hit point (not a tagged zone) of a target whose kill decides the level.</summary>
+    bool DecidingUntagged(Collider collider)
+    {
+        var controls = Controls;
+        if (controls == null || !controls.zoomHold || collider.GetComponent<IDamageable>() == null) return false;
+        return Arms(collider.GetComponentInParent<IShotTarget>());
     }
 
     void Tagging(Collider? collider)
@@ -306,7 +332,7 @@ public sealed class FPSPlayer : Behaviour, IPlayerBody
             enemy.ShowTagging(true, currentTagId);
             taggedEnemy = enemy;
             // A body that is already down must not launch a kill shot.
-            armed = enemy.TargetEnemy && enemy.IsAlive && IsDecidingKill();
+            armed = Arms(enemy);
         }
         tagActive = true;
     }

@@ -111,8 +111,9 @@ public sealed class InputControl : Behaviour
         if (GameSceneController.IsFirstPlay)
         {
             // A new player's first shot waits for a tagged target, so it is not spent on the empty view and
-            // does not scare the game away; a drum or bottle under the crosshair is an aimed shot as well.
-            if (!GameSceneController.CanQuillShoot && KitUtil.Live(Hub.playerBody) is not { IsOnExplosive: true }) return;
+            // does not scare the game away; a drum or bottle under the crosshair, or an armed shot at a target
+            // that takes no tag (a patrol), is an aimed shot as well.
+            if (!GameSceneController.CanQuillShoot && KitUtil.Live(Hub.playerBody) is not ({ IsOnExplosive: true } or { IsActionCamera: true })) return;
             Fire(value);
             Prefs.SetInt(GameSceneController.FirstTimeKey, 1);
             return;

@@ -30,7 +30,7 @@ public sealed class Indicator : Behaviour
     public static IReadOnlyList<Indicator> Shown => shown.Value;
 
     /// <summary>The enemy this marker floats over.</summary>
-    public Enemy? Owner { get; private set; }
+    public IShotTarget? Owner { get; private set; }
 
     public Vector3 UnzoomedPosition => Vector3.UnitY * unzoom;
     public Vector3 ZoomedPosition => Vector3.UnitY * zoom;
@@ -39,7 +39,7 @@ public sealed class Indicator : Behaviour
 
     protected override void OnEnable()
     {
-        Owner = GetComponentInParent<Enemy>();
+        Owner = GetComponentInParent<IShotTarget>();
         transform.localPosition = Vector3.UnitY * PopInHeight;
         transform.localScale = new Vector3(PopInScale);
         // The opposite of the current zoom, so the first check always animates.

@@ -70,7 +70,7 @@ public sealed class TargetMarkers : Behaviour
                 var marker = shown[m];
                 if (marker == null || !marker.isActiveAndEnabled) continue;
                 var owner = marker.Owner;
-                if (owner == null || !owner.IsAlive) continue;
+                if (owner == null || !owner.IsStanding) continue;
                 if (!ScreenProjection.ToLayer(cam, layer, marker.transform.position, out var at)) continue;
                 float mx = size.width * EdgeMargin, my = size.height * EdgeMargin;
                 if (at.X < -mx || at.X > size.width + mx || at.Y < -my || at.Y > size.height + my) continue;

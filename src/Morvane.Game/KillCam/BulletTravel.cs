@@ -294,7 +294,7 @@ public sealed class BulletTravel : Behaviour
         SoundController.Instance?.PlayMusic(SoundType.Slow);
     }
 
-    static bool Counts(Collider c) => c.CompareTag(DamageManager.BodyTag) || c.CompareTag(DamageManager.HeadTag) || c.gameObject.layer == ImpactLayer;
+    static bool Counts(Collider c) => c.CompareTag(DamageManager.BodyTag) || c.CompareTag(DamageManager.HeadTag) || c.gameObject.layer == ImpactLayer || c.GetComponent<IDamageable>() != null;
 
     IEnumerator OnHit(Collider? zone)
     {
@@ -332,6 +332,14 @@ public sealed class BulletTravel : Behaviour
             explosive.ApplyDamage(ExplosiveDamage);
             // The fireball needs a moment in the close-up before the view goes back.
             yield return ExplosionHold;
+        }
+        // A target with hit points of his own (a patrol): the impact is his deciding hit.
+        else if (zone.GetComponent<IDamageable>() is { } point)
+        {
+            point.ApplyDamage(ImpactDamage);
+            ShowBlood(zone);
+            yield return BloodHold;
+            if (blood != null) blood.transform.SetParent(transform, true);
         }
         // A layer-13 body that is neither a zone nor an explosive only ends the flight.
         Finish();

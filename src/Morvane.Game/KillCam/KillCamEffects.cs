@@ -77,8 +77,8 @@ public sealed class KillCamOverlay : Behaviour
         }
         bool slow = Time.timeScale < 0.5f && !travel.IsHanging;
         if (slowTag != null && slowTag.activeSelf != slow) slowTag.SetActive(slow);
-        // A drum has no insides to see through: its close-up is the plain picture.
-        bool xrayShown = travel.IsCloseUp && !travel.IsExplosiveHit;
+        // Only a body the x-ray sees through gets its label: a drum's close-up is the plain picture.
+        bool xrayShown = travel.IsCloseUp && !travel.IsExplosiveHit && travel.Target != null;
         bool xr = xrayShown && !travel.HasHit;
         // The close-up is the picture the shot's debrief keeps.
         if (travel.IsCloseUp && !stillTaken)

@@ -100,6 +100,12 @@ public static class ShipEnemies
         e.damageTopPlayer = setup.Damage;
         e.idle_ID = setup.BreifCase switch { ShipEnemy.BreifCaseType.Talking => 2f, ShipEnemy.BreifCaseType.InCar => 3f, _ => 0f };
         foreach (var hp in hitPoints) hp._Parent = e;
+        if (f.indicator != null)
+        {
+            // The marker's own look (pop-in, zoomed and unzoomed heights); the HUD draws where it floats.
+            if (f.indicator.GetComponent<Indicator>() == null) f.indicator.AddComponent<Indicator>();
+            e._indicator = f.indicator;
+        }
         e.Anim = animator;
         e.Agent = agent;
         e.AudioManager = audio;

@@ -12,7 +12,7 @@ namespace Morvane;
 /// waypoints. It has no senses and alerts nobody: only the scene or <see cref="CanAlert"/> alerts it; then it
 /// stops, faces the player and fires every <see cref="fireRate"/> seconds along a ray.
 /// </summary>
-public sealed class ShipEnemy : Behaviour
+public sealed class ShipEnemy : Behaviour, IShotTarget
 {
 #pragma warning disable CA1707, IDE1006, CS8981 // the kinds and field names are the designers' own
     public enum type { idle = 0, Shooter = 1, Walker = 2, Smoker = 3, Runner = 4, Hostage_Crisiser = 5 }
@@ -78,6 +78,8 @@ public sealed class ShipEnemy : Behaviour
     public GameObject? GunObject;
     public float destroyTime = 5f;
     public FPSPlayer? damagePlayerRef;
+    /// <summary>The marker floating over him, shown with the HUD's markers like a task-driven target's.</summary>
+    public GameObject? _indicator;
 
     /// <summary>Raised after each shot with where the ray ended (the hit point, or its far end).</summary>
     public event Action<Vector3, Vector3>? Fired;
@@ -90,6 +92,25 @@ public sealed class ShipEnemy : Behaviour
     public int shotsFired, shotsLanded;
     bool started;
     float heldSpeed;
+    bool markerListening;
+
+    // Every patrol counts for the level's kills, so each is a target the markers and the bullet camera know.
+    bool IShotTarget.IsMissionTarget => true;
+    bool IShotTarget.IsStanding => !Dead;
+
+    /// <summary>The HUD's markers on or off: his marker follows while he stands.</summary>
+    public void ShowIndicator(bool value)
+    {
+        if (_indicator != null) _indicator.SetActive(value && !Dead);
+    }
+
+    void ListenToMarkers(bool listen)
+    {
+        if (listen == markerListening) return;
+        markerListening = listen;
+        if (listen) GameController.Indicator += ShowIndicator;
+        else GameController.Indicator -= ShowIndicator;
+    }
 
     static GameController Hub => GameController.Instance;
     static bool SoundOn => SoundControl.isSoundOn();
@@ -111,6 +132,8 @@ public sealed class ShipEnemy : Behaviour
         Agent ??= GetComponent<NavMeshAgent>();
         AudioManager ??= GetComponent<AudioSource>();
         started = true;
+        _indicator?.SetActive(false);
+        ListenToMarkers(true);
         switch (enemy_Type)
         {
             case type.Shooter:
@@ -134,6 +157,8 @@ public sealed class ShipEnemy : Behaviour
         }
         if (AlertMotions == AlertBehaviour.CHANGE_POSITIONS) doWalkNormal();
     }
+
+    protected override void OnDestroy() => ListenToMarkers(false);
 
     protected override void Update()
     {
@@ -329,6 +354,8 @@ public sealed class ShipEnemy : Behaviour
             canFire = false;
             Anim?.SetBool(DeadId, true);
             Log.Info($"Enemy down: {name}");
+            ShowIndicator(false);
+            ListenToMarkers(false);
             Hub.levelControl?.AddKill();
             Muzzle?.SetActive(false);
             if (SoundOn && DeadSound != null) PlayDetached(DeadSound);
