@@ -26,6 +26,8 @@ public interface IScriptHost
     Vector2? Find(ScriptSelector selector);
     /// <summary>The scene object behind the first visible match (for game commands); null when none.</summary>
     GameObject? FindObject(ScriptSelector selector);
+    /// <summary>Why a tap at <paramref name="position"/> would not reach what <paramref name="selector"/> names, or null when it would (or the host cannot tell).</summary>
+    string? TapMisses(ScriptSelector selector, Vector2 position) => null;
     void PointerDown(Vector2 position);
     void PointerMove(Vector2 position);
     void PointerUp(Vector2 position);
@@ -174,6 +176,9 @@ public sealed class ScriptRunner
     IEnumerator Tap(ScriptCommand c)
     {
         var p = Locate(c, c.Arg(0));
+        // A press that lands beside its target would pass here and leave a dead button unnoticed.
+        if (host.TapMisses(ScriptSelector.Parse(c.Arg(0)), p) is { } why)
+            throw new ScriptException(c.Line, $"tap {ScriptSelector.Parse(c.Arg(0))}: {why}");
         lastPointer = p;
         host.PointerDown(p);
         yield return null;

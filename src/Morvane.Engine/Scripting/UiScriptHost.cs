@@ -18,6 +18,14 @@ public sealed class UiScriptHost(World world, Action<string>? screenshot = null)
         return UiQuery.TapPoint(go) ?? (go.transform is RectTransform rt ? rt.GetScreenRect().center : null);
     }
 
+    public string? TapMisses(ScriptSelector selector, Vector2 position)
+    {
+        var go = FindObject(selector);
+        // A scene object outside the canvases is pressed in the 3D view, not through the UI.
+        if (go == null || go.transform is not RectTransform) return null;
+        return UiQuery.PressMisses(go, position);
+    }
+
     public GameObject? FindObject(ScriptSelector selector)
     {
         world.Enter();

@@ -184,19 +184,65 @@ public static class UiQuery
     }
 
     /// <summary>
-    /// Presses and releases on the object next frame, through normal routing. False (and nothing queued) when
-    /// the object is not visible or something else lies on top of it at its tap point.
+    /// Presses and releases on the object next frame, through normal routing. False (nothing queued, the reason
+    /// logged as a warning) when the object is not visible or would not receive the press itself
+    /// (<see cref="PressMisses"/>).
     /// </summary>
     public static bool Tap(GameObject? go, int pointerId = PointerEventData.MousePointerId)
     {
         if (go == null) return false;
         var p = TapPoint(go);
-        if (p == null) return false;
-        var hit = Ui.RaycastTop(p.Value);
-        if (hit == null || !hit.transform.IsChildOf(go.transform) && !go.transform.IsChildOf(hit.transform)) return false;
+        if (p == null)
+        {
+            World.CurrentOrNull?.Log.Warn($"Tap {Describe(go)}: it is not visible.");
+            return false;
+        }
+        if (PressMisses(go, p.Value) is { } why)
+        {
+            World.CurrentOrNull?.Log.Warn($"Tap {Describe(go)}: {why}");
+            return false;
+        }
         TapAt(p.Value, pointerId);
         return true;
     }
+
+    /// <summary>
+    /// Why a press at <paramref name="windowPoint"/> would not reach <paramref name="go"/>, or null when it would.
+    /// A control (an object with press handlers) must take the press itself; a part of one (its label) must
+    /// hand it to that control; a plain group must have the press land inside it. A press that lands on a
+    /// parent without handlers, or that a parent or a nested control takes, is a miss: it is how a dead
+    /// button looks to a player.
+    /// </summary>
+    public static string? PressMisses(GameObject go, Vector2 windowPoint)
+    {
+        var hit = Ui.RaycastTop(windowPoint);
+        if (hit == null) return "nothing there takes a press (no raycast target under its tap point).";
+        var receiver = Receiver(hit);
+        bool inside = hit == go || hit.transform.IsChildOf(go.transform);
+        if (Receiver(go) == go)
+        {
+            if (receiver == go) return null;
+            if (inside) return $"the press lands on {Describe(hit)} inside it, which {(receiver == null ? "has no press handler" : "hands it to " + Describe(receiver))}.";
+            return $"the press lands on {Describe(hit)}{(receiver != null && receiver != hit ? ", which hands it to " + Describe(receiver) : "")}, not on the target (is its graphic a raycast target?).";
+        }
+        if (inside) return null;
+        if (go.transform.IsChildOf(hit.transform) && receiver != null && receiver == Receiver(go)) return null;
+        return $"the press lands on {Describe(hit)}{(receiver != null && receiver != hit ? ", which hands it to " + Describe(receiver) : "")}, not on the target.";
+    }
+
+    /// <summary>The object a press on <paramref name="go"/> goes to: the nearest one upwards that handles a press or a click.</summary>
+    static GameObject? Receiver(GameObject go)
+    {
+        for (var t = go.transform; t != null; t = t.parent)
+        {
+            var o = t.gameObject;
+            if (!o.activeInHierarchy) continue;
+            if (UiSystem.FindHandler(o, PointerEventKind.PointerDown) == o || UiSystem.FindHandler(o, PointerEventKind.PointerClick) == o) return o;
+        }
+        return null;
+    }
+
+    static string Describe(GameObject go) => "'" + go.transform.GetPath() + "'";
 
     public static bool TapByLabel(string label) => Tap(FindByLabel(label));
     public static bool TapByHandler(string handlerName) => Tap(FindByHandler(handlerName));

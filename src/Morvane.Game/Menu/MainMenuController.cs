@@ -211,6 +211,8 @@ public sealed class MainMenuController : Behaviour
         {
             Generic.Instance?.FollowLanguage(Localization.CurrentLanguage);
             SetInfo();
+            // Built from two terms, so no single label's term can follow the change for it.
+            LabelCampaign();
         };
         Localization.LanguageChanged += languageHandler;
         RateUsCountdown();
@@ -556,16 +558,22 @@ public sealed class MainMenuController : Behaviour
     /// <summary>The campaign panel of the main page: title, region, progress and the decorative energy.</summary>
     public void SetMain()
     {
-        int n = Stats?.CurrentMissionNo ?? Prefs.GetInt(StatsManager.CurrentMissionNoKey);
+        LabelCampaign();
         var catalogue = XmlInventory.Instance;
-        var missions = catalogue?.game.Missions;
-        Mission? m = missions is { Count: > 0 } ? missions[DataGuard.Index(n, missions.Count, "Current mission")] : null;
-        if (campaignTitle != null) campaignTitle.text = m == null ? "" : ContentText.Format("truth.campaign.title", "{0} MISSION", ContentText.Mission(m));
-        if (campaignRegion != null) campaignRegion.text = "  " + ContentText.Format("truth.campaign.region", "REGION {0}", n + 1);
         float fill = catalogue?.TotalMissionProgress ?? 0f;
         if (campaignProgress != null) campaignProgress.fillAmount = fill;
         if (campaignRatio != null) campaignRatio.text = (fill * 100f).ToString("0", CultureInfo.InvariantCulture) + "%";
         if (campaignEnergy != null) campaignEnergy.text = Rand.Range(5, 9).ToString(CultureInfo.InvariantCulture) + "/10";
+    }
+
+    /// <summary>The campaign's title and region in the language in use (the mission's name sits in its word order).</summary>
+    void LabelCampaign()
+    {
+        int n = Stats?.CurrentMissionNo ?? Prefs.GetInt(StatsManager.CurrentMissionNoKey);
+        var missions = XmlInventory.Instance?.game.Missions;
+        Mission? m = missions is { Count: > 0 } ? missions[DataGuard.Index(n, missions.Count, "Current mission")] : null;
+        if (campaignTitle != null) campaignTitle.text = m == null ? "" : ContentText.Format("truth.campaign.title", "{0} MISSION", ContentText.Mission(m));
+        if (campaignRegion != null) campaignRegion.text = "  " + ContentText.Format("truth.campaign.region", "REGION {0}", n + 1);
     }
 
     /// <summary>The player card: world rank, flag and name.</summary>

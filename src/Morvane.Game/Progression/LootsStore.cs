@@ -164,7 +164,9 @@ public sealed class LootsStore : Behaviour
         InventoryType.Health => MenuKit.Picture("Items/Medikit"),
         InventoryType.Shield => MenuKit.Picture("Items/Shield"),
         InventoryType.Grenade => MenuKit.Picture("Items/Grenade"),
-        _ => XmlInventory.Instance?.GetCurrentWeapon(type)?.Skins.FirstOrDefault()?.Icon,
+        // A rifle shows its first skin; without the catalogue's image (not loaded, not painted) the painter draws it.
+        _ => XmlInventory.Instance?.GetCurrentWeapon(type)?.Skins.FirstOrDefault()?.Icon
+             ?? (type < InventoryType.bottle ? MenuKit.Picture(FormattableString.Invariant($"Weapons/{(int)type}/Icons/0")) : null),
     };
 
     public void OnBack()

@@ -112,6 +112,9 @@ public static class Settings
         KeyBindings.Load();
         v.loaded = true;
         Apply();
+        // Every start (the first screen, a scene opened on its own, a script) speaks the stored language from
+        // its first label; screens that read Settings.language alone would otherwise disagree with the tables.
+        if (Localization.HasLanguage(v.language) && Localization.CurrentLanguage != v.language) Localization.SetLanguage(v.language);
     }
 
     /// <summary>Stores every value, applies them and raises <see cref="EventUpdate"/>.</summary>

@@ -114,6 +114,26 @@ public class StoreAndLootTests
         Assert.Equal(UiKit.FormatAmount(profileGold + 7), page.GoldText.text);
     }
 
+    public static TheoryData<int> LootDays()
+    {
+        var d = new TheoryData<int>();
+        for (int i = 0; i < DailyLoot.Days.Count; i++) d.Add(i);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(LootDays))]
+    public void Every_day_tile_shows_the_picture_of_its_first_item(int day)
+    {
+        using var f = MenuFixture.Open();
+        f.Menu.OpenScreen(Page.Lootbox);
+        f.Seconds(0.5f);
+        var tile = f.Page(Page.Lootbox).GetComponent<LootsStore>()!.DaysList[day];
+        Assert.NotNull(tile.Icon!.sprite);
+        Assert.NotEqual(0f, tile.Icon.color.a);
+        Assert.Same(LootsStore.ItemPicture(DailyLoot.Days[day].types[0]), tile.Icon.sprite);
+    }
+
     [Fact]
     public void The_loot_page_opens_the_days_box_marks_the_day_and_returns_to_camp_where_a_pack_offer_may_wait()
     {

@@ -156,6 +156,43 @@ public class LanguageLintTests
         Assert.True(strays.Count == 0, "Texts not in the " + code + " tables:\n" + string.Join("\n", strays));
     }
 
+    /// <summary>
+    /// The language only stored, as a player who chose it earlier has it: the boot loads the tables, and the
+    /// start must make it current itself however the game is started.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void A_stored_language_is_spoken_from_the_first_screen(string language, string code)
+    {
+        using var f = Startup.StartFixture.Begin(tutorialId: 0, before: _ => StoreLanguage(language));
+        f.Frames(3);
+        Assert.Equal("tutorial", f.Login.Stage);
+        Assert.Equal(language, Localization.CurrentLanguage);
+        Assert.Equal(TutorialStrings.StartHunt, TutorialHighlight.ShownTerm);
+        // The start screen's own lines are built in (they must read without the tables); its prompt is a table's.
+        var prompt = SceneObject.FindObjectsOfType<Text>().Single(t => t.isActiveAndEnabled && t.GetComponentInParent<TutorialHighlight>() != null);
+        Assert.Equal(StringTables.Read("tutorial", code)[TutorialStrings.StartHunt], prompt.text);
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void A_stored_language_is_spoken_by_a_menu_opened_on_its_own(string language, string code)
+    {
+        using var f = MenuFixture.Open(before: () => StoreLanguage(language), frames: 5);
+        Assert.Equal(language, Localization.CurrentLanguage);
+        var matcher = new StringTables.Matcher(code);
+        var strays = new SortedSet<string>(StringComparer.Ordinal);
+        Collect("Main", matcher, strays);
+        Assert.True(strays.Count == 0, "Texts not in the " + code + " tables:\n" + string.Join("\n", strays));
+    }
+
+    /// <summary>Stores <paramref name="language"/> as the player's choice and loads every table as the boot does; nothing is made current.</summary>
+    static void StoreLanguage(string language)
+    {
+        Prefs.SetString(Settings.Key(nameof(Settings.language)), language);
+        GameBoot.LoadStrings(World.Current);
+    }
+
     /// <summary>Loads every table as the game's boot does and makes <paramref name="language"/> the one in use.</summary>
     internal static void UseLanguage(string language)
     {

@@ -37,6 +37,8 @@ public sealed class AdPresenter : Behaviour
     // Built on first use.
     RectTransform? banner;
     CanvasGroup? bannerGroup;
+    Text? bannerTitle, bannerLine;
+    Action? languageHandler;
     RectTransform? screen;
     CanvasGroup? screenGroup;
     Image? card, ring;
@@ -293,11 +295,29 @@ public sealed class AdPresenter : Behaviour
         tag.rectTransform.anchoredPosition = new Vector2(14f, 0f);
         OverlayKit.Label(tag.transform, "Text", "AD", 16, ArtPalette.Ink, TextAnchor.MiddleCenter, bold: true);
 
-        var name = OverlayKit.Label(banner, "Title", ServiceStrings.Get("ad.banner.title"), 20, ArtPalette.Amber, TextAnchor.MiddleLeft, bold: true);
-        name.rectTransform.Stretch(72f, 0f, 0f, 0f);
-        var line = OverlayKit.Label(banner, "Text", ServiceStrings.Get("ad.banner.text"), 18, ArtPalette.Glyph, TextAnchor.MiddleLeft);
-        line.rectTransform.Stretch(190f, 12f, 0f, 0f);
+        bannerTitle = OverlayKit.Label(banner, "Title", "", 20, ArtPalette.Amber, TextAnchor.MiddleLeft, bold: true);
+        bannerTitle.rectTransform.Stretch(72f, 0f, 0f, 0f);
+        bannerLine = OverlayKit.Label(banner, "Text", "", 18, ArtPalette.Glyph, TextAnchor.MiddleLeft);
+        bannerLine.rectTransform.Stretch(190f, 12f, 0f, 0f);
+        LabelBanner();
         banner.gameObject.SetActive(false);
+        // The banner stays up across screens, so a language chosen while it shows must reach it too.
+        languageHandler = LabelBanner;
+        Localization.LanguageChanged += languageHandler;
+    }
+
+    // The language in use, not the settings' copy: the picker switches the tables before it stores its choice.
+    void LabelBanner()
+    {
+        var language = Localization.HasLanguage(Localization.CurrentLanguage) ? Localization.CurrentLanguage : Settings.language;
+        if (bannerTitle != null) bannerTitle.text = ServiceStrings.Get("ad.banner.title", language);
+        if (bannerLine != null) bannerLine.text = ServiceStrings.Get("ad.banner.text", language);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (languageHandler != null) Localization.LanguageChanged -= languageHandler;
+        languageHandler = null;
     }
 
     void BuildScreen()
