@@ -131,6 +131,21 @@ public sealed class IronCoastTests
     }
 
     [Theory]
+    // the pose a level asks for -> the roamer's type, the motion it shows
+    [InlineData(FigureMotion.SitGround, RoumerType.Hostage, FigureMotion.SitGround)]
+    [InlineData(FigureMotion.HandsUp, RoumerType.Hostage, FigureMotion.HandsUp)]
+    [InlineData(FigureMotion.Idle, RoumerType.Idle, FigureMotion.Idle)]
+    [InlineData(FigureMotion.Talk, RoumerType.Idle, FigureMotion.Talk)]
+    public void A_civilian_shows_the_pose_the_level_asked_for(FigureMotion pose, RoumerType type, FigureMotion shown)
+    {
+        using var s = new StoryFixture();
+        var r = CoastCast.Civilian(s.Level.transform, "Civilian", CoastCast.Civilians[0], new Vector3(0, 0, 30), 180, pose);
+        s.W.Seconds(1f);
+        Assert.Equal(type, r.R_Type);
+        Assert.Equal(shown, r.GetComponent<FigureAnimator>()!.motion);
+    }
+
+    [Theory]
     [InlineData(false, 1, true)]
     [InlineData(false, 2, true)]
     [InlineData(true, 1, false)]

@@ -62,18 +62,29 @@ public static class CoastCast
     /// <summary>A patrol enemy at a side action (a smoke, a hand-over, a talk) or standing guard.</summary>
     public static ShipEnemy Guard(Transform group, ShipEnemies.Setup setup) => ShipEnemies.Spawn(group, setup);
 
-    /// <summary>An innocent (a roamer): shooting one fails the level. Hands up or on the ground is a hostage; any other pose idles.</summary>
+    /// <summary>
+    /// An innocent (a roamer): shooting one fails the level. Hands up (standing, hands raised) or on the ground
+    /// (sitting, bound) is a hostage; any other pose idles.
+    /// </summary>
     public static RoumerWalk Civilian(Transform parent, string name, FigureOutfit outfit, Vector3 at, float yaw, FigureMotion pose, Transform? safety = null)
     {
-        bool hostage = pose is FigureMotion.HandsUp or FigureMotion.SitGround;
-        var r = Roamers.Spawn(parent, new RoumerWalk.Setup(hostage ? RoumerType.Hostage : RoumerType.Idle, outfit, at, yaw)
+        int? variant = HostageVariant(pose);
+        var r = Roamers.Spawn(parent, new RoumerWalk.Setup(variant.HasValue ? RoumerType.Hostage : RoumerType.Idle, outfit, at, yaw)
         {
-            Name = name, RunTo = safety, IdleMotion = pose, Variant = pose == FigureMotion.SitGround ? 1 : 0,
+            Name = name, RunTo = safety, IdleMotion = pose, Variant = variant ?? 0,
         });
         // On a deck or a catwalk the figure keeps its height until it is sent running.
         r.transform.position = at;
         return r;
     }
+
+    /// <summary>The hostage pose a level's pose stands for (sitting bound, standing hands up); null for one who is no hostage.</summary>
+    public static int? HostageVariant(FigureMotion pose) => pose switch
+    {
+        FigureMotion.SitGround => 2,
+        FigureMotion.HandsUp => 3,
+        _ => null,
+    };
 
     /// <summary>Seats an enemy at a vehicle's seat, moving with it.</summary>
     public static void SeatAt(SniperAI e, Transform seat)
