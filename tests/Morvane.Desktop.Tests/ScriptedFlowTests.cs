@@ -31,6 +31,7 @@ public sealed class ScriptedFlowTests
     [InlineData("story-car.mvs", "Gameplay")]
     [InlineData("coast-ferry.mvs", "Gameplay")]
     [InlineData("coast-innocent.mvs", "Gameplay")]
+    [InlineData("coast-ferry-late.mvs", "Gameplay")]
     [InlineData("coast-patrol.mvs", "Gameplay")]
     [InlineData("coast-chopper.mvs", "Gameplay")]
     [InlineData("newcomer.mvs", null)]

@@ -25,7 +25,9 @@ public sealed class IronCoastTests
 
     static IEnumerable<GameObject> Targets(LevelContol level)
         => level.GetComponentsInChildren<SniperAI>(includeInactive: true).Where(e => e.TargetEnemy).Select(e => e.gameObject)
-            .Concat(level.GetComponentsInChildren<ShipEnemy>(includeInactive: true).Select(e => e.gameObject));
+            .Concat(level.GetComponentsInChildren<ShipEnemy>(includeInactive: true).Select(e => e.gameObject))
+            .Concat(level.GetComponentsInChildren<KillEachOtherControl>(includeInactive: true).Where(k => k.killerIsTarget)
+                .Select(k => k.enemies[k.chosenKiller >= 0 ? k.chosenKiller : k.ramdonKillerIndex]));
 
     static IEnumerable<string> Ancestry(Transform t)
     {
@@ -100,34 +102,41 @@ public sealed class IronCoastTests
         Assert.Equal(CoastScenery.Ground, HuntStart.Decide(IronCoast.Mission, level, 2, -1).Ground);
     }
 
-    public enum KillerFate { ShotInTime, Untouched, ShotAfterTheDeed }
+    public enum KillerFate { ShotAfterTheDraw, Untouched, ShotBeforeTheDraw, ShotAfterTheDeed }
 
     [Theory]
-    [InlineData(KillerFate.ShotInTime, false)]
-    [InlineData(KillerFate.Untouched, true)]
-    [InlineData(KillerFate.ShotAfterTheDeed, true)]
-    public void The_hostage_taker_shoots_his_captive_at_the_delay_unless_he_is_down_first(KillerFate fate, bool victimDies)
+    // what the player does with the ferry's inside man -> the hostage lives, the level fails, his fall is a kill
+    [InlineData(KillerFate.ShotAfterTheDraw, true, false, true)]
+    [InlineData(KillerFate.Untouched, false, true, false)]
+    [InlineData(KillerFate.ShotBeforeTheDraw, true, true, false)]
+    [InlineData(KillerFate.ShotAfterTheDeed, false, true, false)]
+    public void The_ferrys_inside_man_draws_on_a_hostage_and_fires_unless_he_is_dropped_in_between(KillerFate fate, bool hostageLives, bool fails, bool counted)
     {
-        using var s = new StoryFixture();
-        var killer = s.Enemy(s.Group("Deck"), SniperAI.Task.Hostage, new Vector3(0, 0, 40), SniperAI.Weapon.Pistol);
-        var victim = Roamers.Spawn(s.Level.transform, new RoumerWalk.Setup(RoumerType.Hostage, CivilianOutfits.PassengerYellow, new Vector3(1, 0, 40), 180) { Name = "Captive" });
-        var stage = s.Level.gameObject.AddComponent<StagedKilling>();
-        stage.killer = killer;
-        stage.victim = victim;
-        stage.delay = 10f;
-        s.W.Frames(2);
-        s.W.Seconds(15f);
-        Assert.False(victim.IsDead, "the clock waits for the briefing");
-        s.StartMission();
-        s.W.Seconds(6f);
-        if (fate == KillerFate.ShotInTime) StoryFixture.Shoot(killer);
-        s.W.Seconds(6f);
-        if (fate == KillerFate.ShotAfterTheDeed) StoryFixture.Shoot(killer);
-        s.W.Seconds(4f);
-        Assert.Equal(victimDies, victim.IsDead);
-        Assert.Equal(victimDies, stage.Done);
-        Assert.Equal(victimDies, s.Failed);
-        if (victimDies) Assert.Equal(StoryFailure.Why.Innocent, StoryFailure.Decide(s.Player, HuntFailure.None, s.Level));
+        using var w = new GameTestWorld();
+        var (level, _) = Build(w, 3);
+        var stage = Assert.Single(level.GetComponentsInChildren<KillEachOtherControl>());
+        w.Frames(2);
+        var killer = stage.Killer!;
+        var hostage = stage.Victim!;
+        Assert.Equal(IronCoast.FerryKiller, killer.name);
+        Assert.Equal(RoumerType.Hostage, hostage.R_Type);
+        Assert.Equal(FigureMotion.SitGround, hostage.GetComponent<FigureAnimator>()!.motion);
+        var hud = GameController.Instance.GS_Controller!;
+        w.Seconds(IronCoast.FerryDraw + 5f);
+        Assert.False(killer.iskiller, "the clock waits for the briefing");
+        GameController.Instance.isMissionStart = true;
+        w.Seconds(IronCoast.FerryDraw - 2f);
+        Assert.False(killer.pistol!.activeSelf, "he is unarmed until he draws");
+        if (fate == KillerFate.ShotBeforeTheDraw) killer.Die();
+        w.Seconds(3f);
+        if (fate != KillerFate.ShotBeforeTheDraw) Assert.True(killer.pistol.activeSelf && killer.iskiller, "he has not drawn");
+        if (fate == KillerFate.ShotAfterTheDraw) killer.Die();
+        w.Seconds(IronCoast.FerryFire);
+        if (fate == KillerFate.ShotAfterTheDeed) killer.Die();
+        w.Seconds(5f);
+        Assert.Equal(hostageLives, !hostage.IsDead);
+        Assert.Equal(fails, hud.isLevelFailed);
+        Assert.Equal(counted ? 1 : 0, level.Killcount);
     }
 
     [Theory]

@@ -123,38 +123,6 @@ public sealed class PatrolAlarm : Behaviour
     }
 }
 
-/// <summary>
-/// A staged killing: once the mission runs, the killer turns on the victim after <see cref="delay"/> seconds
-/// unless he is down by then. The victim dies and the level fails as an innocent's death.
-/// </summary>
-public sealed class StagedKilling : Behaviour
-{
-    public SniperAI? killer;
-    public RoumerWalk? victim;
-    public float delay = 40f;
-    public bool Done { get; private set; }
-
-    protected override void Start() => StartCoroutine(Run());
-
-    IEnumerator Run()
-    {
-        var hub = GameController.Instance;
-        while (!hub.isMissionStart) yield return null;
-        float end = Time.time + delay;
-        while (Time.time < end)
-        {
-            if (killer == null || !killer.IsAlive || hub.isMissionEnd) yield break;
-            yield return null;
-        }
-        if (killer == null || !killer.IsAlive || victim == null || victim.IsDead || hub.isMissionEnd) yield break;
-        Done = true;
-        Log.Info($"{killer.name} shoots {victim.name}");
-        killer.transform.rotation = MathX.FromEuler(0, CoastCast.YawTo(killer.transform.position, victim.transform.position), 0);
-        killer.GetComponentInChildren<WeaponAI>()?.Fire();
-        victim.DieFromOther();
-    }
-}
-
 /// <summary>A fuel tank's hit point: a shot on it fails the level (the refinery must not burn).</summary>
 public sealed class FuelTank : Behaviour, IDamageable
 {

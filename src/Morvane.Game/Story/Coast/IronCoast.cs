@@ -115,12 +115,14 @@ public static class IronCoast
         return stage;
     }
 
-    /// <summary>Kills the level needs: its target enemies and every patrol enemy (each of their deaths counts).</summary>
+    /// <summary>Kills the level needs: its target enemies, every patrol enemy and every staged killer that counts (each of their deaths does).</summary>
     public static int TargetCount(LevelContol level)
     {
         ArgumentNullException.ThrowIfNull(level);
         int n = level.GetComponentsInChildren<ShipEnemy>(includeInactive: true).Length;
         foreach (var e in level.GetComponentsInChildren<SniperAI>(includeInactive: true)) if (e.TargetEnemy) n++;
+        // A staged killer whose fall is a kill: the level is not won until he has drawn and been stopped.
+        foreach (var k in level.GetComponentsInChildren<KillEachOtherControl>(includeInactive: true)) if (k.killerIsTarget) n++;
         return n;
     }
 
@@ -197,7 +199,12 @@ public static class IronCoast
         s.Story.countdown = 240;
     }
 
-    /// <summary>Gunmen hold the passengers on the ferry's sun deck; the leader shoots one in 45 s unless he falls first.</summary>
+    /// <summary>
+    /// Gunmen hold the passengers on the ferry's sun deck. One "passenger" standing among the hostages is theirs:
+    /// <see cref="FerryDraw"/> s into the mission he draws a pistol on a seated hostage and fires
+    /// <see cref="FerryFire"/> s later unless the player drops him first. Unarmed until then, he is an innocent
+    /// to the rifle; once the pistol is out he is one of the armed men and his fall counts as a kill.
+    /// </summary>
     static void FerryHostages(Stage s)
     {
         var h = s.Harbour;
@@ -212,18 +219,23 @@ public static class IronCoast
             var at = new Vector3(water.X + spots[i].Item1, deck, spots[i].Item2);
             people.Add(CoastCast.Civilian(s.Root, "Passenger " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), CoastCast.Civilians[i % CoastCast.Civilians.Length], at, s.Face(at) + 20 * (i - 2), i % 2 == 0 ? FigureMotion.HandsUp : FigureMotion.SitGround, safety));
         }
+        // He stands at the rail beside the seated captive, clear of the others, so the draw reads side-on.
+        var captive = people[3];
+        var insideAt = new Vector3(water.X + 4.8f, deck, 143.4f);
+        var inside = CoastCast.Civilian(s.Root, FerryKiller, CoastCast.Civilians[1] with { Shirt = Color.Hex("#8fbf4a") }, insideAt, CoastCast.YawTo(insideAt, captive.transform.position), FigureMotion.Idle);
         var deckMen = s.Group("Ferry Gunmen");
         var leaderAt = new Vector3(water.X + 0.4f, deck, 140.2f);
-        var leader = CoastCast.Gunman(deckMen, "Hostage Taker", CoastCast.Smuggler with { Face = FaceGear.Balaclava }, Task.Hostage, Gun.Pistol, leaderAt, CoastCast.YawTo(leaderAt, people[0].transform.position));
+        CoastCast.Gunman(deckMen, "Hostage Taker", CoastCast.Smuggler with { Face = FaceGear.Balaclava }, Task.Hostage, Gun.Pistol, leaderAt, CoastCast.YawTo(leaderAt, people[0].transform.position));
         var second = new Vector3(water.X - 3.4f, deck, 147.4f);
         CoastCast.Gunman(deckMen, "Deck Gunman", CoastCast.Smuggler with { Face = FaceGear.Balaclava }, Task.Idle, Gun.Rifle, second, s.Face(second), fires: true);
         var pier = h.Q(CoastScenery.FerryPierX + 2, 128);
         CoastCast.Gunman(deckMen, "Pier Gunman", CoastCast.Smuggler, Task.Walk, Gun.Rifle, pier, 0, waypoint: s.Point("Pier End", h.Q(CoastScenery.FerryPierX + 2, 176)), fires: true);
-        var killing = s.Level.gameObject.AddComponent<StagedKilling>();
-        killing.killer = leader;
-        killing.victim = people[0];
-        killing.delay = 45f;
+        KillEachOtherControl.Stage(inside, captive, FerryDraw, FerryFire).killerIsTarget = true;
     }
+
+    /// <summary>The ferry's hidden gunman: when he draws, how long he aims, and his name in play scripts.</summary>
+    public const float FerryDraw = 25f, FerryFire = 6f;
+    public const string FerryKiller = "Inside Man";
 
     /// <summary>A sniper and his spotter on the lighthouse gallery, 240 m across the water; he finds the player soon.</summary>
     static void Lighthouse(Stage s)
