@@ -20,6 +20,8 @@ public sealed class LevelContol : Behaviour
     }
 
     public bool IsExtraCamera;
+    /// <summary>The scope leaves the level's fog as it is (a level meant to be hunted in fog).</summary>
+    public bool keepsFogInScope;
     /// <summary>The player walks from point to point during the mission.</summary>
     public bool playerMovement;
     /// <summary>Kills so far in this level (runtime).</summary>

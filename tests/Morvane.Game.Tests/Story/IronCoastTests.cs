@@ -155,6 +155,43 @@ public sealed class IronCoastTests
     }
 
     [Theory]
+    // level -> its fog holds through the scope (the fog bank is hunted in fog), the fog's end in the open view at most
+    [InlineData(7, true, 200f)]
+    [InlineData(3, false, 2000f)]
+    [InlineData(0, false, 2000f)]
+    public void The_scope_pushes_the_haze_back_except_in_a_level_hunted_in_fog(int index, bool holds, float openFogAtMost)
+    {
+        using var w = new GameTestWorld();
+        var (level, _) = Build(w, index);
+        GameController.Instance.levelControl = level;
+        w.Frames(5);
+        var rs = RenderSettings.State;
+        float start = rs.fogStartDistance, end = rs.fogEndDistance;
+        Assert.True(end <= openFogAtMost, $"the open view's fog ends at {end} m");
+        var scope = new GameObject("Scope");
+        scope.AddComponent<ScopeAir>();
+        w.Frames(1);
+        float scale = holds ? 1f : ScopeAir.Clearer;
+        Assert.Equal(start * scale, rs.fogStartDistance, 3);
+        Assert.Equal(end * scale, rs.fogEndDistance, 3);
+        scope.SetActive(false);
+        Assert.Equal(start, rs.fogStartDistance, 3);
+        Assert.Equal(end, rs.fogEndDistance, 3);
+    }
+
+    [Fact]
+    public void In_the_fog_bank_every_gunman_glows_in_the_thermal_look_and_no_passenger_does()
+    {
+        using var w = new GameTestWorld();
+        var (level, _) = Build(w, 7);
+        w.Frames(5);
+        var gunmen = level.GetComponentsInChildren<SniperAI>(includeInactive: true);
+        Assert.NotEmpty(gunmen);
+        Assert.All(gunmen, e => Assert.True(e.GetComponent<ThermalOutline>() is { enabled: true }, $"{e.name} has no outline"));
+        Assert.All(level.GetComponentsInChildren<RoumerWalk>(includeInactive: true), r => Assert.Null(r.GetComponentInChildren<ThermalOutline>()));
+    }
+
+    [Theory]
     [InlineData(false, 1, true)]
     [InlineData(false, 2, true)]
     [InlineData(true, 1, false)]

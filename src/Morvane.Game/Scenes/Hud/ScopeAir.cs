@@ -5,7 +5,8 @@ namespace Morvane;
 /// <summary>
 /// Good glass keeps contrast at range: while the scope overlay is up the haze is pushed back, so an animal at
 /// hunting range does not sink into the fog that gives the open view its depth. The level's fog comes back
-/// unchanged when the scope goes down (or the overlay is destroyed with the hunt).
+/// unchanged when the scope goes down (or the overlay is destroyed with the hunt). A level that
+/// <see cref="LevelContol.keepsFogInScope"/> keeps its fog through the lens too.
 /// </summary>
 public sealed class ScopeAir : Behaviour
 {
@@ -18,6 +19,8 @@ public sealed class ScopeAir : Behaviour
     protected override void OnEnable()
     {
         if (pushed) return;
+        // A fog bank is the level itself: its thermal look, not the glass, finds the men in it.
+        if (GameController.Instance.levelControl is { keepsFogInScope: true }) return;
         var rs = RenderSettings.State;
         start = rs.fogStartDistance;
         end = rs.fogEndDistance;

@@ -132,7 +132,12 @@ public static class IronCoast
         GetawayBoat, ChopperOut, FogBank, Refinery, IronAdmiral,
     ];
 
-    static void Weather(Stage s, CoastWeather.Look look) => s.Level.gameObject.AddComponent<CoastWeather>().look = look;
+    static void Weather(Stage s, CoastWeather.Look look)
+    {
+        s.Level.gameObject.AddComponent<CoastWeather>().look = look;
+        // The fog bank is hunted in the fog: the scope must not clear it.
+        s.Level.keepsFogInScope = look == CoastWeather.Look.Fog;
+    }
 
     // ---- the ten levels ----
 
