@@ -239,7 +239,7 @@ public static class IronCoast
     }
 
     /// <summary>The ferry's hidden gunman: when he draws, how long he aims, and his name in play scripts.</summary>
-    public const float FerryDraw = 25f, FerryFire = 6f;
+    public const float FerryDraw = 40f, FerryFire = 8f;
     public const string FerryKiller = "Inside Man";
 
     /// <summary>A sniper and his spotter on the lighthouse gallery, 240 m across the water; he finds the player soon.</summary>
