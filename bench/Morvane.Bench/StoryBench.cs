@@ -5,17 +5,50 @@ using Morvane.Desktop;
 namespace Morvane.Bench;
 
 /// <summary>
-/// The busiest level of "POACHER WAR" (the night camp: four poachers with figures and rifles, tents, a fire,
-/// crates, the fuel drums; the player carries the knife) drawn in the window at 1280x720 after its briefing, the view on the camp. Reports the frame rate,
-/// the world step per frame and the managed allocation per steady frame, on the same targets as "hunt".
+/// The busiest level of POACHER WAR (the night camp: four poachers with figures and rifles, tents, a fire,
+/// crates, the fuel drums; the player carries the knife), the view on the camp.
 /// </summary>
-public sealed class StoryBench : IBenchmark
+public sealed class StoryBench : StoryLevelBench
 {
-    public string Name => "hunt-story";
-    public string Description => "busiest POACHER WAR level in the window at 1280x720: fps, logic, allocation";
-    public int Order => 62;
+    public override string Name => "hunt-story";
+    public override string Description => "busiest POACHER WAR level in the window at 1280x720: fps, logic, allocation";
+    public override int Order => 62;
+    protected override int Mission => 1;
+    protected override string MissionName => "POACHER WAR";
+    protected override int Level => 4;
+    protected override string[] Aim => ["hunt-until 60 control", "aim-at target"];
+}
 
-    const int Level = 4;
+/// <summary>
+/// The busiest level of IRON COAST (the ferry hostages: three gunmen, five passengers, the moored ferry, the
+/// whole harbour round it), the view on the ferry.
+/// </summary>
+public sealed class CoastBench : StoryLevelBench
+{
+    public override string Name => "hunt-coast";
+    public override string Description => "busiest IRON COAST level in the window at 1280x720: fps, logic, allocation";
+    public override int Order => 63;
+    protected override int Mission => 2;
+    protected override string MissionName => "IRON COAST";
+    protected override int Level => 3;
+    protected override string[] Aim => ["hunt-until 90 control", "aim-at \"name:Hostage Taker\" head"];
+}
+
+/// <summary>
+/// A story level drawn in the window at 1280x720 after its briefing. Reports the frame rate, the world step per
+/// frame and the managed allocation per steady frame, on the same targets as "hunt".
+/// </summary>
+public abstract class StoryLevelBench : IBenchmark
+{
+    public abstract string Name { get; }
+    public abstract string Description { get; }
+    public abstract int Order { get; }
+    protected abstract int Mission { get; }
+    protected abstract string MissionName { get; }
+    protected abstract int Level { get; }
+    /// <summary>Script lines that wait for control and turn the view onto the scene.</summary>
+    protected abstract string[] Aim { get; }
+
     const int Warmup = 1500;
     const int Measured = 900;
 
@@ -23,19 +56,18 @@ public sealed class StoryBench : IBenchmark
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            Console.WriteLine("hunt-story: skipped=no_display");
+            Console.WriteLine($"{Name}: skipped=no_display");
             return true;
         }
-        var data = Path.Combine(Path.GetTempPath(), "morvane-bench-story-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        var data = Path.Combine(Path.GetTempPath(), "morvane-bench-" + Name + "-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         if (Directory.Exists(data)) Directory.Delete(data, true);
         var script = Path.Combine(data + "-script.mvs");
-        File.WriteAllText(script, string.Join('\n',
-            "set pref CurrentMissionNo int 1",
-            $"set pref \"CurrentLevelPOACHER WAR\" int {Level.ToString(CultureInfo.InvariantCulture)}",
+        File.WriteAllText(script, string.Join('\n', [
+            FormattableString.Invariant($"set pref CurrentMissionNo int {Mission}"),
+            FormattableString.Invariant($"set pref \"CurrentLevel{MissionName}\" int {Level}"),
             "set pref TutorialID int 20",
-            "hunt-until 60 control",
-            "aim-at target",
-            "wait 120", ""));
+            .. Aim,
+            "wait 120", ""]));
         var frameMs = new List<double>(Measured);
         var logicMs = new List<double>(Measured);
         long allocated = 0;
@@ -76,7 +108,7 @@ public sealed class StoryBench : IBenchmark
         Console.WriteLine(FormattableString.Invariant($"  triangles {stats.triangles}, draw calls {stats.drawCalls}; allocating frames {allocatingFrames} of {frameMs.Count}"));
         bool met = fps >= 120 && logic < 0.5 && allocated == 0;
         Console.WriteLine($"  targets: >= 120 fps, logic < 0.5 ms, 0 bytes per steady frame: {(met ? "met" : "MISSED")}");
-        Console.WriteLine(FormattableString.Invariant($"hunt-story: fps={fps:0.0} logic_ms={logic:0.000} alloc_bytes_per_frame={allocPerFrame:0.##} triangles={stats.triangles} draw_calls={stats.drawCalls}"));
+        Console.WriteLine(FormattableString.Invariant($"{Name}: fps={fps:0.0} logic_ms={logic:0.000} alloc_bytes_per_frame={allocPerFrame:0.##} triangles={stats.triangles} draw_calls={stats.drawCalls}"));
         return met;
     }
 
