@@ -112,31 +112,7 @@ public static class PoacherWar
         HuntStart.SetMissionGrounds(Mission, GroundOfRequest);
     }
 
-    static void AddLevels(GameplayBuild build)
-    {
-        if (Mission >= build.Missions.Length) return;
-        var names = XmlInventory.Instance?.game.Missions is { } ms && ms.Count > Mission ? ms[Mission].Levels.Select(l => l.Name).ToList() : [];
-        for (int i = 0; i < LevelCount; i++)
-        {
-            var level = build.AddLevel(Mission, i < names.Count ? names[i] : MissionName + " " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
-            level.gameObject.AddComponent<PoacherWarLevel>().index = i;
-        }
-    }
-
-    /// <summary>Lays its level out when the set-up switches it on, so only the level played is built.</summary>
-    public sealed class PoacherWarLevel : Behaviour
-    {
-        public int index;
-        bool built;
-
-        protected override void Awake()
-        {
-            if (built) return;
-            built = true;
-            var level = GetComponent<LevelContol>();
-            if (level != null) LayOut(level, index);
-        }
-    }
+    static void AddLevels(GameplayBuild build) => StoryLevelSlot.AddLevels(build, Mission, MissionName, LevelCount, (level, i) => LayOut(level, i));
 
     /// <summary>Fills level <paramref name="index"/>: the player's spot, the briefing's fly-over and the scene.</summary>
     public static Frame LayOut(LevelContol level, int index)

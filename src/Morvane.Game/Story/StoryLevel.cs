@@ -38,6 +38,39 @@ public sealed class StoryLevel : Behaviour
 }
 
 /// <summary>
+/// One level slot of a story mission: lays its level out when the set-up switches it on, so only the level
+/// played is built.
+/// </summary>
+public sealed class StoryLevelSlot : Behaviour
+{
+    public int index;
+    public Action<LevelContol, int>? layOut;
+    bool built;
+
+    protected override void Awake()
+    {
+        if (built || layOut == null) return;
+        built = true;
+        var level = GetComponent<LevelContol>();
+        if (level != null) layOut(level, index);
+    }
+
+    /// <summary>Adds the mission's levels, named as the game file names them (or by number when it has none).</summary>
+    public static void AddLevels(GameplayBuild build, int mission, string missionName, int count, Action<LevelContol, int> layOut)
+    {
+        if (mission >= build.Missions.Length) return;
+        var names = XmlInventory.Instance?.game.Missions is { } ms && ms.Count > mission ? ms[mission].Levels.Select(l => l.Name).ToList() : [];
+        for (int i = 0; i < count; i++)
+        {
+            var level = build.AddLevel(mission, i < names.Count ? names[i] : missionName + " " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var slot = level.gameObject.AddComponent<StoryLevelSlot>();
+            slot.index = i;
+            slot.layOut = layOut;
+        }
+    }
+}
+
+/// <summary>
 /// A hostage (or any innocent in a story level): hit zones tagged "Civilian", so a shot kills them and fails the
 /// mission as an innocent kill; freed (the "Free" trigger, when their captor dies) they get up and walk to safety.
 /// </summary>

@@ -40,31 +40,7 @@ public static class IronCoast
         HuntStart.SetMissionGrounds(Mission, _ => CoastScenery.Ground);
     }
 
-    static void AddLevels(GameplayBuild build)
-    {
-        if (Mission >= build.Missions.Length) return;
-        var names = XmlInventory.Instance?.game.Missions is { } ms && ms.Count > Mission ? ms[Mission].Levels.Select(l => l.Name).ToList() : [];
-        for (int i = 0; i < LevelCount; i++)
-        {
-            var level = build.AddLevel(Mission, i < names.Count ? names[i] : MissionName + " " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
-            level.gameObject.AddComponent<IronCoastLevel>().index = i;
-        }
-    }
-
-    /// <summary>Lays its level out when the set-up switches it on, so only the level played is built.</summary>
-    public sealed class IronCoastLevel : Behaviour
-    {
-        public int index;
-        bool built;
-
-        protected override void Awake()
-        {
-            if (built) return;
-            built = true;
-            var level = GetComponent<LevelContol>();
-            if (level != null) LayOut(level, index);
-        }
-    }
+    static void AddLevels(GameplayBuild build) => StoryLevelSlot.AddLevels(build, Mission, MissionName, LevelCount, (level, i) => LayOut(level, i));
 
     /// <summary>What a layout works with: the level, its harbour, its start hook and the root to hang people on.</summary>
     public sealed class Stage
