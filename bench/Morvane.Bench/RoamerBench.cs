@@ -1,7 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
-using Morvane.Desktop;
-
 namespace Morvane.Bench;
 
 /// <summary>
@@ -16,61 +12,5 @@ public sealed class RoamerBench : IBenchmark
     public string Description => "forty civilians walking, sitting and waiting in the window at 1280x720: fps, logic, allocation";
     public int Order => 63;
 
-    const int Warmup = 300;
-    const int Measured = 900;
-
-    public bool Run()
-    {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("roamers: skipped=no_display");
-            return true;
-        }
-        var data = Path.Combine(Path.GetTempPath(), "morvane-bench-roamers-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        if (Directory.Exists(data)) Directory.Delete(data, true);
-        var frameMs = new List<double>(Measured);
-        var logicMs = new List<double>(Measured);
-        long allocated = 0;
-        int allocatingFrames = 0, frame = 0;
-        long lastTick = 0, lastAlloc = 0;
-        RenderStats stats = default;
-        var options = CommandLine.Parse(["--scene", "Roamers crowd", "--data-dir", data, "--resolution", "1280x720",
-            "--frames", (Warmup + Measured + 1).ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.0166667", "--seed", "7"]).Options!;
-        using (var host = new DesktopHost(options, GameBoot.Install, ScriptedPlay.FromOptions))
-        {
-            host.AfterFrame = h =>
-            {
-                long now = Stopwatch.GetTimestamp();
-                long alloc = GC.GetAllocatedBytesForCurrentThread();
-                if (frame > Warmup && frame <= Warmup + Measured)
-                {
-                    frameMs.Add((now - lastTick) * 1000.0 / Stopwatch.Frequency);
-                    logicMs.Add(h.Timings.StepMs);
-                    if (alloc != lastAlloc) allocatingFrames++;
-                    allocated += alloc - lastAlloc;
-                    stats = h.LastStats;
-                }
-                frame++;
-                lastTick = Stopwatch.GetTimestamp();
-                lastAlloc = GC.GetAllocatedBytesForCurrentThread();
-            };
-            host.Run();
-        }
-        try { Directory.Delete(data, true); } catch (IOException) { }
-
-        var f = frameMs.Order().ToArray();
-        var l = logicMs.Order().ToArray();
-        double median = Pct(f, 0.5), fps = median > 0 ? 1000.0 / median : 0, logic = Pct(l, 0.5);
-        double allocPerFrame = frameMs.Count == 0 ? 0 : allocated / (double)frameMs.Count;
-        Console.WriteLine("  method: Release build, window under Xvfb, fixed 1/60 s steps, the first 300 frames skipped,");
-        Console.WriteLine("          wall time between drawn frames; logic = input + world step");
-        Console.WriteLine(FormattableString.Invariant($"  frame median/p99: {median:0.000} / {Pct(f, 0.99):0.000} ms ({fps:0.0} fps); logic median/p99 {logic:0.000} / {Pct(l, 0.99):0.000} ms"));
-        Console.WriteLine(FormattableString.Invariant($"  triangles {stats.triangles}, draw calls {stats.drawCalls}; allocating frames {allocatingFrames} of {frameMs.Count}"));
-        bool met = fps >= 120 && logic < 2.0 && allocated == 0;
-        Console.WriteLine($"  targets: >= 120 fps, logic < 2 ms (forty figures), 0 bytes per steady frame: {(met ? "met" : "MISSED")}");
-        Console.WriteLine(FormattableString.Invariant($"roamers: fps={fps:0.0} logic_ms={logic:0.000} alloc_bytes_per_frame={allocPerFrame:0.##} triangles={stats.triangles} draw_calls={stats.drawCalls}"));
-        return met;
-    }
-
-    static double Pct(double[] sorted, double p) => sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+    public bool Run() => SceneRun.Measure(Name, "Roamers crowd", warmup: 300, "the first frames skipped", logicTarget: 2.0, logicNote: " (forty figures)");
 }
